@@ -1,0 +1,49 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// The base of the game's own components. The world calls these in the frame order: creation, enable,
+/// start (once, before the first per-frame call), per-frame, after-frame, contacts, disable, destroy.
+/// </summary>
+public abstract class GameBehaviour : Behaviour
+{
+    internal bool createdCalled;
+    internal bool startCalled;
+    internal bool startQueued;
+    internal bool enabledCalled; // the enable callback ran and no disable followed yet
+    internal int order; // creation order within the world, for stable iteration
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnAfterUpdate() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    protected internal virtual void OnParticleCollision(GameObject other) { }
+    protected internal virtual void OnMouseDown() { }
+
+    /// <summary>Runs an enumerator routine, resumed at the update stage: yield null for a frame, or a <see cref="WaitForGameSeconds"/>.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Required.Scheduler.StartRoutine(this, routine);
+
+    public void StopRoutine(Routine routine) => World.Required.Scheduler.StopRoutine(routine);
+
+    public void StopAllRoutines() => World.Required.Scheduler.StopRoutines(this);
+
+    /// <summary>Calls the named method of this component after <paramref name="seconds"/> of game time; lapses if the component is destroyed.</summary>
+    public void Invoke(string methodName, float seconds) => World.Required.Scheduler.Invoke(this, methodName, seconds);
+
+    public void CancelInvoke() => World.Required.Scheduler.CancelInvokes(this, null);
+
+    public void CancelInvoke(string methodName) => World.Required.Scheduler.CancelInvokes(this, methodName);
+
+    public bool IsInvoking(string methodName) => World.Required.Scheduler.IsInvoking(this, methodName);
+}

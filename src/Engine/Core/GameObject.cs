@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>An object in a scene (or a template kept out of every scene) that carries components.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Component> components = new();
+    internal Scene scene;
+    internal bool activeSelf = true;
+    internal bool isTemplate;
+    internal bool created; // creation callbacks have been run (or are queued) for this object
+    private string _tag = "Untagged";
+    private int _layer;
+
+    public Transform Transform { get; }
+
+    /// <summary>Creates an object in the scene being built, or the active scene, or under the template's store when <paramref name="parent"/> is a template.</summary>
+    public GameObject(string name = "GameObject", Transform parent = null)
+    {
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        components.Add(Transform);
+        var world = World.Required;
+        if (parent != null)
+        {
+            isTemplate = parent.GameObject.isTemplate;
+            scene = parent.GameObject.scene;
+            world.Register(this);
+            Transform.SetParent(parent, false);
+        }
+        else
+        {
+            scene = world.CreationScene;
+            isTemplate = scene == null || scene.IsTemplateStore;
+            world.Register(this);
+        }
+    }
+
+    /// <summary>A template: a hierarchy the game instantiates, kept out of every scene and never called back.</summary>
+    public static GameObject CreateTemplate(string name)
+    {
+        var world = World.Required;
+        var prev = world.CreationScene;
+        world.CreationScene = world.TemplateStore;
+        try { return new GameObject(name); }
+        finally { world.CreationScene = prev; }
+    }
+
+    public bool IsTemplate => isTemplate;
+    public Scene Scene => scene;
+
+    public string Tag
+    {
+        get => _tag;
+        set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+    }
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers run from 0 to 31");
+            _layer = value;
+        }
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (destroyed) return false;
+            for (var t = Transform; t != null; t = t.parentInternal)
+                if (!t.GameObject.activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (destroyed || activeSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) World.Required.OnActiveChanged(this, isActive);
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (destroyed) throw new InvalidOperationException($"cannot add a component to destroyed object {Name}");
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} cannot be added as a component");
+        var c = (Component)Activator.CreateInstance(type, true);
+        c.Attach(this);
+        components.Add(c);
+        World.Required.OnComponentAdded(c);
+        return c;
+    }
+
+    public T GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) return t;
+        return null;
+    }
+
+    public Component GetComponent(Type type)
+    {
+        foreach (var c in components)
+            if (!c.destroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>();
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) list.Add(t);
+        return list.ToArray();
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !isTemplate) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.children)
+        {
+            if (!includeInactive && !child.GameObject.activeSelf) continue;
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) list.Add(t);
+        foreach (var child in Transform.children)
+            child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t != null; t = t.parentInternal)
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy && !isTemplate) continue;
+            var found = t.GameObject.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale in a hierarchy. Forward is +Z, up is +Y, right is +X, and a positive yaw
+/// (<c>Euler(0, y, 0)</c>) turns forward towards right.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal Transform parentInternal;
+    internal readonly List<Transform> children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform Parent
+    {
+        get => parentInternal;
+        set => SetParent(value, true);
+    }
+
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentInternal != null) t = t.parentInternal;
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(_localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>Local-to-world matrix (row vectors: p_world = p_local * M).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = parentInternal; p != null; p = p.parentInternal) m *= p.LocalMatrix;
+            return m;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+
+    internal Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Vector3 Position
+    {
+        get => parentInternal == null ? _localPosition : Vector3.Transform(_localPosition, parentInternal.LocalToWorld);
+        set => _localPosition = parentInternal == null ? value : Vector3.Transform(value, parentInternal.WorldToLocal);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            var r = _localRotation;
+            for (var p = parentInternal; p != null; p = p.parentInternal) r = p._localRotation * r;
+            return r;
+        }
+        set
+        {
+            var v = Quaternion.Normalize(value);
+            _localRotation = parentInternal == null ? v : Quaternion.Normalize(Quaternion.Inverse(parentInternal.Rotation) * v);
+        }
+    }
+
+    /// <summary>The world scale, as far as a scale without shear can tell.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = parentInternal; p != null; p = p.parentInternal) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp) => Rotation = MathUtil.LookRotation(worldPoint - Position, worldUp);
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.Euler(eulerDegrees);
+
+    /// <summary>Moves this transform under <paramref name="newParent"/>; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
+    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentInternal) return;
+        for (var p = newParent; p != null; p = p.parentInternal)
+            if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
+
+        Vector3 pos = Position, scale = LossyScale;
+        Quaternion rot = Rotation;
+        bool wasActive = GameObject.ActiveInHierarchy;
+
+        parentInternal?.children.Remove(this);
+        parentInternal = newParent;
+        newParent?.children.Add(this);
+
+        if (worldPositionStays)
+        {
+            Position = pos;
+            Rotation = rot;
+            var ps = newParent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+        }
+
+        var world = World.Current;
+        world?.OnParentChanged(GameObject);
+        bool isActive = GameObject.ActiveInHierarchy;
+        if (world != null && wasActive != isActive) world.OnActiveChanged(GameObject, isActive);
+    }
+
+    /// <summary>Detaches this transform from its parent, keeping its world pose.</summary>
+    public void DetachFromParent() => SetParent(null, true);
+
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
+    }
+
+    public Transform Find(string childName)
+    {
+        foreach (var c in children)
+            if (c.GameObject.Name == childName) return c;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parentInternal)
+            if (t == other) return true;
+        return false;
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+}

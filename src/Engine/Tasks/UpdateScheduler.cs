@@ -1,0 +1,322 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Everything that waits for the update stage: task delays and frame yields, routines, delayed calls by
+/// name and work posted back from worker threads. One queue in the order the waits began, so
+/// continuations due in the same update resume first-registered first.
+/// </summary>
+public sealed class UpdateScheduler
+{
+    internal abstract class Entry
+    {
+        internal int version;
+        internal bool done;
+        /// <summary>Advances the wait; returns true when it resumed (or lapsed) and should leave the queue.</summary>
+        internal abstract bool Tick(UpdateScheduler s, float scaledDelta, float realDelta);
+    }
+
+    private readonly struct Slot
+    {
+        public Slot(Entry e) { Entry = e; Version = e.version; }
+        public readonly Entry Entry;
+        public readonly int Version;
+    }
+
+    private readonly World _world;
+    private readonly List<Slot> _slots = new();
+    private readonly ConcurrentQueue<(SendOrPostCallback cb, object state)> _posted = new();
+    private readonly Dictionary<GameBehaviour, List<RoutineEntry>> _routines = new();
+    private readonly List<InvokeEntry> _invokes = new();
+    private readonly Dictionary<(Type, string), MethodInfo> _methodCache = new();
+
+    internal UpdateScheduler(World world) => _world = world;
+
+    /// <summary>Number of waits in the queue, for tests and leak checks.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _slots) if (!s.Entry.done && s.Entry.version == s.Version) n++;
+            return n;
+        }
+    }
+
+    internal void Enqueue(Entry e)
+    {
+        e.version++;
+        e.done = false;
+        _slots.Add(new Slot(e));
+    }
+
+    internal void Post(SendOrPostCallback cb, object state) => _posted.Enqueue((cb, state));
+
+    /// <summary>The update stage: posted work, then every wait that began before this update.</summary>
+    internal void RunUpdate(float scaledDelta, float realDelta)
+    {
+        int postedCount = _posted.Count;
+        for (int i = 0; i < postedCount && _posted.TryDequeue(out var p); i++) p.cb(p.state);
+
+        int count = _slots.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var slot = _slots[i];
+            var e = slot.Entry;
+            if (e.done || e.version != slot.Version) continue;
+            if (e.Tick(this, scaledDelta, realDelta)) e.done = true;
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _slots.Count; r++)
+        {
+            var s = _slots[r];
+            if (s.Entry.done || s.Entry.version != s.Version) continue;
+            _slots[w++] = s;
+        }
+        if (w < _slots.Count) _slots.RemoveRange(w, _slots.Count - w);
+    }
+
+    internal void Clear()
+    {
+        foreach (var s in _slots) s.Entry.done = true;
+        _slots.Clear();
+        _routines.Clear();
+        _invokes.Clear();
+        while (_posted.TryDequeue(out _)) { }
+    }
+
+    // ---------------- task waits ----------------
+
+    internal sealed class DelayEntry : Entry
+    {
+        internal TaskCompletionSource Tcs;
+        internal double Length;
+        internal double Elapsed;
+        internal bool Realtime;
+        internal bool FrameYield;
+        internal CancellationTokenRegistration Registration;
+
+        internal override bool Tick(UpdateScheduler s, float scaledDelta, float realDelta)
+        {
+            if (!FrameYield)
+            {
+                Elapsed += Realtime ? realDelta : scaledDelta;
+                if (Elapsed < Length) return false;
+            }
+            Registration.Dispose();
+            Tcs.TrySetResult();
+            return true;
+        }
+    }
+
+    internal Task Delay(double seconds, bool realtime, bool frameYield, CancellationToken token)
+    {
+        if (token.IsCancellationRequested) return Task.FromCanceled(token);
+        var e = new DelayEntry
+        {
+            Tcs = new TaskCompletionSource(),
+            Length = seconds,
+            Realtime = realtime,
+            FrameYield = frameYield,
+        };
+        if (token.CanBeCanceled)
+        {
+            e.Registration = token.Register(static o =>
+            {
+                var (entry, tok) = ((DelayEntry, CancellationToken))o;
+                entry.done = true;
+                entry.Tcs.TrySetCanceled(tok);
+            }, (e, token));
+        }
+        Enqueue(e);
+        return e.Tcs.Task;
+    }
+
+    // ---------------- routines ----------------
+
+    internal sealed class RoutineEntry : Entry
+    {
+        internal GameBehaviour Owner;
+        internal Routine Handle;
+        internal readonly Stack<IEnumerator> Stack = new();
+        internal object Wait;
+        internal double Elapsed;
+
+        internal override bool Tick(UpdateScheduler s, float scaledDelta, float realDelta)
+        {
+            if (Owner == null) { s.EndRoutine(this); return true; }
+            switch (Wait)
+            {
+                case WaitForGameSeconds w:
+                    Elapsed += scaledDelta;
+                    if (Elapsed < w.Seconds) return false;
+                    break;
+                case WaitForRealSeconds w:
+                    Elapsed += realDelta;
+                    if (Elapsed < w.Seconds) return false;
+                    break;
+                case Routine r when !r.IsDone:
+                    return false;
+                case Task t when !t.IsCompleted:
+                    return false;
+            }
+            s.Advance(this);
+            return true;
+        }
+    }
+
+    internal Routine StartRoutine(GameBehaviour owner, IEnumerator routine)
+    {
+        if (routine == null) throw new ArgumentNullException(nameof(routine));
+        if (owner == null || !owner.GameObject.ActiveInHierarchy)
+        {
+            _world.Logger.Error($"Routine of {owner?.Name} could not start: its object is inactive");
+            return new Routine { IsDone = true };
+        }
+        var e = new RoutineEntry { Owner = owner, Handle = new Routine() };
+        e.Stack.Push(routine);
+        if (!_routines.TryGetValue(owner, out var list)) _routines[owner] = list = new List<RoutineEntry>();
+        list.Add(e);
+        e.Handle.Entry = e;
+        Advance(e);
+        return e.Handle;
+    }
+
+    /// <summary>Runs the routine until its next wait, then queues that wait.</summary>
+    private void Advance(RoutineEntry e)
+    {
+        while (e.Stack.Count > 0)
+        {
+            if (e.Owner == null || e.Handle.IsDone) { EndRoutine(e); return; }
+            var top = e.Stack.Peek();
+            if (!top.MoveNext()) { e.Stack.Pop(); continue; }
+            var y = top.Current;
+            if (y is IEnumerator nested) { e.Stack.Push(nested); continue; }
+            e.Wait = y;
+            e.Elapsed = 0;
+            Enqueue(e);
+            return;
+        }
+        EndRoutine(e);
+    }
+
+    private void EndRoutine(RoutineEntry e)
+    {
+        e.Handle.IsDone = true;
+        e.done = true;
+        if (e.Owner is not null && _routines.TryGetValue(e.Owner, out var list))
+        {
+            list.Remove(e);
+            if (list.Count == 0) _routines.Remove(e.Owner);
+        }
+    }
+
+    internal void StopRoutine(Routine r)
+    {
+        if (r?.Entry is RoutineEntry e && !r.IsDone) EndRoutine(e);
+    }
+
+    internal void StopRoutines(GameBehaviour owner)
+    {
+        if (!_routines.TryGetValue(owner, out var list)) return;
+        foreach (var e in list.ToArray()) EndRoutine(e);
+    }
+
+    /// <summary>Number of live routines, for tests and leak checks.</summary>
+    public int RoutineCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var l in _routines.Values) n += l.Count;
+            return n;
+        }
+    }
+
+    // ---------------- delayed calls by method name ----------------
+
+    internal sealed class InvokeEntry : Entry
+    {
+        internal GameBehaviour Owner;
+        internal string Method;
+        internal MethodInfo Info;
+        internal double Length;
+        internal double Elapsed;
+
+        internal override bool Tick(UpdateScheduler s, float scaledDelta, float realDelta)
+        {
+            if (Owner == null) { s._invokes.Remove(this); return true; }
+            Elapsed += scaledDelta;
+            if (Elapsed < Length) return false;
+            s._invokes.Remove(this);
+            Info.Invoke(Owner, null);
+            return true;
+        }
+    }
+
+    internal void Invoke(GameBehaviour owner, string method, float seconds)
+    {
+        var type = owner.GetType();
+        if (!_methodCache.TryGetValue((type, method), out var info))
+        {
+            for (var t = type; t != null && info == null; t = t.BaseType)
+                info = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            _methodCache[(type, method)] = info;
+        }
+        if (info == null)
+        {
+            _world.Logger.Error($"Trying to Invoke method: {type.Name}.{method} couldn't be called.");
+            return;
+        }
+        var e = new InvokeEntry { Owner = owner, Method = method, Info = info, Length = seconds };
+        _invokes.Add(e);
+        Enqueue(e);
+    }
+
+    internal void CancelInvokes(GameBehaviour owner, string method)
+    {
+        for (int i = _invokes.Count - 1; i >= 0; i--)
+        {
+            var e = _invokes[i];
+            if (!ReferenceEquals(e.Owner, owner) || (method != null && e.Method != method)) continue;
+            e.done = true;
+            _invokes.RemoveAt(i);
+        }
+    }
+
+    internal bool IsInvoking(GameBehaviour owner, string method)
+    {
+        foreach (var e in _invokes)
+            if (ReferenceEquals(e.Owner, owner) && e.Method == method) return true;
+        return false;
+    }
+}
+
+/// <summary>A running routine.</summary>
+public sealed class Routine
+{
+    internal object Entry;
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>Routine wait in scaled game time.</summary>
+public sealed class WaitForGameSeconds
+{
+    public WaitForGameSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Routine wait in real time.</summary>
+public sealed class WaitForRealSeconds
+{
+    public WaitForRealSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
