@@ -255,12 +255,13 @@ public sealed partial class World
     internal void OnActiveChanged(GameObject go, bool nowActive)
     {
         if (go.isTemplate || _buildCreated != null) return;
-        SetActiveRecursive(go, nowActive);
+        SetActiveRecursive(go, nowActive, root: true);
     }
 
-    private void SetActiveRecursive(GameObject go, bool nowActive)
+    private void SetActiveRecursive(GameObject go, bool nowActive, bool root)
     {
-        if (!go.activeSelf || go.destroyed) return;
+        // Below the changed object, children switched off by themselves stay as they are.
+        if (go.destroyed || (!root && !go.activeSelf)) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -283,7 +284,7 @@ public sealed partial class World
             }
         }
         var children = go.Transform.children;
-        for (int i = 0; i < children.Count; i++) SetActiveRecursive(children[i].GameObject, nowActive);
+        for (int i = 0; i < children.Count; i++) SetActiveRecursive(children[i].GameObject, nowActive, root: false);
     }
 
     internal void OnEnabledChanged(Behaviour behaviour, bool enabled)

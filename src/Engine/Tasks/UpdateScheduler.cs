@@ -11,6 +11,9 @@ namespace Engine;
 /// </summary>
 public sealed class UpdateScheduler
 {
+    /// <summary>Frame deltas are floats: a wait of 0.3 s ends after three frames of 0.1 s, not four.</summary>
+    internal const double TimeEpsilon = 1e-6;
+
     internal abstract class Entry
     {
         internal int version;
@@ -67,7 +70,8 @@ public sealed class UpdateScheduler
             var slot = _slots[i];
             var e = slot.Entry;
             if (e.done || e.version != slot.Version) continue;
-            if (e.Tick(this, scaledDelta, realDelta)) e.done = true;
+            // A routine that waits again re-enters the queue under a new version; only the old slot ends.
+            if (e.Tick(this, scaledDelta, realDelta) && e.version == slot.Version) e.done = true;
         }
         Compact();
     }
@@ -109,7 +113,7 @@ public sealed class UpdateScheduler
             if (!FrameYield)
             {
                 Elapsed += Realtime ? realDelta : scaledDelta;
-                if (Elapsed < Length) return false;
+                if (Elapsed + TimeEpsilon < Length) return false;
             }
             Registration.Dispose();
             Tcs.TrySetResult();
@@ -157,11 +161,11 @@ public sealed class UpdateScheduler
             {
                 case WaitForGameSeconds w:
                     Elapsed += scaledDelta;
-                    if (Elapsed < w.Seconds) return false;
+                    if (Elapsed + TimeEpsilon < w.Seconds) return false;
                     break;
                 case WaitForRealSeconds w:
                     Elapsed += realDelta;
-                    if (Elapsed < w.Seconds) return false;
+                    if (Elapsed + TimeEpsilon < w.Seconds) return false;
                     break;
                 case Routine r when !r.IsDone:
                     return false;
@@ -255,7 +259,7 @@ public sealed class UpdateScheduler
         {
             if (Owner == null) { s._invokes.Remove(this); return true; }
             Elapsed += scaledDelta;
-            if (Elapsed < Length) return false;
+            if (Elapsed + TimeEpsilon < Length) return false;
             s._invokes.Remove(this);
             Info.Invoke(Owner, null);
             return true;

@@ -1,0 +1,14 @@
+using Characters;
+
+namespace Events;
+
+// An enemy came within reach.
+public class OnNearbyEnemyFoundEvent
+{
+    public Character FoundEnemy { get; }
+
+    public OnNearbyEnemyFoundEvent(Character enemy)
+    {
+        FoundEnemy = enemy;
+    }
+}

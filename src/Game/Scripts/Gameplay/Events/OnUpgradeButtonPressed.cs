@@ -1,0 +1,9 @@
+namespace Events;
+
+// The upgrade button was pressed.
+public class OnUpgradeButtonPressed
+{
+    public OnUpgradeButtonPressed()
+    {
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+internal sealed class SampleAsset : DataAsset
+{
+    public float Speed = 3f;
+}
+
+[Serializable]
+internal sealed class Row
+{
+    public int Level;
+    public List<string> Names = new();
+}
+
+internal sealed class Linked : GameBehaviour
+{
+    public Transform Muzzle;            // inside the template: remapped
+    public Linked Partner;              // sibling component inside: remapped
+    public GameObject Outside;          // outside object: kept
+    public SampleAsset Data;            // data asset: kept
+    public Row Record = new();          // serializable record: copied
+    public List<Transform> Points = new(); // list of inner references: copied and remapped
+    [Serialized] private int _hidden;
+    [field: Serialized] public int Stored { get; private set; }
+    private int _plainPrivate = 5;      // not serialized: keeps the constructor's value
+    public bool CreatedBeforeReturn;
+
+    public void SetHidden(int v, int stored) { _hidden = v; Stored = stored; _plainPrivate = 99; }
+    public int Hidden => _hidden;
+    public int PlainPrivate => _plainPrivate;
+
+    protected internal override void OnCreate() => CreatedBeforeReturn = true;
+}
+
+public class InstantiateTests
+{
+    [Fact]
+    public void CopyRemapsInnerReferencesKeepsOuterOnesAndCopiesRecords()
+    {
+        using var host = new HeadlessHost();
+        var outside = new GameObject("outside");
+        var asset = DataAsset.Create<SampleAsset>();
+        var template = GameObject.CreateTemplate("gun");
+        var muzzle = new GameObject("muzzle", template.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0, 1, 2);
+        var main = template.AddComponent<Linked>();
+        var partner = muzzle.AddComponent<Linked>();
+        main.Muzzle = muzzle.Transform;
+        main.Partner = partner;
+        main.Outside = outside;
+        main.Data = asset;
+        main.Record = new Row { Level = 4, Names = { "a" } };
+        main.Points.Add(muzzle.Transform);
+        main.SetHidden(7, 8);
+        Assert.False(main.CreatedBeforeReturn); // templates are never called back
+
+        var copy = EngineObject.Instantiate(main, new Vector3(10, 0, 0), Quaternion.Identity);
+
+        Assert.NotSame(main, copy);
+        Assert.True(copy.CreatedBeforeReturn);
+        Assert.NotSame(muzzle.Transform, copy.Muzzle);
+        Assert.Same(copy.Transform.GetChild(0), copy.Muzzle);
+        Assert.Same(copy.Muzzle.GetComponent<Linked>(), copy.Partner);
+        Assert.Same(outside, copy.Outside);
+        Assert.Same(asset, copy.Data);
+        Assert.NotSame(main.Record, copy.Record);
+        Assert.Equal(4, copy.Record.Level);
+        Assert.NotSame(main.Record.Names, copy.Record.Names);
+        Assert.Equal(new[] { "a" }, copy.Record.Names);
+        Assert.Same(copy.Muzzle, Assert.Single(copy.Points));
+        Assert.Equal(7, copy.Hidden);
+        Assert.Equal(8, copy.Stored);
+        Assert.Equal(5, copy.PlainPrivate);
+        Assert.Equal(new Vector3(10, 1, 2), copy.Muzzle.Position);
+        Assert.False(copy.GameObject.IsTemplate);
+        Assert.Equal("gun(Clone)", copy.GameObject.Name);
+        Assert.Same(host.World.Scenes.ActiveScene, copy.GameObject.Scene);
+    }
+
+    [Fact]
+    public void CopyUnderAParentTakesItsSceneAndWorldPose()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        parent.Transform.Rotation = MathUtil.Euler(0, 90, 0);
+        var template = GameObject.CreateTemplate("wagon");
+        var copy = EngineObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity, parent.Transform);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        AssertNear(new Vector3(1, 2, 3), copy.Transform.Position);
+        var local = EngineObject.Instantiate(template, parent.Transform);
+        AssertNear(new Vector3(5, 0, 0), local.Transform.Position);
+    }
+
+    [Fact]
+    public void InactiveTemplateCopyIsCreatedOnlyWhenActivated()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("pooled");
+        var l = template.AddComponent<Linked>();
+        template.SetActive(false);
+        var copy = EngineObject.Instantiate(l);
+        Assert.False(copy.CreatedBeforeReturn);
+        copy.GameObject.SetActive(true);
+        Assert.True(copy.CreatedBeforeReturn);
+    }
+
+    internal static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}

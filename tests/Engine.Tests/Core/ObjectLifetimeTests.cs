@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+internal sealed class Holder : GameBehaviour
+{
+    public static GameObject StaticRef;
+}
+
+public class ObjectLifetimeTests
+{
+    [Fact]
+    public void DestroyedObjectComparesEqualToNullEverywhereAfterTheEndOfTheFrame()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("enemy");
+        var comp = go.AddComponent<Holder>();
+        Holder.StaticRef = go;
+        EngineObject.Destroy(go);
+        Assert.True(go != null); // still alive until the frame ends
+        host.Step();
+        Assert.True(go == null);
+        Assert.False(go != null);
+        Assert.True(comp == null);
+        Assert.True(Holder.StaticRef == null);
+        Assert.False(Holder.StaticRef);
+        Assert.True(go.Equals(null));
+        Assert.False(go is null); // the reference itself remains
+        EngineObject.Destroy(go); // twice is harmless
+        host.Step();
+        Holder.StaticRef = null;
+    }
+
+    [Fact]
+    public void DelayedDestroyCountsGameTimeAndImmediateDestroyActsAtOnce()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var later = new GameObject("later");
+        var now = new GameObject("now");
+        EngineObject.Destroy(later, 1f);
+        EngineObject.DestroyImmediate(now);
+        Assert.True(now == null);
+        host.Step(9);
+        Assert.True(later != null);
+        host.Step(2);
+        Assert.True(later == null);
+    }
+
+    [Fact]
+    public void DestroyingOneComponentKeepsTheObject()
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost();
+        var go = new GameObject("x");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>(); r.Journal = journal;
+        go.AddComponent<Holder>();
+        go.SetActive(true);
+        EngineObject.Destroy(r);
+        host.Step();
+        Assert.True(r == null);
+        Assert.True(go != null);
+        Assert.Null(go.GetComponent<Recorder>());
+        Assert.NotNull(go.GetComponent<Holder>());
+        Assert.Equal(new[] { "r.create", "r.enable", "r.start", "r.update", "r.after", "r.disable", "r.destroy" }, journal);
+    }
+
+    [Fact]
+    public void SingleModeLoadDestroysEverythingButObjectsKeptAcrossLoads()
+    {
+        var world = new World();
+        using var host = new HeadlessHost(world);
+        GameObject kept = null, dropped = null;
+        world.Scenes.Register(0, "A", _ =>
+        {
+            kept = new GameObject("kept");
+            EngineObject.DontDestroyOnLoad(kept);
+            dropped = new GameObject("dropped");
+        });
+        world.Scenes.Register(1, "B", _ => new GameObject("b"));
+        world.Boot(0);
+        host.Step();
+        world.Scenes.LoadScene(1);
+        world.Scenes.LoadScene(0);
+        world.Scenes.LoadScene(1); // the last request of a frame wins
+        Assert.Equal(0, world.Scenes.ActiveScene.BuildIndex);
+        host.Step();
+        Assert.Equal(1, world.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(2, world.Scenes.LoadsDone);
+        Assert.True(kept != null);
+        Assert.True(dropped == null);
+        Assert.NotNull(EngineObject.FindObjectsByType<Transform>().SingleOrDefault(t => t.Name == "b"));
+    }
+
+    [Fact]
+    public void FindsReturnActiveObjectsUnlessAskedForInactive()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a").AddComponent<Holder>();
+        var b = new GameObject("b").AddComponent<Holder>();
+        b.GameObject.SetActive(false);
+        var template = GameObject.CreateTemplate("t").AddComponent<Holder>();
+        Assert.Equal(new[] { a }, EngineObject.FindObjectsByType<Holder>());
+        Assert.Equal(new[] { a, b }, EngineObject.FindObjectsByType<Holder>(includeInactive: true));
+        Assert.DoesNotContain(template, EngineObject.FindObjectsByType<Holder>(includeInactive: true));
+        Assert.Null(a.GameObject.Transform.Parent);
+        var child = new GameObject("child", a.Transform);
+        child.AddComponent<Holder>();
+        child.SetActive(false);
+        Assert.Same(a, a.GetComponentInChildren<Holder>());
+        Assert.Single(a.GetComponentsInChildren<Holder>());
+        Assert.Equal(2, a.GetComponentsInChildren<Holder>(includeInactive: true).Length);
+    }
+
+    [Theory]
+    [InlineData("Enemy", true)]
+    [InlineData("Ground", false)]
+    public void TagsCompareExactly(string tag, bool expected)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("e") { Tag = "Enemy" };
+        Assert.Equal(expected, go.CompareTag(tag));
+    }
+}

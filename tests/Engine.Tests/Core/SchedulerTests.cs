@@ -1,0 +1,161 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+internal sealed class Invoker : GameBehaviour
+{
+    public int Calls;
+    private void Fire() => Calls++;
+}
+
+public class SchedulerTests
+{
+    private static async Task Wait(List<string> log, string name, float seconds)
+    {
+        await GameTasks.Delay(seconds);
+        log.Add($"{name}@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void ScaledDelaysFreezeAtTimeScaleZeroAndResumeInTheOrderTheyBegan()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var log = new List<string>();
+        host.Step();
+        Wait(log, "late-long", 1f).Forget();
+        Wait(log, "early-short", 0.5f).Forget();
+        Wait(log, "same-as-long", 1f).Forget();
+        host.World.Time.TimeScale = 0f;
+        host.Step(20);
+        Assert.Empty(log);
+
+        host.World.Time.TimeScale = 1f;
+        host.Step(2); // the begin frame does not count: 0.5 s after two more updates
+        Assert.Equal(new[] { "early-short@23" }, log);
+        host.Step(2);
+        Assert.Equal(new[] { "early-short@23", "late-long@25", "same-as-long@25" }, log);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.1f, 1)]
+    [InlineData(0.25f, 1)]
+    [InlineData(0.26f, 2)]
+    [InlineData(2f, 8)]
+    public void DelayCompletesInTheFirstUpdateWhereElapsedTimeReachesItsLength(float seconds, int frames)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var task = GameTasks.Delay(seconds);
+        Assert.False(task.IsCompleted); // never synchronously, not even 0 s
+        host.Step(frames - 1);
+        Assert.False(task.IsCompleted);
+        host.Step();
+        Assert.True(task.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void FrameYieldsAndRealtimeDelaysRunWhileGameTimeStandsStill()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        host.World.Time.TimeScale = 0f;
+        var yield = GameTasks.NextFrame();
+        var real = GameTasks.DelayRealtime(0.3f);
+        var scaled = GameTasks.Delay(0.01f);
+        host.Step();
+        Assert.True(yield.IsCompleted);
+        host.Step(2);
+        Assert.True(real.IsCompleted);
+        Assert.False(scaled.IsCompleted);
+    }
+
+    [Fact]
+    public void CancelledDelayEndsTheTaskQuietlyAndFailuresGoToTheUnobservedHandler()
+    {
+        using var host = new HeadlessHost();
+        var cts = new CancellationTokenSource();
+        bool after = false;
+        Cancellable().Forget();
+        Failing().Forget();
+        cts.Cancel();
+        host.Step(5);
+        Assert.False(after);
+        var failure = Assert.Single(host.World.Failures);
+        Assert.Equal("boom", failure.Message);
+
+        async Task Cancellable()
+        {
+            await GameTasks.Delay(0.05f, cts.Token);
+            after = true;
+        }
+
+        async Task Failing()
+        {
+            await GameTasks.NextFrame();
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void WorkerResultResumesOnTheMainThreadAtAnUpdate()
+    {
+        using var host = new HeadlessHost();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int resumedOn = -1, workerThread = -1;
+        Run().Forget();
+        for (int i = 0; i < 5000 && resumedOn == -1; i++) { host.Step(); Thread.Sleep(1); }
+        Assert.Equal(mainThread, resumedOn);
+        Assert.NotEqual(mainThread, workerThread);
+
+        async Task Run()
+        {
+            await GameTasks.RunOnWorker(() => { workerThread = Environment.CurrentManagedThreadId; });
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    [Fact]
+    public void DelayedCallByNameCountsGameTimeAndLapsesWithItsComponent()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var a = new GameObject("a").AddComponent<Invoker>();
+        var b = new GameObject("b").AddComponent<Invoker>();
+        a.Invoke("Fire", 1f);
+        b.Invoke("Fire", 1f);
+        host.World.Time.TimeScale = 0f;
+        host.Step(10);
+        Assert.Equal(0, a.Calls);
+        host.World.Time.TimeScale = 1f;
+        EngineObject.Destroy(b);
+        host.Step(4);
+        Assert.Empty(host.World.Failures);
+        Assert.Equal(1, a.Calls);
+        Assert.Equal(0, b.Calls);
+        Assert.Equal(0, host.World.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void RoutinesResumeEachFrameAndWaitGameSeconds()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var owner = new GameObject("r").AddComponent<Invoker>();
+        var steps = new List<int>();
+        owner.StartRoutine(Steps());
+        Assert.Equal(new[] { 0 }, steps); // runs inline up to its first wait
+        host.Step();
+        Assert.Equal(new[] { 0, 1 }, steps);
+        host.Step(2);
+        Assert.Equal(new[] { 0, 1 }, steps);
+        host.Step();
+        Assert.Equal(new[] { 0, 1, 2 }, steps);
+        Assert.Equal(0, host.World.Scheduler.RoutineCount);
+
+        System.Collections.IEnumerator Steps()
+        {
+            steps.Add(0);
+            yield return null;
+            steps.Add(1);
+            yield return new WaitForGameSeconds(0.75f);
+            steps.Add(2);
+        }
+    }
+}
