@@ -27,6 +27,8 @@ public sealed partial class World
             return (T)(EngineObject)copy;
         }
 
+        if (original is IAssetCopy assetCopy) return (T)assetCopy.CopyAsset(); // meshes, materials
+
         var sourceGo = original as GameObject ?? ((Component)(EngineObject)original).GameObject;
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Src, Component Dst)>();

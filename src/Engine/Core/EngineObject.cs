@@ -8,6 +8,8 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    private static int _nextInstanceId;
+    private readonly int _instanceId = Interlocked.Increment(ref _nextInstanceId);
     private string _name = string.Empty;
     internal bool destroyed;
     internal bool destroyQueued;
@@ -17,6 +19,9 @@ public abstract class EngineObject
         get => _name;
         set => _name = value ?? string.Empty;
     }
+
+    /// <summary>A number unique to this object for the life of the process: tweens and pools use it as an identifier.</summary>
+    public int GetInstanceId() => _instanceId;
 
     /// <summary>True once the world has carried out the destroy.</summary>
     public bool IsDestroyed => destroyed;

@@ -62,6 +62,9 @@ public sealed class SceneManager
 
     public Scene ActiveScene { get; internal set; }
 
+    /// <summary>The scene that the next frame will load, if a load was requested.</summary>
+    public int? PendingLoad => pendingLoad;
+
     public void Register(int buildIndex, string name, Action<Scene> build)
     {
         if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex));

@@ -18,6 +18,7 @@ public sealed class UpdateScheduler
     {
         internal int version;
         internal bool done;
+        internal int startFrame; // the frame the wait began in, which never counts
         /// <summary>Advances the wait; returns true when it resumed (or lapsed) and should leave the queue.</summary>
         internal abstract bool Tick(UpdateScheduler s, float scaledDelta, float realDelta);
     }
@@ -53,6 +54,7 @@ public sealed class UpdateScheduler
     {
         e.version++;
         e.done = false;
+        e.startFrame = _world.Time.FrameCount;
         _slots.Add(new Slot(e));
     }
 
@@ -65,11 +67,12 @@ public sealed class UpdateScheduler
         for (int i = 0; i < postedCount && _posted.TryDequeue(out var p); i++) p.cb(p.state);
 
         int count = _slots.Count;
+        int frame = _world.Time.FrameCount;
         for (int i = 0; i < count; i++)
         {
             var slot = _slots[i];
             var e = slot.Entry;
-            if (e.done || e.version != slot.Version) continue;
+            if (e.done || e.version != slot.Version || e.startFrame == frame) continue;
             // A routine that waits again re-enters the queue under a new version; only the old slot ends.
             if (e.Tick(this, scaledDelta, realDelta) && e.version == slot.Version) e.done = true;
         }

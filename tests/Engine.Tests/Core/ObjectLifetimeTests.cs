@@ -123,3 +123,21 @@ public class ObjectLifetimeTests
         Assert.Equal(expected, go.CompareTag(tag));
     }
 }
+
+public class LayerTests
+{
+    [Theory]
+    [InlineData(new[] { "AI" }, 1 << Layers.Ai)]
+    [InlineData(new[] { "Default", "AI" }, 1 | (1 << Layers.Ai))]
+    [InlineData(new[] { "Nowhere" }, 0)]
+    public void MasksAreBuiltFromLayerNames(string[] names, int mask) => Assert.Equal(mask, Layers.GetMask(names));
+
+    [Fact]
+    public void LayerIndexOutsideTheThirtyTwoIsRefused()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("x") { Layer = Layers.NameToLayer("AI") };
+        Assert.Equal(Layers.Ai, go.Layer);
+        Assert.Throws<ArgumentOutOfRangeException>(() => go.Layer = 32);
+    }
+}

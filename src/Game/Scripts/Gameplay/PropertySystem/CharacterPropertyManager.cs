@@ -1,6 +1,105 @@
+using DataSave.Runtime;
+using Engine.Injection;
+using EventBusses;
+using Events;
+
 namespace PropertySystem;
 
-// The live numeric properties (health, speed, damage...) of one character or train engine.
+/// <summary>
+/// The live numeric properties (health, speed, damage...) of one character or train engine. Its rows are
+/// its own, so two objects of one kind change their values independently; every change is announced.
+/// Empty until the container injects it.
+/// </summary>
 public class CharacterPropertyManager
 {
+    private readonly CharacterPropertiesSO _characterPropertiesSo;
+    private List<PropertyData> _propertySaveDatas = new();
+    private GameData _gameData;
+    private IEventBus _eventBus;
+
+    public CharacterPropertyManager(CharacterPropertiesSO characterPropertiesSo)
+    {
+        _characterPropertiesSo = characterPropertiesSo;
+    }
+
+    [Inject]
+    private void Inject(GameData gameData, IEventBus eventBus)
+    {
+        _gameData = gameData;
+        _eventBus = eventBus;
+        BuildLiveTable();
+    }
+
+    /// <summary>
+    /// The live row of <paramref name="query"/> (the first, should the asset list it twice), or null.
+    /// The same object for the manager's whole life, so holding it and reading it later gives the current value.
+    /// </summary>
+    public PropertyData GetProperty(PropertyQuery query)
+    {
+        for (int i = 0; i < _propertySaveDatas.Count; i++)
+        {
+            if (_propertySaveDatas[i].PropertyQuery == query) return _propertySaveDatas[i];
+        }
+
+        return null;
+    }
+
+    /// <summary>Changes the live value and announces it, also when it is unchanged; handlers see the new value.</summary>
+    public void SetPropertyTemporarily(PropertyQuery query, float temporaryValue)
+    {
+        var data = RequireProperty(query);
+        data.SetDataInternally(data.PermanentValue, temporaryValue);
+        _eventBus.Publish(new OnPropertyUpgraded(this, query));
+    }
+
+    /// <summary>Changes the base and the live value together and, for a saveable kind, the saved record; announces nothing.</summary>
+    public void SetPropertyPermanently(PropertyQuery query, float newPermanentValue)
+    {
+        var data = RequireProperty(query);
+        data.SetDataInternally(newPermanentValue, newPermanentValue);
+        if (_characterPropertiesSo.IsSaveable) SaveToGameData(data);
+    }
+
+    private void SaveToGameData(PropertyData data)
+    {
+        var saves = _gameData.PropertySaves;
+        var record = saves.GetProperty(data, _characterPropertiesSo.EntityId);
+        record.PropertyData.SetDataInternally(data.PermanentValue, data.PermanentValue);
+        saves.SaveProperty(record);
+    }
+
+    private void BuildLiveTable()
+    {
+        var assetRows = _characterPropertiesSo.PropertySaveDatas;
+
+        if (!_characterPropertiesSo.IsSaveable)
+        {
+            // Fresh rows from the asset's values; the level is an upgrade that only saved records carry.
+            _propertySaveDatas = new List<PropertyData>(assetRows.Count);
+            for (int i = 0; i < assetRows.Count; i++)
+            {
+                var row = assetRows[i];
+                _propertySaveDatas.Add(new PropertyData(row.PropertyQuery, row.PermanentValue, row.TemporaryValue));
+            }
+
+            return;
+        }
+
+        _propertySaveDatas.Clear();
+        var saves = _gameData.PropertySaves;
+        for (int i = 0; i < assetRows.Count; i++)
+        {
+            // The first fetch of a pair stores the asset's own row as the record; later objects of the kind
+            // start from it, or from what the game-data file loaded into it.
+            var record = saves.GetProperty(assetRows[i], _characterPropertiesSo.EntityId);
+            if (record?.PropertyData == null) continue;
+            _propertySaveDatas.Add(record.PropertyData.Clone());
+        }
+    }
+
+    private PropertyData RequireProperty(PropertyQuery query)
+    {
+        return GetProperty(query)
+               ?? throw new KeyNotFoundException($"The property {query} is not in this object's property table.");
+    }
 }

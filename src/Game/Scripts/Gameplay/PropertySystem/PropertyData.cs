@@ -17,4 +17,21 @@ public class PropertyData
         PermanentValue = permanentValue;
         TemporaryValue = temporalValue;
     }
+
+    /// <summary>Overwrites both values; returns this row so a caller can keep working on it.</summary>
+    public PropertyData SetDataInternally(float permanentValue, float temporalValue)
+    {
+        PermanentValue = permanentValue;
+        TemporaryValue = temporalValue;
+        return this;
+    }
+
+    /// <summary>A separate row with the same four values, level included.</summary>
+    public PropertyData Clone()
+    {
+        return new PropertyData(PropertyQuery, PermanentValue, TemporaryValue)
+        {
+            PermanentValueLevel = PermanentValueLevel,
+        };
+    }
 }

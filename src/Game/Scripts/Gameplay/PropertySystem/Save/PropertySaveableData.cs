@@ -1,6 +1,6 @@
 namespace PropertySystem.Save;
 
-// A saved property row and the entity it belongs to.
+// A saved property row and the entity it belongs to. It holds the row it is given, not a copy.
 [Serializable]
 public class PropertySaveableData
 {

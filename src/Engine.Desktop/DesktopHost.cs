@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using RL = Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a world in the window: each frame steps the world by the real time since the last one, draws
+/// it, and waits out the rest of the frame when the world asks for a frame-rate cap (re-read every
+/// frame; 0 or less runs uncapped). Closing the window or pressing Escape ends <see cref="Run"/>.
+/// </summary>
+public sealed unsafe class DesktopHost : IDisposable
+{
+    private readonly DesktopWindow _window;
+    private readonly bool _ownsWindow;
+    private readonly IInputSource _input = new DesktopInput();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameStart = -1;
+    private double _fpsWindowStart;
+    private int _fpsFrames;
+    private bool _disposed;
+    private bool _stopRequested;
+
+    /// <summary>Runs <paramref name="world"/> in <paramref name="window"/>, or in a window of its own (1280 x 720, "Train Defence") that it closes when disposed.</summary>
+    public DesktopHost(World world, DesktopWindow window = null)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        _ownsWindow = window == null;
+        _window = window ?? new DesktopWindow();
+        Renderer = new DesktopRenderer();
+        World.Input.Source = _input;
+    }
+
+    public World World { get; }
+    public DesktopRenderer Renderer { get; }
+    public DesktopWindow Window => _window;
+
+    /// <summary>Frames drawn over the last second of running.</summary>
+    public float FramesPerSecond { get; private set; }
+
+    /// <summary>Frames drawn since the host started.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Managed bytes the last frame's drawing allocated: 0 once every mesh, batch and text is known.</summary>
+    public long LastDrawAllocatedBytes { get; private set; }
+
+    /// <summary>The window was asked to close (close button or Escape).</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>
+    /// Steps and draws until the window closes, or for <paramref name="maxFrames"/> frames when positive.
+    /// <paramref name="afterDraw"/> runs once a frame is drawn and before it is shown, with the frame's
+    /// number from 0: the moment to <see cref="Capture"/> or <see cref="SaveScreenshot"/> it. Returns the frames run.
+    /// </summary>
+    public int Run(int maxFrames = 0, Action<int> afterDraw = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var entered = World.Enter();
+        int frames = 0;
+        _stopRequested = false;
+        while (!_stopRequested)
+        {
+            if (_window.CloseRequested)
+            {
+                CloseRequested = true;
+                break;
+            }
+            double frameStart = _clock.Elapsed.TotalSeconds;
+            float realDelta = _lastFrameStart < 0 ? FirstFrameDelta() : (float)(frameStart - _lastFrameStart);
+            _lastFrameStart = frameStart;
+
+            int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
+            World.Rendering.ScreenWidth = width;
+            World.Rendering.ScreenHeight = height;
+            World.Step(realDelta);
+
+            RL.Raylib.BeginDrawing();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            Renderer.Draw(World, width, height);
+            LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (afterDraw != null)
+            {
+                RL.Rlgl.DrawRenderBatchActive(); // texts are still queued until flushed
+                afterDraw(frames);
+            }
+            RL.Raylib.EndDrawing();
+
+            frames++;
+            FramesDrawn++;
+            CountFps(frameStart);
+            if (_stopRequested || (maxFrames > 0 && frames >= maxFrames)) break;
+            WaitForCap(frameStart);
+        }
+        return frames;
+    }
+
+    /// <summary>Ends <see cref="Run"/> once the current frame is shown (for a caller that has seen what it waited for).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    /// <summary>The pixels of the frame being drawn; call it from the after-draw callback of <see cref="Run"/>.</summary>
+    public FrameCapture Capture()
+    {
+        var image = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            int n = image.Width * image.Height * 4;
+            var rgba = new byte[n];
+            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgba);
+            return new FrameCapture(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the frame being drawn to a PNG; call it from the after-draw callback of <see cref="Run"/>.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!RL.Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    private float FirstFrameDelta() => World.TargetFrameRate > 0 ? 1f / World.TargetFrameRate : 1f / 60f;
+
+    private void CountFps(double frameStart)
+    {
+        _fpsFrames++;
+        double span = frameStart - _fpsWindowStart;
+        if (span >= 1.0)
+        {
+            FramesPerSecond = (float)(_fpsFrames / span);
+            _fpsFrames = 0;
+            _fpsWindowStart = frameStart;
+        }
+    }
+
+    private void WaitForCap(double frameStart)
+    {
+        int target = World.TargetFrameRate;
+        if (target <= 0) return;
+        double due = frameStart + 1.0 / target;
+        double left = due - _clock.Elapsed.TotalSeconds;
+        // Sleep the bulk (the scheduler is coarse), then yield through the last stretch.
+        if (left > 0.002) Thread.Sleep((int)((left - 0.0015) * 1000));
+        while (_clock.Elapsed.TotalSeconds < due) Thread.Yield();
+    }
+
+    /// <summary>Unloads the GPU resources, and closes the window if this host opened it.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (World.Input.Source == _input) World.Input.Source = null;
+        Renderer.Dispose();
+        if (_ownsWindow) _window.Dispose();
+    }
+}

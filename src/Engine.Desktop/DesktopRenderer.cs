@@ -1,0 +1,451 @@
+using System.Numerics;
+using System.Text;
+using RL = Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws a world's registry: cameras with target textures into their textures, then the main camera
+/// to the screen, then the screen texts. Renderers are grouped by (mesh, shader, texture, transparency)
+/// and each group is one instanced draw call; colours travel per instance, so a thousand boxes of
+/// twenty colours are still one call. Only dissolving renderers, whose threshold is per material, draw one by one.
+/// </summary>
+public sealed unsafe class DesktopRenderer : IDisposable
+{
+    private enum ShaderKind { Lit, Unlit, Dissolve }
+
+    private readonly struct BatchKey : IEquatable<BatchKey>
+    {
+        public readonly GpuMesh Mesh;
+        public readonly ShaderKind Shader;
+        public readonly uint TextureId;
+        public readonly bool Transparent;
+
+        public BatchKey(GpuMesh mesh, ShaderKind shader, uint textureId, bool transparent)
+        {
+            Mesh = mesh;
+            Shader = shader;
+            TextureId = textureId;
+            Transparent = transparent;
+        }
+
+        public bool Equals(BatchKey o) => ReferenceEquals(Mesh, o.Mesh) && Shader == o.Shader && TextureId == o.TextureId && Transparent == o.Transparent;
+        public override bool Equals(object obj) => obj is BatchKey k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), (int)Shader, TextureId, Transparent);
+    }
+
+    private sealed class Batch
+    {
+        public BatchKey Key;
+        public RL.Texture2D Texture;
+        public Matrix4x4[] Instances = new Matrix4x4[16];
+        public int Count;
+        public int LastUsedFrame;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
+            Instances[Count++] = m;
+        }
+    }
+
+    private struct SingleDraw
+    {
+        public GpuMesh Mesh;
+        public Matrix4x4 Instance;
+        public RL.Texture2D Texture;
+        public float Dissolve;
+        public Vector3 EdgeColor;
+    }
+
+    private sealed class TextBytes
+    {
+        public string Text;
+        public byte[] Utf8 = new byte[64];
+    }
+
+    private const int SweepEveryFrames = 120;
+    private const int UnusedFramesBeforeUnload = 600;
+
+    private readonly RL.Shader _litShader, _dissolveShader;
+    private RL.Material _litMaterial, _dissolveMaterial;
+    private readonly RL.Texture2D _whiteTexture;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _frameBatches = new();
+    private readonly List<Mesh> _meshSweep = new();
+    private readonly List<BatchKey> _batchSweep = new();
+    private SingleDraw[] _singles = new SingleDraw[16];
+    private int _singleCount;
+    private readonly GpuTextures _textures = new();
+    private readonly SourceSink _sink;
+    private int _frame;
+    private bool _disposed;
+
+    private readonly int _litLightDir, _litLightColor, _litAmbient, _litLighting;
+    private readonly int _disLightDir, _disLightColor, _disAmbient, _disLighting, _disAmount, _disEdge;
+
+    public DesktopRenderer()
+    {
+        _sink = new SourceSink(this);
+        _litShader = LoadShader(LitShaderSource.Fragment);
+        _dissolveShader = LoadShader(LitShaderSource.DissolveFragment);
+        _litMaterial = RL.Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _litShader;
+        _dissolveMaterial = RL.Raylib.LoadMaterialDefault();
+        _dissolveMaterial.Shader = _dissolveShader;
+        _whiteTexture = _litMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture;
+
+        _litLightDir = RL.Raylib.GetShaderLocation(_litShader, "lightDirection");
+        _litLightColor = RL.Raylib.GetShaderLocation(_litShader, "lightColor");
+        _litAmbient = RL.Raylib.GetShaderLocation(_litShader, "ambientColor");
+        _litLighting = RL.Raylib.GetShaderLocation(_litShader, "lighting");
+        _disLightDir = RL.Raylib.GetShaderLocation(_dissolveShader, "lightDirection");
+        _disLightColor = RL.Raylib.GetShaderLocation(_dissolveShader, "lightColor");
+        _disAmbient = RL.Raylib.GetShaderLocation(_dissolveShader, "ambientColor");
+        _disLighting = RL.Raylib.GetShaderLocation(_dissolveShader, "lighting");
+        _disAmount = RL.Raylib.GetShaderLocation(_dissolveShader, "dissolve");
+        _disEdge = RL.Raylib.GetShaderLocation(_dissolveShader, "edgeColor");
+    }
+
+    /// <summary>Draw calls of meshes issued by the last <see cref="Draw"/>.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Mesh instances drawn by the last <see cref="Draw"/>.</summary>
+    public int LastInstances { get; private set; }
+
+    /// <summary>The GPU texture showing <paramref name="texture"/> (an image or a camera's target), for other desktop layers such as the UI.</summary>
+    public RL.Texture2D GetGpuTexture(Texture texture) => texture == null ? default : _textures.Get(texture, _frame);
+
+    /// <summary>Reads back what the GPU holds for <paramref name="texture"/> (a camera's target, say), row 0 at the top; null when it has none yet.</summary>
+    public FrameCapture CaptureTexture(Texture texture)
+    {
+        var gpu = GetGpuTexture(texture);
+        if (gpu.Id == 0) return null;
+        var image = RL.Raylib.LoadImageFromTexture(gpu);
+        try
+        {
+            // Framebuffers store their bottom row first.
+            if (texture is RenderTexture) RL.Raylib.ImageFlipVertical(ref image);
+            RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
+            int n = image.Width * image.Height * 4;
+            var rgba = new byte[n];
+            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgba);
+            return new FrameCapture(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    private static RL.Shader LoadShader(string fragment)
+    {
+        var shader = RL.Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, fragment);
+        if (shader.Id == 0 || shader.Id == RL.Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the mesh shader did not compile");
+        // Instanced draws feed the per-instance matrix through the model-matrix slot.
+        shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return shader;
+    }
+
+    /// <summary>Draws one frame of <paramref name="world"/> into the current framebuffer of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var registry = world.Rendering;
+        _frame++;
+        LastDrawCalls = 0;
+        LastInstances = 0;
+
+        var cameras = registry.cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.TargetTexture == null || !cam.IsActiveAndEnabled) continue;
+            if (!_textures.TryGetTarget(cam.TargetTexture, _frame, out var target)) continue;
+            RL.Raylib.BeginTextureMode(target);
+            RL.Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+            DrawScene(registry, cam, target.Texture.Width, target.Texture.Height);
+            RL.Raylib.EndTextureMode();
+        }
+
+        var main = registry.MainCamera;
+        RL.Raylib.ClearBackground(main != null ? ToRaylib(main.BackgroundColor) : new RL.Color(0, 0, 0, 255));
+        if (main != null) DrawScene(registry, main, width, height);
+        DrawTexts(registry, width, height);
+
+        if (_frame % SweepEveryFrames == 0) Sweep();
+    }
+
+    private void DrawScene(RenderRegistry registry, Camera cam, int width, int height)
+    {
+        float aspect = height > 0 ? (float)width / height : 1f;
+        // Our matrices use row vectors; the GL side reads them transposed.
+        var projection = Matrix4x4.Transpose(cam.ProjectionMatrixFor(aspect));
+        var view = Matrix4x4.Transpose(cam.ViewMatrix);
+
+        CollectBatches(registry, cam);
+        SetLight(registry.MainLight);
+
+        RL.Raylib.BeginMode3D(new RL.Camera3D(new Vector3(0f, 0f, -1f), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(projection);
+        RL.Rlgl.SetMatrixModelView(view);
+        // The view mirrors the picture once (our world is left-handed), so the faces that wind clockwise
+        // on screen are the front ones: cull the other side from GL's default.
+        RL.Rlgl.SetCullFace(0);
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool transparent = pass == 1;
+            if (transparent) RL.Rlgl.DisableDepthMask();
+            for (int i = 0; i < _frameBatches.Count; i++)
+            {
+                var b = _frameBatches[i];
+                if (b.Key.Transparent == transparent) DrawBatch(b);
+            }
+            if (transparent) RL.Rlgl.EnableDepthMask();
+        }
+        for (int i = 0; i < _singleCount; i++) DrawSingle(ref _singles[i]);
+
+        RL.Raylib.EndMode3D();
+        RL.Rlgl.SetCullFace(1);
+    }
+
+    private void CollectBatches(RenderRegistry registry, Camera camera)
+    {
+        for (int i = 0; i < _frameBatches.Count; i++) _frameBatches[i].Count = 0;
+        _frameBatches.Clear();
+        _singleCount = 0;
+
+        var renderers = registry.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer renderer || !renderer.IsVisible) continue;
+            if ((camera.CullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
+            var mesh = renderer.Filter?.SharedMesh;
+            if (mesh == null) continue;
+            var gpu = GetMesh(mesh);
+            if (gpu.IsEmpty) continue;
+            var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
+
+            for (int slot = 0; slot < renderer.MaterialCount; slot++)
+            {
+                var material = renderer.MaterialAt(slot);
+                if (material == null) continue;
+                AddInstance(gpu, material, model, renderer.DrawColor(slot), renderer.DrawTexture(slot), renderer.DrawFloat(slot, "_Dissolve"));
+            }
+        }
+
+        var sources = registry.sources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            try { sources[i].CollectInstances(camera, _sink); }
+            catch (Exception ex) { World.Current?.ReportFailure(ex); } // one broken effect must not stop the picture
+        }
+    }
+
+    /// <summary>Files one instance (model matrix already transposed for GL) under its batch.</summary>
+    private void AddInstance(GpuMesh gpu, Material material, Matrix4x4 model, Color color, Texture texture, float dissolve)
+    {
+        var instance = model;
+        instance.M41 = color.R;
+        instance.M42 = color.G;
+        instance.M43 = color.B;
+        instance.M44 = color.A;
+        var gpuTexture = texture != null ? _textures.Get(texture, _frame) : _whiteTexture;
+        if (gpuTexture.Id == 0) gpuTexture = _whiteTexture;
+
+        var kind = KindOf(material.ShaderName);
+        if (kind == ShaderKind.Dissolve)
+        {
+            if (_singleCount == _singles.Length) Array.Resize(ref _singles, _singleCount * 2);
+            var edge = material.GetColor("_EdgeColor");
+            _singles[_singleCount++] = new SingleDraw
+            {
+                Mesh = gpu,
+                Instance = instance,
+                Texture = gpuTexture,
+                Dissolve = dissolve,
+                EdgeColor = new Vector3(edge.R, edge.G, edge.B),
+            };
+            return;
+        }
+        bool transparent = material.RenderQueue >= 2500 || color.A < 0.999f;
+        var key = new BatchKey(gpu, kind, gpuTexture.Id, transparent);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { Key = key };
+            _batches[key] = batch;
+        }
+        if (batch.Count == 0)
+        {
+            batch.Texture = gpuTexture;
+            batch.LastUsedFrame = _frame;
+            _frameBatches.Add(batch);
+        }
+        batch.Add(instance);
+    }
+
+    /// <summary>Hands the instances of custom sources (particles and the like) to the batches.</summary>
+    private sealed class SourceSink : RenderInstanceSink
+    {
+        private readonly DesktopRenderer _owner;
+        public SourceSink(DesktopRenderer owner) => _owner = owner;
+
+        public override void Add(Mesh mesh, Material material, in Matrix4x4 localToWorld, Color color)
+        {
+            if (mesh == null || material == null) return;
+            var gpu = _owner.GetMesh(mesh);
+            if (gpu.IsEmpty) return;
+            _owner.AddInstance(gpu, material, Matrix4x4.Transpose(localToWorld), color, material.MainTexture, material.GetFloat("_Dissolve"));
+        }
+    }
+
+    private GpuMesh GetMesh(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = GpuMesh.Upload(mesh);
+            _meshes[mesh] = gpu;
+        }
+        else if (gpu.Version != mesh.Version) gpu.Refresh(mesh);
+        gpu.LastUsedFrame = _frame;
+        return gpu;
+    }
+
+    private void DrawBatch(Batch b)
+    {
+        ref var material = ref _litMaterial;
+        float lighting = b.Key.Shader == ShaderKind.Unlit ? 0f : 1f;
+        RL.Raylib.SetShaderValue(_litShader, _litLighting, lighting, RL.ShaderUniformDataType.Float);
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = b.Texture;
+        fixed (Matrix4x4* instances = b.Instances)
+            RL.Raylib.DrawMeshInstanced(b.Key.Mesh.Mesh, material, instances, b.Count);
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
+        LastDrawCalls++;
+        LastInstances += b.Count;
+    }
+
+    private void DrawSingle(ref SingleDraw d)
+    {
+        RL.Raylib.SetShaderValue(_dissolveShader, _disLighting, 1f, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(_dissolveShader, _disAmount, d.Dissolve, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(_dissolveShader, _disEdge, d.EdgeColor, RL.ShaderUniformDataType.Vec3);
+        _dissolveMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture;
+        var instance = d.Instance;
+        RL.Raylib.DrawMeshInstanced(d.Mesh.Mesh, _dissolveMaterial, &instance, 1);
+        _dissolveMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
+        LastDrawCalls++;
+        LastInstances++;
+    }
+
+    private void SetLight(Light light)
+    {
+        Vector3 direction, color, ambient;
+        if (light != null)
+        {
+            direction = MathUtil.Normalized(light.Direction);
+            color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            ambient = new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
+        }
+        else
+        {
+            // No light: surfaces show their plain colour.
+            direction = -Vector3.UnitY;
+            color = Vector3.Zero;
+            ambient = Vector3.One;
+        }
+        RL.Raylib.SetShaderValue(_litShader, _litLightDir, direction, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(_litShader, _litLightColor, color, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(_litShader, _litAmbient, ambient, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(_dissolveShader, _disLightDir, direction, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(_dissolveShader, _disLightColor, color, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(_dissolveShader, _disAmbient, ambient, RL.ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawTexts(RenderRegistry registry, int width, int height)
+    {
+        var texts = registry.texts;
+        if (texts.Count == 0) return;
+        var font = RL.Raylib.GetFontDefault();
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Text)) continue;
+            if (t.backendState is not TextBytes cache) t.backendState = cache = new TextBytes();
+            if (!ReferenceEquals(cache.Text, t.Text) && !string.Equals(cache.Text, t.Text, StringComparison.Ordinal)) Encode(cache, t.Text);
+            cache.Text = t.Text;
+
+            float size = MathF.Max(1f, t.PixelSizeFor(height));
+            float spacing = MathF.Max(1f, size / 10f);
+            fixed (byte* utf8 = cache.Utf8)
+            {
+                var extent = RL.Raylib.MeasureTextEx(font, (sbyte*)utf8, size, spacing);
+                var position = new Vector2(t.Anchor.X * width - extent.X * 0.5f, t.Anchor.Y * height - extent.Y * 0.5f);
+                RL.Raylib.DrawTextEx(font, (sbyte*)utf8, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, spacing, ToRaylib(t.Color));
+            }
+        }
+    }
+
+    private static void Encode(TextBytes cache, string text)
+    {
+        int n = Encoding.UTF8.GetByteCount(text);
+        if (cache.Utf8.Length < n + 1) cache.Utf8 = new byte[Math.Max(n + 1, cache.Utf8.Length * 2)];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, cache.Utf8, 0);
+        cache.Utf8[n] = 0;
+    }
+
+    private static ShaderKind KindOf(string shaderName) => shaderName switch
+    {
+        Material.DissolveShader => ShaderKind.Dissolve,
+        Material.UnlitShader => ShaderKind.Unlit,
+        _ => ShaderKind.Lit,
+    };
+
+    internal static RL.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>Lets go of meshes and textures that were destroyed or have not been drawn for a while.</summary>
+    private void Sweep()
+    {
+        _meshSweep.Clear();
+        foreach (var (mesh, gpu) in _meshes)
+            if (mesh == null || _frame - gpu.LastUsedFrame > UnusedFramesBeforeUnload) _meshSweep.Add(mesh);
+        _batchSweep.Clear();
+        foreach (var (key, batch) in _batches)
+            if (_frame - batch.LastUsedFrame > UnusedFramesBeforeUnload) _batchSweep.Add(key);
+        if (_meshSweep.Count > 0)
+        {
+            foreach (var mesh in _meshSweep)
+            {
+                var gpu = _meshes[mesh];
+                foreach (var key in _batches.Keys)
+                    if (ReferenceEquals(key.Mesh, gpu)) _batchSweep.Add(key);
+                gpu.Dispose();
+                _meshes.Remove(mesh);
+            }
+            _meshSweep.Clear();
+        }
+        foreach (var key in _batchSweep) _batches.Remove(key);
+        _batchSweep.Clear();
+        _textures.Sweep(_frame, UnusedFramesBeforeUnload);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var gpu in _meshes.Values) gpu.Dispose();
+        _meshes.Clear();
+        _batches.Clear();
+        _frameBatches.Clear();
+        _textures.Dispose();
+        // Unloading a material unloads its shader; the default texture stays with the GL context.
+        _litMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
+        _dissolveMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
+        RL.Raylib.UnloadMaterial(_litMaterial);
+        RL.Raylib.UnloadMaterial(_dissolveMaterial);
+    }
+}

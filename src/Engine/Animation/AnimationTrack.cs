@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Which parts of a local pose a track (or a controller, over all its clips) animates.</summary>
+[Flags]
+public enum AnimatedChannels : byte
+{
+    None = 0,
+    Position = 1,
+    Rotation = 2,
+    Scale = 4,
+}
+
+/// <summary>
+/// The keys of one part of the model, addressed by the path of child names below the animator's object
+/// ("Body/ArmL"; the empty path is the animator's own object). Values between keys are linear, rotations
+/// spherical; before the first key and after the last the nearest key holds.
+/// </summary>
+public sealed class AnimationTrack
+{
+    private readonly KeyList<Vector3> _positions = new();
+    private readonly KeyList<Quaternion> _rotations = new();
+    private readonly KeyList<Vector3> _scales = new();
+    private readonly AnimationClip _clip;
+
+    internal AnimationTrack(AnimationClip clip, string path)
+    {
+        _clip = clip;
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    public AnimatedChannels Channels =>
+        (_positions.Count > 0 ? AnimatedChannels.Position : 0)
+        | (_rotations.Count > 0 ? AnimatedChannels.Rotation : 0)
+        | (_scales.Count > 0 ? AnimatedChannels.Scale : 0);
+
+    public int PositionKeyCount => _positions.Count;
+    public int RotationKeyCount => _rotations.Count;
+    public int ScaleKeyCount => _scales.Count;
+
+    public void AddPositionKey(float time, Vector3 value) => Changed(_positions.Add(time, value));
+    public void AddRotationKey(float time, Quaternion value) => Changed(_rotations.Add(time, Quaternion.Normalize(value)));
+    public void AddScaleKey(float time, Vector3 value) => Changed(_scales.Add(time, value));
+
+    public Vector3 SamplePosition(float time, Vector3 fallback)
+    {
+        if (!_positions.Locate(time, out int a, out int b, out float f)) return fallback;
+        return Vector3.Lerp(_positions.Values[a], _positions.Values[b], f);
+    }
+
+    public Quaternion SampleRotation(float time, Quaternion fallback)
+    {
+        if (!_rotations.Locate(time, out int a, out int b, out float f)) return fallback;
+        return Quaternion.Slerp(_rotations.Values[a], _rotations.Values[b], f);
+    }
+
+    public Vector3 SampleScale(float time, Vector3 fallback)
+    {
+        if (!_scales.Locate(time, out int a, out int b, out float f)) return fallback;
+        return Vector3.Lerp(_scales.Values[a], _scales.Values[b], f);
+    }
+
+    // A new channel changes what the controllers using this clip bind; a new key on a known channel does not.
+    private void Changed(bool newChannel)
+    {
+        if (newChannel) _clip.StructureChanged();
+    }
+
+    private sealed class KeyList<T>
+    {
+        internal readonly List<float> Times = new();
+        internal readonly List<T> Values = new();
+
+        internal int Count => Times.Count;
+
+        /// <summary>Inserts in time order (a key at an existing time replaces it); true when this was the first key.</summary>
+        internal bool Add(float time, T value)
+        {
+            if (float.IsNaN(time) || time < 0f) throw new ArgumentOutOfRangeException(nameof(time), "key times are 0 or more");
+            int i = Times.BinarySearch(time);
+            if (i >= 0)
+            {
+                Values[i] = value;
+                return false;
+            }
+            i = ~i;
+            Times.Insert(i, time);
+            Values.Insert(i, value);
+            return Times.Count == 1;
+        }
+
+        internal bool Locate(float time, out int a, out int b, out float f)
+        {
+            int n = Times.Count;
+            a = b = 0;
+            f = 0f;
+            if (n == 0) return false;
+            if (n == 1 || time <= Times[0]) return true;
+            if (time >= Times[n - 1])
+            {
+                a = b = n - 1;
+                return true;
+            }
+            int lo = 0, hi = n - 1; // Times[lo] <= time < Times[hi]
+            while (hi - lo > 1)
+            {
+                int mid = (lo + hi) >> 1;
+                if (Times[mid] <= time) lo = mid;
+                else hi = mid;
+            }
+            a = lo;
+            b = hi;
+            float span = Times[hi] - Times[lo];
+            f = span > 0f ? (time - Times[lo]) / span : 0f;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,563 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on the parts of its object's hierarchy. The world advances it
+/// at the animation stage of every frame by the scaled delta times <see cref="Speed"/>; it tests the
+/// transitions, moves the state's time, raises the clip's events on the components of its own object
+/// and writes the pose. Parts that some clip of the controller animates and the current one does not
+/// return to the pose they had when the animator first played (its rest pose).
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    [Serialized] private AnimatorController _controller;
+    [Serialized] private float _speed = 1f;
+
+    private ControllerPlan _plan;
+    private AnimatorController _planController;
+    private float[] _floats = Array.Empty<float>();
+    private int[] _ints = Array.Empty<int>(); // ints, and bools and triggers as 0 / 1
+
+    private int _state = -1;
+    private double _time;          // seconds into the current state, counting every loop
+    private double _lastNormalized; // normalised time before the last advance, for exit times on loops
+    private bool _freshEntry;      // the next advance also raises events at the very start
+    private int _stateSerial;      // moves on every state change, so an event handler's Play stops the old state's events
+    private bool _fading;
+    private float _fadeElapsed, _fadeDuration;
+
+    private bool _partsBound;
+    private Transform[] _parts = Array.Empty<Transform>();
+    private Vector3[] _restPosition = Array.Empty<Vector3>(), _restScale = Array.Empty<Vector3>();
+    private Quaternion[] _restRotation = Array.Empty<Quaternion>();
+    private Vector3[] _position = Array.Empty<Vector3>(), _scale = Array.Empty<Vector3>();   // the pose written last
+    private Quaternion[] _rotation = Array.Empty<Quaternion>();
+    private Vector3[] _fromPosition = Array.Empty<Vector3>(), _fromScale = Array.Empty<Vector3>(); // the pose a cross-fade leaves
+    private Quaternion[] _fromRotation = Array.Empty<Quaternion>();
+    private Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest;
+
+    internal int registryIndex = -1;
+
+    /// <summary>A stable identifier of a parameter or state name: FNV-1a over the UTF-16 code units, the same on every run and machine.</summary>
+    public static int StringToHash(string name)
+    {
+        if (name == null) return 0;
+        unchecked
+        {
+            uint h = 2166136261;
+            foreach (char c in name)
+            {
+                h = (h ^ (byte)c) * 16777619;
+                h = (h ^ (byte)(c >> 8)) * 16777619;
+            }
+            return (int)h;
+        }
+    }
+
+    /// <summary>Setting another controller starts over: parameters at their defaults, the default state next step.</summary>
+    public AnimatorController Controller
+    {
+        get => _controller;
+        set
+        {
+            if (ReferenceEquals(_controller, value)) return;
+            _controller = value;
+            _plan = null;
+            _planController = null;
+            _state = -1;
+            _fading = false;
+            _partsBound = false;
+        }
+    }
+
+    /// <summary>Playback multiplier on top of the game's time scale; below 0 counts as 0.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsNaN(value) ? 0f : value;
+    }
+
+    public string CurrentStateName => CurrentState?.Name;
+
+    public bool IsInState(string stateName) => CurrentState != null && CurrentState.Name == stateName;
+
+    /// <summary>Blending out of the previous state's pose.</summary>
+    public bool IsInTransition => _fading;
+
+    /// <summary>Time in the current state over its length; the whole part counts the loops played.</summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            var s = CurrentState;
+            return s == null ? 0f : (float)(_time / s.Length);
+        }
+    }
+
+    private StatePlan CurrentState
+    {
+        get
+        {
+            EnsurePlan();
+            return _plan != null && _state >= 0 ? _plan.States[_state] : null;
+        }
+    }
+
+    // ---------------- parameters ----------------
+
+    public bool HasParameter(string name) => HasParameter(StringToHash(name));
+
+    public bool HasParameter(int id)
+    {
+        EnsurePlan();
+        return _plan != null && _plan.ParameterIndex.ContainsKey(id);
+    }
+
+    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value, name);
+    public void SetBool(int id, bool value) => SetBool(id, value, null);
+    public bool GetBool(string name) => GetBool(StringToHash(name), name);
+    public bool GetBool(int id) => GetBool(id, null);
+
+    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value, name);
+    public void SetFloat(int id, float value) => SetFloat(id, value, null);
+    public float GetFloat(string name) => GetFloat(StringToHash(name), name);
+    public float GetFloat(int id) => GetFloat(id, null);
+
+    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value, name);
+    public void SetInteger(int id, int value) => SetInteger(id, value, null);
+    public int GetInteger(string name) => GetInteger(StringToHash(name), name);
+    public int GetInteger(int id) => GetInteger(id, null);
+
+    /// <summary>Sets the trigger; it stays set until a transition that tests it fires, or it is reset.</summary>
+    public void SetTrigger(string name) => SetTrigger(StringToHash(name), true, name);
+    public void SetTrigger(int id) => SetTrigger(id, true, null);
+    public void ResetTrigger(string name) => SetTrigger(StringToHash(name), false, name);
+    public void ResetTrigger(int id) => SetTrigger(id, false, null);
+
+    private void SetBool(int id, bool value, string name)
+    {
+        // A trigger is a bool that transitions clear, so bools may write it too.
+        int i = Find(id, name, AnimatorControllerParameterType.Bool, AnimatorControllerParameterType.Trigger);
+        if (i >= 0) _ints[i] = value ? 1 : 0;
+    }
+
+    private bool GetBool(int id, string name)
+    {
+        int i = Find(id, name, AnimatorControllerParameterType.Bool, AnimatorControllerParameterType.Trigger);
+        return i >= 0 && _ints[i] != 0;
+    }
+
+    private void SetTrigger(int id, bool value, string name)
+    {
+        int i = Find(id, name, AnimatorControllerParameterType.Trigger, AnimatorControllerParameterType.Trigger);
+        if (i >= 0) _ints[i] = value ? 1 : 0;
+    }
+
+    private void SetFloat(int id, float value, string name)
+    {
+        int i = Find(id, name, AnimatorControllerParameterType.Float, AnimatorControllerParameterType.Float);
+        if (i >= 0) _floats[i] = value;
+    }
+
+    private float GetFloat(int id, string name)
+    {
+        int i = Find(id, name, AnimatorControllerParameterType.Float, AnimatorControllerParameterType.Float);
+        return i >= 0 ? _floats[i] : 0f;
+    }
+
+    private void SetInteger(int id, int value, string name)
+    {
+        int i = Find(id, name, AnimatorControllerParameterType.Int, AnimatorControllerParameterType.Int);
+        if (i >= 0) _ints[i] = value;
+    }
+
+    private int GetInteger(int id, string name)
+    {
+        int i = Find(id, name, AnimatorControllerParameterType.Int, AnimatorControllerParameterType.Int);
+        return i >= 0 ? _ints[i] : 0;
+    }
+
+    /// <summary>The parameter's index, or -1 after a warning (given once per world, controller and name).</summary>
+    private int Find(int id, string name, AnimatorControllerParameterType wanted, AnimatorControllerParameterType alsoAccepted)
+    {
+        EnsurePlan();
+        if (_plan == null)
+        {
+            if (FirstWarning(this, id, 0))
+                Log.Warning($"Animator on \"{OwnerName}\" has no controller; parameter {Label(id, name)} was ignored.");
+            return -1;
+        }
+        if (!_plan.ParameterIndex.TryGetValue(id, out int i))
+        {
+            if (FirstWarning(_controller, id, 1))
+                Log.Warning($"Animator on \"{OwnerName}\": parameter {Label(id, name)} does not exist in controller \"{_controller.Name}\".");
+            return -1;
+        }
+        var type = _plan.Parameters[i].Type;
+        if (type != wanted && type != alsoAccepted)
+        {
+            if (FirstWarning(_controller, id, 2 + (int)wanted))
+                Log.Warning($"Animator on \"{OwnerName}\": parameter \"{_plan.Parameters[i].Name}\" is a {type}, not a {wanted}.");
+            return -1;
+        }
+        return i;
+    }
+
+    private string OwnerName => GameObject != null ? GameObject.Name : "?";
+
+    private static string Label(int id, string name) => name != null ? $"\"{name}\"" : $"with hash {id}";
+
+    private static bool FirstWarning(object scope, int id, int kind)
+    {
+        var world = World.Current;
+        return world == null || world.Animators.FirstWarning(scope, id, kind);
+    }
+
+    // ---------------- playing ----------------
+
+    /// <summary>Switches to the state at once, from its start, without a blend. Also while switched off.</summary>
+    public void Play(string stateName) => Play(StringToHash(stateName), stateName, 0f);
+
+    public void Play(int stateId) => Play(stateId, null, 0f);
+
+    /// <summary>Switches to the state from its start, blending out of the current pose over <paramref name="seconds"/>.</summary>
+    public void CrossFade(string stateName, float seconds) => Play(StringToHash(stateName), stateName, seconds);
+
+    private void Play(int id, string name, float fade)
+    {
+        EnsurePlan();
+        if (_plan == null || !_plan.StateIndex.TryGetValue(id, out int state))
+        {
+            if (FirstWarning(_plan == null ? this : _controller, id, 10))
+                Log.Warning($"Animator on \"{OwnerName}\": state {Label(id, name)} does not exist.");
+            return;
+        }
+        Enter(state, fade);
+    }
+
+    /// <summary>Finds the parts again and takes their present local poses as the rest pose.</summary>
+    public void Rebind()
+    {
+        _rest = null;
+        _partsBound = false;
+    }
+
+    /// <summary>One animation step of <paramref name="deltaTime"/> seconds (already scaled by the game and by <see cref="Speed"/>).</summary>
+    internal void Step(float deltaTime)
+    {
+        EnsurePlan();
+        if (_plan == null || _plan.States.Length == 0) return;
+        if (!_partsBound) BindParts();
+        if (!(deltaTime > 0f)) deltaTime = 0f;
+
+        EvaluateTransitions();
+
+        var state = _plan.States[_state];
+        double speed = state.Speed;
+        if (state.SpeedParameter >= 0) speed *= _floats[state.SpeedParameter];
+        if (!(speed > 0.0)) speed = 0.0;
+        double before = _time;
+        _lastNormalized = before / state.Length;
+        _time = before + deltaTime * speed;
+        bool fresh = _freshEntry;
+        _freshEntry = false;
+        if (state.Clip is not null && state.Clip.Events.Count > 0)
+        {
+            RaiseEvents(state, before, _time, fresh);
+            if (destroyed) return;
+        }
+
+        if (_fading)
+        {
+            _fadeElapsed += deltaTime;
+            if (_fadeElapsed >= _fadeDuration) _fading = false;
+        }
+        WritePose();
+    }
+
+    private void EnsurePlan()
+    {
+        var controller = _controller;
+        if (controller is null)
+        {
+            _plan = null;
+            return;
+        }
+        if (_plan != null && ReferenceEquals(_planController, controller) && _plan.Version == controller.Version) return;
+
+        var old = _planController == controller ? _plan : null;
+        var plan = controller.Plan;
+        var floats = new float[plan.Parameters.Length];
+        var ints = new int[plan.Parameters.Length];
+        for (int i = 0; i < floats.Length; i++)
+        {
+            var p = plan.Parameters[i];
+            floats[i] = p.DefaultFloat;
+            ints[i] = p.Type == AnimatorControllerParameterType.Int ? p.DefaultInt : p.DefaultBool ? 1 : 0;
+        }
+        int state = -1;
+        if (old != null)
+        {
+            // An edited controller keeps what this animator already holds wherever the names still fit.
+            for (int i = 0; i < old.Parameters.Length; i++)
+                if (plan.ParameterIndex.TryGetValue(old.Parameters[i].Hash, out int j) && plan.Parameters[j].Type == old.Parameters[i].Type)
+                {
+                    floats[j] = _floats[i];
+                    ints[j] = _ints[i];
+                }
+            if (_state >= 0 && plan.StateIndex.TryGetValue(old.States[_state].Hash, out int kept)) state = kept;
+        }
+        _plan = plan;
+        _planController = controller;
+        _floats = floats;
+        _ints = ints;
+        _state = state;
+        _fading = false;
+        _partsBound = false;
+        if (state < 0) Enter(plan.DefaultState, 0f); // the default state plays from the moment the controller is known
+    }
+
+    private void Enter(int state, float fade)
+    {
+        if (state < 0) return;
+        _state = state;
+        _time = 0.0;
+        _lastNormalized = 0.0;
+        _freshEntry = true;
+        _stateSerial++;
+        if (fade > 0f && _partsBound)
+        {
+            Array.Copy(_position, _fromPosition, _position.Length);
+            Array.Copy(_rotation, _fromRotation, _rotation.Length);
+            Array.Copy(_scale, _fromScale, _scale.Length);
+            _fading = true;
+            _fadeElapsed = 0f;
+            _fadeDuration = fade;
+        }
+        else _fading = false;
+    }
+
+    private void EvaluateTransitions()
+    {
+        var any = _plan.AnyState;
+        for (int i = 0; i < any.Length; i++)
+        {
+            var t = any[i];
+            if (t.Target == _state && !t.CanTransitionToSelf) continue;
+            if (CanFire(t)) { Fire(t); return; }
+        }
+        var own = _plan.States[_state].Transitions;
+        for (int i = 0; i < own.Length; i++)
+            if (CanFire(own[i])) { Fire(own[i]); return; }
+    }
+
+    private bool CanFire(TransitionPlan t)
+    {
+        if (t.HasExitTime && !ExitTimeReached(t.ExitTime)) return false;
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            var c = conditions[i];
+            bool isNumber = c.Type is AnimatorControllerParameterType.Float or AnimatorControllerParameterType.Int;
+            float value = c.Type == AnimatorControllerParameterType.Float ? _floats[c.Parameter] : _ints[c.Parameter];
+            bool holds = c.Mode switch
+            {
+                AnimatorConditionMode.If => value != 0f,
+                AnimatorConditionMode.IfNot => value == 0f,
+                AnimatorConditionMode.Greater => isNumber && value > c.Threshold,
+                AnimatorConditionMode.Less => isNumber && value < c.Threshold,
+                AnimatorConditionMode.Equals => value == c.Threshold,
+                AnimatorConditionMode.NotEqual => value != c.Threshold,
+                _ => false,
+            };
+            if (!holds) return false;
+        }
+        return true;
+    }
+
+    private bool ExitTimeReached(float exitTime)
+    {
+        var state = _plan.States[_state];
+        double n = _time / state.Length;
+        if (!state.Loop || exitTime >= 1f) return n >= exitTime;
+        // On a loop the exit point comes round every pass; a step that wrapped past it still counts.
+        double frac = n - Math.Floor(n);
+        double lastFrac = _lastNormalized - Math.Floor(_lastNormalized);
+        return frac >= exitTime || (Math.Floor(n) > Math.Floor(_lastNormalized) && lastFrac < exitTime);
+    }
+
+    private void Fire(TransitionPlan t)
+    {
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Length; i++)
+            if (conditions[i].Type == AnimatorControllerParameterType.Trigger && conditions[i].Mode == AnimatorConditionMode.If)
+                _ints[conditions[i].Parameter] = 0;
+        Enter(t.Target, t.Duration);
+    }
+
+    // ---------------- events ----------------
+
+    /// <summary>Raises the events in (from, to], or [from, to] right after entering, in time order across loop wraps.</summary>
+    private void RaiseEvents(StatePlan state, double from, double to, bool includeStart)
+    {
+        var clip = state.Clip;
+        var events = clip.Events;
+        int serial = _stateSerial;
+        if (!state.Loop)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                double t = events[i].Time;
+                if ((t > from || (includeStart && t >= from)) && t <= to)
+                {
+                    Raise(clip, events[i].FunctionName);
+                    if (serial != _stateSerial || destroyed) return;
+                }
+            }
+            return;
+        }
+        double length = state.Length;
+        long first = (long)Math.Floor(from / length), last = (long)Math.Floor(to / length);
+        if (last - first > 8) first = last - 8; // a huge step on a tiny clip: the recent passes are enough
+        for (long pass = first; pass <= last; pass++)
+        {
+            double start = pass * length;
+            for (int i = 0; i < events.Count; i++)
+            {
+                double t = start + events[i].Time;
+                if (t > to) break;
+                if (t > from || (includeStart && t >= from))
+                {
+                    Raise(clip, events[i].FunctionName);
+                    if (serial != _stateSerial || destroyed) return;
+                }
+            }
+        }
+    }
+
+    private void Raise(AnimationClip clip, string functionName)
+    {
+        int receivers = AnimationEventReceivers.Call(GameObject, functionName);
+        if (receivers == 0 && FirstWarning(clip, StringToHash(functionName), 20))
+            Log.Warning($"Animation event \"{functionName}\" of clip \"{clip.Name}\" on \"{OwnerName}\" has no receiver: no component there has a method of that name.");
+    }
+
+    // ---------------- pose ----------------
+
+    private void BindParts()
+    {
+        var paths = _plan.PartPaths;
+        int n = paths.Length;
+        if (_parts.Length != n)
+        {
+            _parts = new Transform[n];
+            _restPosition = new Vector3[n];
+            _restRotation = new Quaternion[n];
+            _restScale = new Vector3[n];
+            _position = new Vector3[n];
+            _rotation = new Quaternion[n];
+            _scale = new Vector3[n];
+            _fromPosition = new Vector3[n];
+            _fromRotation = new Quaternion[n];
+            _fromScale = new Vector3[n];
+        }
+        _rest ??= new();
+        for (int i = 0; i < n; i++)
+        {
+            var part = FindPart(paths[i]);
+            _parts[i] = part;
+            if (part is null)
+            {
+                if (FirstWarning(_controller, StringToHash(paths[i]), 30))
+                    Log.Warning($"Animator on \"{OwnerName}\": controller \"{_controller.Name}\" animates part \"{paths[i]}\", which is not below it.");
+                _restPosition[i] = Vector3.Zero;
+                _restRotation[i] = Quaternion.Identity;
+                _restScale[i] = Vector3.One;
+            }
+            else
+            {
+                if (!_rest.TryGetValue(part, out var rest))
+                {
+                    rest = (part.LocalPosition, part.LocalRotation, part.LocalScale);
+                    _rest[part] = rest;
+                }
+                _restPosition[i] = rest.Position;
+                _restRotation[i] = rest.Rotation;
+                _restScale[i] = rest.Scale;
+            }
+        }
+        Array.Copy(_restPosition, _position, n);
+        Array.Copy(_restRotation, _rotation, n);
+        Array.Copy(_restScale, _scale, n);
+        _fading = false;
+        _partsBound = true;
+    }
+
+    private Transform FindPart(string path)
+    {
+        var t = Transform;
+        if (string.IsNullOrEmpty(path)) return t;
+        foreach (var name in path.Split('/'))
+        {
+            t = t.Find(name);
+            if (t is null) return null;
+        }
+        return t;
+    }
+
+    private void WritePose()
+    {
+        var state = _plan.States[_state];
+        int n = _parts.Length;
+        Array.Copy(_restPosition, _position, n);
+        Array.Copy(_restRotation, _rotation, n);
+        Array.Copy(_restScale, _scale, n);
+
+        float time = SampleTime(state);
+        var tracks = state.Tracks;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            int p = tracks[i].Part;
+            var track = tracks[i].Track;
+            _position[p] = track.SamplePosition(time, _position[p]);
+            _rotation[p] = track.SampleRotation(time, _rotation[p]);
+            _scale[p] = track.SampleScale(time, _scale[p]);
+        }
+
+        if (_fading)
+        {
+            float w = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
+            for (int p = 0; p < n; p++)
+            {
+                _position[p] = Vector3.Lerp(_fromPosition[p], _position[p], w);
+                _rotation[p] = Quaternion.Slerp(_fromRotation[p], _rotation[p], w);
+                _scale[p] = Vector3.Lerp(_fromScale[p], _scale[p], w);
+            }
+        }
+
+        var channels = _plan.PartChannels;
+        for (int p = 0; p < n; p++)
+        {
+            var part = _parts[p];
+            if (part is null || part.destroyed) continue;
+            var c = channels[p];
+            if ((c & AnimatedChannels.Position) != 0) part.LocalPosition = _position[p];
+            if ((c & AnimatedChannels.Rotation) != 0) part.LocalRotation = _rotation[p];
+            if ((c & AnimatedChannels.Scale) != 0) part.LocalScale = _scale[p];
+        }
+    }
+
+    private float SampleTime(StatePlan state)
+    {
+        double length = state.Length;
+        if (!state.Loop) return (float)Math.Min(_time, length);
+        double t = _time % length;
+        // The end of a pass shows the last key, not the first one of the next.
+        if (t == 0.0 && _time > 0.0) t = length;
+        return (float)t;
+    }
+
+    internal override void OnAddedToWorld(World world) => world.Animators.Add(this);
+    internal override void OnRemovedFromWorld(World world) => world.Animators.Remove(this);
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+public sealed partial class World
+{
+    private AnimatorRegistry _animators;
+
+    /// <summary>The animators of this world; made with the first one, which also adds the animation stage.</summary>
+    internal AnimatorRegistry Animators => _animators ??= new AnimatorRegistry(this);
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// What particles collide with. The physics layer sets one on <see cref="ParticleRegistry.CollisionSource"/>;
+/// until it does, colliding particles fly through everything. Called once per moving particle per step,
+/// in world space, so it must not allocate.
+/// </summary>
+public interface IParticleCollisionSource
+{
+    /// <summary>
+    /// The first collider on a layer of <paramref name="layerMask"/> that a ball of <paramref name="radius"/>
+    /// touches on its way from <paramref name="from"/> to <paramref name="to"/>.
+    /// </summary>
+    bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, out ParticleHit hit);
+}
+
+/// <summary>Where a particle hit: the object (and its collider, when the physics layer has one), the point and the surface normal.</summary>
+public readonly struct ParticleHit
+{
+    public ParticleHit(GameObject other, Vector3 point, Vector3 normal, Collider collider = null)
+    {
+        Other = other;
+        Point = point;
+        Normal = normal;
+        Collider = collider;
+    }
+
+    public GameObject Other { get; }
+    public Vector3 Point { get; }
+    public Vector3 Normal { get; }
+    public Collider Collider { get; }
+}

@@ -1,0 +1,396 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A CPU particle system: emits billboard particles from a shape at a rate and in bursts, moves them under
+/// gravity, tints and sizes them over their lives and, with collision on, bounces them off colliders and
+/// raises <c>OnParticleCollision</c>. Simulated on scaled time at the animation stage of the frame, so it
+/// stands still while game time does. A template never plays; a copy with <see cref="ParticleMain.PlayOnAwake"/>
+/// plays once its object is active. Switching the object off stops and clears it; switching it on again
+/// plays it anew when it plays on awake (both seen at the next particle step, so off and on again within
+/// one frame changes nothing). Detached from its parent, it keeps its place in the world. The settings are
+/// its serialized fields, so Instantiate copies them; random draws come from the system's own generator,
+/// which leaves the game's random sequence alone.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private enum State { Stopped, Playing, Paused }
+
+    private const float LifetimeEpsilon = 1e-5f;
+    private const float MinCycle = 0.01f;
+
+    [field: Serialized] public ParticleMain Main { get; private set; } = new();
+    [field: Serialized] public ParticleEmission Emission { get; private set; } = new();
+    [field: Serialized] public ParticleShape Shape { get; private set; } = new();
+    [field: Serialized] public ParticleColorOverLifetime ColorOverLifetime { get; private set; } = new();
+    [field: Serialized] public ParticleSizeOverLifetime SizeOverLifetime { get; private set; } = new();
+    [field: Serialized] public ParticleCollision Collision { get; private set; } = new();
+
+    /// <summary>What each particle is drawn with: a camera-facing quad in this material's colour and texture, tinted by the particle's colour; none draws plain quads in the particle's colour.</summary>
+    public Material Material;
+
+    internal bool enrolled;
+    private ParticleRegistry _registry;
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _count;
+    private State _state;
+    private float _time;
+    private float _rateCarry;
+    private bool _wasActive;
+    private Random _random;
+
+    /// <summary>Shortcut for <c>Main.StartColor</c>.</summary>
+    public Color StartColor
+    {
+        get => Main.StartColor;
+        set => Main.StartColor = value;
+    }
+
+    /// <summary>Shortcut for <c>Main.MaxParticles</c>.</summary>
+    public int MaxParticles
+    {
+        get => Main.MaxParticles;
+        set => Main.MaxParticles = value;
+    }
+
+    public bool IsPlaying => _state == State.Playing;
+    public bool IsPaused => _state == State.Paused;
+    public bool IsStopped => _state == State.Stopped;
+
+    /// <summary>Playing and still within its emission cycle (always, when looping).</summary>
+    public bool IsEmitting => _state == State.Playing && (Main.Looping || _time < CycleLength);
+
+    public int ParticleCount => _count;
+
+    /// <summary>Seconds into the current emission cycle.</summary>
+    public float PlaybackTime => Main.Looping ? _time : MathF.Min(_time, CycleLength);
+
+    /// <summary>The live particles, in simulation space (see <see cref="ParticleToWorld"/>), for a renderer to draw without copying.</summary>
+    public ReadOnlySpan<Particle> LiveParticles => new(_particles, 0, _count);
+
+    /// <summary>Takes particle positions into the world: the identity in world space, the system's pose in local space.</summary>
+    public Matrix4x4 ParticleToWorld => Main.SimulationSpace == ParticleSimulationSpace.World ? Matrix4x4.Identity : Transform.LocalToWorld;
+
+    /// <summary>Worth drawing this frame: in the world, on an active object, with particles.</summary>
+    public bool IsVisible => enrolled && !destroyed && _count > 0 && GameObject.ActiveInHierarchy;
+
+    private float CycleLength => MathF.Max(MinCycle, Main.Duration);
+
+    internal override void OnAddedToWorld(World world)
+    {
+        _registry = world.Particles;
+        _registry.Add(this);
+    }
+
+    internal override void OnRemovedFromWorld(World world) => world.Particles.Remove(this);
+
+    // ---------------- control ----------------
+
+    /// <summary>Starts emitting (from the start of the cycle when it was stopped; where it was when paused). Ignored on a template or an inactive object.</summary>
+    public void Play(bool withChildren = true)
+    {
+        PlaySelf();
+        if (withChildren) ForChildren(static (s, _) => s.PlaySelf(), 0);
+    }
+
+    /// <summary>Ends emission; with <see cref="ParticleStopBehavior.StopEmittingAndClear"/> the live particles go too.</summary>
+    public void Stop(bool withChildren = true, ParticleStopBehavior stopBehavior = ParticleStopBehavior.StopEmitting)
+    {
+        StopSelf(stopBehavior);
+        if (withChildren) ForChildren(static (s, b) => s.StopSelf(b), stopBehavior);
+    }
+
+    /// <summary>Removes every live particle; a playing system plays on.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        _count = 0;
+        if (withChildren) ForChildren(static (s, _) => s._count = 0, 0);
+    }
+
+    /// <summary>Freezes emission and particles until the next <see cref="Play"/>.</summary>
+    public void Pause(bool withChildren = true)
+    {
+        PauseSelf();
+        if (withChildren) ForChildren(static (s, _) => s.PauseSelf(), 0);
+    }
+
+    /// <summary>Emitting, or with particles still alive (children too, when asked).</summary>
+    public bool IsAlive(bool withChildren = true)
+    {
+        if (IsEmitting || _count > 0) return true;
+        return withChildren && AnyChildAlive(Transform);
+    }
+
+    /// <summary>Makes <paramref name="count"/> particles at once, whether or not the system is playing.</summary>
+    public void Emit(int count)
+    {
+        if (GameObject.isTemplate || count <= 0) return;
+        EmitNow(count, Transform.LocalToWorld, Transform.Rotation);
+    }
+
+    /// <summary>Copies the live particles into <paramref name="buffer"/>; returns how many it copied.</summary>
+    public int GetParticles(Particle[] buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        int n = Math.Min(buffer.Length, _count);
+        Array.Copy(_particles, buffer, n);
+        return n;
+    }
+
+    /// <summary>Replaces the live particles by the first <paramref name="count"/> of <paramref name="buffer"/> (at most the maximum count).</summary>
+    public void SetParticles(Particle[] buffer, int count)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        count = Math.Clamp(count, 0, Math.Min(buffer.Length, Math.Max(0, Main.MaxParticles)));
+        EnsureCapacity(count);
+        Array.Copy(buffer, _particles, count);
+        _count = count;
+    }
+
+    private void PlaySelf()
+    {
+        if (GameObject.isTemplate || destroyed || !GameObject.ActiveInHierarchy) return;
+        if (_state == State.Paused) { _state = State.Playing; return; }
+        if (_state == State.Playing) return;
+        _state = State.Playing;
+        _time = 0f;
+        _rateCarry = 0f;
+    }
+
+    private void StopSelf(ParticleStopBehavior behavior)
+    {
+        _state = State.Stopped;
+        if (behavior == ParticleStopBehavior.StopEmittingAndClear) _count = 0;
+    }
+
+    private void PauseSelf()
+    {
+        if (_state == State.Playing || _count > 0) _state = State.Paused;
+    }
+
+    private void ForChildren<T>(Action<ParticleSystem, T> action, T arg)
+    {
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++) ForTree(children[i], action, arg);
+    }
+
+    private static void ForTree<T>(Transform t, Action<ParticleSystem, T> action, T arg)
+    {
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleSystem s && !s.destroyed) action(s, arg);
+        for (int i = 0; i < t.children.Count; i++) ForTree(t.children[i], action, arg);
+    }
+
+    private static bool AnyChildAlive(Transform t)
+    {
+        for (int i = 0; i < t.children.Count; i++)
+        {
+            var child = t.children[i];
+            foreach (var c in child.GameObject.components)
+                if (c is ParticleSystem s && !s.destroyed && (s.IsEmitting || s._count > 0)) return true;
+            if (AnyChildAlive(child)) return true;
+        }
+        return false;
+    }
+
+    // ---------------- simulation ----------------
+
+    internal void Simulate(float dt, ParticleRegistry registry)
+    {
+        bool active = GameObject.ActiveInHierarchy;
+        if (active != _wasActive)
+        {
+            _wasActive = active;
+            if (!active) StopSelf(ParticleStopBehavior.StopEmittingAndClear);
+            else if (Main.PlayOnAwake && _state != State.Playing) PlaySelf();
+        }
+        if (!active || _state == State.Paused || dt <= 0f) return;
+        if (_state == State.Stopped && _count == 0) return;
+
+        var toWorld = Transform.LocalToWorld;
+        var rotation = Transform.Rotation;
+        MoveParticles(dt, registry, toWorld, rotation);
+        if (_state != State.Playing) return;
+
+        Emit(dt, toWorld, rotation);
+        if (!Main.Looping && _time >= CycleLength && _count == 0) _state = State.Stopped;
+    }
+
+    private void MoveParticles(float dt, ParticleRegistry registry, Matrix4x4 toWorld, Quaternion rotation)
+    {
+        bool local = Main.SimulationSpace == ParticleSimulationSpace.Local;
+        var gravity = registry.Gravity * Main.GravityModifier;
+        if (local && gravity != Vector3.Zero) gravity = Vector3.Transform(gravity, Quaternion.Inverse(rotation));
+
+        var source = Collision.Enabled ? registry.CollisionSource : null;
+        Matrix4x4 toLocal = Matrix4x4.Identity;
+        if (source != null && local) Matrix4x4.Invert(toWorld, out toLocal);
+        var inverseRotation = Quaternion.Inverse(rotation);
+
+        var colour = ColorOverLifetime;
+        var size = SizeOverLifetime;
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var p = _particles[r];
+            p.RemainingLifetime -= dt;
+            if (p.RemainingLifetime <= LifetimeEpsilon) continue;
+            p.Velocity += gravity * dt;
+            var next = p.Position + p.Velocity * dt;
+            if (source != null) next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
+            if (p.RemainingLifetime <= LifetimeEpsilon) continue;
+            p.Position = next;
+            float age = p.NormalizedAge;
+            p.Size = size.Enabled ? p.StartSize * size.Evaluate(age) : p.StartSize;
+            p.Color = colour.Enabled ? p.StartColor * colour.Evaluate(age) : p.StartColor;
+            _particles[w++] = p;
+        }
+        _count = w;
+    }
+
+    private Vector3 Collide(ref Particle p, Vector3 next, IParticleCollisionSource source, ParticleRegistry registry,
+        bool local, Matrix4x4 toWorld, Matrix4x4 toLocal, Quaternion rotation, Quaternion inverseRotation)
+    {
+        var from = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+        var to = local ? Vector3.Transform(next, toWorld) : next;
+        float radius = MathF.Max(0f, p.Size * Collision.RadiusScale);
+        if (!source.Cast(from, to, radius, Collision.CollidesWith, out var hit) || hit.Other == null) return next;
+
+        var normal = hit.Normal;
+        var velocity = local ? Vector3.Transform(p.Velocity, rotation) : p.Velocity;
+        velocity = Vector3.Reflect(velocity, normal) * MathF.Max(0f, Collision.Bounce);
+        var rest = hit.Point + normal * radius;
+        p.Velocity = local ? Vector3.Transform(velocity, inverseRotation) : velocity;
+        p.RemainingLifetime -= p.StartLifetime * MathUtil.Clamp01(Collision.LifetimeLoss);
+        if (Collision.SendCollisionMessages) registry.RecordHit(this, hit.Other);
+        return local ? Vector3.Transform(rest, toLocal) : rest;
+    }
+
+    private void Emit(float dt, Matrix4x4 toWorld, Quaternion rotation)
+    {
+        float cycle = CycleLength;
+        float t0 = _time;
+        float t1 = _time + dt;
+        if (!Main.Looping)
+        {
+            EmitBetween(t0, MathF.Min(t1, cycle), toWorld, rotation);
+            _time = t1;
+            return;
+        }
+        // A step may run past the end of the cycle (more than once, for a very short cycle).
+        while (t1 >= cycle)
+        {
+            EmitBetween(t0, cycle, toWorld, rotation);
+            t0 = 0f;
+            t1 -= cycle;
+        }
+        EmitBetween(t0, t1, toWorld, rotation);
+        _time = t1;
+    }
+
+    private void EmitBetween(float t0, float t1, Matrix4x4 toWorld, Quaternion rotation)
+    {
+        if (t1 <= t0 || !Emission.Enabled) return;
+        int n = 0;
+        var bursts = Emission.Bursts;
+        for (int i = 0; i < bursts.Count; i++)
+            if (bursts[i].Time >= t0 && bursts[i].Time < t1) n += Math.Max(0, bursts[i].Count);
+        _rateCarry += MathF.Max(0f, Emission.RateOverTime) * (t1 - t0);
+        int fromRate = (int)MathF.Floor(_rateCarry + 1e-4f);
+        _rateCarry -= fromRate;
+        EmitNow(n + fromRate, toWorld, rotation);
+    }
+
+    private void EmitNow(int n, Matrix4x4 toWorld, Quaternion rotation)
+    {
+        int room = Math.Max(0, Main.MaxParticles) - _count;
+        n = Math.Min(n, room);
+        if (n <= 0) return;
+        EnsureCapacity(_count + n);
+        _random ??= new Random(Main.RandomSeed != 0 ? Main.RandomSeed : (_registry?.NextSeed() ?? 1));
+        bool world = Main.SimulationSpace == ParticleSimulationSpace.World;
+        var colour = ColorOverLifetime;
+        var size = SizeOverLifetime;
+        for (int i = 0; i < n; i++)
+        {
+            SampleShape(out var position, out var direction);
+            float speed = Main.StartSpeed.Sample(_random);
+            if (world)
+            {
+                position = Vector3.Transform(position, toWorld);
+                direction = Vector3.Transform(direction, rotation);
+            }
+            float lifetime = Main.StartLifetime.Sample(_random);
+            float startSize = Main.StartSize.Sample(_random);
+            var startColor = Main.StartColor;
+            _particles[_count++] = new Particle
+            {
+                Position = position,
+                Velocity = direction * speed,
+                StartLifetime = lifetime,
+                RemainingLifetime = lifetime,
+                StartSize = startSize,
+                Size = size.Enabled ? startSize * size.Evaluate(0f) : startSize,
+                StartColor = startColor,
+                Color = colour.Enabled ? startColor * colour.Evaluate(0f) : startColor,
+            };
+        }
+    }
+
+    private void SampleShape(out Vector3 position, out Vector3 direction)
+    {
+        var shape = Shape;
+        if (!shape.Enabled)
+        {
+            position = Vector3.Zero;
+            direction = Vector3.UnitZ;
+            return;
+        }
+        switch (shape.Type)
+        {
+            case ParticleShapeType.Sphere:
+            {
+                direction = RandomUnitVector();
+                position = direction * (shape.Radius * _random.NextSingle());
+                return;
+            }
+            case ParticleShapeType.Box:
+            {
+                var s = shape.BoxSize;
+                position = new Vector3((_random.NextSingle() - 0.5f) * s.X, (_random.NextSingle() - 0.5f) * s.Y, (_random.NextSingle() - 0.5f) * s.Z);
+                direction = Vector3.UnitZ;
+                return;
+            }
+            default:
+            {
+                // Particles born further out on the disc lean further out, up to the cone's angle at the rim.
+                float phi = _random.NextSingle() * MathF.Tau;
+                float rim = MathF.Sqrt(_random.NextSingle());
+                float angle = shape.Angle * MathUtil.Deg2Rad * rim;
+                float radius = MathF.Max(0f, shape.Radius) * rim;
+                float cos = MathF.Cos(phi), sin = MathF.Sin(phi);
+                position = new Vector3(cos * radius, sin * radius, 0f);
+                direction = new Vector3(cos * MathF.Sin(angle), sin * MathF.Sin(angle), MathF.Cos(angle));
+                return;
+            }
+        }
+    }
+
+    private Vector3 RandomUnitVector()
+    {
+        float z = _random.NextSingle() * 2f - 1f;
+        float phi = _random.NextSingle() * MathF.Tau;
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+    }
+
+    private void EnsureCapacity(int needed)
+    {
+        if (_particles.Length >= needed) return;
+        int size = Math.Max(16, _particles.Length * 2);
+        while (size < needed) size *= 2;
+        Array.Resize(ref _particles, size);
+    }
+}

@@ -1,0 +1,84 @@
+namespace Engine;
+
+/// <summary>
+/// How a surface is drawn: the shader by name and its named float, colour and texture values. Shared by
+/// every renderer that uses it; a renderer's <see cref="Renderer.Material"/> gives it its own copy.
+/// </summary>
+public sealed class Material : EngineObject, IAssetCopy
+{
+    public const string LitShader = "Lit";
+    public const string UnlitShader = "Unlit";
+    public const string DissolveShader = "Dissolve";
+
+    internal readonly ShaderPropertySet properties;
+    private string _shaderName;
+
+    public Material(string shaderName = LitShader)
+    {
+        _shaderName = string.IsNullOrEmpty(shaderName) ? LitShader : shaderName;
+        properties = ShaderPropertySet.DefaultsFor(_shaderName);
+        Name = _shaderName;
+    }
+
+    /// <summary>A copy with the same shader and values; changing it leaves <paramref name="other"/> alone.</summary>
+    public Material(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        _shaderName = other._shaderName;
+        properties = new ShaderPropertySet();
+        properties.CopyFrom(other.properties);
+        Name = other.Name;
+        RenderQueue = other.RenderQueue;
+    }
+
+    EngineObject IAssetCopy.CopyAsset() => new Material(this) { Name = Name + "(Clone)" };
+
+    /// <summary>The shader by name; switching adds the new shader's properties and keeps the values already set.</summary>
+    public string ShaderName
+    {
+        get => _shaderName;
+        set
+        {
+            _shaderName = string.IsNullOrEmpty(value) ? LitShader : value;
+            properties.AddMissingFrom(ShaderPropertySet.DefaultsFor(_shaderName), overwrite: false);
+        }
+    }
+
+    /// <summary>Draw order hint: transparent materials (2500 and up) draw after opaque ones.</summary>
+    public int RenderQueue { get; set; } = 2000;
+
+    /// <summary>The main colour, "_BaseColor" (also named "_Color").</summary>
+    public Color Color
+    {
+        get => properties.hasBaseColor ? properties.baseColor : Color.White;
+        set => properties.SetColor(ShaderPropertySet.BaseColor, value);
+    }
+
+    /// <summary>The base map, "_BaseMap" (also named "_MainTex").</summary>
+    public Texture MainTexture
+    {
+        get => GetTexture(ShaderPropertySet.BaseMap);
+        set => SetTexture(ShaderPropertySet.BaseMap, value);
+    }
+
+    public void SetFloat(string name, float value) => properties.SetFloat(name, value);
+    public float GetFloat(string name) => properties.TryGetFloat(name, out var v) ? v : 0f;
+    public void SetInt(string name, int value) => properties.SetFloat(name, value);
+    public int GetInt(string name) => (int)GetFloat(name);
+    public void SetColor(string name, Color value) => properties.SetColor(name, value);
+    public Color GetColor(string name) => properties.TryGetColor(name, out var c) ? c : default;
+    public void SetTexture(string name, Texture value) => properties.SetTexture(name, value);
+    public Texture GetTexture(string name) => properties.TryGetTexture(name, out var t) ? t : null;
+    public bool HasProperty(string name) => properties.Has(name);
+    public bool HasFloat(string name) => properties.TryGetFloat(name, out _);
+    public bool HasColor(string name) => properties.TryGetColor(name, out _);
+    public bool HasTexture(string name) => properties.TryGetTexture(name, out _);
+
+    /// <summary>Takes every value of <paramref name="other"/>, and its shader.</summary>
+    public void CopyPropertiesFrom(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        _shaderName = other._shaderName;
+        properties.CopyFrom(other.properties);
+    }
+}

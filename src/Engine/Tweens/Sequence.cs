@@ -1,0 +1,166 @@
+namespace Engine;
+
+/// <summary>
+/// Tweens, pauses and callbacks on one timeline. Appended items follow each other; a joined tween starts
+/// with the item appended last. The sequence owns its tweens: they no longer run by themselves, their
+/// time runs on the sequence's clock, and their targets still count (a nested tween whose target is
+/// destroyed drops out quietly, the rest plays on). A sequence runs on linear time unless given an easing.
+/// </summary>
+public sealed class Sequence : Tween
+{
+    private sealed class Item
+    {
+        public float At;
+        public Tween Tween;
+        public Action Callback;
+        public float Interval;
+        public bool Fired;
+
+        public float End => At + (Tween != null ? Tween.delay + Tween.Duration : Interval);
+    }
+
+    private readonly List<Item> _items = new();
+    private float _lastAppendAt;
+
+    internal Sequence() => ease = Ease.Linear;
+
+    public override float Duration
+    {
+        get
+        {
+            float d = 0f;
+            for (int i = 0; i < _items.Count; i++) d = MathF.Max(d, _items[i].End);
+            return d;
+        }
+    }
+
+    /// <summary>Plays <paramref name="tween"/> after everything already in the sequence.</summary>
+    public Sequence Append(Tween tween)
+    {
+        float at = Duration;
+        Add(new Item { At = at, Tween = Adopt(tween) });
+        _lastAppendAt = at;
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="tween"/> together with the item appended last.</summary>
+    public Sequence Join(Tween tween)
+    {
+        Add(new Item { At = _lastAppendAt, Tween = Adopt(tween) });
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="tween"/> at <paramref name="atSeconds"/> on the sequence's timeline.</summary>
+    public Sequence Insert(float atSeconds, Tween tween)
+    {
+        Add(new Item { At = MathF.Max(0f, atSeconds), Tween = Adopt(tween) });
+        return this;
+    }
+
+    public Sequence AppendInterval(float seconds)
+    {
+        ThrowIfStarted("the items of a sequence");
+        float at = Duration;
+        Add(new Item { At = at, Interval = MathF.Max(0f, seconds) });
+        _lastAppendAt = at;
+        return this;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> when the timeline reaches the current end of the sequence.</summary>
+    public Sequence AppendCallback(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ThrowIfStarted("the items of a sequence");
+        Add(new Item { At = Duration, Callback = callback });
+        return this;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> when the timeline reaches <paramref name="atSeconds"/>.</summary>
+    public Sequence InsertCallback(float atSeconds, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ThrowIfStarted("the items of a sequence");
+        Add(new Item { At = MathF.Max(0f, atSeconds), Callback = callback });
+        return this;
+    }
+
+    private Tween Adopt(Tween tween)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        ThrowIfStarted("the items of a sequence");
+        if (ReferenceEquals(tween, this)) throw new ArgumentException("a sequence cannot hold itself", nameof(tween));
+        if (tween.parent != null || tween.started || !tween.IsActive)
+            throw new ArgumentException("only a tween that has not started and belongs to no other sequence can join a sequence", nameof(tween));
+        tween.parent = this;
+        return tween;
+    }
+
+    // Stable by start time, so callbacks and tweens due in one frame go in timeline order.
+    private void Add(Item item)
+    {
+        int i = _items.Count;
+        while (i > 0 && _items[i - 1].At > item.At) i--;
+        _items.Insert(i, item);
+    }
+
+    internal override void Render(float local, bool end)
+    {
+        float duration = Duration;
+        float time = end ? float.MaxValue
+            : ease == Ease.Linear || duration <= 0f ? local
+            : Easing.Evaluate(ease, local / duration) * duration;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (time + TimeEpsilon < item.At) continue;
+            if (item.Callback != null)
+            {
+                if (item.Fired) continue;
+                item.Fired = true;
+                Call(item.Callback);
+            }
+            else if (item.Tween != null && item.Tween.IsActive)
+            {
+                item.Tween.Goto(end ? float.MaxValue : time - item.At);
+            }
+            if (!IsActive) return;
+        }
+    }
+
+    internal override void StopQuietly()
+    {
+        if (!IsActive) return;
+        base.StopQuietly();
+        for (int i = 0; i < _items.Count; i++) _items[i].Tween?.StopQuietly();
+    }
+
+    /// <summary>Kills the nested tweens (at any depth) that match; the sequence plays on without them.</summary>
+    internal int KillNested(object idOrTarget, bool complete)
+    {
+        int n = 0;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var t = _items[i].Tween;
+            if (t == null || !t.IsActive) continue;
+            if (t.Matches(idOrTarget))
+            {
+                t.Kill(complete);
+                n++;
+            }
+            else if (t is Sequence s) n += s.KillNested(idOrTarget, complete);
+            if (!IsActive) break;
+        }
+        return n;
+    }
+
+    internal bool HasNested(object idOrTarget)
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var t = _items[i].Tween;
+            if (t == null || !t.IsActive) continue;
+            if (t.Matches(idOrTarget) || (t is Sequence s && s.HasNested(idOrTarget))) return true;
+        }
+        return false;
+    }
+}

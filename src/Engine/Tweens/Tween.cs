@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A value animated over time by the world's tween runner, at the update stage after the continuations.
+/// Tweens run on scaled game time unless set to real time, start one frame after they are made (the frame
+/// they are made in does not count, as for delays), and land exactly on their end value. Killing one does
+/// not complete it unless asked; a tween whose target object is destroyed stops quietly, without callbacks.
+/// The static methods make tweens; the fluent settings are in <see cref="TweenSettings"/>.
+/// </summary>
+public abstract class Tween
+{
+    // Nudges float time sums over the line: 0.25 s in quarters ends after four frames, not five.
+    internal const float TimeEpsilon = 1e-5f;
+    private static readonly Task CancelledTask = Task.FromCanceled(new CancellationToken(true));
+
+    internal TweenRunner runner;
+    internal Sequence parent;
+    internal object id;
+    internal object target;
+    internal Ease ease = Ease.OutQuad;
+    internal float delay;
+    internal bool realtime;
+    internal Action onUpdate;
+    internal Action onComplete;
+    internal TweenState state;
+    internal bool started;
+    internal float elapsed;
+    internal int createdFrame;
+    private TaskCompletionSource _completion;
+    private bool _updating;
+    private bool _completeRequested;
+
+    internal Tween() { }
+
+    /// <summary>Not yet completed or killed.</summary>
+    public bool IsActive => state == TweenState.Waiting || state == TweenState.Playing;
+
+    /// <summary>Ran to its end (or was killed with completion).</summary>
+    public bool IsComplete => state == TweenState.Completed;
+
+    /// <summary>Its delay is over and it has begun to change its value.</summary>
+    public bool HasStarted => started;
+
+    /// <summary>Length without the delay, in seconds.</summary>
+    public abstract float Duration { get; }
+
+    public float Delay => delay;
+    public object Id => id;
+    public object Target => target;
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end value and runs its completion.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        if (complete)
+        {
+            // From inside its own callbacks: the pass that is running finishes the tween when the callback returns.
+            if (_updating)
+            {
+                _completeRequested = true;
+                return;
+            }
+            Goto(float.MaxValue);
+            if (!IsActive) return;
+        }
+        StopQuietly();
+    }
+
+    /// <summary>
+    /// Completes when the tween completes. A tween killed without completing (or whose target went) ends the
+    /// task cancelled, quietly: <c>Forget()</c> ignores it, and an awaiting method ends cancelled too.
+    /// </summary>
+    public Task AwaitCompletion()
+    {
+        if (state == TweenState.Completed) return Task.CompletedTask;
+        if (state == TweenState.Killed) return CancelledTask;
+        _completion ??= new TaskCompletionSource();
+        return _completion.Task;
+    }
+
+    // ---------------- making tweens ----------------
+
+    /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>; <paramref name="onUpdate"/> gets each value.</summary>
+    public static Tween Float(float from, float to, float duration, Action<float> onUpdate)
+        => World.Required.Tweens.Add(new FloatTween(from, to, duration, onUpdate));
+
+    /// <summary>A colour from <paramref name="from"/> to <paramref name="to"/>; <paramref name="onUpdate"/> gets each value.</summary>
+    public static Tween Color(Color from, Color to, float duration, Action<Color> onUpdate)
+        => World.Required.Tweens.Add(new ColorTween(from, to, duration, onUpdate));
+
+    /// <summary>Moves the world position from where it is when the tween starts.</summary>
+    public static Tween Move(Transform transform, Vector3 target, float duration)
+        => World.Required.Tweens.Add(new TransformTween(transform, TransformTween.Channel.Position, target, duration));
+
+    /// <summary>Moves the local position from where it is when the tween starts.</summary>
+    public static Tween MoveLocal(Transform transform, Vector3 target, float duration)
+        => World.Required.Tweens.Add(new TransformTween(transform, TransformTween.Channel.LocalPosition, target, duration));
+
+    /// <summary>Changes the local scale from what it is when the tween starts.</summary>
+    public static Tween Scale(Transform transform, Vector3 target, float duration)
+        => World.Required.Tweens.Add(new TransformTween(transform, TransformTween.Channel.LocalScale, target, duration));
+
+    /// <summary>
+    /// Swells the local scale by <paramref name="punch"/> and lets it spring back, <paramref name="vibrato"/>
+    /// half swings that die away; it ends on the scale it started from. <paramref name="elasticity"/> (0 to 1)
+    /// is how far the swings go past the start scale the other way.
+    /// </summary>
+    public static Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+        => World.Required.Tweens.Add(new PunchScaleTween(transform, punch, duration, vibrato, elasticity));
+
+    /// <summary>Shakes the local position up to <paramref name="strength"/> away, dying down; it ends where it started.</summary>
+    public static Tween Shake(Transform transform, float strength, float duration, int vibrato = 10)
+        => Shake(transform, new Vector3(strength), duration, vibrato);
+
+    /// <summary>Shakes the local position up to <paramref name="strength"/> away per axis, dying down; it ends where it started.</summary>
+    public static Tween Shake(Transform transform, Vector3 strength, float duration, int vibrato = 10)
+    {
+        var runner = World.Required.Tweens;
+        return runner.Add(new ShakeTween(transform, strength, duration, vibrato, runner.NextShakeSeed()));
+    }
+
+    /// <summary>An empty sequence: fill it with Append, Join, Insert, AppendInterval and AppendCallback before it starts.</summary>
+    public static Sequence Sequence() => World.Required.Tweens.Add(new Sequence());
+
+    /// <summary>Kills every tween and sequence (nested ones too) whose id or target is <paramref name="idOrTarget"/>; returns how many.</summary>
+    public static int Kill(object idOrTarget, bool complete = false)
+        => World.Current?.Tweens.Kill(idOrTarget, complete) ?? 0;
+
+    /// <summary>Whether any running tween or sequence has this id or target.</summary>
+    public static bool IsTweening(object idOrTarget) => World.Current?.Tweens.IsTweening(idOrTarget) ?? false;
+
+    public static int KillAll(bool complete = false) => World.Current?.Tweens.KillAll(complete) ?? 0;
+
+    // ---------------- running ----------------
+
+    /// <summary>Moves the tween to <paramref name="time"/> seconds after it was set going, its delay included.</summary>
+    internal void Goto(float time)
+    {
+        if (!IsActive || _updating) return;
+        if (TargetIsGone)
+        {
+            StopQuietly();
+            return;
+        }
+        if (time + TimeEpsilon < delay) return;
+        _updating = true;
+        try
+        {
+            float local = time - delay;
+            bool end = local + TimeEpsilon >= Duration;
+            if (!started)
+            {
+                started = true;
+                state = TweenState.Playing;
+                OnStart();
+                if (!IsActive) return;
+            }
+            Render(end ? Duration : local, end);
+            if (!IsActive) return;
+            if (onUpdate != null)
+            {
+                Call(onUpdate);
+                if (!IsActive) return;
+            }
+            if (!end && _completeRequested)
+            {
+                end = true;
+                Render(Duration, true);
+                if (!IsActive) return;
+            }
+            if (end) Finish();
+        }
+        finally
+        {
+            _updating = false;
+            _completeRequested = false;
+        }
+    }
+
+    /// <summary>Takes the start values; runs once, when the delay is over.</summary>
+    internal virtual void OnStart() { }
+
+    /// <summary>Shows the tween at <paramref name="local"/> seconds after its delay; <paramref name="end"/> on the last frame.</summary>
+    internal abstract void Render(float local, bool end);
+
+    internal bool TargetIsGone => target is EngineObject eo && eo.destroyed;
+
+    private void Finish()
+    {
+        state = TweenState.Completed;
+        if (onComplete != null) Call(onComplete);
+        _completion?.TrySetResult();
+    }
+
+    internal virtual void StopQuietly()
+    {
+        if (!IsActive) return;
+        state = TweenState.Killed;
+        _completion?.TrySetCanceled();
+    }
+
+    internal bool Matches(object idOrTarget)
+        => ReferenceEquals(target, idOrTarget) || ReferenceEquals(id, idOrTarget)
+           || (id != null && id is not EngineObject && id.Equals(idOrTarget));
+
+    internal void Call(Action action)
+    {
+        try { action(); }
+        catch (Exception ex) { Report(ex); }
+    }
+
+    internal void Report(Exception ex)
+    {
+        var world = runner?.world ?? World.Current;
+        if (world != null) world.ReportFailure(ex);
+        else System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+    }
+
+    internal void ThrowIfStarted(string what)
+    {
+        if (started || !IsActive) throw new InvalidOperationException($"{what} must be set before the tween starts");
+    }
+}
+
+internal enum TweenState
+{
+    Waiting,
+    Playing,
+    Completed,
+    Killed,
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine;
+using Initialization;
+
+namespace Content
+{
+    /// <summary>Scene 2: the gameplay scope over the arena, seen from the game camera.</summary>
+    internal static class GameplayScene
+    {
+        public const float ArenaSize = 60f;
+
+        public static void Build()
+        {
+            var scope = new GameObject("GameplayLifetimeScope").AddComponent<GameplayLifetimeScope>();
+            scope.ParentType = typeof(InitialLifetimeScope);
+
+            var camera = new GameObject("Main Camera").AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.55f, 0.7f, 0.85f);
+            camera.FieldOfView = 50f;
+            camera.Transform.Position = new Vector3(0f, 38f, -34f);
+            camera.Transform.Rotation = MathUtil.Euler(48f, 0f, 0f);
+
+            var sun = new GameObject("Directional Light").AddComponent<Light>();
+            sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
+            sun.Color = new Color(1f, 0.96f, 0.88f);
+            sun.Intensity = 1f;
+
+            BuildGround();
+        }
+
+        private static void BuildGround()
+        {
+            var ground = new GameObject("Ground") { Tag = "Ground" };
+            ground.AddComponent<MeshFilter>().SharedMesh = MeshFactory.Plane(ArenaSize, ArenaSize);
+            ground.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = new Color(0.42f, 0.6f, 0.33f) };
+
+            // A darker border, so the arena's edge reads from the camera.
+            var borderMaterial = new Material { Color = new Color(0.35f, 0.3f, 0.25f) };
+            var borderMesh = MeshFactory.Box(new Vector3(ArenaSize + 2f, 1f, 1f));
+            var sideMesh = MeshFactory.Box(new Vector3(1f, 1f, ArenaSize));
+            float half = ArenaSize / 2f + 0.5f;
+            AddBlock("Border North", borderMesh, borderMaterial, new Vector3(0, 0.5f, half), ground.Transform);
+            AddBlock("Border South", borderMesh, borderMaterial, new Vector3(0, 0.5f, -half), ground.Transform);
+            AddBlock("Border East", sideMesh, borderMaterial, new Vector3(half, 0.5f, 0), ground.Transform);
+            AddBlock("Border West", sideMesh, borderMaterial, new Vector3(-half, 0.5f, 0), ground.Transform);
+        }
+
+        private static void AddBlock(string name, Mesh mesh, Material material, Vector3 position, Transform parent)
+        {
+            var block = new GameObject(name, parent);
+            block.Transform.LocalPosition = position;
+            block.AddComponent<MeshFilter>().SharedMesh = mesh;
+            block.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
+    }
+}

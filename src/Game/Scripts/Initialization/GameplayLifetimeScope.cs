@@ -1,0 +1,18 @@
+using Engine.Injection;
+
+namespace Initialization
+{
+    /// <summary>The gameplay scene's scope, a child of the root scope: it hands the scene's managers to whoever asks.</summary>
+    public class GameplayLifetimeScope : LifetimeScope
+    {
+        protected override void OnCreate()
+        {
+            base.OnCreate();
+        }
+
+        protected override void Configure(IContainerBuilder builder)
+        {
+            base.Configure(builder);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using Engine;
+
+namespace Engine.Tests.Animation;
+
+internal sealed class PrivateMarkReceiver : Component
+{
+    public int Calls;
+    private void Mark() => Calls++;
+}
+
+internal abstract class MarkReceiverBase : Component
+{
+    public int Calls;
+    private void Mark() => Calls++;
+}
+
+internal sealed class InheritedMarkReceiver : MarkReceiverBase { }
+
+internal sealed class Bystander : Component
+{
+    public void Other() { }
+}
+
+public class AnimationEventTests
+{
+    private static Animator Playing(AnimationClip clip, string name = "Model")
+    {
+        var c = DataAsset.Create<AnimatorController>(clip.Name);
+        c.AddState("Play", clip);
+        return AnimationScene.Model(c, name);
+    }
+
+    [Fact]
+    public void AnEventFiresInTheFrameThatCrossesItsTimeAndAgainAfterTheLoopWraps()
+    {
+        using var scene = new AnimationScene();
+        var a = Playing(new AnimationClip("loop", 1f, loop: true).AddEvent(0.5f, "Mark"));
+        var receiver = a.GameObject.AddComponent<MarkReceiver>();
+
+        scene.Host.Step(29);
+        Assert.Empty(receiver.Frames);
+        scene.Host.Step(71);
+        // 0.5 s and 1.5 s at 60 frames a second.
+        Assert.Equal(new[] { 30, 90 }, receiver.Frames);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnEventOnAFrameBoundaryFiresOncePerPass(bool loop)
+    {
+        // Quarter-second frames land exactly on the event and on the loop's end.
+        using var scene = new AnimationScene(fixedStep: 0.25f);
+        var a = Playing(new AnimationClip("edges", 1f, loop).AddEvent(0.25f, "Mark").AddEvent(1f, "Mark"));
+        var receiver = a.GameObject.AddComponent<MarkReceiver>();
+        scene.Host.Step(8);
+        Assert.Equal(loop ? new[] { 1, 4, 5, 8 } : new[] { 1, 4 }, receiver.Frames);
+    }
+
+    [Fact]
+    public void SeveralEventsInOneStepFireInTimeOrderAlsoAcrossTheWrap()
+    {
+        using var scene = new AnimationScene(fixedStep: 0.2f);
+        var clip = new AnimationClip("busy", 1f, loop: true)
+            .AddEvent(0.9f, "Late").AddEvent(0.1f, "Early").AddEvent(0.5f, "Mid");
+        var a = Playing(clip);
+        a.Speed = 2f; // 0.4 s of the clip a frame
+        var receiver = a.GameObject.AddComponent<MarkReceiver>();
+
+        scene.Host.Step(3); // [0, 0.4], (0.4, 0.8], (0.8, 1.2]
+        Assert.Equal(new[] { "Early", "Mid", "Late", "Early" }, receiver.Journal);
+    }
+
+    [Fact]
+    public void TheEventCallsItsMethodOnEveryComponentOfTheAnimatedObjectAndNoneBelowIt()
+    {
+        using var scene = new AnimationScene();
+        var a = Playing(new AnimationClip("once", 1f).AddEvent(0f, "Mark"));
+        var go = a.GameObject;
+        go.AddComponent<Bystander>();
+        var open = go.AddComponent<MarkReceiver>();
+        var hidden = go.AddComponent<PrivateMarkReceiver>();
+        var inherited = go.AddComponent<InheritedMarkReceiver>();
+        var below = go.Transform.Find("Body").GameObject.AddComponent<MarkReceiver>();
+
+        scene.Host.Step(90);
+
+        Assert.Single(open.Frames);
+        Assert.Equal(1, hidden.Calls);
+        Assert.Equal(1, inherited.Calls);
+        Assert.Empty(below.Frames);
+        Assert.Empty(scene.Log.Entries);
+    }
+
+    [Fact]
+    public void AnEventNobodyReceivesIsReportedAsAWarning()
+    {
+        using var scene = new AnimationScene();
+        Playing(new AnimationClip("lonely", 0.5f, loop: true).AddEvent(0.25f, "Nobody"), "Lonely");
+        scene.Host.Step(120);
+        Assert.Equal(1, scene.Warnings("\"Nobody\""));
+    }
+
+    [Fact]
+    public void TheStateBeingFadedOutRaisesNoEvents()
+    {
+        using var scene = new AnimationScene();
+        var c = DataAsset.Create<AnimatorController>("Fade");
+        c.AddTrigger("Go");
+        var from = c.AddState("From", Clips.Hold("from", 0f).AddEvent(0.5f, "Mark"));
+        var to = c.AddState("To", Clips.Hold("to", 1f));
+        from.AddTransition(to).If("Go").WithDuration(0.5f);
+        var a = AnimationScene.Model(c);
+        var receiver = a.GameObject.AddComponent<MarkReceiver>();
+
+        scene.Host.Step(20);
+        a.SetTrigger("Go");
+        scene.Host.Step(30); // "From" would have passed 0.5 s during the blend
+        Assert.True(a.IsInState("To"));
+        Assert.Empty(receiver.Frames);
+    }
+}

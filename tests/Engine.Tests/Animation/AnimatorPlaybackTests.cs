@@ -1,0 +1,167 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Animation;
+
+public class AnimatorPlaybackTests
+{
+    /// <summary>A one-second clip of the arm: position through four keys, a quarter turn, a scale from 1 to 3.</summary>
+    private static AnimatorController Reach(string speedParameter = null)
+    {
+        var clip = new AnimationClip("reach", 1f)
+            .AddPositionKey("Body/ArmL", 0f, Vector3.Zero)
+            .AddPositionKey("Body/ArmL", 0.25f, new Vector3(1f, 0f, 0f))
+            .AddPositionKey("Body/ArmL", 0.75f, new Vector3(3f, 0f, 0f))
+            .AddPositionKey("Body/ArmL", 1f, Vector3.Zero)
+            .AddEulerKey("Body/ArmL", 0f, Vector3.Zero)
+            .AddEulerKey("Body/ArmL", 1f, new Vector3(0f, 90f, 0f))
+            .AddScaleKey("Body/ArmL", 0f, Vector3.One)
+            .AddScaleKey("Body/ArmL", 1f, new Vector3(3f));
+        var c = DataAsset.Create<AnimatorController>("Reach");
+        c.AddFloat("Speed", 1f);
+        c.AddState("Reach", clip).SpeedParameter = speedParameter;
+        return c;
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 30)]
+    [InlineData(2f, 1f, 15)] // the animator's own speed
+    [InlineData(1f, 2f, 15)] // the state's speed from a float parameter
+    [InlineData(0.5f, 1f, 60)]
+    public void APoseBetweenKeysIsInterpolated(float animatorSpeed, float speedParameter, int frames)
+    {
+        using var scene = new AnimationScene();
+        var a = AnimationScene.Model(Reach("Speed"));
+        a.Speed = animatorSpeed;
+        a.SetFloat("Speed", speedParameter);
+        var arm = AnimationScene.Arm(a);
+
+        scene.Host.Step(frames); // half a second of the clip
+
+        Assert.Equal(0.5f, a.NormalizedTime, 3);
+        Assert.Equal(2f, arm.LocalPosition.X, 3);
+        Assert.Equal(2f, arm.LocalScale.Y, 3);
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(arm.LocalRotation, MathUtil.Euler(0f, 45f, 0f))), 4);
+    }
+
+    [Fact]
+    public void ACrossFadeBlendsTheTwoPosesOverItsDuration()
+    {
+        using var scene = new AnimationScene();
+        var c = DataAsset.Create<AnimatorController>("Blend");
+        c.AddTrigger("Go");
+        var from = c.AddState("From", Clips.Hold("from", 0f));
+        var to = c.AddState("To", Clips.Hold("to", 1f));
+        from.AddTransition(to).If("Go").WithDuration(0.5f);
+        var a = AnimationScene.Model(c);
+        var arm = AnimationScene.Arm(a);
+        scene.Host.Step(5);
+
+        a.SetTrigger("Go");
+        scene.Host.Step(15);
+        Assert.True(a.IsInTransition);
+        Assert.Equal(0.5f, arm.LocalPosition.X, 3);
+        scene.Host.Step(15);
+        Assert.False(a.IsInTransition);
+        Assert.Equal(1f, arm.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void ASwitchedOffAnimatorNeitherAdvancesNorRaisesEventsAndKeepsParameterWrites()
+    {
+        using var scene = new AnimationScene();
+        var c = DataAsset.Create<AnimatorController>("Switch");
+        c.AddBool("Flag");
+        var moving = c.AddState("Moving", new AnimationClip("moving", 1f, loop: true)
+            .AddPositionKey("Body/ArmL", 0f, Vector3.Zero)
+            .AddPositionKey("Body/ArmL", 1f, new Vector3(1f, 0f, 0f))
+            .AddEvent(0.1f, "Mark").AddEvent(0.6f, "Mark"));
+        var other = c.AddState("Other");
+        moving.AddTransition(other).If("Flag");
+        var a = AnimationScene.Model(c);
+        var receiver = a.GameObject.AddComponent<MarkReceiver>();
+        var arm = AnimationScene.Arm(a);
+        scene.Host.Step(12);
+        Assert.Single(receiver.Frames);
+        float time = a.NormalizedTime, x = arm.LocalPosition.X;
+
+        a.Enabled = false;
+        a.SetBool("Flag", true);
+        scene.Host.Step(120);
+        Assert.Equal(time, a.NormalizedTime);
+        Assert.Equal(x, arm.LocalPosition.X);
+        Assert.Single(receiver.Frames);
+        Assert.True(a.GetBool("Flag"));
+        Assert.True(a.IsInState("Moving"));
+
+        a.Enabled = true;
+        scene.Host.Step();
+        Assert.True(a.IsInState("Other"));
+        Assert.Equal(0f, arm.LocalPosition.X); // back to the rest pose: "Other" animates nothing
+    }
+
+    [Fact]
+    public void OnlyLiveActiveAnimatorsAdvanceAndCopiesOfATemplatePlayItsController()
+    {
+        using var scene = new AnimationScene();
+        var controller = Reach();
+        var template = GameObject.CreateTemplate("Template");
+        var onTemplate = AnimationScene.Model(controller, "Model", template.Transform);
+        var copy = EngineObject.Instantiate(template).GetComponentInChildren<Animator>();
+        var asleep = AnimationScene.Model(controller, "Asleep");
+        asleep.GameObject.SetActive(false);
+        var awake = AnimationScene.Model(controller, "Awake");
+
+        scene.Host.Step(30);
+
+        Assert.NotSame(onTemplate, copy);
+        Assert.Same(controller, copy.Controller);
+        Assert.Equal(0.5f, copy.NormalizedTime, 3);
+        Assert.Equal(0.5f, awake.NormalizedTime, 3);
+        Assert.Equal(0f, onTemplate.NormalizedTime);
+        Assert.Equal(Vector3.Zero, AnimationScene.Arm(onTemplate).LocalPosition);
+        Assert.Equal(0f, asleep.NormalizedTime);
+        Assert.Equal(3, scene.World.Animators.Count); // the inactive one waits enrolled; the template never enrols
+
+        EngineObject.Destroy(copy.GameObject);
+        scene.Host.Step();
+        Assert.Equal(2, scene.World.Animators.Count);
+        Assert.Equal(31f / 60f, awake.NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void SteppingAnimatorsAllocatesNothingAfterWarmUp()
+    {
+        using var scene = new AnimationScene();
+        var c = DataAsset.Create<AnimatorController>("Busy");
+        c.AddBool("Flag");
+        var a = c.AddState("A", Clips.Hold("a", 0f, length: 0.2f).AddEvent(0.1f, "Mark"));
+        var b = c.AddState("B", Clips.Hold("b", 1f, length: 0.3f).AddEvent(0.05f, "Mark"));
+        a.AddTransition(b).If("Flag").WithDuration(0.1f);
+        b.AddTransition(a).IfNot("Flag").WithDuration(0.1f);
+        var animators = new List<Animator>();
+        for (int i = 0; i < 40; i++)
+        {
+            var animator = AnimationScene.Model(c, "M" + i);
+            animator.GameObject.AddComponent<MarkReceiver>().Frames.Capacity = 1000;
+            animators.Add(animator);
+        }
+        scene.Host.Step(30);
+
+        var registry = scene.World.Animators;
+        var marks = animators[0].GameObject.GetComponent<MarkReceiver>().Frames;
+        int marksBefore = marks.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame % 20 == 0)
+                foreach (var animator in animators) animator.SetBool("Flag", frame % 40 == 0);
+            registry.Advance();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(marks.Count > marksBefore + 4, "the animators raised their events while measured");
+        Assert.True(animators[0].IsInState("A"));
+    }
+}

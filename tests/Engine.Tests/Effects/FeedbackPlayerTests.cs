@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Effects;
+
+public class FeedbackPlayerTests
+{
+    private static (FeedbackPlayer Player, Transform Model) MainBase(float punchSeconds = 1f)
+    {
+        var root = new GameObject("main base");
+        var model = new GameObject("model", root.Transform).Transform;
+        var player = root.AddComponent<FeedbackPlayer>();
+        player.Steps.Add(FeedbackStep.ScalePunch(model, new Vector3(0.5f), punchSeconds, vibrato: 2));
+        return (player, model);
+    }
+
+    [Theory]
+    [InlineData("play again")]
+    [InlineData("kill the model's tweens, then play again")]
+    public void PlayingAgainMidPunchPutsTheScaleBackFirst(string restart)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase();
+        player.Play();
+        host.Step(2);
+        Assert.True(player.IsPlaying);
+        Assert.NotEqual(Vector3.One, model.LocalScale);
+
+        if (restart != "play again") Tween.Kill(model);
+        player.Play();
+        Assert.Equal(Vector3.One, model.LocalScale);
+
+        float biggest = 0f;
+        for (int i = 0; i < 12; i++)
+        {
+            if (i % 3 == 0) player.Play(); // hits in quick succession never let the model creep bigger
+            host.Step();
+            biggest = MathF.Max(biggest, model.LocalScale.X);
+        }
+        Assert.InRange(biggest, 1.01f, 1.5f);
+        host.Step(12);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(Vector3.One, model.LocalScale);
+    }
+
+    [Fact]
+    public void StopPutsBackWhatTheRunningPlayChanged()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase();
+        var renderer = model.GameObject.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material { Color = Color.Blue };
+        player.Steps.Add(FeedbackStep.ColorFlash(renderer, Color.White, 1f));
+        player.Steps.Add(FeedbackStep.PositionShake(model, 0.3f, 1f));
+        player.Play();
+        host.Step(3);
+        Assert.NotEqual(Color.Blue, renderer.Material.Color);
+        Assert.NotEqual(Vector3.Zero, model.LocalPosition);
+
+        player.Stop();
+        Assert.False(player.IsPlaying);
+        Assert.Equal(Vector3.One, model.LocalScale);
+        Assert.Equal(Vector3.Zero, model.LocalPosition);
+        Assert.Equal(Color.Blue, renderer.Material.GetColor("_BaseColor"));
+        host.Step(3);
+        Assert.Equal(Vector3.One, model.LocalScale);
+    }
+
+    [Fact]
+    public void APauseHoldsBackTheStepsAfterItAndAFlashFadesBackToTheOriginalColour()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase(punchSeconds: 0.2f);
+        var renderer = model.GameObject.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material { Color = Color.Blue };
+        var sparks = new GameObject("sparks", model).AddComponent<ParticleSystem>();
+        sparks.Main.PlayOnAwake = false;
+        player.Steps.Add(FeedbackStep.Pause(0.5f));
+        player.Steps.Add(FeedbackStep.PlayParticles(sparks));
+        player.Steps.Add(FeedbackStep.ColorFlash(renderer, Color.Red, 0.3f));
+
+        player.Play();
+        host.Step(4);
+        Assert.False(sparks.IsPlaying);
+        Assert.Equal(Color.Blue, renderer.Material.Color);
+        host.Step(2);
+        Assert.True(sparks.IsPlaying);
+        Assert.NotEqual(Color.Blue, renderer.Material.Color);
+        host.Step(3);
+        Assert.Equal(Color.Blue, renderer.Material.Color);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("template")]
+    [InlineData("inactive")]
+    public void APlayerOnATemplateOrAnInactiveObjectDoesNotPlay(string where)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        FeedbackPlayer player;
+        Transform model;
+        if (where == "template")
+        {
+            var root = GameObject.CreateTemplate("main base");
+            model = new GameObject("model", root.Transform).Transform;
+            player = root.AddComponent<FeedbackPlayer>();
+            player.Steps.Add(FeedbackStep.ScalePunch(model, new Vector3(0.5f), 1f));
+        }
+        else
+        {
+            (player, model) = MainBase();
+            player.GameObject.SetActive(false);
+        }
+        player.Play();
+        host.Step(3);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(Vector3.One, model.LocalScale);
+    }
+
+    [Fact]
+    public void ACopyOfATemplatePunchesItsOwnModel()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var root = GameObject.CreateTemplate("main base");
+        var templateModel = new GameObject("model", root.Transform).Transform;
+        root.AddComponent<FeedbackPlayer>().Steps.Add(FeedbackStep.ScalePunch(templateModel, new Vector3(0.5f), 1f));
+
+        var copy = EngineObject.Instantiate(root);
+        var player = copy.GetComponent<FeedbackPlayer>();
+        Assert.Same(copy.Transform.Find("model"), player.Steps[0].Target);
+        player.Play();
+        host.Step(2);
+        Assert.NotEqual(Vector3.One, copy.Transform.Find("model").LocalScale);
+        Assert.Equal(Vector3.One, templateModel.LocalScale);
+    }
+}

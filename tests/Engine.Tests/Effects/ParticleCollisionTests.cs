@@ -1,0 +1,131 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Effects;
+
+/// <summary>A wall across the Z axis at <see cref="Z"/>, standing in for the physics layer.</summary>
+internal sealed class Wall : IParticleCollisionSource
+{
+    public GameObject Object;
+    public float Z = 2f;
+    public int Casts;
+
+    public bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, out ParticleHit hit)
+    {
+        Casts++;
+        hit = default;
+        if ((layerMask & (1 << Object.Layer)) == 0 || to.Z + radius < Z || from.Z > Z) return false;
+        float t = (Z - radius - from.Z) / MathF.Max(1e-6f, to.Z - from.Z);
+        hit = new ParticleHit(Object, Vector3.Lerp(from, to, MathUtil.Clamp01(t)), -Vector3.UnitZ);
+        return true;
+    }
+}
+
+/// <summary>A ground plane at y = 0, for allocation runs.</summary>
+internal sealed class Floor : IParticleCollisionSource
+{
+    private readonly GameObject _ground = new("ground");
+
+    public bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, out ParticleHit hit)
+    {
+        hit = default;
+        if (to.Y - radius > 0f) return false;
+        hit = new ParticleHit(_ground, new Vector3(to.X, 0f, to.Z), Vector3.UnitY);
+        return true;
+    }
+}
+
+internal sealed class CollisionLog : GameBehaviour
+{
+    public readonly List<string> Hits = new();
+
+    protected internal override void OnParticleCollision(GameObject other) => Hits.Add($"{other.Name}@{Time.FrameCount}");
+}
+
+public class ParticleCollisionTests
+{
+    private static (ParticleSystem Flame, Wall Wall, CollisionLog FlameLog, CollisionLog EnemyLog) Scene(HeadlessHost host)
+    {
+        var enemy = new GameObject("enemy") { Layer = Layers.Ai };
+        var wall = new Wall { Object = enemy };
+        host.World.Particles.CollisionSource = wall;
+        var flame = new GameObject("flame").AddComponent<ParticleSystem>();
+        flame.Main.PlayOnAwake = false;
+        flame.Main.StartSpeed = 4f;
+        flame.Main.StartSize = 0f;
+        flame.Main.SimulationSpace = ParticleSimulationSpace.World;
+        flame.Shape.Enabled = false;
+        flame.Emission.RateOverTime = 0f;
+        flame.Emission.Bursts.Add(new ParticleBurst(0f, 3));
+        flame.Collision.Enabled = true;
+        flame.Collision.LifetimeLoss = 1f;
+        return (flame, wall, flame.GameObject.AddComponent<CollisionLog>(), enemy.AddComponent<CollisionLog>());
+    }
+
+    [Theory]
+    [InlineData(true, 1f, new[] { "enemy@3" }, 0)]   // the hit kills the particles, one message per frame and object
+    [InlineData(true, 0f, new[] { "enemy@3", "enemy@4", "enemy@5" }, 3)] // they rest against the wall, touching it every frame
+    [InlineData(false, 1f, new string[0], 3)]          // the enemy's layer is not in the mask: they fly through
+    public void ParticlesHittingAColliderRaiseOnParticleCollisionOnBothObjects(bool enemyLayerInMask, float lifetimeLoss, string[] flameHits, int alive)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var (flame, _, flameLog, enemyLog) = Scene(host);
+        flame.Collision.LifetimeLoss = lifetimeLoss;
+        flame.Collision.CollidesWith = enemyLayerInMask ? ~0 : ~(1 << Layers.Ai);
+        flame.Play();
+        host.Step(5); // born at z 0 in frame 1, 1 a frame at 4 units a second: at the wall in frame 3
+
+        Assert.Equal(flameHits, flameLog.Hits);
+        Assert.Equal(flameHits.Select(h => h.Replace("enemy", "flame")), enemyLog.Hits);
+        Assert.Equal(alive, flame.ParticleCount);
+        if (enemyLayerInMask && alive > 0)
+            foreach (var p in flame.LiveParticles.ToArray()) Assert.True(p.Position.Z <= 2f);
+    }
+
+    [Fact]
+    public void ACallbackCanRewriteTheParticlesOfTheSystemThatHit()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var (flame, _, _, _) = Scene(host);
+        flame.Collision.LifetimeLoss = 0f;
+        var zone = flame.GameObject.AddComponent<KillNear>();
+        zone.System = flame;
+        flame.Play();
+        host.Step(3);
+        Assert.Equal(3, zone.Calls);
+        host.Step(); // the particles given no life in the callback die at the next step
+        Assert.Equal(0, flame.ParticleCount);
+        Assert.Empty(host.World.Failures);
+    }
+
+    [Fact]
+    public void WithoutACollisionSourceParticlesCollideWithNothing()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var (flame, wall, flameLog, _) = Scene(host);
+        host.World.Particles.CollisionSource = null;
+        flame.Play();
+        host.Step(5);
+        Assert.Empty(flameLog.Hits);
+        Assert.Equal(0, wall.Casts);
+        Assert.Equal(3, flame.ParticleCount);
+    }
+}
+
+internal sealed class KillNear : GameBehaviour
+{
+    public ParticleSystem System;
+    public int Calls;
+    private Particle[] _buffer;
+
+    protected internal override void OnParticleCollision(GameObject other)
+    {
+        _buffer ??= new Particle[System.MaxParticles];
+        int n = System.GetParticles(_buffer);
+        for (int i = 0; i < n; i++)
+            if (Vector3.Distance(_buffer[i].Position, other.Transform.Position + new Vector3(0f, 0f, 2f)) < 0.5f)
+                _buffer[i].RemainingLifetime = 0f;
+        System.SetParticles(_buffer, n);
+        Calls += n;
+    }
+}

@@ -1,0 +1,333 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Tweens;
+
+public class TweenTests
+{
+    // Mid values are those of the standard curves at t = 0.5.
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f)]
+    [InlineData(Ease.InQuad, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.75f)]
+    [InlineData(Ease.InOutQuad, 0.5f)]
+    [InlineData(Ease.OutCubic, 0.875f)]
+    [InlineData(Ease.OutBack, 1.0876975f)]
+    [InlineData(Ease.OutBounce, 0.765625f)]
+    [InlineData(Ease.InOutSine, 0.5f)]
+    public void EasingStartsAtZeroEndsAtOneAndPassesItsMidValue(Ease ease, float mid)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f));
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f));
+        Assert.Equal(mid, Easing.Evaluate(ease, 0.5f), 1e-5f);
+
+        // A tween with that easing shows the mid value half way and lands exactly on its end value.
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var values = new List<float>();
+        Tween.Float(0.1f, 0.7f, 1f, values.Add).SetEase(ease);
+        host.Step(4);
+        Assert.Equal(0.1f + 0.6f * mid, values[1], 1e-5f);
+        Assert.Equal(0.7f, values[^1]);
+    }
+
+    [Fact]
+    public void DefaultEasingIsOutQuad()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        float value = 0f;
+        Tween.Float(0f, 1f, 1f, v => value = v);
+        host.Step(2);
+        Assert.Equal(0.75f, value, 5);
+    }
+
+    [Theory]
+    [InlineData(1f, false, 4)]
+    [InlineData(0.5f, false, 8)]
+    [InlineData(2f, false, 2)]
+    [InlineData(0f, false, -1)]
+    [InlineData(0f, true, 4)]
+    public void FloatTweenRunsOnScaledTimeUnlessRealtime(float timeScale, bool realtime, int framesToComplete)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        host.World.Time.TimeScale = timeScale;
+        int updates = 0, completions = 0;
+        float value = -1f;
+        var tween = Tween.Float(0f, 10f, 1f, v => value = v)
+            .SetUpdateRealtime(realtime)
+            .OnUpdate(() => updates++)
+            .OnComplete(() => completions++);
+
+        if (framesToComplete < 0)
+        {
+            host.Step(1); // it starts, at its start value...
+            host.Step(20); // ...and stands still: no more updates
+            Assert.Equal(0f, value);
+            Assert.Equal(1, updates);
+            Assert.True(tween.IsActive);
+            Assert.Equal(0, completions);
+            return;
+        }
+        host.Step(framesToComplete - 1);
+        Assert.True(tween.IsActive);
+        Assert.NotEqual(10f, value);
+        host.Step();
+        Assert.Equal(10f, value);
+        Assert.False(tween.IsActive);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(framesToComplete, updates);
+        host.Step(3);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void TheFrameATweenIsMadeInDoesNotCount()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var log = new List<float>();
+        var maker = new GameObject("maker").AddComponent<TweenMaker>();
+        maker.Make = () => Tween.Float(0f, 1f, 0.5f, log.Add).SetEase(Ease.Linear);
+        host.Step(); // the maker's per-frame callback makes it in this frame, before the tween stage
+        Assert.Empty(log);
+        host.Step(2);
+        Assert.Equal(new[] { 0.5f, 1f }, log);
+    }
+
+    [Fact]
+    public void KillByIdInsideAnotherTweensCompletionStopsItWithoutCompleting()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var log = new List<string>();
+        float victim = 0f;
+        var killer = Tween.Float(0f, 1f, 0.5f, _ => { }).OnComplete(() => log.Add("killed " + Tween.Kill(42)));
+        var target = Tween.Float(0f, 1f, 1f, v => victim = v).SetId(42).OnComplete(() => log.Add("victim completed"));
+        host.Step(2);
+        float frozen = victim;
+        host.Step(4);
+        Assert.Equal(new[] { "killed 1" }, log);
+        Assert.False(target.IsActive);
+        Assert.False(target.IsComplete);
+        Assert.Equal(frozen, victim);
+        Assert.True(frozen < 1f);
+        Assert.True(killer.IsComplete);
+        Assert.Empty(host.World.Failures);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KillingATweenByItsOwnIdInsideItsUpdateStopsItThere(bool complete)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        int updates = 0, completions = 0;
+        float value = 0f;
+        var self = Tween.Float(0f, 1f, 1f, v => value = v).SetId("self");
+        self.OnUpdate(() => { updates++; Tween.Kill("self", complete); })
+            .OnComplete(() => { completions++; Tween.Kill("self", complete); });
+        host.Step(5);
+        Assert.Equal(1, updates);
+        Assert.Equal(complete ? 1 : 0, completions);
+        Assert.Equal(complete ? 1f : 0.4375f, value);
+        Assert.Equal(0, host.World.Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KillCompletesOnlyWhenAsked(bool complete)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var go = new GameObject("model");
+        int completions = 0;
+        var tween = Tween.Scale(go.Transform, new Vector3(3f), 1f).OnComplete(() => completions++);
+        host.Step(2);
+        var midway = go.Transform.LocalScale;
+
+        Assert.Equal(1, Tween.Kill(go.Transform, complete)); // transform tweens target their transform
+        host.Step(4);
+
+        Assert.False(tween.IsActive);
+        Assert.Equal(complete ? 1 : 0, completions);
+        Assert.Equal(complete, tween.IsComplete);
+        Assert.Equal(complete ? new Vector3(3f) : midway, go.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData("object")]
+    [InlineData("component target")]
+    public void ATweenWhoseTargetIsDestroyedStopsQuietly(string destroyed)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var go = new GameObject("enemy");
+        var holder = go.AddComponent<TweenMaker>();
+        int updates = 0, completions = 0;
+        var tween = destroyed == "object"
+            ? Tween.MoveLocal(go.Transform, new Vector3(4f, 0f, 0f), 1f)
+            : Tween.Float(0f, 1f, 1f, _ => { }).SetTarget(holder);
+        tween.OnUpdate(() => updates++).OnComplete(() => completions++);
+        var done = tween.AwaitCompletion();
+        host.Step(2);
+        EngineObject.Destroy(destroyed == "object" ? go : holder);
+        host.Step(4);
+
+        Assert.Equal(3, updates); // the destroy is carried out at the end of the next frame, after its tweens
+
+        Assert.Equal(0, completions);
+        Assert.False(tween.IsActive);
+        Assert.True(done.IsCanceled);
+        Assert.Empty(host.World.Failures);
+    }
+
+    [Fact]
+    public void SequencePlaysAppendJoinIntervalAndCallbackInTimelineOrder()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var log = new List<string>();
+        Tween Mark(string name, float duration) => Tween.Float(0f, 1f, duration, _ => { }).OnComplete(() => log.Add($"{name}@{Time.FrameCount}"));
+
+        var sequence = Tween.Sequence()
+            .Append(Mark("A", 0.5f))
+            .Join(Mark("B", 0.25f))
+            .AppendInterval(0.5f)
+            .AppendCallback(() => log.Add($"callback@{Time.FrameCount}"))
+            .Append(Mark("C", 0.25f))
+            .OnComplete(() => log.Add($"sequence@{Time.FrameCount}"));
+        Assert.Equal(1.25f, sequence.Duration, 5);
+
+        host.Step(6);
+        Assert.Equal(new[] { "B@1", "A@2", "callback@4", "C@5", "sequence@5" }, log);
+    }
+
+    [Fact]
+    public void TweensInASequenceTakeTheirStartValuesWhenTheyStart()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var t = new GameObject("mover").Transform;
+        Tween.Sequence()
+            .Append(Tween.MoveLocal(t, new Vector3(1f, 0f, 0f), 0.5f).SetEase(Ease.Linear))
+            .Append(Tween.MoveLocal(t, new Vector3(1f, 1f, 0f), 0.5f).SetEase(Ease.Linear));
+        host.Step(3);
+        Assert.Equal(new Vector3(1f, 0.5f, 0f), t.LocalPosition);
+        host.Step();
+        Assert.Equal(new Vector3(1f, 1f, 0f), t.LocalPosition);
+    }
+
+    [Fact]
+    public void KillingATargetStopsItsTweensInsideASequenceAndTheRestPlaysOn()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var model = new GameObject("model").Transform;
+        float other = 0f;
+        bool sequenceDone = false;
+        Tween.Sequence()
+            .Append(Tween.Scale(model, new Vector3(2f), 1f))
+            .Join(Tween.Float(0f, 1f, 1f, v => other = v))
+            .OnComplete(() => sequenceDone = true);
+        host.Step(2);
+        var frozen = model.LocalScale;
+        Assert.True(Tween.IsTweening(model));
+        Assert.Equal(1, Tween.Kill(model));
+        host.Step(3);
+        Assert.Equal(frozen, model.LocalScale);
+        Assert.Equal(1f, other);
+        Assert.True(sequenceDone);
+    }
+
+    private static async Task AwaitThenLog(Tween tween, List<string> log)
+    {
+        await tween.AwaitCompletion();
+        log.Add($"resumed@{Time.FrameCount}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AwaitCompletionResumesWhenTheTweenCompletesAndEndsQuietlyWhenItIsKilled(bool kill)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var log = new List<string>();
+        var tween = Tween.Float(0f, 1f, 0.5f, _ => { }).OnComplete(() => log.Add($"complete@{Time.FrameCount}"));
+        var waiting = AwaitThenLog(tween, log);
+        waiting.Forget();
+        host.Step();
+        if (kill) tween.Kill();
+        host.Step(3);
+
+        if (kill)
+        {
+            Assert.Empty(log);
+            Assert.True(waiting.IsCanceled);
+            Assert.True(tween.AwaitCompletion().IsCanceled);
+        }
+        else
+        {
+            Assert.Equal(new[] { "complete@2", "resumed@2" }, log);
+            Assert.True(waiting.IsCompletedSuccessfully);
+            Assert.True(tween.AwaitCompletion().IsCompletedSuccessfully);
+        }
+        Assert.Empty(host.World.Failures);
+    }
+
+    [Theory]
+    [InlineData("punch")]
+    [InlineData("shake")]
+    public void PunchAndShakeSwingAwayAndEndExactlyWhereTheyStarted(string kind)
+    {
+        using var host = new HeadlessHost(fixedStep: 1f / 60f);
+        var t = new GameObject("model").Transform;
+        var start = new Vector3(1.5f, 2f, 0.5f);
+        Vector3 Read() => kind == "punch" ? t.LocalScale : t.LocalPosition;
+        if (kind == "punch") t.LocalScale = start; else t.LocalPosition = start;
+        var tween = kind == "punch"
+            ? Tween.PunchScale(t, new Vector3(0.5f), 0.5f, 4)
+            : Tween.Shake(t, 0.3f, 0.5f, 8);
+
+        float furthest = 0f;
+        while (tween.IsActive)
+        {
+            host.Step();
+            furthest = MathF.Max(furthest, Vector3.Distance(Read(), start));
+        }
+        Assert.True(furthest > 0.1f, $"it swung only {furthest}");
+        Assert.Equal(start, Read());
+    }
+
+    [Fact]
+    public void RunningTweensAllocateNothingPerFrame()
+    {
+        static long Measure(HeadlessHost host)
+        {
+            host.Step(5); // warm up
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(20);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long baseline;
+        using (var idle = new HeadlessHost(new World(seed: 1)))
+        {
+            _ = idle.World.Tweens;
+            baseline = Measure(idle);
+        }
+
+        using var busy = new HeadlessHost(new World(seed: 1));
+        var t = new GameObject("mover").Transform;
+        for (int i = 0; i < 50; i++)
+        {
+            Tween.Float(0f, 1f, 100f, static _ => { }).SetId(i);
+            Tween.Move(t, new Vector3(i, 0f, 0f), 100f);
+        }
+        Tween.Sequence().Append(Tween.PunchScale(t, Vector3.One, 100f)).Join(Tween.Color(Color.Black, Color.White, 100f, static _ => { }));
+        Assert.Equal(baseline, Measure(busy));
+    }
+}
+
+internal sealed class TweenMaker : GameBehaviour
+{
+    public Func<Tween> Make;
+
+    protected internal override void OnUpdate()
+    {
+        Make?.Invoke();
+        Make = null;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Reflection;
+using Content;
+using DataSave.Runtime;
+using Engine;
+using Engine.Injection;
+using EventBusses;
+using Events;
+using Initialization;
+
+namespace Game.Tests.Initialization;
+
+/// <summary>Boots the real game headlessly: the splash, the root scope, the gameplay scope.</summary>
+internal sealed class BootedGame : IDisposable
+{
+    public readonly World World = new(seed: 3);
+    public readonly HeadlessHost Host;
+    public readonly CapturingLogSink Log = new();
+    public readonly GameAssets Assets;
+
+    public BootedGame(Action<World> extraScenes = null)
+    {
+        Host = new HeadlessHost(World);
+        World.Logger.Sink = Log;
+        World.PersistentDataPath = Path.Combine(Path.GetTempPath(), "td-tests", Guid.NewGuid().ToString("N"));
+        Assets = GameScenes.Register(World);
+        extraScenes?.Invoke(World);
+        World.Boot(GameScenes.Splash);
+    }
+
+    public int ActiveIndex => World.Scenes.ActiveScene?.BuildIndex ?? -1;
+
+    public bool StepUntilScene(int index, int maxFrames = 2000) => Host.RunUntil(() => ActiveIndex == index, maxFrames);
+
+    public InitialLifetimeScope Root => EngineObject.FindFirstObjectByType<InitialLifetimeScope>();
+
+    public IEventBus Bus => Root.Container.Resolve<IEventBus>();
+
+    public void Dispose() => Host.Dispose();
+
+    public static object Field(object target, string name) => SceneData.Get(target, name);
+
+    /// <summary>Handlers subscribed on a bus, over all message types.</summary>
+    public static int HandlerCount(IEventBus bus)
+    {
+        var map = (System.Collections.IDictionary)Field(bus, "_handlers");
+        int n = 0;
+        foreach (System.Collections.IList list in map.Values) n += list.Count;
+        return n;
+    }
+}
+
+/// <summary>Stands in for a gameplay manager: records whether the scope injected it before its creation step.</summary>
+public sealed class InjectionProbe : GameBehaviour
+{
+    public IEventBus Bus;
+    public bool InjectedBeforeCreate;
+
+    [Inject]
+    private void Construct(IEventBus bus) => Bus = bus;
+
+    protected override void OnCreate() => InjectedBeforeCreate = Bus != null;
+}
+
+/// <summary>The gameplay scope with one more registered scene component, as the managers are.</summary>
+public sealed class ProbingGameplayScope : GameplayLifetimeScope
+{
+    protected override void Configure(IContainerBuilder builder)
+    {
+        base.Configure(builder);
+        builder.RegisterComponentInHierarchy<InjectionProbe>();
+    }
+}
+
+public class BootTests
+{
+    [Fact]
+    public void SplashWaitsTwoSecondsOfGameTimeThenTheRootSceneLoadsTheGameplayScene()
+    {
+        using var game = new BootedGame();
+        game.Host.Step();
+        Assert.Equal(GameScenes.Splash, game.ActiveIndex);
+        double splashStart = game.World.Time.Time;
+        int requests = game.World.Scenes.LoadRequests;
+        Assert.True(game.Host.RunUntil(() => game.World.Scenes.LoadRequests > requests, 1000));
+        Assert.Equal(2.0, game.World.Time.Time - splashStart, 3);
+        Assert.Equal(60, game.World.TargetFrameRate);
+
+        game.Host.Step();
+        Assert.Equal(GameScenes.Root, game.ActiveIndex);
+        game.Host.Step();
+        Assert.Equal(GameScenes.Gameplay, game.ActiveIndex);
+        Assert.NotNull(game.Root); // survived the load of scene 2
+        Assert.NotNull(EngineObject.FindFirstObjectByType<GameplayLifetimeScope>().Container);
+        Assert.Empty(game.World.Failures);
+    }
+
+    [Fact]
+    public void SplashStandsStillWhileGameTimeDoes()
+    {
+        using var game = new BootedGame();
+        game.Host.Step();
+        game.World.Time.TimeScale = 0f;
+        game.Host.Step(600);
+        Assert.Equal(GameScenes.Splash, game.ActiveIndex);
+        game.World.Time.TimeScale = 1f;
+        Assert.True(game.StepUntilScene(GameScenes.Gameplay, 200));
+    }
+
+    [Fact]
+    public void EntryPointsStartOnceInOrderAndTheLogGoesQuietAfterTheLoggingCheck()
+    {
+        using var game = new BootedGame();
+        game.World.TargetFrameRate = 30;
+        Assert.True(game.StepUntilScene(GameScenes.Root));
+        // GameManager ran first: frame cap and the one log line, then the logger switched off.
+        Assert.Equal(60, game.World.TargetFrameRate);
+        Assert.Equal(new[] { "Logging check" }, game.Log.Entries.Select(e => e.Message));
+        Assert.False(game.World.Logger.Enabled);
+        // AddressableStartupLoader then asked for the next scene; SceneManagement subscribed to the bus.
+        Assert.Equal(GameScenes.Gameplay, game.World.Scenes.PendingLoad);
+        Assert.Equal(1, BootedGame.HandlerCount(game.Bus));
+
+        Log.Error("a later message");
+        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.Bus.Publish(new OnBaseDied());
+        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        Assert.Single(game.Log.Entries); // nothing after it, also on the second pass
+    }
+
+    [Fact]
+    public void SceneManagementAndTheCharacterResourceShareTheRootBus()
+    {
+        using var game = new BootedGame();
+        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        var bus = game.Bus;
+        var resourceBus = (IEventBus)BootedGame.Field(game.Assets.GameData.CharacterResource, "_eventBus");
+        Assert.Same(bus, resourceBus);
+
+        var coins = new List<int>();
+        bus.Subscribe<OnCoinCountChanged>(m => coins.Add(m.CurrentCoinCount));
+        game.Assets.GameData.CharacterResource.CoinCount = 5;
+        Assert.Equal(new[] { 5 }, coins);
+
+        resourceBus.Publish(new OnBaseDied()); // whatever bus the record holds restarts the run
+        game.Host.Step();
+        Assert.Equal(GameScenes.Splash, game.ActiveIndex);
+    }
+
+    [Fact]
+    public void GameplaySceneComponentIsInjectedBeforeItsCreationCallback()
+    {
+        using var game = new BootedGame(world => world.Scenes.Register(GameScenes.Gameplay, "Gameplay", _ =>
+        {
+            new GameObject("Probe").AddComponent<InjectionProbe>();
+            new GameObject("GameplayLifetimeScope").AddComponent<ProbingGameplayScope>().ParentType = typeof(InitialLifetimeScope);
+        }));
+        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        var probe = EngineObject.FindFirstObjectByType<InjectionProbe>();
+        Assert.True(probe.InjectedBeforeCreate);
+        Assert.Same(game.Bus, probe.Bus); // handed down from the root scope
+    }
+
+    [Fact]
+    public void RepeatedBaseDeathsInOneFrameRequestOneLoad()
+    {
+        using var game = new BootedGame();
+        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        int before = game.World.Scenes.LoadRequests;
+        for (int i = 0; i < 3; i++) game.Bus.Publish(new OnBaseDied());
+        Assert.Equal(before + 1, game.World.Scenes.LoadRequests);
+        game.Host.Step();
+        Assert.Equal(GameScenes.Splash, game.ActiveIndex);
+    }
+
+    [Fact]
+    public void FiftyRestartsKeepOneRootScopeOneBusAndNoGrowth()
+    {
+        using var game = new BootedGame();
+        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        var firstBus = game.Bus;
+        var gameData = game.Assets.GameData;
+        game.Host.Step(5);
+        int objects = game.World.LiveObjectCount;
+        int behaviours = game.World.LiveBehaviourCount;
+        int pending = game.World.Scheduler.PendingCount;
+
+        for (int pass = 0; pass < 50; pass++)
+        {
+            game.Bus.Publish(new OnBaseDied());
+            Assert.True(game.StepUntilScene(GameScenes.Splash, 5));
+            Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+            game.Host.Step(5);
+
+            Assert.Single(EngineObject.FindObjectsByType<InitialLifetimeScope>(includeInactive: true));
+            Assert.Single(EngineObject.FindObjectsByType<GameplayLifetimeScope>(includeInactive: true));
+            Assert.Equal(1, BootedGame.HandlerCount(game.Bus));
+            Assert.Same(game.Bus, BootedGame.Field(gameData.CharacterResource, "_eventBus"));
+            Assert.Equal(objects, game.World.LiveObjectCount);
+            Assert.Equal(behaviours, game.World.LiveBehaviourCount);
+            Assert.Equal(pending, game.World.Scheduler.PendingCount);
+        }
+        Assert.NotSame(firstBus, game.Bus);
+        Assert.Equal(0, BootedGame.HandlerCount(firstBus)); // the first run's scene management let go
+        Assert.Same(gameData, game.Assets.GameData);
+        Assert.Empty(game.World.Failures);
+    }
+}

@@ -1,0 +1,172 @@
+using Content;
+using Engine;
+using Events;
+using PropertySystem;
+using PropertySystem.Save;
+
+namespace Game.Tests.PropertySystem;
+
+public class CharacterPropertyManagerTests
+{
+    private readonly PropertyFixture _fixture = new();
+
+    private static CharacterPropertiesSO Asset(bool isSaveable, params (PropertyQuery, float)[] rows) =>
+        PropertyAssets.Create("Tank", isSaveable, rows);
+
+    [Fact]
+    public void On_a_non_saveable_asset_the_live_rows_are_level_0_copies_and_the_asset_stays_as_it_was()
+    {
+        var asset = Asset(false, (PropertyQuery.Health, 100f), (PropertyQuery.Speed, 3f));
+        var assetHealth = asset.PropertySaveDatas[0];
+        // An upgraded asset row still gives a fresh row: the level travels only through saves.
+        assetHealth.Set("<PermanentValueLevel>k__BackingField", 3);
+
+        var manager = _fixture.Injected(asset);
+        var health = manager.GetProperty(PropertyQuery.Health);
+        manager.SetPropertyTemporarily(PropertyQuery.Health, 40f);
+
+        Assert.NotSame(assetHealth, health);
+        Assert.Equal((PropertyQuery.Health, 100f, 40f, 0), PropertyFixture.Values(health));
+        Assert.Equal((PropertyQuery.Speed, 3f, 3f, 0), PropertyFixture.Values(manager.GetProperty(PropertyQuery.Speed)));
+        Assert.Equal((PropertyQuery.Health, 100f, 100f, 3), PropertyFixture.Values(assetHealth));
+        Assert.Empty(_fixture.Records);
+    }
+
+    [Fact]
+    public void On_a_saveable_asset_the_first_manager_records_the_assets_own_rows_and_a_second_adds_none()
+    {
+        var asset = Asset(true, (PropertyQuery.Health, 100f), (PropertyQuery.Speed, 3f));
+
+        var first = _fixture.Injected(asset);
+        var recorded = _fixture.Records.ToList();
+        var second = _fixture.Injected(asset);
+        first.SetPropertyTemporarily(PropertyQuery.Speed, 1f);
+
+        Assert.Equal(new[] { "Tank", "Tank" }, recorded.Select(r => r.Id));
+        Assert.Same(asset.PropertySaveDatas[0], recorded[0].PropertyData);
+        Assert.Same(asset.PropertySaveDatas[1], recorded[1].PropertyData);
+        Assert.Equal(recorded, _fixture.Records);
+        // Each manager has rows of its own, apart from the records and from each other.
+        Assert.NotSame(first.GetProperty(PropertyQuery.Health), second.GetProperty(PropertyQuery.Health));
+        Assert.NotSame(asset.PropertySaveDatas[0], second.GetProperty(PropertyQuery.Health));
+        Assert.Equal((PropertyQuery.Health, 100f, 100f, 0), PropertyFixture.Values(second.GetProperty(PropertyQuery.Health)));
+        Assert.Equal(3f, second.GetProperty(PropertyQuery.Speed).TemporaryValue);
+        Assert.Equal(3f, asset.PropertySaveDatas[1].TemporaryValue);
+    }
+
+    [Fact]
+    public void A_saveable_asset_takes_its_live_rows_from_the_saved_records_level_included()
+    {
+        var saved = PropertyFixture.Row(PropertyQuery.Damage, 12f, 11f, level: 3);
+        _fixture.Records.Add(new PropertySaveableData("Tank", saved));
+        _fixture.Records.Add(new PropertySaveableData("tank", PropertyFixture.Row(PropertyQuery.Health, 1f, 1f)));
+        var asset = Asset(true, (PropertyQuery.Damage, 5f), (PropertyQuery.Health, 100f));
+
+        var manager = _fixture.Injected(asset);
+
+        Assert.Equal((PropertyQuery.Damage, 12f, 11f, 3), PropertyFixture.Values(manager.GetProperty(PropertyQuery.Damage)));
+        Assert.NotSame(saved, manager.GetProperty(PropertyQuery.Damage));
+        // "tank" is another entity: Tank's Health record is created from the asset.
+        Assert.Equal(100f, manager.GetProperty(PropertyQuery.Health).PermanentValue);
+        Assert.Equal(3, _fixture.Records.Count);
+    }
+
+    [Fact]
+    public void SetPropertyTemporarily_changes_the_live_row_and_announces_every_call_after_the_change()
+    {
+        var manager = _fixture.Injected(Asset(false, (PropertyQuery.Health, 100f), (PropertyQuery.Speed, 3f)));
+        var speed = manager.GetProperty(PropertyQuery.Speed);
+        var seenByHandlers = new List<float>();
+        _fixture.Bus.Subscribe<OnPropertyUpgraded>(m =>
+            seenByHandlers.Add(m.CharacterPropertyManager.GetProperty(m.PropertyQuery).TemporaryValue));
+
+        manager.SetPropertyTemporarily(PropertyQuery.Speed, 2.5f);
+        manager.SetPropertyTemporarily(PropertyQuery.Speed, 2.5f);
+
+        Assert.Same(speed, manager.GetProperty(PropertyQuery.Speed));
+        Assert.Equal((PropertyQuery.Speed, 3f, 2.5f, 0), PropertyFixture.Values(speed));
+        Assert.Equal(2, _fixture.Published.Count);
+        Assert.All(_fixture.Published, m => Assert.Same(manager, m.CharacterPropertyManager));
+        Assert.All(_fixture.Published, m => Assert.Equal(PropertyQuery.Speed, m.PropertyQuery));
+        Assert.Equal(new[] { 2.5f, 2.5f }, seenByHandlers);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_two_rows_of_one_query_the_first_is_used(bool isSaveable)
+    {
+        var manager = _fixture.Injected(Asset(isSaveable, (PropertyQuery.Damage, 5f), (PropertyQuery.Damage, 9f)));
+        var first = manager.GetProperty(PropertyQuery.Damage);
+
+        manager.SetPropertyTemporarily(PropertyQuery.Damage, 1f);
+
+        Assert.Equal(5f, first.PermanentValue);
+        Assert.Same(first, manager.GetProperty(PropertyQuery.Damage));
+        Assert.Equal(1f, first.TemporaryValue);
+    }
+
+    [Fact]
+    public void SetPropertyPermanently_on_a_saveable_asset_updates_the_live_row_and_the_record_and_announces_nothing()
+    {
+        var asset = Asset(true, (PropertyQuery.Health, 100f), (PropertyQuery.Damage, 5f));
+        var manager = _fixture.Injected(asset);
+        manager.SetPropertyTemporarily(PropertyQuery.Damage, 2f);
+        _fixture.Published.Clear();
+
+        manager.SetPropertyPermanently(PropertyQuery.Damage, 7f);
+
+        var record = _fixture.Records.Single(r => r.PropertyData.PropertyQuery == PropertyQuery.Damage);
+        Assert.Equal((PropertyQuery.Damage, 7f, 7f, 0), PropertyFixture.Values(manager.GetProperty(PropertyQuery.Damage)));
+        Assert.Equal((PropertyQuery.Damage, 7f, 7f, 0), PropertyFixture.Values(record.PropertyData));
+        Assert.Equal(2, _fixture.Records.Count);
+        Assert.Empty(_fixture.Published);
+        // The record holds the asset's row, so a later object of this kind starts from the new value.
+        Assert.Equal(7f, _fixture.Injected(asset).GetProperty(PropertyQuery.Damage).TemporaryValue);
+    }
+
+    [Fact]
+    public void SetPropertyPermanently_on_a_non_saveable_asset_touches_no_record()
+    {
+        var asset = Asset(false, (PropertyQuery.Damage, 5f));
+        var manager = _fixture.Injected(asset);
+
+        manager.SetPropertyPermanently(PropertyQuery.Damage, 7f);
+
+        Assert.Equal((PropertyQuery.Damage, 7f, 7f, 0), PropertyFixture.Values(manager.GetProperty(PropertyQuery.Damage)));
+        Assert.Equal(5f, asset.PropertySaveDatas[0].PermanentValue);
+        Assert.Empty(_fixture.Records);
+        Assert.Empty(_fixture.Published);
+    }
+
+    [Fact]
+    public void GetProperty_gives_null_for_a_missing_query_and_for_everything_before_injection()
+    {
+        var asset = Asset(false, (PropertyQuery.Health, 100f));
+
+        Assert.Null(new CharacterPropertyManager(asset).GetProperty(PropertyQuery.Health));
+        Assert.Null(_fixture.Injected(asset).GetProperty(PropertyQuery.Speed));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void Setting_a_missing_query_fails_to_the_caller_naming_it_and_changes_and_announces_nothing(bool temporarily, bool injected)
+    {
+        var asset = Asset(true, (PropertyQuery.Health, 100f));
+        var manager = injected ? _fixture.Injected(asset) : new CharacterPropertyManager(asset);
+        var recordsBefore = _fixture.Records.Count;
+
+        Action set = temporarily
+            ? () => manager.SetPropertyTemporarily(PropertyQuery.AttackSpeed, 2f)
+            : () => manager.SetPropertyPermanently(PropertyQuery.AttackSpeed, 2f);
+
+        var error = Assert.Throws<KeyNotFoundException>(set);
+        Assert.Contains(nameof(PropertyQuery.AttackSpeed), error.Message);
+        Assert.Empty(_fixture.Published);
+        Assert.Equal(recordsBefore, _fixture.Records.Count);
+        Assert.Equal((PropertyQuery.Health, 100f, 100f, 0), PropertyFixture.Values(asset.PropertySaveDatas[0]));
+    }
+}
