@@ -114,7 +114,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// <summary>Mesh instances drawn by the last <see cref="Draw"/>.</summary>
     public int LastInstances { get; private set; }
 
-    /// <summary>The GPU texture showing <paramref name="texture"/> (an image or a camera's target), for other desktop layers such as the UI.</summary>
+    /// <summary>The GPU texture showing <paramref name="texture"/> (an image or a camera's target), for other desktop layers such as the UI; its first row is the bottom one.</summary>
     public RL.Texture2D GetGpuTexture(Texture texture) => texture == null ? default : _textures.Get(texture, _frame);
 
     /// <summary>Reads back what the GPU holds for <paramref name="texture"/> (a camera's target, say), row 0 at the top; null when it has none yet.</summary>
@@ -125,8 +125,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
         var image = RL.Raylib.LoadImageFromTexture(gpu);
         try
         {
-            // Framebuffers store their bottom row first.
-            if (texture is RenderTexture) RL.Raylib.ImageFlipVertical(ref image);
+            // Textures hold their bottom row first, images and camera pictures alike.
+            RL.Raylib.ImageFlipVertical(ref image);
             RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
             int n = image.Width * image.Height * 4;
             var rgba = new byte[n];

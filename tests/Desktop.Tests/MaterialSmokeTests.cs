@@ -45,22 +45,30 @@ public sealed class MaterialSmokeTests
     }
 
     [DisplayFact]
-    public void A_base_map_is_drawn_on_the_box_tinted_by_the_main_colour()
+    public void A_base_map_is_drawn_upright_on_the_box_tinted_by_the_main_colour()
     {
         var frame = _window.CaptureScene(world =>
         {
             CameraAndLight();
-            var tex = new Texture2D(2, 1);
-            tex.SetPixel(0, 0, Color.Red);
-            tex.SetPixel(1, 0, Color.Green);
+            var tex = new Texture2D(2, 2);
+            tex.SetPixel(0, 0, Color.Red);    // bottom left
+            tex.SetPixel(1, 0, Color.Green);  // bottom right
+            tex.SetPixel(0, 1, Color.Blue);   // top left
+            tex.SetPixel(1, 1, Color.White);  // top right
             tex.Apply();
-            var box = RenderSmokeTests.AddBox("Textured", MeshFactory.Box(2f), Color.White, Vector3.Zero);
+            var box = RenderSmokeTests.AddBox("Textured", MeshFactory.Box(2f), new Color(1f, 1f, 0f), Vector3.Zero);
             box.SharedMaterial.MainTexture = tex;
         }, frames: 2, "base-map.png");
-        // The front face runs u from left to right: red on the left half, green on the right.
-        Assert.True(frame.Count(Reddish, x1: 640) > 5000);
-        Assert.True(frame.Count(Greenish, x0: 640) > 5000);
-        Assert.Equal(0, frame.Count(Greenish, x1: 600));
+
+        // The front face is 2 units wide, 5 units away: the middle of each quarter is 62 pixels off centre.
+        var bottomLeft = frame.GetPixel32(640 - 62, 360 + 62);
+        var bottomRight = frame.GetPixel32(640 + 62, 360 + 62);
+        var topLeft = frame.GetPixel32(640 - 62, 360 - 62);
+        var topRight = frame.GetPixel32(640 + 62, 360 - 62);
+        Assert.True(Reddish(bottomLeft.R, bottomLeft.G, bottomLeft.B), $"bottom left {bottomLeft}");
+        Assert.True(Greenish(bottomRight.R, bottomRight.G, bottomRight.B), $"bottom right {bottomRight}");
+        Assert.True(topLeft.R < 40 && topLeft.G < 40 && topLeft.B < 40, $"blue tinted yellow is black, top left {topLeft}");
+        Assert.True(topRight.R > 200 && topRight.G > 200 && topRight.B < 40, $"white tinted yellow is yellow, top right {topRight}");
     }
 
     [DisplayFact]

@@ -135,7 +135,18 @@ public sealed partial class World
     /// <summary>One frame, in the fixed order every host shares.</summary>
     public void Step(float realDelta)
     {
+        // Hosts normally keep the world entered; entering again each frame would cost an allocation.
+        if (_current == this && SynchronizationContext.Current == _syncContext)
+        {
+            StepEntered(realDelta);
+            return;
+        }
         using var _ = Enter();
+        StepEntered(realDelta);
+    }
+
+    private void StepEntered(float realDelta)
+    {
         // 1. time advances; input is sampled
         Time.Advance(realDelta);
         RunStage(FrameStage.Input);

@@ -25,9 +25,6 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled, active screen camera with the highest depth in the current world (the first enrolled wins a tie); null if none.</summary>
     public static Camera Main => World.Current?.Rendering.MainCamera;
 
-    /// <summary>Every enabled, active camera in the current world.</summary>
-    public static int AllCamerasCount => World.Current?.Rendering.ActiveCameraCount ?? 0;
-
     public int PixelWidth => TargetTexture != null ? TargetTexture.Width : ScreenSize.Width;
     public int PixelHeight => TargetTexture != null ? TargetTexture.Height : ScreenSize.Height;
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;

@@ -51,16 +51,6 @@ public sealed class RenderRegistry
         }
     }
 
-    internal int ActiveCameraCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < cameras.Count; i++) if (cameras[i].IsActiveAndEnabled) n++;
-            return n;
-        }
-    }
-
     /// <summary>The light the scene is lit by: the enabled, active light of the highest intensity.</summary>
     public Light MainLight
     {

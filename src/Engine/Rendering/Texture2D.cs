@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>An image in memory: RGBA, 8 bits a channel, row 0 at the top.</summary>
+/// <summary>
+/// An image in memory: RGBA, 8 bits a channel. Pixel (0, 0) is the bottom-left one, as texture coordinates
+/// count (v grows upwards), so the rows go to the GPU in order, the way a camera's picture lands in a render texture.
+/// </summary>
 public sealed class Texture2D : Texture
 {
     private int _width, _height;

@@ -17,8 +17,8 @@ namespace Content
             var camera = new GameObject("Main Camera").AddComponent<Camera>();
             camera.BackgroundColor = new Color(0.55f, 0.7f, 0.85f);
             camera.FieldOfView = 50f;
-            camera.Transform.Position = new Vector3(0f, 38f, -34f);
-            camera.Transform.Rotation = MathUtil.Euler(48f, 0f, 0f);
+            camera.Transform.Position = new Vector3(0f, 52f, -50f);
+            camera.Transform.Rotation = MathUtil.Euler(50f, 0f, 0f);
 
             var sun = new GameObject("Directional Light").AddComponent<Light>();
             sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);

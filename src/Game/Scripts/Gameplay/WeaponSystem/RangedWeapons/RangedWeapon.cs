@@ -1,0 +1,94 @@
+using Characters;
+using Engine;
+using WeaponSystem;
+using WeaponSystem.AmmoSystem;
+using WeaponSystem.RangedWeapons;
+
+/// <summary>
+/// The weapon of every gun holder and ranged enemy. Shots come from the weapon's own pool of ammunition:
+/// ten made when it is armed, five more whenever a shot finds the pool empty, each returned by the
+/// ammunition itself when its flight ends.
+/// </summary>
+public class RangedWeapon : UpgradeableWeapon
+{
+    private const int InitialPoolSize = 10;
+    protected const int PoolGrowth = 5;
+
+    [Serialized] protected Transform projectileCreationPoint;
+    [field: Serialized] public Animator Animator { get; private set; }
+    private RangedWeaponSO _rangedWeaponSo;
+    protected Queue<AmmoBase> _projectilePool;
+
+    public override void Initialize(CharacterCombatManager connectedCombatManager, float damage)
+    {
+        _rangedWeaponSo = ObjectUIIdentifierSo as RangedWeaponSO;
+        ConnectedCombatManager = connectedCombatManager;
+        SetNewDamage(damage);
+        CurrentAttackInterval = _rangedWeaponSo.AttackInterval;
+        InitializePool();
+    }
+
+    public virtual void Shoot(Character character)
+    {
+        var ammo = TakeFromPool();
+        if (ammo == null)
+        {
+            Log.Error("Ammo is null");
+            return;
+        }
+        Launch(ammo, projectileCreationPoint.Position, Transform.Rotation, character);
+    }
+
+    public void ReturnProjectileToPool(AmmoBase projectile)
+    {
+        _projectilePool.Enqueue(projectile);
+    }
+
+    /// <summary>Waiting instances, for tests and the debug overlay.</summary>
+    public int PooledCount => _projectilePool?.Count ?? 0;
+
+    protected void ExpandPool(int amount)
+    {
+        for (int i = 0; i < amount; i++)
+        {
+            _projectilePool.Enqueue(MakeWaitingInstance());
+            Log.Error("Pool expanded");
+        }
+    }
+
+    private void InitializePool()
+    {
+        _projectilePool = new Queue<AmmoBase>();
+        for (int i = 0; i < InitialPoolSize; i++) _projectilePool.Enqueue(MakeWaitingInstance());
+    }
+
+    private AmmoBase MakeWaitingInstance()
+    {
+        var instance = Instantiate(_rangedWeaponSo.ProjectilePrefab);
+        instance.GameObject.SetActive(false);
+        return instance;
+    }
+
+    /// <summary>The instance at the front of the pool, growing it first when it is empty; missing when it was destroyed while waiting.</summary>
+    protected AmmoBase TakeFromPool()
+    {
+        if (_projectilePool.Count == 0) ExpandPool(PoolGrowth);
+        return _projectilePool.Dequeue();
+    }
+
+    /// <summary>Places, arms and fires one instance on behalf of this weapon's owner.</summary>
+    protected void Launch(AmmoBase ammo, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Character target)
+    {
+        ammo.Transform.SetParent(null, true);
+        ammo.Transform.Position = position;
+        ammo.Transform.Rotation = rotation;
+        ammo.GameObject.SetActive(true);
+        ammo.SetOwnerAndColor(this, Color.White);
+        ammo.Initialize(ConnectedCombatManager, Damage);
+        ammo.FireAt(target);
+    }
+
+    protected override void ApplyUpgradeEffects()
+    {
+    }
+}
