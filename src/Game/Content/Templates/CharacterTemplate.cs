@@ -24,7 +24,11 @@ namespace Content
     {
         public const float BarHeight = 2.3f;
 
-        public static T Build<T>(string name, CharacterLook look, CharacterDataHolder data, CharacterPropertiesSO properties, Faction faction, string tag = "Untagged")
+        /// <summary>Where a held weapon sits by default: in the right hand.</summary>
+        public static readonly Vector3 HandPosition = new(0.45f, 1.05f, 0.25f);
+
+        public static T Build<T>(string name, CharacterLook look, CharacterDataHolder data, CharacterPropertiesSO properties, Faction faction,
+            string tag = "Untagged", Vector3? weaponFieldPosition = null)
             where T : Character, new()
         {
             var root = GameObject.CreateTemplate(name);
@@ -38,7 +42,7 @@ namespace Content
             var model = HumanoidModel.Build("Model", look.BodyColor, root.Transform);
             model.AddComponent<AttackAnimationCaller>();
             var weaponField = new GameObject("WeaponField", model.Transform);
-            weaponField.Transform.LocalPosition = new Vector3(0.45f, 1.05f, 0.25f);
+            weaponField.Transform.LocalPosition = weaponFieldPosition ?? HandPosition;
 
             var feedback = root.AddComponent<FeedbackPlayer>();
             feedback.Steps.Add(FeedbackStep.ScalePunch(model.Transform, new Vector3(0.25f, 0.25f, 0.25f), 0.25f));

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Characters;
+using Engine;
+using WeaponSystem;
+using WeaponSystem.AmmoSystem;
+using WeaponSystem.RangedWeapons;
+
+namespace Content
+{
+    /// <summary>
+    /// The gun holders' weapons: a turret on a post whose animator arms on "CanAttack", plays its firing
+    /// clip at the pace of "Speed" and raises the attack event at the recoil, and the ammunition they pool.
+    /// </summary>
+    public static class WeaponTemplates
+    {
+        public const string CanAttackParameter = "CanAttack";
+        public const string SpeedParameter = "Speed";
+        /// <summary>Seconds into the firing clip at which the shot leaves.</summary>
+        public const float ShotTime = 0.1f;
+        public const float FireClipLength = 0.6f;
+
+        private static readonly Lazy<AnimatorController> TurretController = new(BuildTurretController);
+        private static readonly Dictionary<Color, Material> Materials = new();
+        private static readonly Lazy<Mesh> PostMesh = new(() => MeshFactory.Cylinder(0.28f, 0.5f, 10));
+        private static readonly Lazy<Mesh> HousingMesh = new(() => MeshFactory.Box(new Vector3(0.5f, 0.35f, 0.6f)));
+        private static readonly Lazy<Mesh> BarrelMesh = new(() => Centered(MeshFactory.Box(new Vector3(0.14f, 0.14f, 0.9f)), new Vector3(0f, 0f, 0.45f)));
+        private static readonly Lazy<Mesh> BulletMesh = new(() => MeshFactory.Sphere(0.12f, 6));
+
+        public static AnimatorController Controller => TurretController.Value;
+
+        /// <summary>A plain gun firing homing bullets.</summary>
+        public static RangedWeapon PlainGun(float attackInterval = 0.5f, float bulletSpeed = 18f, Color? color = null)
+        {
+            var ammo = HomingBullet(bulletSpeed);
+            var data = WeaponData<RangedWeaponSO>("Gun", attackInterval, ammo);
+            var weapon = Turret<RangedWeapon>("Gun", data, color ?? new Color(0.3f, 0.32f, 0.36f), out _);
+            return weapon;
+        }
+
+        /// <summary>A ranged weapon asset, as the asset files would hold it.</summary>
+        public static T WeaponData<T>(string name, float attackInterval, AmmoBase ammo) where T : RangedWeaponSO, new()
+        {
+            var data = DataAsset.Create<T>(name + "Data");
+            data.Set("ObjectName", name).Set("AttackInterval", attackInterval).Set("ProjectilePrefab", ammo);
+            return data;
+        }
+
+        /// <summary>The turret body shared by every kind of ranged weapon; <paramref name="muzzle"/> is where shots start.</summary>
+        public static T Turret<T>(string name, RangedWeaponSO data, Color color, out Transform muzzle) where T : RangedWeapon, new()
+        {
+            var root = GameObject.CreateTemplate(name);
+            var post = Part("Post", root.Transform, PostMesh.Value, color * 0.8f, new Vector3(0f, 0.25f, 0f));
+            var housing = Part("Housing", root.Transform, HousingMesh.Value, color, new Vector3(0f, 0.65f, 0f));
+            var barrel = Part("Barrel", housing.Transform, BarrelMesh.Value, color * 0.6f, new Vector3(0f, 0.02f, 0.2f));
+            _ = post;
+            muzzle = new GameObject("Muzzle", barrel.Transform).Transform;
+            muzzle.LocalPosition = new Vector3(0f, 0f, 0.95f);
+
+            var animator = root.AddComponent<Animator>();
+            animator.Controller = Controller;
+            root.AddComponent<AttackAnimationCaller>();
+            var weapon = root.AddComponent<T>();
+            weapon.Set("ObjectUIIdentifierSo", data)
+                .Set("projectileCreationPoint", muzzle)
+                .Set("Animator", animator);
+            return weapon;
+        }
+
+        /// <summary>A homing bullet that rides to its target.</summary>
+        public static DirectAmmo HomingBullet(float speed)
+        {
+            var root = GameObject.CreateTemplate("Bullet");
+            Part("Shell", root.Transform, BulletMesh.Value, new Color(1f, 0.85f, 0.25f), Vector3.Zero);
+            var ammo = root.AddComponent<DirectAmmo>();
+            var data = DataAsset.Create<AmmoProjectileSO>("BulletData");
+            data.Set("ObjectName", "Bullet").Set("Speed", speed);
+            ammo.Set("ObjectUIIdentifierSo", data);
+            return ammo;
+        }
+
+        private static AnimatorController BuildTurretController()
+        {
+            var controller = DataAsset.Create<AnimatorController>("Turret");
+            controller.AddBool(CanAttackParameter);
+            controller.AddParameter(SpeedParameter, AnimatorControllerParameterType.Float);
+
+            var idle = controller.AddState("Idle", new AnimationClip("TurretIdle", 1f, loop: true)
+                .AddPositionKey("Housing/Barrel", 0f, new Vector3(0f, 0.02f, 0.2f))
+                .AddPositionKey("Housing/Barrel", 1f, new Vector3(0f, 0.02f, 0.2f)));
+            var fire = controller.AddState("Fire", new AnimationClip("TurretFire", FireClipLength, loop: true)
+                .AddPositionKey("Housing/Barrel", 0f, new Vector3(0f, 0.02f, 0.2f))
+                .AddPositionKey("Housing/Barrel", ShotTime, new Vector3(0f, 0.02f, 0.02f))
+                .AddPositionKey("Housing/Barrel", 0.35f, new Vector3(0f, 0.02f, 0.2f))
+                .AddPositionKey("Housing/Barrel", FireClipLength, new Vector3(0f, 0.02f, 0.2f))
+                .AddEvent(ShotTime, HumanoidModel.AttackEvent));
+            fire.SpeedParameter = SpeedParameter;
+            controller.DefaultState = idle;
+            idle.AddTransition(fire).AddCondition(AnimatorConditionMode.If, CanAttackParameter);
+            fire.AddTransition(idle).AddCondition(AnimatorConditionMode.IfNot, CanAttackParameter);
+            return controller;
+        }
+
+        private static GameObject Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition)
+        {
+            var go = new GameObject(name, parent);
+            go.Transform.LocalPosition = localPosition;
+            go.AddComponent<MeshFilter>().SharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().SharedMaterial = MaterialOf(color);
+            return go;
+        }
+
+        internal static Material MaterialOf(Color color)
+        {
+            lock (Materials)
+            {
+                if (!Materials.TryGetValue(color, out var material))
+                    Materials[color] = material = new Material { Name = "Weapon " + color.ToHex(), Color = color.WithAlpha(1f) };
+                return material;
+            }
+        }
+
+        private static Mesh Centered(Mesh mesh, Vector3 offset)
+        {
+            var vertices = mesh.Vertices;
+            for (int i = 0; i < vertices.Length; i++) vertices[i] += offset;
+            mesh.Vertices = vertices;
+            return mesh;
+        }
+    }
+}

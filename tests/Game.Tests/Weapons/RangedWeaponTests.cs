@@ -1,0 +1,170 @@
+using System.Numerics;
+using Characters;
+using Content;
+using Engine;
+using Events;
+using Factions;
+using Game.Tests.Characters;
+using PropertySystem;
+using WeaponSystem;
+using WeaponSystem.AmmoSystem;
+using WeaponSystem.Managers;
+
+namespace Game.Tests.Weapons;
+
+public class RangedWeaponTests
+{
+    /// <summary>A holder with a gun, and a target well outside its search radius, so only the test fires.</summary>
+    private static (StationaryGunHolderCharacter Holder, RangedWeapon Gun, Character Target, CapturingLogSink Log) Armed(CharacterFixture f, float targetDistance = 15f)
+    {
+        var log = new CapturingLogSink();
+        f.Host.World.Logger.Sink = log;
+        var holder = (StationaryGunHolderCharacter)f.Spawn(GunHolderTemplates.PlainGunner(), Vector3.Zero);
+        var target = f.Spawn(f.Template(properties: CharacterFixture.Properties(health: 10000f)), new Vector3(targetDistance, 0, 0));
+        f.Host.Step();
+        return (holder, holder.GetComponentInChildren<RangedWeapon>(), target, log);
+    }
+
+    [Fact]
+    public void PoolGrowsByFiveWhenEmptyAndReusesTheLongestWaitingShotFirst()
+    {
+        using var f = new CharacterFixture();
+        var (_, gun, target, log) = Armed(f);
+        Assert.Equal(10, gun.PooledCount);
+        for (int i = 0; i < 10; i++) gun.Shoot(target);
+        Assert.Equal(0, gun.PooledCount);
+        Assert.Equal(0, log.Count("Pool expanded"));
+        gun.Shoot(target);
+        Assert.Equal(5, log.Count("Pool expanded"));
+        Assert.Equal(4, gun.PooledCount);
+
+        var flying = EngineObject.FindObjectsByType<DirectAmmo>().ToList();
+        Assert.Equal(11, flying.Count);
+        Assert.True(f.Host.RunUntil(() => gun.PooledCount == 15, 600)); // all landed and came back
+        var next = EngineObject.FindObjectsByType<DirectAmmo>(includeInactive: true).Where(a => !a.GameObject.ActiveSelf).ToList();
+        gun.Shoot(target);
+        var reused = EngineObject.FindObjectsByType<DirectAmmo>().Single();
+        Assert.Contains(reused, next);
+        Assert.Equal(10000f - 11 * 25f, target.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue);
+    }
+
+    [Fact]
+    public void HomingShotDestroyedWithItsTargetLosesOneShotWithAnError()
+    {
+        using var f = new CharacterFixture();
+        var (_, gun, target, log) = Armed(f, targetDistance: 12f);
+        var doomed = f.SpawnStarted(new Vector3(0, 0, 12));
+        for (int i = 0; i < 10; i++) gun.Shoot(i == 0 ? doomed : target);
+        Assert.True(f.Host.RunUntil(() => gun.PooledCount == 10, 600));
+        EngineObject.Destroy(doomed.GameObject); // the first shot waits in the queue as its child
+        f.Host.Step();
+        gun.Shoot(target);
+        Assert.Equal(1, log.Count("Ammo is null"));
+        Assert.Equal(9, gun.PooledCount);
+        gun.Shoot(target);
+        Assert.Equal(1, log.Count("Ammo is null"));
+        Assert.Equal(8, gun.PooledCount);
+    }
+
+    [Fact]
+    public void DirectShotTakesDistanceOverSpeedAndRidesOnItsTarget()
+    {
+        using var f = new CharacterFixture();
+        var (holder, gun, target, _) = Armed(f);
+        var ammo = EngineObject.Instantiate(WeaponTemplates.HomingBullet(5f), new Vector3(20, 0, 0), Quaternion.Identity);
+        ammo.SetOwnerAndColor(gun, Color.White);
+        ammo.Initialize(holder.CharacterCombatManager, 7f);
+        target.Transform.Position = new Vector3(30, 0, 0); // 10 from the shot, far from the holder's search
+        ammo.FireAt(target);
+        Assert.Same(target.Transform, ammo.Transform.Parent);
+        float health = target.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
+        f.Host.RunFor(1.98f);
+        Assert.Equal(health, target.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue);
+        target.Transform.Position = new Vector3(30, 0, 3); // it follows: it rides in the target's space
+        f.Host.RunFor(0.05f);
+        Assert.Equal(health - 7f, target.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue);
+        Assert.False(ammo.GameObject.ActiveSelf);
+        Assert.Same(target.Transform, ammo.Transform.Parent); // stays a child
+        Assert.Equal(11, gun.PooledCount);
+    }
+
+    [Fact]
+    public void HomingShotWithoutATargetStaysWhereItWasPlaced()
+    {
+        using var f = new CharacterFixture();
+        var (_, gun, _, _) = Armed(f);
+        gun.Shoot(null);
+        var shot = EngineObject.FindObjectsByType<DirectAmmo>().Single();
+        var placed = shot.Transform.Position;
+        f.Host.RunFor(3f);
+        Assert.True(shot.GameObject.ActiveSelf);
+        Assert.Null(shot.Transform.Parent);
+        Assert.Equal(placed, shot.Transform.Position);
+        Assert.Equal(9, gun.PooledCount);
+    }
+}
+
+public class WeaponManagerTests
+{
+    [Fact]
+    public void WeaponSpawnsAtTheFieldWithTheDamageOfTheMomentAndGoesWithItsCharacter()
+    {
+        using var f = new CharacterFixture();
+        var holder = f.Spawn(GunHolderTemplates.PlainGunner(properties: GunHolderTemplates.HolderProperties(damage: 12f)), Vector3.Zero);
+        holder.Transform.Rotation = MathUtil.Euler(0, 70, 0);
+        f.Host.Step();
+        var gun = holder.GetComponentInChildren<RangedWeapon>();
+        var field = gun.Transform.Parent;
+        Assert.Equal("WeaponField", field.Name);
+        Assert.True(gun.Transform.LocalPosition.Length() < 1e-5f);
+        Assert.True(MathUtil.Angle(gun.Transform.LocalRotation, Quaternion.Identity) < 1e-3f);
+        Assert.Equal(12f, (float)SceneData.Get(gun, "<Damage>k__BackingField"));
+        holder.CharacterPropertyManager.SetPropertyTemporarily(PropertyQuery.Damage, 50f);
+        Assert.Equal(12f, (float)SceneData.Get(gun, "<Damage>k__BackingField"));
+
+        var other = f.SpawnStarted(new Vector3(30, 0, 0));
+        f.Bus.Publish(new OnCharacterDied(other));
+        f.Host.Step();
+        Assert.True(gun != null);
+
+        var weaponObject = gun.GameObject;
+        f.Bus.Publish(new OnCharacterDied(holder));
+        f.Bus.Publish(new OnCharacterDied(holder));
+        f.Host.Step();
+        Assert.True(gun == null);
+        Assert.True(weaponObject != null); // only the component goes
+        Assert.True(((CharacterWeaponManager)SceneData.Get(holder, "CharacterWeaponManager")).SpawnedWeapon == null);
+    }
+
+    [Fact]
+    public void DestroyedCharactersLetGoOfTheBus()
+    {
+        using var f = new CharacterFixture();
+        int Handlers() => Game.Tests.Initialization.BootedGame.HandlerCount(f.Bus);
+        int before = Handlers();
+        var characters = Enumerable.Range(0, 5).Select(i => f.SpawnStarted(new Vector3(i * 3, 0, 0))).ToList();
+        Assert.Equal(before + 10, Handlers()); // speed controller and weapon manager each
+        foreach (var c in characters) EngineObject.Destroy(c.GameObject);
+        f.Host.Step();
+        Assert.Equal(before, Handlers());
+    }
+
+    [Fact]
+    public void WeaponTakesTheOutlineOfItsOwnAssetsUpgradeOnlyWhileEnabled()
+    {
+        using var f = new CharacterFixture();
+        var holder = f.Spawn(GunHolderTemplates.PlainGunner(), Vector3.Zero);
+        f.Host.Step();
+        var gun = holder.GetComponentInChildren<RangedWeapon>();
+        var stage = DataAsset.Create<WeaponStagesSO>().Set("OutlineColor", Color.Red);
+        var otherAsset = DataAsset.Create<WeaponSystem.RangedWeapons.RangedWeaponSO>();
+        f.Bus.Publish(new OnWeaponUpgraded(stage, 1, 1, 1f, 1, otherAsset));
+        Assert.Equal(default, gun.CurrentColor);
+        f.Bus.Publish(new OnWeaponUpgraded(stage, 1, 1, 1f, 1, gun.ObjectUIIdentifierSo));
+        Assert.Equal(Color.Red, gun.CurrentColor);
+        gun.Enabled = false;
+        gun.Enabled = true;
+        f.Bus.Publish(new OnWeaponUpgraded(DataAsset.Create<WeaponStagesSO>().Set("OutlineColor", Color.Blue), 1, 1, 1f, 1, gun.ObjectUIIdentifierSo));
+        Assert.Equal(Color.Red, gun.CurrentColor);
+    }
+}
