@@ -168,3 +168,48 @@ public class WeaponManagerTests
         Assert.Equal(Color.Red, gun.CurrentColor);
     }
 }
+
+public class ArrowAmmoTests
+{
+    [Fact]
+    public void ArrowArcsOverTheStraightLineAndTurnsItsHeadFromStartToApexToEnd()
+    {
+        using var f = new CharacterFixture();
+        var holder = f.SpawnStarted(new Vector3(-40, 0, 0), Factions.Faction.Player);
+        var target = f.SpawnStarted(new Vector3(40, 0, 0), properties: CharacterFixture.Properties(health: 100f));
+        var arrow = EngineObject.Instantiate(WeaponTemplates.Arrow(speed: 4f), target.Transform.Position + new Vector3(-4, 0, 0), Quaternion.Identity);
+        arrow.Initialize(holder.CharacterCombatManager, 9f);
+        var head = arrow.Transform.GetChild(0);
+
+        arrow.FireAt(target); // D = 4, H = max(0.5, 0.8) = 0.8, one second of flight; the first step is taken at once
+        float peak = 0f, headAtHalf = float.NaN, headAtStart = MathUtil.ToEuler(head.LocalRotation).Z;
+        for (int frame = 0; frame < 61 && arrow.GameObject.ActiveSelf; frame++)
+        {
+            peak = MathF.Max(peak, arrow.Transform.LocalPosition.Y);
+            if (MathF.Abs(arrow.Transform.LocalPosition.X + 2f) < 0.034f) headAtHalf = MathUtil.ToEuler(head.LocalRotation).Z;
+            f.Host.Step();
+        }
+        Assert.Equal(0.8f, peak, 2);
+        Assert.InRange(headAtStart, 45.5f, 47f); // 45 at t = 0, one step already taken
+        Assert.InRange(headAtHalf, 88f, 90.1f);
+        Assert.Equal(0f, MathUtil.Wrap360(MathUtil.ToEuler(head.LocalRotation).Z + 0.001f), 1);
+        Assert.Equal(91f, target.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue);
+        Assert.False(arrow.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ArrowDestroyedWithItsTargetEndsWithoutTouchingAnything()
+    {
+        using var f = new CharacterFixture();
+        var holder = f.SpawnStarted(new Vector3(-40, 0, 0), Factions.Faction.Player);
+        var target = f.SpawnStarted(new Vector3(40, 0, 0));
+        var arrow = EngineObject.Instantiate(WeaponTemplates.Arrow(speed: 2f), target.Transform.Position + new Vector3(-4, 0, 0), Quaternion.Identity);
+        arrow.Initialize(holder.CharacterCombatManager, 9f);
+        arrow.FireAt(target);
+        f.Host.Step(10);
+        EngineObject.Destroy(target.GameObject);
+        f.Host.Step(200);
+        Assert.True(arrow == null);
+        Assert.Empty(f.Host.World.Failures);
+    }
+}

@@ -78,6 +78,19 @@ namespace Content
             return ammo;
         }
 
+        /// <summary>A homing arrow whose head turns along its arc.</summary>
+        public static ArrowAmmo Arrow(float speed)
+        {
+            var root = GameObject.CreateTemplate("Arrow");
+            var head = Part("Head", root.Transform, BarrelMesh.Value, new Color(0.55f, 0.4f, 0.25f), Vector3.Zero);
+            head.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.6f);
+            var ammo = root.AddComponent<ArrowAmmo>();
+            var data = DataAsset.Create<AmmoProjectileSO>("ArrowData");
+            data.Set("ObjectName", "Arrow").Set("Speed", speed);
+            ammo.Set("ObjectUIIdentifierSo", data).Set("rotationTarget", head.Transform);
+            return ammo;
+        }
+
         private static AnimatorController BuildTurretController()
         {
             var controller = DataAsset.Create<AnimatorController>("Turret");
