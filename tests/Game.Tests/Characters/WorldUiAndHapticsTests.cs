@@ -1,0 +1,157 @@
+using System.Numerics;
+using Characters;
+using Content;
+using Engine;
+using UI;
+using Utilities.Vibrations;
+using Utils;
+
+namespace Game.Tests.Characters;
+
+public class HapticsTests
+{
+    public static IEnumerable<object[]> Shortcuts() => new[]
+    {
+        new object[] { (Action)Vibrations.Failure, HapticPreset.Failure },
+        new object[] { (Action)Vibrations.Heavy, HapticPreset.HeavyImpact },
+        new object[] { (Action)Vibrations.Light, HapticPreset.LightImpact },
+        new object[] { (Action)Vibrations.Warning, HapticPreset.Warning },
+        new object[] { (Action)Vibrations.Medium, HapticPreset.MediumImpact },
+        new object[] { (Action)Vibrations.Soft, HapticPreset.SoftImpact },
+        new object[] { (Action)Vibrations.Rigid, HapticPreset.RigidImpact },
+        new object[] { (Action)Vibrations.Succes, HapticPreset.Success },
+        new object[] { (Action)Vibrations.Selection, HapticPreset.Selection },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shortcuts))]
+    public void EachShortcutPlaysItsPresetOnceTheManagerHasWokenTheLibrary(Action shortcut, HapticPreset preset)
+    {
+        using var host = new HeadlessHost();
+        var haptics = new RecordingHaptics();
+        host.World.Haptics = haptics;
+        shortcut();
+        Assert.Empty(haptics.Played); // nothing felt before the library is initialised and switched on
+        new GameObject("Haptics").AddComponent<HapticManager>();
+        Assert.True(haptics.Initialized && haptics.IsEnabled);
+        shortcut();
+        Assert.Equal(new[] { preset }, haptics.Played);
+        Assert.Equal((int)preset, (int)haptics.Played[0]);
+    }
+}
+
+public class WorldUiTests
+{
+    private static UIPercentageFiller Bar(bool reversed)
+    {
+        var go = new GameObject("Bar");
+        go.SetActive(false);
+        var back = new GameObject("Back", go.Transform).AddComponent<Image>();
+        var fill = new GameObject("Fill", go.Transform).AddComponent<Image>();
+        fill.FillAmount = 0.3f;
+        var bar = go.AddComponent<UIPercentageFiller>().Set("fillableImage", fill).Set("isReversed", reversed);
+        _ = back;
+        go.SetActive(true);
+        return bar;
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 1f)]
+    public void BarStartsHiddenEmptyOrFullWhenReversed(bool reversed, float fill)
+    {
+        using var host = new HeadlessHost();
+        var bar = Bar(reversed);
+        Assert.Equal(fill, bar.FillAmount);
+        Assert.False(bar.IsShown);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0.4f)]
+    [InlineData(101f, 0.4f)]
+    [InlineData(0f, 0f)]
+    [InlineData(100f, 1f)]
+    [InlineData(62f, 0.62f)]
+    public void SetPercentageIgnoresValuesOutsideZeroToHundred(float percent, float fill)
+    {
+        using var host = new HeadlessHost();
+        var bar = Bar(false);
+        bar.SetUIPercentage(40f);
+        bar.SetUIPercentage(percent);
+        Assert.Equal(fill, bar.FillAmount, 4);
+    }
+
+    [Fact]
+    public void ReturnToAValueAnimatesOverTwoSecondsThenHidesAndHidingEarlyStopsIt()
+    {
+        using var host = new HeadlessHost();
+        var bar = Bar(false);
+        bar.SetUIPercentage(100f);
+        bar.DisableOrEnableObjectsVisibility(true);
+        bar.ReturnToGivenValue(20f);
+        host.RunFor(1f);
+        Assert.InRange(bar.FillAmount, 0.2f, 0.99f);
+        Assert.True(bar.IsShown);
+        host.RunFor(1.1f);
+        Assert.Equal(0.2f, bar.FillAmount, 3);
+        Assert.False(bar.IsShown);
+
+        bar.DisableOrEnableObjectsVisibility(true);
+        bar.ReturnToGivenValue(90f);
+        host.RunFor(0.5f);
+        bar.DisableOrEnableObjectsVisibility(false); // kills the tween without completing it
+        float stopped = bar.FillAmount;
+        host.RunFor(2f);
+        Assert.Equal(stopped, bar.FillAmount);
+    }
+
+    [Fact]
+    public void FloatingTextShowsAtItsPlaceAndGoesAfterTwoSeconds()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Floating");
+        go.SetActive(false);
+        var text = go.AddComponent<WorldText>();
+        text.Text = "template text";
+        var floating = go.AddComponent<FloatingTextBehaviour>().Set("tmp", text);
+        go.SetActive(true);
+        Assert.Equal(string.Empty, text.Text);
+        floating.SetText("-25", new Vector3(1, 2, 3));
+        Assert.Equal("-25", text.Text);
+        Assert.Equal(new Vector3(1, 2, 3), go.Transform.Position);
+        host.RunFor(1.95f);
+        Assert.True(go != null);
+        host.RunFor(0.1f);
+        Assert.True(go == null);
+    }
+
+    [Fact]
+    public void LookAtCameraFacesTheWayTheCameraLooks()
+    {
+        using var host = new HeadlessHost();
+        var label = new GameObject("Label").AddComponent<LookAtCamera>();
+        host.Step();
+        Assert.Equal(Quaternion.Identity, label.Transform.Rotation); // no camera: nothing
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Transform.Rotation = MathUtil.Euler(40f, 30f, 0f);
+        host.Step();
+        Assert.True(Vector3.Distance(camera.Transform.Forward, label.Transform.Forward) < 1e-4f);
+    }
+
+    [Fact]
+    public void ShineFadesFromItsColourBackToWhite()
+    {
+        using var f = new CharacterFixture();
+        var character = f.SpawnStarted(Vector3.Zero);
+        var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        using var shine = new ShineEffect(new List<SpriteRenderer> { sprite }, Color.Red, 0.3f, character);
+        Assert.Equal(Color.White, sprite.DrawColor);
+        shine.Shine();
+        Assert.Equal(Color.Red, sprite.DrawColor);
+        f.Host.Step(9);
+        var mid = sprite.DrawColor;
+        Assert.True(mid.G > 0f && mid.G < 1f);
+        f.Host.Step(15);
+        Assert.Equal(Color.White, sprite.DrawColor);
+    }
+}
