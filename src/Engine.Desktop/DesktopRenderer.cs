@@ -9,6 +9,8 @@ namespace Engine.Desktop;
 /// to the screen, then the screen texts. Renderers are grouped by (mesh, shader, texture, transparency)
 /// and each group is one instanced draw call; colours travel per instance, so a thousand boxes of
 /// twenty colours are still one call. Only dissolving renderers, whose threshold is per material, draw one by one.
+/// After the meshes come the particles and then the world-space images, labels and sprites, all of them
+/// quads blended over the picture: depth-tested against the meshes, writing no depth of their own.
 /// </summary>
 public sealed unsafe class DesktopRenderer : IDisposable
 {
@@ -79,6 +81,10 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private int _singleCount;
     private readonly GpuTextures _textures = new();
     private readonly SourceSink _sink;
+    private readonly Mesh _quadMesh = UnitQuad.Build();
+    private readonly GpuMesh _quad;
+    private readonly ParticlePass _particles;
+    private readonly WorldUiPass _worldUi;
     private int _frame;
     private bool _disposed;
 
@@ -106,6 +112,10 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _disLighting = RL.Raylib.GetShaderLocation(_dissolveShader, "lighting");
         _disAmount = RL.Raylib.GetShaderLocation(_dissolveShader, "dissolve");
         _disEdge = RL.Raylib.GetShaderLocation(_dissolveShader, "edgeColor");
+
+        _quad = GpuMesh.Upload(_quadMesh);
+        _particles = new ParticlePass(this);
+        _worldUi = new WorldUiPass(this);
     }
 
     /// <summary>Draw calls of meshes issued by the last <see cref="Draw"/>.</summary>
@@ -113,6 +123,23 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
     /// <summary>Mesh instances drawn by the last <see cref="Draw"/>.</summary>
     public int LastInstances { get; private set; }
+
+    /// <summary>Draw calls of particles issued by the last <see cref="Draw"/>: one per particle texture seen by a camera.</summary>
+    public int LastParticleDrawCalls { get; private set; }
+
+    /// <summary>Particles drawn by the last <see cref="Draw"/>.</summary>
+    public int LastParticles { get; private set; }
+
+    /// <summary>Draw calls of world-space images, labels and sprites issued by the last <see cref="Draw"/>.</summary>
+    public int LastWorldUiDrawCalls { get; private set; }
+
+    /// <summary>World-space images, labels and sprites drawn by the last <see cref="Draw"/>.</summary>
+    public int LastWorldUiQuads { get; private set; }
+
+    /// <summary>Distinct label strings held as textures.</summary>
+    public int CachedLabelTextures => _worldUi.CachedTexts;
+
+    internal RL.Texture2D WhiteTexture => _whiteTexture;
 
     /// <summary>The GPU texture showing <paramref name="texture"/> (an image or a camera's target), for other desktop layers such as the UI; its first row is the bottom one.</summary>
     public RL.Texture2D GetGpuTexture(Texture texture) => texture == null ? default : _textures.Get(texture, _frame);
@@ -157,6 +184,10 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _frame++;
         LastDrawCalls = 0;
         LastInstances = 0;
+        LastParticleDrawCalls = 0;
+        LastParticles = 0;
+        LastWorldUiDrawCalls = 0;
+        LastWorldUiQuads = 0;
 
         var cameras = registry.cameras;
         for (int i = 0; i < cameras.Count; i++)
@@ -166,26 +197,30 @@ public sealed unsafe class DesktopRenderer : IDisposable
             if (!_textures.TryGetTarget(cam.TargetTexture, _frame, out var target)) continue;
             RL.Raylib.BeginTextureMode(target);
             RL.Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
-            DrawScene(registry, cam, target.Texture.Width, target.Texture.Height);
+            DrawScene(world, cam, target.Texture.Width, target.Texture.Height);
             RL.Raylib.EndTextureMode();
         }
 
         var main = registry.MainCamera;
         RL.Raylib.ClearBackground(main != null ? ToRaylib(main.BackgroundColor) : new RL.Color(0, 0, 0, 255));
-        if (main != null) DrawScene(registry, main, width, height);
+        if (main != null) DrawScene(world, main, width, height);
         DrawTexts(registry, width, height);
 
         if (_frame % SweepEveryFrames == 0) Sweep();
     }
 
-    private void DrawScene(RenderRegistry registry, Camera cam, int width, int height)
+    private void DrawScene(World world, Camera cam, int width, int height)
     {
+        var registry = world.Rendering;
         float aspect = height > 0 ? (float)width / height : 1f;
         // Our matrices use row vectors; the GL side reads them transposed.
         var projection = Matrix4x4.Transpose(cam.ProjectionMatrixFor(aspect));
         var view = Matrix4x4.Transpose(cam.ViewMatrix);
 
         CollectBatches(registry, cam);
+        // Collected before the 3D pass begins: a label seen for the first time uploads its texture here.
+        _particles.Collect(world.Particles, cam, _frame);
+        _worldUi.Collect(world.WorldUi, cam, _frame);
         SetLight(registry.MainLight);
 
         RL.Raylib.BeginMode3D(new RL.Camera3D(new Vector3(0f, 0f, -1f), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
@@ -207,6 +242,15 @@ public sealed unsafe class DesktopRenderer : IDisposable
             if (transparent) RL.Rlgl.EnableDepthMask();
         }
         for (int i = 0; i < _singleCount; i++) DrawSingle(ref _singles[i]);
+
+        RL.Rlgl.DisableDepthMask();
+        _particles.Draw(_quad);
+        _worldUi.Draw(_quad);
+        RL.Rlgl.EnableDepthMask();
+        LastParticleDrawCalls += _particles.LastDrawCalls;
+        LastParticles += _particles.LastParticles;
+        LastWorldUiDrawCalls += _worldUi.LastDrawCalls;
+        LastWorldUiQuads += _worldUi.LastQuads;
 
         RL.Raylib.EndMode3D();
         RL.Rlgl.SetCullFace(1);
@@ -316,15 +360,20 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
     private void DrawBatch(Batch b)
     {
-        ref var material = ref _litMaterial;
-        float lighting = b.Key.Shader == ShaderKind.Unlit ? 0f : 1f;
-        RL.Raylib.SetShaderValue(_litShader, _litLighting, lighting, RL.ShaderUniformDataType.Float);
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = b.Texture;
         fixed (Matrix4x4* instances = b.Instances)
-            RL.Raylib.DrawMeshInstanced(b.Key.Mesh.Mesh, material, instances, b.Count);
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
+            DrawInstances(b.Key.Mesh, b.Texture, b.Key.Shader != ShaderKind.Unlit, instances, b.Count);
         LastDrawCalls++;
         LastInstances += b.Count;
+    }
+
+    /// <summary>One instanced draw with the lit shader (lighting off when not <paramref name="lit"/>), for the batches and the quad passes.</summary>
+    internal void DrawInstances(GpuMesh mesh, RL.Texture2D texture, bool lit, Matrix4x4* instances, int count)
+    {
+        ref var material = ref _litMaterial;
+        RL.Raylib.SetShaderValue(_litShader, _litLighting, lit ? 1f : 0f, RL.ShaderUniformDataType.Float);
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture;
+        RL.Raylib.DrawMeshInstanced(mesh.Mesh, material, instances, count);
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
     }
 
     private void DrawSingle(ref SingleDraw d)
@@ -431,6 +480,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
         foreach (var key in _batchSweep) _batches.Remove(key);
         _batchSweep.Clear();
         _textures.Sweep(_frame, UnusedFramesBeforeUnload);
+        _particles.Sweep(_frame, UnusedFramesBeforeUnload);
+        _worldUi.Sweep(_frame, UnusedFramesBeforeUnload);
     }
 
     public void Dispose()
@@ -441,6 +492,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _meshes.Clear();
         _batches.Clear();
         _frameBatches.Clear();
+        _particles.Dispose();
+        _worldUi.Dispose();
+        _quad.Dispose();
         _textures.Dispose();
         // Unloading a material unloads its shader; the default texture stays with the GL context.
         _litMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;

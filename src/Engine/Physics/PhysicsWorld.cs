@@ -2,24 +2,186 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Whether a query counts trigger colliders.</summary>
-public enum TriggerQuery { Include, Ignore }
-
-/// <summary>The world's colliders, kept in the order they joined, so queries answer in a stable order.</summary>
+/// <summary>
+/// The world's physics: its colliders and rigid bodies, queries over them, and the physics step of the
+/// frame. The step runs at a fixed <see cref="FixedTimeStep"/>, as many times per frame as the frame's
+/// scaled time holds (none while time stands still), single-threaded, so a headless run replays exactly.
+/// Each step: bodies are simulated (kinematic ones follow their transforms, shared out over the steps of
+/// the frame), simulated bodies' transforms are written, then trigger contacts are found and their
+/// callbacks raised. Made on first use, which enrols the step in <see cref="FrameStage.Physics"/> and gives
+/// particles their collision test.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    public const float FixedTimeStep = 1f / 60f;
+    /// <summary>A long frame runs at most this many steps; the rest of its time is dropped, not owed.</summary>
+    public const int MaxStepsPerFrame = 30;
+
+    private readonly World _world;
     private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly TriggerTracker _triggers = new();
+    private readonly ShapeCaster _caster;
+    private RigidbodySolver _solver;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private double _accumulator;
     private int _nextOrder;
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _caster = new ShapeCaster(world, _colliders);
+        world.AddStage(FrameStage.Physics, () => Step(world.Time.DeltaTime));
+        var particles = world.Particles;
+        particles.CollisionSource ??= _caster;
+    }
+
+    /// <summary>The pull on bodies that use gravity; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_solver != null) _solver.Gravity = value;
+        }
+    }
+
+    public int ColliderCount => _colliders.Count;
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Trigger contacts going on.</summary>
+    public int TriggerContactCount => _triggers.ContactCount;
+
+    /// <summary>Whether the rigid-body solver has been started (it is, once a body is not kinematic).</summary>
+    internal bool HasSolver => _solver != null;
+
+    internal IParticleCollisionSource ParticleCaster => _caster;
 
     internal void Add(Collider c)
     {
         c.physicsOrder = _nextOrder++;
+        c.wasLive = false;
         _colliders.Add(c);
     }
 
-    internal void Remove(Collider c) => _colliders.Remove(c);
+    internal void Remove(Collider c)
+    {
+        _colliders.Remove(c);
+        _solver?.RemoveShape(c);
+        c.wasLive = false;
+    }
 
-    public int ColliderCount => _colliders.Count;
+    internal void Add(Rigidbody rb)
+    {
+        rb.wasLive = false;
+        _bodies.Add(rb);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        _bodies.Remove(rb);
+        _solver?.RemoveBody(rb);
+    }
+
+    /// <summary>Adds a frame's scaled time and runs the fixed steps it completes.</summary>
+    public void Step(float scaledDelta)
+    {
+        if (!(scaledDelta > 0f)) return;
+        _accumulator += scaledDelta;
+        int steps = (int)((_accumulator + 1e-7) / FixedTimeStep);
+        if (steps <= 0) return;
+        if (steps > MaxStepsPerFrame)
+        {
+            steps = MaxStepsPerFrame;
+            _accumulator = 0;
+        }
+        else _accumulator = Math.Max(0, _accumulator - steps * (double)FixedTimeStep);
+        for (int i = 0; i < steps; i++) StepOnce(steps - i);
+    }
+
+    /// <summary>One fixed step; <paramref name="remaining"/> counts this one and those still to run this frame.</summary>
+    private void StepOnce(int remaining)
+    {
+        StepCount++;
+        float share = 1f / remaining;
+        bool simulate = PlaceBodies(share);
+        PlaceColliders(share);
+
+        if (simulate && _solver == null) _solver = new RigidbodySolver(_gravity);
+        if (_solver != null)
+        {
+            _solver.Sync(_bodies, _colliders, FixedTimeStep);
+            _solver.Step(FixedTimeStep);
+            _solver.WriteBack(_bodies);
+            // Simulated bodies have moved: so have their colliders.
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (c.stepLive && c.stepBody != null && !c.stepBody.IsKinematic) c.stepShape = c.ComputeShape();
+            }
+        }
+
+        _triggers.Detect(_colliders, StepCount);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.wasLive = c.stepLive;
+            if (c.stepLive) c.lastShape = c.stepShape;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.wasLive = rb.stepLive;
+            rb.lastPosition = rb.targetPosition;
+            rb.lastRotation = rb.targetRotation;
+        }
+        _triggers.Dispatch(_world);
+    }
+
+    /// <summary>Which bodies take part, and where each kinematic one should be at the end of this step.</summary>
+    private bool PlaceBodies(float share)
+    {
+        bool simulate = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.stepLive = rb.IsLive;
+            if (!rb.stepLive) continue;
+            var t = rb.Transform;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (rb.IsKinematic && rb.wasLive && share < 1f && Vector3.DistanceSquared(rb.lastPosition, position) <= TriggerTracker.JumpDistance * TriggerTracker.JumpDistance)
+            {
+                position = Vector3.Lerp(rb.lastPosition, position, share);
+                rotation = Quaternion.Slerp(rb.lastRotation, rotation, share);
+            }
+            rb.targetPosition = position;
+            rb.targetRotation = rotation;
+            if (!rb.IsKinematic) simulate = true;
+        }
+        return simulate;
+    }
+
+    /// <summary>Each live collider's body and its shape at the end of this step, as far as transforms tell.</summary>
+    private void PlaceColliders(float share)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.stepLive = c.IsLive;
+            if (!c.stepLive) { c.stepBody = null; continue; }
+            c.stepBody = c.AttachedRigidbody;
+            var shape = c.ComputeShape();
+            bool moving = c.stepBody == null || c.stepBody.IsKinematic;
+            if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, shape.Center) <= TriggerTracker.JumpDistance * TriggerTracker.JumpDistance)
+                shape = WorldShape.Lerp(c.lastShape, shape, share);
+            c.stepShape = shape;
+        }
+    }
 
     /// <summary>Live colliders on the masked layers overlapping the sphere, in the order they joined the world; fills <paramref name="results"/> and returns the count.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
@@ -34,20 +196,18 @@ public sealed class PhysicsWorld
         }
         return results.Count;
     }
-}
 
-/// <summary>Physics queries of the running world, for game code.</summary>
-public static class Physics
-{
-    /// <summary>Every live collider on the masked layers that overlaps the sphere, triggers included, in a stable order.</summary>
-    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
+    /// <summary>The first live collider on the masked layers that a ray meets within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
+        => SphereCast(origin, 0f, direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>The first live collider on the masked layers that a ball moving along <paramref name="direction"/> touches.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
     {
-        var list = new List<Collider>();
-        World.Required.Physics.OverlapSphere(center, radius, list, layerMask, triggers);
-        return list.ToArray();
+        hit = default;
+        float length = direction.Length();
+        if (length < 1e-6f || !(maxDistance > 0f)) return false;
+        float distance = MathF.Min(maxDistance, 1e5f);
+        return _caster.Cast(origin, origin + direction / length * distance, MathF.Max(0f, radius), layerMask, triggers, out hit);
     }
-
-    /// <summary>The same query into a caller's list, which allocates nothing once the list has grown.</summary>
-    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
-        => World.Required.Physics.OverlapSphere(center, radius, results, layerMask, triggers);
 }

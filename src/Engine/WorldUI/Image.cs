@@ -42,9 +42,10 @@ public sealed class WorldText : Behaviour
     internal override void OnRemovedFromWorld(World world) => world.WorldUi.Texts.Remove(this);
 }
 
-/// <summary>The world-space images and labels a renderer draws.</summary>
+/// <summary>The world-space images, labels and sprites a renderer draws.</summary>
 public sealed class WorldUiRegistry
 {
     public List<Image> Images { get; } = new();
     public List<WorldText> Texts { get; } = new();
+    public List<SpriteRenderer> SpriteRenderers { get; } = new();
 }

@@ -36,4 +36,9 @@ public sealed class SpriteRenderer : Behaviour
 
     /// <summary>The colour drawn: the renderer's colour times the block's "_Color", when the block sets one.</summary>
     public Color DrawColor => _block != null && _block.HasColor("_Color") ? Color * _block.GetColor("_Color") : Color;
+
+    public bool IsVisible => !destroyed && Enabled && GameObject.ActiveInHierarchy && !GameObject.IsTemplate;
+
+    internal override void OnAddedToWorld(World world) => world.WorldUi.SpriteRenderers.Add(this);
+    internal override void OnRemovedFromWorld(World world) => world.WorldUi.SpriteRenderers.Remove(this);
 }

@@ -25,6 +25,8 @@ namespace Content
         private static readonly Lazy<Mesh> HousingMesh = new(() => MeshFactory.Box(new Vector3(0.5f, 0.35f, 0.6f)));
         private static readonly Lazy<Mesh> BarrelMesh = new(() => Centered(MeshFactory.Box(new Vector3(0.14f, 0.14f, 0.9f)), new Vector3(0f, 0f, 0.45f)));
         private static readonly Lazy<Mesh> BulletMesh = new(() => MeshFactory.Sphere(0.12f, 6));
+        private static readonly Lazy<Mesh> ShellMesh = new(() => MeshFactory.Sphere(0.22f, 8));
+        private static readonly Lazy<Mesh> RocketMesh = new(() => MeshFactory.Box(new Vector3(0.14f, 0.14f, 0.5f)));
 
         public static AnimatorController Controller => TurretController.Value;
 
@@ -76,6 +78,93 @@ namespace Content
             data.Set("ObjectName", "Bullet").Set("Speed", speed);
             ammo.Set("ObjectUIIdentifierSo", data);
             return ammo;
+        }
+
+        /// <summary>A rocket launcher with three launch points side by side.</summary>
+        public static RocketLauncher RocketLauncherWeapon(float attackInterval = 1.5f)
+        {
+            var data = WeaponData<RangedWeaponSO>("RocketLauncher", attackInterval, Rocket());
+            var launcher = Turret<RocketLauncher>("RocketLauncher", data, new Color(0.35f, 0.4f, 0.3f), out var muzzle);
+            var points = new Transform[3];
+            for (int i = 0; i < points.Length; i++)
+            {
+                points[i] = new GameObject("LaunchPoint" + i, muzzle.Parent).Transform;
+                points[i].LocalPosition = new Vector3((i - 1) * 0.18f, 0.12f, 0.95f);
+                points[i].LocalRotation = MathUtil.Euler(-25f, 0f, 0f);
+            }
+            launcher.Set("projectileCreationPoints", points);
+            return launcher;
+        }
+
+        /// <summary>A mortar-like weapon lobbing area shells.</summary>
+        public static AOEWeapon AreaWeapon(float attackInterval = 1.2f)
+        {
+            var data = WeaponData<RangedWeaponSO>("Mortar", attackInterval, AreaShell());
+            return Turret<AOEWeapon>("Mortar", data, new Color(0.42f, 0.34f, 0.28f), out _);
+        }
+
+        /// <summary>A straight bullet driven by its rigid body's velocity, hitting the first enemy it touches.</summary>
+        public static AmmoProjectile StraightBullet(float speed)
+        {
+            var root = GameObject.CreateTemplate("StraightBullet");
+            Part("Shell", root.Transform, BulletMesh.Value, new Color(1f, 0.95f, 0.6f), Vector3.Zero);
+            root.AddComponent<SphereCollider>().Set("IsTrigger", true).Radius = 0.15f;
+            root.AddComponent<Rigidbody>().UseGravity = false;
+            var data = DataAsset.Create<AmmoProjectileSO>("StraightBulletData");
+            data.Set("ObjectName", "Bullet").Set("Speed", speed);
+            var ammo = root.AddComponent<AmmoProjectile>();
+            ammo.Set("ObjectUIIdentifierSo", data);
+            return ammo;
+        }
+
+        /// <summary>An area shell: moved by a tween, it bursts where its target stood.</summary>
+        public static AmmoAOEProjectile AreaShell()
+        {
+            var root = GameObject.CreateTemplate("Shell");
+            Part("Body", root.Transform, ShellMesh.Value, new Color(0.25f, 0.25f, 0.25f), Vector3.Zero);
+            root.AddComponent<Rigidbody>().IsKinematic = true;
+            var ammo = root.AddComponent<AmmoAOEProjectile>();
+            ammo.Set("vfx", Explosion(root.Transform, 2.5f));
+            return ammo;
+        }
+
+        /// <summary>A rocket: a trigger on a velocity-driven body, bursting like a shell.</summary>
+        public static RocketAmmo Rocket()
+        {
+            var root = GameObject.CreateTemplate("Rocket");
+            var body = Part("Body", root.Transform, RocketMesh.Value, new Color(0.85f, 0.85f, 0.8f), Vector3.Zero);
+            Part("Tip", body.Transform, BulletMesh.Value, new Color(0.85f, 0.2f, 0.15f), new Vector3(0f, 0f, 0.25f));
+            var collider = root.AddComponent<CapsuleCollider>();
+            collider.IsTrigger = true;
+            collider.Radius = 0.12f;
+            collider.Height = 0.6f;
+            collider.Direction = 2;
+            root.AddComponent<Rigidbody>().UseGravity = false;
+            var ammo = root.AddComponent<RocketAmmo>();
+            ammo.Set("vfx", Explosion(root.Transform, 2.5f));
+            return ammo;
+        }
+
+        /// <summary>The burst of an area shot: a ball of fire and smoke that stays where it went off.</summary>
+        public static ParticleSystem Explosion(Transform parent, float radius)
+        {
+            var go = new GameObject("Explosion", parent);
+            var particles = go.AddComponent<ParticleSystem>();
+            particles.Main.PlayOnAwake = false;
+            particles.Main.Looping = false;
+            particles.Main.Duration = 0.6f;
+            particles.Main.StartLifetime = new FloatRange(0.35f, 0.7f);
+            particles.Main.StartSpeed = new FloatRange(radius, radius * 2.5f);
+            particles.Main.StartSize = new FloatRange(0.25f, 0.6f);
+            particles.Main.StartColor = new Color(1f, 0.55f, 0.15f);
+            particles.Main.SimulationSpace = ParticleSimulationSpace.World;
+            particles.Emission.RateOverTime = 0f;
+            particles.Emission.Bursts.Add(new ParticleBurst(0f, 60));
+            particles.Shape.Type = ParticleShapeType.Sphere;
+            particles.Shape.Radius = 0.3f;
+            particles.ColorOverLifetime.Enabled = true;
+            particles.ColorOverLifetime.End = new Color(0.3f, 0.3f, 0.3f, 0f);
+            return particles;
         }
 
         /// <summary>A homing arrow whose head turns along its arc.</summary>

@@ -1,0 +1,151 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// World-space images, labels and sprites: flat quads facing their objects' forward, so that a camera
+/// looking the way an object's forward points sees their front (a bar turned by LookAtCamera, say);
+/// from behind they are culled, and text never reads mirrored. They blend over the scene without writing
+/// depth, so they are drawn back to front: by distance along the view, then sprites, images, labels, then
+/// an image's sort order (the fill of a bar over its back), then enrolment. Neighbours in that order that
+/// share a texture go in one instanced draw: a screen of health bars is one call.
+/// </summary>
+internal sealed unsafe class WorldUiPass : IDisposable
+{
+    private const int SpriteKind = 0, ImageKind = 1, TextKind = 2;
+    /// <summary>Depths are compared in millimetres, so parts of one bar at one place tie whatever the rounding.</summary>
+    private const float DepthUnitsPerWorldUnit = 1000f;
+
+    private struct Entry : IComparable<Entry>
+    {
+        public int Depth;
+        public int Kind;
+        public int SortOrder;
+        public int Sequence;
+        public int Slot;
+
+        public readonly int CompareTo(Entry o)
+        {
+            if (Depth != o.Depth) return o.Depth.CompareTo(Depth); // far first
+            if (Kind != o.Kind) return Kind.CompareTo(o.Kind);
+            if (SortOrder != o.SortOrder) return SortOrder.CompareTo(o.SortOrder);
+            return Sequence.CompareTo(o.Sequence);
+        }
+    }
+
+    private readonly DesktopRenderer _owner;
+    private readonly TextTextures _texts = new();
+    private Entry[] _entries = new Entry[64];
+    private Matrix4x4[] _instances = new Matrix4x4[64];
+    private RL.Texture2D[] _textures = new RL.Texture2D[64];
+    private Matrix4x4[] _run = new Matrix4x4[64];
+    private int _count;
+
+    public WorldUiPass(DesktopRenderer owner) => _owner = owner;
+
+    public int LastDrawCalls { get; private set; }
+    public int LastQuads { get; private set; }
+
+    /// <summary>Distinct strings with a texture (for tests and the curious).</summary>
+    public int CachedTexts => _texts.Count;
+
+    public void Collect(WorldUiRegistry registry, Camera camera, int frame)
+    {
+        _count = 0;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var white = _owner.WhiteTexture;
+
+        var sprites = registry.SpriteRenderers;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (!s.IsVisible || !Seen(camera, s) || s.Size.X <= 0f || s.Size.Y <= 0f) continue;
+            var sprite = s.Sprite;
+            var color = sprite != null ? s.DrawColor * sprite.Tint : s.DrawColor;
+            var texture = sprite?.Texture != null ? _owner.GetGpuTexture(sprite.Texture) : default;
+            if (texture.Id == 0) texture = white;
+            var local = Matrix4x4.CreateScale(s.Size.X, s.Size.Y, 1f);
+            Add(SpriteKind, 0, i, s.Transform, local, color, texture, eye, forward);
+        }
+
+        var images = registry.Images;
+        for (int i = 0; i < images.Count; i++)
+        {
+            var image = images[i];
+            if (!image.IsVisible || !Seen(camera, image)) continue;
+            var size = image.Size;
+            float filled = size.X * image.FillAmount;
+            if (filled <= 0f || size.Y <= 0f) continue;
+            // The filled share keeps the image's left edge and stops short of its right one.
+            var local = Matrix4x4.CreateScale(filled, size.Y, 1f) * Matrix4x4.CreateTranslation((filled - size.X) * 0.5f, 0f, 0f);
+            Add(ImageKind, image.SortOrder, i, image.Transform, local, image.Color, white, eye, forward);
+        }
+
+        var texts = registry.Texts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            if (!text.IsVisible || !Seen(camera, text) || text.FontSize <= 0f) continue;
+            var entry = _texts.Get(text.Text, frame);
+            float height = text.FontSize * entry.Lines;
+            var local = Matrix4x4.CreateScale(height * entry.Aspect, height, 1f);
+            Add(TextKind, 0, i, text.Transform, local, text.Color, entry.Texture, eye, forward);
+        }
+
+        _entries.AsSpan(0, _count).Sort();
+    }
+
+    private static bool Seen(Camera camera, Component c) => (camera.CullingMask & (1 << c.GameObject.Layer)) != 0;
+
+    private void Add(int kind, int sortOrder, int sequence, Transform transform, in Matrix4x4 local, Color color, RL.Texture2D texture, Vector3 eye, Vector3 forward)
+    {
+        if (color.A <= 0f) return;
+        var localToWorld = transform.LocalToWorld;
+        var pivot = localToWorld.Translation;
+        float depth = Vector3.Dot(pivot - eye, forward);
+        if (_count == _entries.Length)
+        {
+            int size = _count * 2;
+            Array.Resize(ref _entries, size);
+            Array.Resize(ref _instances, size);
+            Array.Resize(ref _textures, size);
+            Array.Resize(ref _run, size);
+        }
+        int slot = _count;
+        _instances[slot] = InstanceList.FromLocalToWorld(local * localToWorld, color);
+        _textures[slot] = texture;
+        _entries[_count++] = new Entry
+        {
+            Depth = (int)MathF.Round(Math.Clamp(depth, -1e6f, 1e6f) * DepthUnitsPerWorldUnit),
+            Kind = kind,
+            SortOrder = sortOrder,
+            Sequence = sequence,
+            Slot = slot,
+        };
+    }
+
+    /// <summary>Draws what <see cref="Collect"/> sorted; the caller has turned depth writes off.</summary>
+    public void Draw(GpuMesh quad)
+    {
+        LastDrawCalls = 0;
+        LastQuads = 0;
+        int i = 0;
+        while (i < _count)
+        {
+            var texture = _textures[_entries[i].Slot];
+            int n = 0;
+            while (i < _count && _textures[_entries[i].Slot].Id == texture.Id)
+                _run[n++] = _instances[_entries[i++].Slot];
+            fixed (Matrix4x4* run = _run)
+                _owner.DrawInstances(quad, texture, lit: false, run, n);
+            LastDrawCalls++;
+            LastQuads += n;
+        }
+    }
+
+    public void Sweep(int frame, int unusedFrames) => _texts.Sweep(frame, unusedFrames);
+
+    public void Dispose() => _texts.Dispose();
+}

@@ -1,0 +1,356 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Engine;
+
+/// <summary>A rigid body's counterpart in the solver.</summary>
+internal sealed class SolverBody
+{
+    public JBody Body;
+    public bool Dynamic;
+    public int ShapeCount;
+    public bool MassDirty = true;
+    public bool wakeRequested;
+    public Vector3 WrittenPosition;
+    public Quaternion WrittenRotation;
+
+    public bool IsAsleep => Dynamic && !Body.IsActive;
+}
+
+/// <summary>A solid collider's counterpart in the solver: a shape on its rigid body's solver body, or on a static body of its own.</summary>
+internal sealed class SolverShape
+{
+    public RigidBodyShape Shape;
+    public JBody Owner;
+    /// <summary>The rigid body it belongs to; null for a static collider, which owns <see cref="Owner"/>.</summary>
+    public Rigidbody Body;
+    public WorldShape Placed;    // static: in the world; on a body: relative to the body's pose
+}
+
+/// <summary>
+/// The bridge to the rigid-body solver. Bodies that are not kinematic are simulated there, against every
+/// solid collider: static colliders (no rigid body) become static solver bodies, kinematic bodies with solid
+/// colliders become kinematic solver bodies driven towards their transforms, so they push without being
+/// pushed. Triggers never reach the solver. Made only once a world has a body to simulate, and stepped on
+/// this thread with a fixed step and a deterministic solve order, so a run replays exactly.
+/// </summary>
+internal sealed class RigidbodySolver
+{
+    private const float SizeFloor = 1e-4f;
+    private const float Friction = 0.6f;
+    /// <summary>How far a kinematic body may travel in one step before it is taken to have jumped rather than moved.</summary>
+    private const float JumpDistance = 10f;
+    private const float PoseTolerance = 1e-4f;
+
+    private readonly JWorld _world;
+
+    public RigidbodySolver(Vector3 gravity)
+    {
+        _world = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+            SubstepCount = 1,
+        };
+        _world.Gravity = gravity;
+    }
+
+    public Vector3 Gravity
+    {
+        set => _world.Gravity = value;
+    }
+
+    public int BodyCount => _world.RigidBodies.Count;
+
+    /// <summary>Brings the solver in line with the scene before a step.</summary>
+    public void Sync(List<Rigidbody> bodies, List<Collider> colliders, float h)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.stepLive) { RemoveBody(rb); continue; }
+            if (!rb.IsKinematic) Ensure(rb);
+            else if (rb.solverBody != null && rb.solverBody.Dynamic) SetDynamic(rb, rb.solverBody, false);
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.stepLive || c.IsTrigger) { RemoveShape(c); continue; }
+            if (c.stepBody != null) SyncBodyShape(c, c.stepBody);
+            else SyncStaticShape(c);
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var link = rb.solverBody;
+            if (link == null) continue;
+            if (!link.Dynamic && link.ShapeCount == 0) { RemoveBody(rb); continue; }
+            if (rb.settingsDirty) ApplySettings(rb, link);
+            if (link.MassDirty)
+            {
+                link.MassDirty = false;
+                link.Body.SetMassInertia(rb.Mass);
+            }
+            if (link.Dynamic) PrepareDynamic(rb, link);
+            else DriveKinematic(rb, link, h);
+        }
+    }
+
+    public void Step(float h) => _world.Step(h, false);
+
+    /// <summary>Puts the simulated bodies' transforms where the solver left them, and reads their velocities back.</summary>
+    public void WriteBack(List<Rigidbody> bodies)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var link = rb.solverBody;
+            if (link == null || !link.Dynamic) continue;
+            var body = link.Body;
+            if (body.IsActive)
+            {
+                var t = rb.Transform;
+                t.Position = body.Position;
+                t.Rotation = body.Orientation;
+                link.WrittenPosition = t.Position;
+                link.WrittenRotation = t.Rotation;
+            }
+            rb.ReadBack(body.Velocity, body.AngularVelocity);
+        }
+    }
+
+    private SolverBody Ensure(Rigidbody rb)
+    {
+        var link = rb.solverBody;
+        if (link == null)
+        {
+            var body = _world.CreateRigidBody();
+            body.Tag = rb;
+            body.Friction = Friction;
+            body.Restitution = 0f;
+            // A kinematic body starts where this step's drive is heading, a simulated one where its transform is.
+            body.Position = rb.IsKinematic ? rb.targetPosition : rb.Transform.Position;
+            body.Orientation = rb.IsKinematic ? rb.targetRotation : rb.Transform.Rotation;
+            link = new SolverBody { Body = body, Dynamic = !rb.IsKinematic };
+            body.MotionType = link.Dynamic ? MotionType.Dynamic : MotionType.Kinematic;
+            link.WrittenPosition = rb.Transform.Position;
+            link.WrittenRotation = rb.Transform.Rotation;
+            rb.solverBody = link;
+            rb.settingsDirty = true;
+            rb.velocityDirty = rb.angularVelocityDirty = true;
+            return link;
+        }
+        if (link.Dynamic == rb.IsKinematic) SetDynamic(rb, link, !rb.IsKinematic);
+        return link;
+    }
+
+    private static void SetDynamic(Rigidbody rb, SolverBody link, bool dynamic)
+    {
+        var body = link.Body;
+        link.Dynamic = dynamic;
+        body.MotionType = dynamic ? MotionType.Dynamic : MotionType.Kinematic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        if (dynamic)
+        {
+            // Handed to physics: it starts from where its transform stands.
+            body.Position = rb.Transform.Position;
+            body.Orientation = rb.Transform.Rotation;
+            link.WrittenPosition = rb.Transform.Position;
+            link.WrittenRotation = rb.Transform.Rotation;
+            link.MassDirty = true;
+        }
+        rb.settingsDirty = true;
+        rb.velocityDirty = rb.angularVelocityDirty = true;
+    }
+
+    public void RemoveBody(Rigidbody rb)
+    {
+        var link = rb.solverBody;
+        if (link == null) return;
+        rb.solverBody = null;
+        if (link.Body.IsValid) _world.Remove(link.Body);
+    }
+
+    private static void ApplySettings(Rigidbody rb, SolverBody link)
+    {
+        rb.settingsDirty = false;
+        var body = link.Body;
+        float h = PhysicsWorld.FixedTimeStep;
+        body.AffectedByGravity = rb.UseGravity;
+        body.Damping = (Math.Clamp(rb.Drag * h, 0f, 1f), Math.Clamp(rb.AngularDrag * h, 0f, 1f));
+        body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        link.MassDirty = true;
+    }
+
+    private static void PrepareDynamic(Rigidbody rb, SolverBody link)
+    {
+        var body = link.Body;
+        var t = rb.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (position != link.WrittenPosition || rotation != link.WrittenRotation)
+        {
+            // Moved by code since the last step: the body jumps there.
+            body.Position = position;
+            body.Orientation = rotation;
+            link.WrittenPosition = position;
+            link.WrittenRotation = rotation;
+        }
+
+        if (rb.sleepRequest > 0 || link.wakeRequested) body.SetActivationState(true);
+        link.wakeRequested = false;
+        if (rb.velocityDirty) { rb.velocityDirty = false; body.Velocity = rb.Velocity; }
+        if (rb.angularVelocityDirty) { rb.angularVelocityDirty = false; body.AngularVelocity = rb.FreezeRotation ? Vector3.Zero : rb.AngularVelocity; }
+
+        if (rb.pendingDeltaV != Vector3.Zero)
+        {
+            body.Velocity = (Vector3)body.Velocity + rb.pendingDeltaV;
+            rb.pendingDeltaV = Vector3.Zero;
+        }
+        if (rb.pendingAngularImpulse != Vector3.Zero || rb.pendingAngularDeltaV != Vector3.Zero)
+        {
+            if (!rb.FreezeRotation)
+            {
+                // The impulse turns the body through its inverse inertia, which the solver keeps in body space.
+                JQuaternion q = body.Orientation;
+                JVector impulse = rb.pendingAngularImpulse;
+                var local = JVector.ConjugatedTransform(impulse, q);
+                var inverseInertia = body.InverseInertia;
+                var turned = JVector.Transform(local, inverseInertia);
+                Vector3 delta = JVector.Transform(turned, q);
+                body.AngularVelocity = (Vector3)body.AngularVelocity + delta + rb.pendingAngularDeltaV;
+            }
+            rb.pendingAngularImpulse = Vector3.Zero;
+            rb.pendingAngularDeltaV = Vector3.Zero;
+        }
+
+        if (rb.sleepRequest < 0) body.SetActivationState(false);
+        rb.sleepRequest = 0;
+    }
+
+    private static void DriveKinematic(Rigidbody rb, SolverBody link, float h)
+    {
+        var body = link.Body;
+        Vector3 current = body.Position;
+        var target = rb.targetPosition;
+        var targetRotation = rb.targetRotation;
+        if (Vector3.DistanceSquared(current, target) > JumpDistance * JumpDistance)
+        {
+            body.Position = target;
+            body.Orientation = targetRotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        // Driven by velocity, so what it pushes is pushed along rather than thrown out of an overlap.
+        body.Velocity = (target - current) / h;
+        Quaternion from = body.Orientation;
+        var turn = targetRotation * Quaternion.Conjugate(from);
+        if (turn.W < 0f) turn = -turn;
+        float sin = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
+        if (sin < 1e-7f) body.AngularVelocity = JVector.Zero;
+        else
+        {
+            float angle = 2f * MathF.Atan2(sin, turn.W);
+            body.AngularVelocity = new Vector3(turn.X, turn.Y, turn.Z) / sin * (angle / h);
+        }
+    }
+
+    private void SyncBodyShape(Collider c, Rigidbody rb)
+    {
+        var link = Ensure(rb);
+        var t = rb.Transform;
+        var inverse = Quaternion.Conjugate(t.Rotation);
+        var relative = c.stepShape;
+        relative.Center = Vector3.Transform(c.stepShape.Center - t.Position, inverse);
+        relative.Rotation = Quaternion.Normalize(inverse * c.stepShape.Rotation);
+
+        var existing = c.solverShape;
+        if (existing != null && existing.Owner == link.Body && Same(existing.Placed, relative, poseToo: true)) return;
+        RemoveShape(c);
+        var shape = new TransformedShape(BaseShape(relative), relative.Center, JMatrix.CreateFromQuaternion(ShapeOrientation(relative)));
+        link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        link.ShapeCount++;
+        link.MassDirty = true;
+        c.solverShape = new SolverShape { Shape = shape, Owner = link.Body, Body = rb, Placed = relative };
+    }
+
+    private void SyncStaticShape(Collider c)
+    {
+        var placed = c.stepShape;
+        var existing = c.solverShape;
+        if (existing != null && existing.Body == null && Same(existing.Placed, placed, poseToo: false))
+        {
+            if (!Same(existing.Placed, placed, poseToo: true))
+            {
+                existing.Owner.Position = placed.Center;
+                existing.Owner.Orientation = ShapeOrientation(placed);
+                existing.Placed = placed;
+            }
+            return;
+        }
+        RemoveShape(c);
+        var body = _world.CreateRigidBody();
+        body.Tag = c;
+        body.Friction = Friction;
+        var shape = BaseShape(placed);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Position = placed.Center;
+        body.Orientation = ShapeOrientation(placed);
+        body.MotionType = MotionType.Static;
+        c.solverShape = new SolverShape { Shape = shape, Owner = body, Placed = placed };
+    }
+
+    public void RemoveShape(Collider c)
+    {
+        var link = c.solverShape;
+        if (link == null) return;
+        c.solverShape = null;
+        if (!link.Owner.IsValid) return;
+        if (link.Body == null)
+        {
+            _world.Remove(link.Owner);
+            return;
+        }
+        var owner = link.Body.solverBody;
+        if (owner == null || owner.Body != link.Owner) return; // its body went, and took the shape along
+        link.Owner.RemoveShape(link.Shape, MassInertiaUpdateMode.Preserve);
+        owner.ShapeCount--;
+        owner.MassDirty = true;
+    }
+
+    private static RigidBodyShape BaseShape(in WorldShape s) => s.Kind switch
+    {
+        ShapeKind.Sphere => new SphereShape(MathF.Max(SizeFloor, s.Radius)),
+        ShapeKind.Capsule => new CapsuleShape(MathF.Max(SizeFloor, s.Radius), 2f * s.HalfSegment),
+        _ => new BoxShape(Vector3.Max(s.HalfExtents * 2f, new Vector3(SizeFloor))),
+    };
+
+    /// <summary>The solver's capsules lie along their local Y; ours may lie along X or Z.</summary>
+    private static Quaternion ShapeOrientation(in WorldShape s)
+    {
+        if (s.Kind != ShapeKind.Capsule || s.AxisIndex == 1) return s.Rotation;
+        var turn = s.AxisIndex == 0
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f)
+            : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        return s.Rotation * turn;
+    }
+
+    private static bool Same(in WorldShape a, in WorldShape b, bool poseToo)
+    {
+        if (a.Kind != b.Kind || a.AxisIndex != b.AxisIndex) return false;
+        if (MathF.Abs(a.Radius - b.Radius) > PoseTolerance || MathF.Abs(a.HalfSegment - b.HalfSegment) > PoseTolerance) return false;
+        if (Vector3.DistanceSquared(a.HalfExtents, b.HalfExtents) > PoseTolerance * PoseTolerance) return false;
+        if (!poseToo) return true;
+        return Vector3.DistanceSquared(a.Center, b.Center) <= PoseTolerance * PoseTolerance
+            && MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) >= 1f - PoseTolerance * PoseTolerance;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Casts of a ball along a path against the world's colliders: rays for game code, and what particles
+/// collide with. Particles cast against the live solid colliders of their layers; triggers are volumes,
+/// not surfaces, so sparks and flames pass through them. Particle casts see the colliders as they stand at
+/// the frame's first cast, which saves placing every collider again for every particle.
+/// </summary>
+internal sealed class ShapeCaster : IParticleCollisionSource
+{
+    private struct Cached
+    {
+        public Collider Collider;
+        public WorldShape Shape;
+        public Bounds Bounds;
+        public int Layer;
+    }
+
+    private readonly World _world;
+    private readonly List<Collider> _colliders;
+    private Cached[] _cache = new Cached[32];
+    private int _cacheCount;
+    private int _cacheFrame = -1;
+
+    public ShapeCaster(World world, List<Collider> colliders)
+    {
+        _world = world;
+        _colliders = colliders;
+    }
+
+    public bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, out ParticleHit hit)
+    {
+        hit = default;
+        if (_cacheFrame != _world.Time.FrameCount) Refresh();
+        var reach = Reach(from, to, radius);
+        Collider best = null;
+        float bestFraction = float.MaxValue;
+        Vector3 bestPoint = default, bestNormal = default;
+        for (int i = 0; i < _cacheCount; i++)
+        {
+            ref var c = ref _cache[i];
+            if ((layerMask & (1 << c.Layer)) == 0 || !c.Bounds.Intersects(reach) || !c.Collider.IsLive) continue;
+            if (!ShapeMath.Cast(c.Shape, from, to, radius, out float f, out var p, out var n) || f >= bestFraction) continue;
+            best = c.Collider;
+            bestFraction = f;
+            bestPoint = p;
+            bestNormal = n;
+        }
+        if (best == null) return false;
+        hit = new ParticleHit(best.GameObject, bestPoint, bestNormal, best);
+        return true;
+    }
+
+    private void Refresh()
+    {
+        _cacheFrame = _world.Time.FrameCount;
+        _cacheCount = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.IsTrigger || !c.IsLive) continue;
+            var shape = c.ComputeShape();
+            if (_cacheCount == _cache.Length) Array.Resize(ref _cache, _cache.Length * 2);
+            _cache[_cacheCount++] = new Cached { Collider = c, Shape = shape, Bounds = shape.Bounds, Layer = c.GameObject.Layer };
+        }
+        for (int i = _cacheCount; i < _cache.Length && _cache[i].Collider != null; i++) _cache[i] = default;
+    }
+
+    /// <summary>The nearest collider a ball meets on its way; colliders placed where they stand now.</summary>
+    public bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, TriggerQuery triggers, out RaycastHit hit)
+    {
+        hit = default;
+        var reach = Reach(from, to, radius);
+        float length = Vector3.Distance(from, to);
+        float bestFraction = float.MaxValue;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
+            if (c.IsTrigger && triggers == TriggerQuery.Ignore) continue;
+            var shape = c.ComputeShape();
+            if (!shape.Bounds.Intersects(reach)) continue;
+            if (!ShapeMath.Cast(shape, from, to, radius, out float f, out var p, out var n) || f >= bestFraction) continue;
+            bestFraction = f;
+            hit = new RaycastHit(c, p, n, f * length);
+        }
+        return hit.Collider != null;
+    }
+
+    private static Bounds Reach(Vector3 from, Vector3 to, float radius) =>
+        Bounds.FromMinMax(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius));
+}

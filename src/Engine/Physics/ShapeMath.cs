@@ -1,0 +1,268 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Exact overlap tests between spheres, capsules and oriented boxes, point distances, and a swept-ball
+/// cast. Triggers and queries use these; solid contacts are the solver's.
+/// </summary>
+internal static class ShapeMath
+{
+    private const float ParallelEpsilon = 1e-6f;
+
+    public static bool Overlaps(in WorldShape a, in WorldShape b)
+    {
+        switch (a.Kind)
+        {
+            case ShapeKind.Sphere:
+                return OverlapsSphere(b, a.Center, a.Radius);
+            case ShapeKind.Capsule:
+                if (b.Kind == ShapeKind.Sphere) return OverlapsSphere(a, b.Center, b.Radius);
+                a.Segment(out var a0, out var a1);
+                if (b.Kind == ShapeKind.Capsule)
+                {
+                    b.Segment(out var b0, out var b1);
+                    float r = a.Radius + b.Radius;
+                    return SegmentSegmentDistanceSquared(a0, a1, b0, b1) <= r * r;
+                }
+                return SegmentBoxDistanceSquared(a0, a1, b) <= a.Radius * a.Radius;
+            default:
+                if (b.Kind == ShapeKind.Box) return BoxesOverlap(a, b);
+                return Overlaps(b, a);
+        }
+    }
+
+    public static bool OverlapsSphere(in WorldShape s, Vector3 center, float radius)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                float r = s.Radius + radius;
+                return Vector3.DistanceSquared(s.Center, center) <= r * r;
+            }
+            case ShapeKind.Capsule:
+            {
+                s.Segment(out var a, out var b);
+                float r = s.Radius + radius;
+                return Vector3.DistanceSquared(ClosestOnSegment(center, a, b), center) <= r * r;
+            }
+            default:
+                return PointBoxDistanceSquared(s, center) <= radius * radius;
+        }
+    }
+
+    public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-12f) return a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return a + ab * t;
+    }
+
+    /// <summary>Squared distance between segments p1-q1 and p2-q2.</summary>
+    public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= ParallelEpsilon && e <= ParallelEpsilon) return r.LengthSquared();
+        if (a <= ParallelEpsilon)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= ParallelEpsilon)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom > ParallelEpsilon ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+    }
+
+    private static Vector3 ToBoxSpace(in WorldShape box, Vector3 p) => Vector3.Transform(p - box.Center, Quaternion.Conjugate(box.Rotation));
+
+    public static float PointBoxDistanceSquared(in WorldShape box, Vector3 p)
+    {
+        var local = ToBoxSpace(box, p);
+        return Vector3.DistanceSquared(local, Vector3.Clamp(local, -box.HalfExtents, box.HalfExtents));
+    }
+
+    /// <summary>
+    /// Squared distance between a segment and a box. The distance to a convex set is convex along the
+    /// segment, so a golden-section search finds its minimum to float precision.
+    /// </summary>
+    public static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, in WorldShape box)
+    {
+        var la = ToBoxSpace(box, a);
+        var lb = ToBoxSpace(box, b);
+        var h = box.HalfExtents;
+        float best = MathF.Min(LocalBoxDistanceSquared(la, h), LocalBoxDistanceSquared(lb, h));
+        if (best == 0f) return 0f;
+        const float g = 0.381966f;
+        float lo = 0f, hi = 1f;
+        float m1 = lo + g * (hi - lo), m2 = hi - g * (hi - lo);
+        float f1 = LocalBoxDistanceSquared(Vector3.Lerp(la, lb, m1), h);
+        float f2 = LocalBoxDistanceSquared(Vector3.Lerp(la, lb, m2), h);
+        for (int i = 0; i < 48 && hi - lo > 1e-7f; i++)
+        {
+            if (f1 <= f2)
+            {
+                hi = m2; m2 = m1; f2 = f1;
+                m1 = lo + g * (hi - lo);
+                f1 = LocalBoxDistanceSquared(Vector3.Lerp(la, lb, m1), h);
+            }
+            else
+            {
+                lo = m1; m1 = m2; f1 = f2;
+                m2 = hi - g * (hi - lo);
+                f2 = LocalBoxDistanceSquared(Vector3.Lerp(la, lb, m2), h);
+            }
+        }
+        return MathF.Min(best, MathF.Min(f1, f2));
+    }
+
+    private static float LocalBoxDistanceSquared(Vector3 local, Vector3 half) =>
+        Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half));
+
+    /// <summary>Separating-axis test of two oriented boxes: three face axes of each and the nine edge-edge axes.</summary>
+    public static bool BoxesOverlap(in WorldShape a, in WorldShape b)
+    {
+        Span<Vector3> ax = stackalloc Vector3[3];
+        Span<Vector3> bx = stackalloc Vector3[3];
+        ax[0] = Vector3.Transform(Vector3.UnitX, a.Rotation);
+        ax[1] = Vector3.Transform(Vector3.UnitY, a.Rotation);
+        ax[2] = Vector3.Transform(Vector3.UnitZ, a.Rotation);
+        bx[0] = Vector3.Transform(Vector3.UnitX, b.Rotation);
+        bx[1] = Vector3.Transform(Vector3.UnitY, b.Rotation);
+        bx[2] = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+        Span<float> ha = stackalloc float[3] { a.HalfExtents.X, a.HalfExtents.Y, a.HalfExtents.Z };
+        Span<float> hb = stackalloc float[3] { b.HalfExtents.X, b.HalfExtents.Y, b.HalfExtents.Z };
+        Span<float> r = stackalloc float[9];
+        Span<float> absR = stackalloc float[9];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                r[i * 3 + j] = Vector3.Dot(ax[i], bx[j]);
+                absR[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + ParallelEpsilon;
+            }
+        var d = b.Center - a.Center;
+        Span<float> t = stackalloc float[3] { Vector3.Dot(d, ax[0]), Vector3.Dot(d, ax[1]), Vector3.Dot(d, ax[2]) };
+
+        for (int i = 0; i < 3; i++)
+        {
+            float rb = hb[0] * absR[i * 3] + hb[1] * absR[i * 3 + 1] + hb[2] * absR[i * 3 + 2];
+            if (MathF.Abs(t[i]) > ha[i] + rb) return false;
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = ha[0] * absR[j] + ha[1] * absR[3 + j] + ha[2] * absR[6 + j];
+            float tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
+            if (MathF.Abs(tj) > ra + hb[j]) return false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            for (int j = 0; j < 3; j++)
+            {
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float ra = ha[i1] * absR[i2 * 3 + j] + ha[i2] * absR[i1 * 3 + j];
+                float rb = hb[j1] * absR[i * 3 + j2] + hb[j2] * absR[i * 3 + j1];
+                float tl = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
+                if (MathF.Abs(tl) > ra + rb) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Distance from <paramref name="p"/> to the shape (0 inside), the nearest point of its surface and the
+    /// outward normal there.
+    /// </summary>
+    public static float Distance(in WorldShape s, Vector3 p, out Vector3 surface, out Vector3 normal)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+                return RoundDistance(s.Center, s.Radius, p, out surface, out normal);
+            case ShapeKind.Capsule:
+                s.Segment(out var a, out var b);
+                return RoundDistance(ClosestOnSegment(p, a, b), s.Radius, p, out surface, out normal);
+            default:
+                return BoxDistance(s, p, out surface, out normal);
+        }
+    }
+
+    private static float RoundDistance(Vector3 core, float radius, Vector3 p, out Vector3 surface, out Vector3 normal)
+    {
+        var v = p - core;
+        float len = v.Length();
+        normal = len > 1e-6f ? v / len : Vector3.UnitY;
+        surface = core + normal * radius;
+        return MathF.Max(0f, len - radius);
+    }
+
+    private static float BoxDistance(in WorldShape box, Vector3 p, out Vector3 surface, out Vector3 normal)
+    {
+        var local = ToBoxSpace(box, p);
+        var h = box.HalfExtents;
+        var clamped = Vector3.Clamp(local, -h, h);
+        var diff = local - clamped;
+        float d = diff.Length();
+        if (d > 1e-7f)
+        {
+            normal = Vector3.Transform(diff / d, box.Rotation);
+            surface = box.Center + Vector3.Transform(clamped, box.Rotation);
+            return d;
+        }
+        // Inside: the nearest face is the way out.
+        float gx = h.X - MathF.Abs(local.X), gy = h.Y - MathF.Abs(local.Y), gz = h.Z - MathF.Abs(local.Z);
+        Vector3 n;
+        if (gx <= gy && gx <= gz) { n = new Vector3(local.X < 0f ? -1f : 1f, 0f, 0f); local.X = n.X * h.X; }
+        else if (gy <= gz) { n = new Vector3(0f, local.Y < 0f ? -1f : 1f, 0f); local.Y = n.Y * h.Y; }
+        else { n = new Vector3(0f, 0f, local.Z < 0f ? -1f : 1f); local.Z = n.Z * h.Z; }
+        normal = Vector3.Transform(n, box.Rotation);
+        surface = box.Center + Vector3.Transform(local, box.Rotation);
+        return 0f;
+    }
+
+    /// <summary>
+    /// Moves a ball of <paramref name="radius"/> from <paramref name="from"/> to <paramref name="to"/> and
+    /// reports the first touch: the fraction of the way, the touched point of the shape and its normal. The
+    /// ball advances by its distance to the shape each time, which can never skip past a convex shape.
+    /// </summary>
+    public static bool Cast(in WorldShape s, Vector3 from, Vector3 to, float radius, out float fraction, out Vector3 point, out Vector3 normal)
+    {
+        const float Touch = 1e-4f;
+        var path = to - from;
+        float length = path.Length();
+        fraction = 0f;
+        float gap = Distance(s, from, out point, out normal) - radius;
+        if (gap <= Touch) return true;
+        if (length < 1e-9f) return false;
+        for (int i = 0; i < 64; i++)
+        {
+            fraction += gap / length;
+            if (fraction > 1f) return false;
+            gap = Distance(s, from + path * fraction, out point, out normal) - radius;
+            if (gap <= Touch) return true;
+        }
+        return gap <= Touch * 10f;
+    }
+}

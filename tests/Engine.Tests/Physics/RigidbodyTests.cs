@@ -1,0 +1,216 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.Physics.PhysicsScene;
+
+namespace Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    public enum Drop { TiltedBox, Sphere, TiltedStandingCapsule }
+
+    [Theory]
+    [InlineData(Drop.TiltedBox, 0.5f)]
+    [InlineData(Drop.Sphere, 0.5f)]
+    [InlineData(Drop.TiltedStandingCapsule, 0.3f)] // topples and comes to rest lying on its side
+    public void ABodyDroppedOnTheGroundComesToRestOnItAndSleeps(Drop drop, float restingHeight)
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        Collider c = drop switch
+        {
+            Drop.TiltedBox => Shape<BoxCollider>("box", new Vector3(0f, 3f, 0f)),
+            Drop.Sphere => Shape<SphereCollider>("ball", new Vector3(0f, 3f, 0f)),
+            _ => Shape<CapsuleCollider>("capsule", new Vector3(0f, 1.2f, 0f)),
+        };
+        if (c is CapsuleCollider capsule) { capsule.Radius = 0.3f; capsule.Height = 2f; }
+        c.Transform.Rotation = MathUtil.Euler(new Vector3(drop == Drop.Sphere ? 0f : 20f, 30f, drop == Drop.Sphere ? 0f : 15f));
+        var rb = Body(c, mass: 2f);
+
+        host.RunFor(0.5f);
+        Assert.False(rb.IsSleeping);
+        host.RunFor(5f);
+
+        Assert.Equal(restingHeight, c.Bounds.Center.Y, 1);
+        Assert.InRange(c.Bounds.Min.Y, -0.05f, 0.02f); // on the ground, not in it
+        Assert.True(rb.IsSleeping);
+        Assert.True(rb.Velocity.Length() < 0.05f);
+        Assert.Empty(host.World.Failures);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 4f, 2f, 2f)]        // momentum: divided by the mass
+    [InlineData(ForceMode.VelocityChange, 4f, 2f, 4f)] // whatever the mass
+    [InlineData(ForceMode.Force, 120f, 2f, 1f)]        // over one step: 120 / 2 / 60
+    [InlineData(ForceMode.Acceleration, 60f, 2f, 1f)]  // over one step, whatever the mass
+    public void AForceChangesTheVelocityAtTheNextStepByItsMode(ForceMode mode, float amount, float mass, float expectedSpeed)
+    {
+        using var host = new HeadlessHost();
+        var rb = Body(Shape<SphereCollider>("ball", Vector3.Zero), gravity: false, mass: mass);
+        host.Step();
+
+        rb.AddForce(new Vector3(amount, 0f, 0f), mode);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        host.Step();
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 4);
+        host.Step(60);
+
+        Assert.Equal(expectedSpeed * 61f / 60f, rb.Position.X, 3);
+        Assert.Equal(0f, rb.Position.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(4f, 0f, 6.25f, 0f, 0f)]      // nearest point 1.5 away of 4: 10 x (1 - 1.5 / 4), straight out
+    [InlineData(4f, 1f, 5.2f, 3.47f, -1.73f)] // centre taken 1 lower: the push lifts along (1.5, 1), off the centre's line
+    [InlineData(0f, 0f, 10f, 0f, 0f)]        // no radius: no fall-off
+    [InlineData(1f, 0f, 0f, 0f, 0f)]         // out of reach
+    public void AnExplosionPushesABodyAwayAtItsNearestPointFallingOffWithDistance(float radius, float upwards, float expectedX, float expectedY, float spinZ)
+    {
+        using var host = new HeadlessHost();
+        var rb = Body(Shape<SphereCollider>("part", new Vector3(2f, 0f, 0f)), gravity: false);
+        host.Step();
+
+        rb.AddExplosionForce(10f, Vector3.Zero, radius, upwards, ForceMode.Impulse);
+        host.Step();
+
+        Assert.Equal(expectedX, rb.Velocity.X, 1);
+        Assert.Equal(expectedY, rb.Velocity.Y, 1);
+        // The push acts at the nearest point, (1.5, 0, 0): a lifting push turns the ball about -z.
+        Assert.Equal(spinZ, rb.AngularVelocity.Z * 0.1f, 1); // a unit ball's inertia is 0.1
+    }
+
+    [Fact]
+    public void AnExplosionOffTheLineOfABodysCentreSetsItSpinning()
+    {
+        using var host = new HeadlessHost();
+        var box = Shape<BoxCollider>("part", new Vector3(2f, 0f, 0f));
+        box.Size = new Vector3(0.4f, 2f, 0.4f);
+        var rb = Body(box, gravity: false);
+        host.Step();
+
+        rb.AddExplosionForce(10f, new Vector3(0f, 2f, 0f), 5f, 0f, ForceMode.Impulse); // nearest at the top corner
+        host.Step();
+
+        Assert.True(rb.Velocity.X > 0f);
+        Assert.True(rb.AngularVelocity.Z < -0.1f, $"spin {rb.AngularVelocity}"); // top pushed to +x: turns about -z
+    }
+
+    [Fact]
+    public void AtTimeScaleZeroNothingMovesAndTheStepResumesAfterwards()
+    {
+        using var host = new HeadlessHost();
+        var falling = Body(Shape<SphereCollider>("falling", new Vector3(0f, 5f, 0f)));
+        var shot = Body(Shape<SphereCollider>("shot", new Vector3(3f, 1f, 0f)), gravity: false);
+        shot.Velocity = new Vector3(10f, 0f, 0f);
+        host.Step(10);
+        var before = (falling.Position, shot.Position);
+        long steps = host.World.Physics.StepCount;
+
+        host.World.Time.TimeScale = 0f;
+        host.Step(30);
+        Assert.Equal(before, (falling.Position, shot.Position));
+        Assert.Equal(steps, host.World.Physics.StepCount);
+
+        host.World.Time.TimeScale = 0.5f;
+        host.Step(2); // two half frames make one step
+        Assert.Equal(steps + 1, host.World.Physics.StepCount);
+        Assert.True(falling.Position.Y < before.Item1.Y);
+        Assert.Equal(before.Item2.X + 10f / 60f, shot.Position.X, 4);
+    }
+
+    [Fact]
+    public void AKinematicBodyFollowsItsTransformPushesWhatItMeetsAndIsNeverPushed()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var crate = Shape<BoxCollider>("crate", new Vector3(0f, 0.5f, 0f));
+        var crateBody = Body(crate);
+        var plough = Shape<BoxCollider>("plough", new Vector3(-2f, 0.5f, 0f));
+        plough.Size = new Vector3(1f, 1f, 3f);
+        Body(plough, kinematic: true);
+
+        for (int frame = 0; frame < 90; frame++)
+        {
+            plough.Transform.Position += new Vector3(2f / 60f, 0f, 0f);
+            host.Step();
+        }
+
+        Assert.Equal(1f, plough.Transform.Position.X, 3);
+        Assert.Equal(Quaternion.Identity, plough.Transform.Rotation);
+        Assert.True(crateBody.Position.X > 1.8f, $"crate at {crateBody.Position}"); // ahead of the plough's face at 1.5
+        Assert.Equal(0.5f, crateBody.Position.Y, 1);
+    }
+
+    [Fact]
+    public void BodiesCollideWithEachOther()
+    {
+        using var host = new HeadlessHost();
+        var left = Body(Shape<SphereCollider>("left", new Vector3(-2f, 1f, 0f)), gravity: false);
+        var right = Body(Shape<SphereCollider>("right", new Vector3(2f, 1f, 0f)), gravity: false);
+        left.Velocity = new Vector3(3f, 0f, 0f);
+
+        host.RunFor(2f);
+
+        Assert.True(right.Velocity.X > 1f, $"right {right.Velocity}");
+        Assert.True(left.Velocity.X < 2f, $"left {left.Velocity}");
+        Assert.True(right.Position.X - left.Position.X >= 0.95f);
+    }
+
+    [Fact]
+    public void SwitchingABodyToKinematicStopsItAndBackHandsItToGravity()
+    {
+        using var host = new HeadlessHost();
+        var rb = Body(Shape<SphereCollider>("enemy", new Vector3(0f, 10f, 0f)));
+        host.Step(30);
+        Assert.True(rb.Velocity.Y < -3f);
+
+        rb.IsKinematic = true;
+        var held = rb.Position;
+        host.Step(30);
+        Assert.Equal(held, rb.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        rb.IsKinematic = false;
+        host.Step(10);
+        Assert.True(rb.Position.Y < held.Y);
+    }
+
+    [Fact]
+    public void AHeadlessRunReplaysExactly()
+    {
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first, second);
+        Assert.True(first.Distinct().Count() > 8); // the scene did move
+
+        static List<string> Run()
+        {
+            using var host = new HeadlessHost(new World(seed: 7));
+            Ground();
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 6; i++)
+            {
+                Collider c = (i % 3) switch
+                {
+                    0 => Shape<BoxCollider>($"box{i}", new Vector3(0.3f * i, 1f + 0.8f * i, 0.1f * i)),
+                    1 => Shape<SphereCollider>($"ball{i}", new Vector3(0.3f * i, 1f + 0.8f * i, -0.1f * i)),
+                    _ => Shape<CapsuleCollider>($"limb{i}", new Vector3(-0.3f * i, 1f + 0.8f * i, 0f)),
+                };
+                c.Transform.Rotation = MathUtil.Euler(new Vector3(13f * i, 29f * i, 7f * i));
+                bodies.Add(Body(c, mass: 1f + i));
+            }
+            var pusher = Shape<BoxCollider>("pusher", new Vector3(-4f, 0.5f, 0f));
+            Body(pusher, kinematic: true);
+            var journal = new List<string>();
+            for (int frame = 0; frame < 180; frame++)
+            {
+                pusher.Transform.Position += new Vector3(0.03f, 0f, 0f);
+                if (frame == 40)
+                    foreach (var rb in bodies) rb.AddExplosionForce(8f, new Vector3(0f, 0f, 0f), 6f, 0.5f, ForceMode.Impulse);
+                host.Step();
+                if (frame % 30 == 29)
+                    foreach (var rb in bodies) journal.Add($"{rb.Name} {rb.Position.X:R} {rb.Position.Y:R} {rb.Position.Z:R} {rb.Rotation.W:R} {rb.IsSleeping}");
+            }
+            return journal;
+        }
+    }
+}

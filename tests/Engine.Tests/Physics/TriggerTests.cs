@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.Physics.PhysicsScene;
+
+namespace Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    [Theory]
+    [InlineData(-3f, 0.25f, 8, 17)]  // slides through: faces meet at x = -1 (frame 8) and part after x = 1 (frame 16)
+    [InlineData(-4.5f, 3f, 2, 3)]    // jumps from x = -1.5 to 1.5 in one frame: the sweep still finds the sphere
+    public void AKinematicTriggerMovedByItsTransformEntersStaysAndExitsOnBothSides(float start, float perFrame, int enter, int exit)
+    {
+        using var host = new HeadlessHost();
+        var target = Shape<SphereCollider>("target", Vector3.Zero);
+        var car = Shape<BoxCollider>("car", new Vector3(start, 0f, 0f), trigger: true);
+        Body(car, kinematic: true);
+        var targetLog = Log(target);
+        var carLog = Log(car);
+
+        for (int frame = 0; frame < 24; frame++)
+        {
+            car.Transform.Position += new Vector3(perFrame, 0f, 0f);
+            host.Step();
+        }
+
+        Assert.Equal(Contact("car", enter, exit), targetLog.Entries);
+        Assert.Equal(Contact("target", enter, exit), carLog.Entries);
+        Assert.Equal(new Vector3(start + 24 * perFrame, 0f, 0f), car.Transform.Position); // never pushed
+        Assert.Empty(host.World.Failures);
+    }
+
+    [Theory]
+    [InlineData(true, false, 0.2f)]   // a trigger shot through a thin static wall
+    [InlineData(false, false, 0.2f)]  // a solid shot through a thin trigger wall: triggers never push
+    [InlineData(true, true, 0.2f)]    // the wall on a kinematic body
+    [InlineData(true, false, 0.02f)]  // thinner still
+    public void AFastVelocityDrivenShotDoesNotTunnelThroughAThinTarget(bool shotIsTrigger, bool wallHasBody, float thickness)
+    {
+        using var host = new HeadlessHost();
+        // 30 units a second at 60 frames a second is 0.5 a step; from -2.25 no step ends inside the wall.
+        var shot = Shape<SphereCollider>("shot", new Vector3(-2.25f, 1f, 0f), trigger: shotIsTrigger);
+        shot.Radius = 0.05f;
+        var rb = Body(shot, gravity: false);
+        rb.Velocity = new Vector3(30f, 0f, 0f);
+        var wall = Shape<BoxCollider>("wall", new Vector3(0f, 1f, 0f), trigger: !shotIsTrigger);
+        wall.Size = new Vector3(thickness, 2f, 2f);
+        if (wallHasBody) Body(wall, kinematic: true);
+        var shotLog = Log(shot);
+
+        host.Step(12);
+
+        Assert.Equal(new[] { "enter wall 5", "exit wall 6" }, shotLog.Entries);
+        Assert.Equal(-2.25f + 30f * 12 / 60f, shot.Transform.Position.X, 3); // unslowed, unpushed
+        Assert.Equal(new Vector3(30f, 0f, 0f), rb.Velocity);
+    }
+
+    [Fact]
+    public void AnObjectDeactivatedByACallbackHearsNothingMoreInThatStep()
+    {
+        using var host = new HeadlessHost();
+        var shot = Shape<SphereCollider>("shot", new Vector3(-1f, 0f, 0f), trigger: true);
+        shot.Radius = 0.1f;
+        Body(shot, kinematic: true);
+        var shotLog = Log(shot);
+        shotLog.DeactivateOnEnter = true;
+        var second = Log(shot); // another component of the same object
+        var first = Log(Shape<SphereCollider>("first", Vector3.Zero));
+        var next = Log(Shape<SphereCollider>("next", new Vector3(0.6f, 0f, 0f)));
+
+        host.Step();
+        shot.Transform.Position = new Vector3(1.5f, 0f, 0f); // crosses both targets within one step
+        host.Step(3);
+
+        Assert.Equal(new[] { "enter first 2" }, shotLog.Entries);
+        Assert.Empty(second.Entries);
+        Assert.Equal(new[] { "enter shot 2", "exit shot 3" }, first.Entries);
+        Assert.Equal(new[] { "enter shot 2", "exit shot 3" }, next.Entries);
+    }
+
+    public enum Removal { DisableCollider, DeactivateObject, DestroyImmediate, Destroy }
+
+    [Theory]
+    [InlineData(Removal.DisableCollider, 3)]
+    [InlineData(Removal.DeactivateObject, 3)]
+    [InlineData(Removal.DestroyImmediate, 3)]
+    [InlineData(Removal.Destroy, 4)] // a destroy is carried out at the end of its frame, after that frame's physics
+    public void AContactEndsWhenOneSideGoesAndOnlyTheSideStillThereHearsTheExit(Removal removal, int exitFrame)
+    {
+        using var host = new HeadlessHost();
+        var car = Shape<BoxCollider>("car", Vector3.Zero, trigger: true);
+        Body(car, kinematic: true);
+        var carLog = Log(car);
+        var enemy = Shape<CapsuleCollider>("enemy", new Vector3(0.5f, 0f, 0f));
+        var enemyLog = Log(enemy);
+
+        host.Step(2);
+        switch (removal)
+        {
+            case Removal.DisableCollider: enemy.Enabled = false; break;
+            case Removal.DeactivateObject: enemy.GameObject.SetActive(false); break;
+            case Removal.DestroyImmediate: EngineObject.DestroyImmediate(enemy.GameObject); break;
+            case Removal.Destroy: EngineObject.Destroy(enemy.GameObject); break;
+        }
+        host.Step(3);
+
+        Assert.Equal(Contact("enemy", 1, exitFrame), carLog.Entries);
+        Assert.Equal(Contact("car", 1, exitFrame).SkipLast(1), enemyLog.Entries);
+        Assert.Equal(0, host.World.Physics.TriggerContactCount);
+    }
+
+    [Theory]
+    [InlineData(false, false, true, false)] // a trigger without any rigid body touches nothing
+    [InlineData(false, true, false, false)] // two solid colliders are the solver's business, not a trigger contact
+    [InlineData(true, false, true, true)]
+    [InlineData(true, true, false, true)]   // the solid side's body is enough
+    public void ATriggerContactNeedsATriggerAndARigidBody(bool bodyOnMover, bool bodyOnStill, bool moverIsTrigger, bool expected)
+    {
+        using var host = new HeadlessHost();
+        var mover = Shape<SphereCollider>("mover", Vector3.Zero, trigger: moverIsTrigger);
+        if (bodyOnMover) Body(mover, kinematic: true);
+        var still = Shape<BoxCollider>("still", new Vector3(0.8f, 0f, 0f));
+        if (bodyOnStill) Body(still, kinematic: true);
+        var log = Log(mover);
+
+        host.Step();
+
+        Assert.Equal(expected ? new[] { "enter still 1" } : Array.Empty<string>(), log.Entries);
+    }
+
+    [Fact]
+    public void CollidersOfOneBodyNeverTriggerEachOther()
+    {
+        using var host = new HeadlessHost();
+        var root = Shape<BoxCollider>("root", Vector3.Zero);
+        Body(root, kinematic: true);
+        var sensor = new GameObject("sensor", root.Transform).AddComponent<SphereCollider>();
+        sensor.IsTrigger = true;
+        var log = Log(sensor);
+        var outsider = Log(Shape<SphereCollider>("outsider", new Vector3(0.4f, 0f, 0f)));
+
+        host.Step();
+
+        Assert.Same(root.GetComponent<Rigidbody>(), sensor.AttachedRigidbody);
+        Assert.Equal(new[] { "enter outsider 1" }, log.Entries);
+        Assert.Equal(new[] { "enter sensor 1" }, outsider.Entries);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Characters;
+using Content;
+using Engine;
+using Factions;
+using Game.Tests.Characters;
+using PropertySystem;
+using WeaponSystem;
+using WeaponSystem.AmmoSystem;
+
+namespace Game.Tests.Weapons;
+
+public class AreaAmmoTests
+{
+    private static float Health(Character c) => c.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
+
+    /// <summary>A holder carrying <paramref name="weapon"/>, far from everything so that only the test fires it.</summary>
+    private static (StationaryGunHolderCharacter Holder, T Weapon) Holder<T>(CharacterFixture f, T weapon, Vector3 at) where T : RangedWeapon
+    {
+        var holder = (StationaryGunHolderCharacter)f.Spawn(GunHolderTemplates.Build<StationaryGunHolderCharacter>("Holder", weapon), at);
+        f.Host.Step();
+        return (holder, holder.GetComponentInChildren<T>());
+    }
+
+    private static Character Enemy(CharacterFixture f, Vector3 at, float health = 100f) => f.SpawnStarted(at, properties: CharacterFixture.Properties(health: health));
+
+    [Fact]
+    public void AreaShotBurstsAfterOneSecondWhereTheTargetStoodAndHurtsOnlyLivingEnemiesInRange()
+    {
+        using var f = new CharacterFixture();
+        var (holder, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
+        var target = Enemy(f, new Vector3(0, 0, 0));
+        var near = Enemy(f, new Vector3(2, 0, 0));
+        var far = Enemy(f, new Vector3(0, 0, 4));
+        var dead = Enemy(f, new Vector3(-1, 0, 0));
+        dead.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal);
+        var friend = f.SpawnStarted(new Vector3(1, 0, 1), Faction.Player);
+
+        mortar.Shoot(target);
+        var shell = EngineObject.FindObjectsByType<AmmoAOEProjectile>().Single();
+        Assert.Equal(Quaternion.Identity, shell.Transform.Rotation); // area shots leave unrotated
+        target.Transform.Position = new Vector3(0, 0, -10); // it walked away: the burst stays where it stood
+        f.Host.RunFor(0.95f);
+        Assert.True(shell.GameObject.ActiveSelf);
+        f.Host.RunFor(0.1f);
+
+        Assert.False(shell.GameObject.ActiveSelf);
+        Assert.Equal(75f, Health(near));
+        Assert.Equal(100f, Health(target));
+        Assert.Equal(100f, Health(far));
+        Assert.Equal(-900f, Health(dead));
+        Assert.Equal(100f, Health(friend));
+        var vfx = EngineObject.FindObjectsByType<ParticleSystem>().Single(p => p.Name == "Explosion");
+        Assert.Null(vfx.Transform.Parent);
+        Assert.True(vfx.IsPlaying);
+        Assert.Equal(10, mortar.PooledCount);
+    }
+
+    [Theory]
+    [InlineData(30f, 2.0f)]  // the arc's own length
+    [InlineData(60f, 3.0f)]  // the time limit comes first
+    [InlineData(0f, 0f)]     // fired at its own position: bursts at once
+    public void RocketBurstsAtTheEndOfItsArcOrAtItsTimeLimit(float distance, float seconds)
+    {
+        using var f = new CharacterFixture();
+        var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
+        var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
+        rocket.SetOwnerAndColor(launcher, Color.White);
+        rocket.Initialize(launcher.GetComponentInParent<Character>().CharacterCombatManager, 10f);
+        var target = Enemy(f, new Vector3(0, 5, distance));
+        rocket.FireAt(target);
+        target.Transform.Position = new Vector3(50, 0, 50); // nothing to touch on the way
+        double start = f.Host.World.Time.Time;
+        Assert.True(f.Host.RunUntil(() => !rocket.GameObject.ActiveSelf, 400));
+        Assert.Equal(seconds, f.Host.World.Time.Time - start, 1);
+    }
+
+    [Fact]
+    public void RocketsStandStillWhileGameTimeDoes()
+    {
+        using var f = new CharacterFixture();
+        var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
+        var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
+        rocket.SetOwnerAndColor(launcher, Color.White);
+        rocket.Initialize(launcher.GetComponentInParent<Character>().CharacterCombatManager, 10f);
+        var target = Enemy(f, new Vector3(0, 5, 30));
+        rocket.FireAt(target);
+        target.Transform.Position = new Vector3(50, 0, 50);
+        f.Host.Step(10);
+        var at = rocket.Transform.Position;
+        f.Host.World.Time.TimeScale = 0f;
+        f.Host.RunFor(10f);
+        Assert.Equal(at, rocket.Transform.Position);
+        Assert.True(rocket.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void LauncherFiresFromEachPointOneHundredFiftyMillisecondsApart()
+    {
+        using var f = new CharacterFixture();
+        var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
+        var target = Enemy(f, new Vector3(0, 0, -40));
+        var dead = Enemy(f, new Vector3(5, 0, -40));
+        dead.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal);
+        launcher.Shoot(dead);
+        launcher.Shoot(null);
+        Assert.Equal(10, launcher.PooledCount);
+
+        var fired = new List<int>();
+        int frame = 0, lastCount = 10;
+        var points = (Transform[])SceneData.Get(launcher, "projectileCreationPoints");
+        launcher.Shoot(target);
+        Assert.Equal(9, launcher.PooledCount); // the first leaves at once, from the first launch point
+        Assert.True(Vector3.Distance(points[0].Position, EngineObject.FindObjectsByType<RocketAmmo>().Single().Transform.Position) < 1e-4f);
+        fired.Add(0);
+        lastCount = 9;
+        while (frame < 40)
+        {
+            f.Host.Step();
+            frame++;
+            if (launcher.PooledCount < lastCount) { fired.Add(frame); lastCount = launcher.PooledCount; }
+        }
+        Assert.Equal(new[] { 0, 9, 18 }, fired); // 150 ms at 60 frames a second: each wait ends in the first update at or after it
+        Assert.Equal(7, launcher.PooledCount);
+        Assert.Equal(3, EngineObject.FindObjectsByType<RocketAmmo>().Length); // all three still flying
+    }
+
+    [Fact]
+    public void StraightShotHitsTheFirstEnemyItTouchesOnceAndPassesEverythingElse()
+    {
+        using var f = new CharacterFixture();
+        var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
+        var bullet = EngineObject.Instantiate(WeaponTemplates.StraightBullet(20f), new Vector3(0, 1, 0), Quaternion.Identity);
+        bullet.SetOwnerAndColor(gun, Color.White);
+        bullet.Initialize(holder.CharacterCombatManager, 30f);
+        var friend = f.SpawnStarted(new Vector3(0, 0, 3), Faction.Player);   // tagged "Player": passed through
+        var enemy = Enemy(f, new Vector3(0, 0, 8));
+        var behind = Enemy(f, new Vector3(0, 0, 10));
+        int pooled = gun.PooledCount;
+
+        bullet.FireAt(enemy);
+        Assert.True(f.Host.RunUntil(() => !bullet.GameObject.ActiveSelf, 120));
+        Assert.Equal(100f, Health(friend));
+        Assert.Equal(70f, Health(enemy));
+        Assert.Equal(100f, Health(behind));
+        Assert.Equal(pooled + 1, gun.PooledCount);
+        f.Host.RunFor(2f); // the 1500 ms timer was cancelled: no second return
+        Assert.Equal(pooled + 1, gun.PooledCount);
+    }
+
+    [Fact]
+    public void StraightShotThatMissesReturnsAfterOneAndAHalfSeconds()
+    {
+        using var f = new CharacterFixture();
+        var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
+        var bullet = EngineObject.Instantiate(WeaponTemplates.StraightBullet(20f), new Vector3(0, 1, 0), Quaternion.Identity);
+        bullet.SetOwnerAndColor(gun, Color.White);
+        bullet.Initialize(holder.CharacterCombatManager, 30f);
+        var target = Enemy(f, new Vector3(0, 0, 8));
+        bullet.FireAt(target);
+        target.Transform.Position = new Vector3(20, 0, 0);
+        f.Host.RunFor(1.45f);
+        Assert.True(bullet.GameObject.ActiveSelf);
+        f.Host.RunFor(0.1f);
+        Assert.False(bullet.GameObject.ActiveSelf);
+        Assert.Equal(100f, Health(target));
+    }
+
+    [Fact]
+    public void ShotsOfAWeaponThatWentWithItsHolderStaySwitchedOff()
+    {
+        using var f = new CharacterFixture();
+        var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
+        var target = Enemy(f, new Vector3(0, 0, -45));
+        gun.Shoot(target);
+        var shot = EngineObject.FindObjectsByType<DirectAmmo>().Single();
+        holder.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal); // the holder dies: its weapon component goes
+        f.Host.Step();
+        Assert.True(gun == null);
+        Assert.True(f.Host.RunUntil(() => !shot.GameObject.ActiveSelf, 300));
+        Assert.Empty(f.Host.World.Failures);
+    }
+}
