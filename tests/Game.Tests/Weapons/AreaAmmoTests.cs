@@ -76,6 +76,25 @@ public class AreaAmmoTests
     }
 
     [Fact]
+    public void RocketFiredAgainInTheSameFrameFliesOnlyItsNewArc()
+    {
+        using var f = new CharacterFixture();
+        var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
+        var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
+        rocket.SetOwnerAndColor(launcher, Color.White);
+        rocket.Initialize(launcher.GetComponentInParent<Character>().CharacterCombatManager, 10f);
+        var near = Enemy(f, new Vector3(0, 5, 3));   // a 0.2 s arc
+        var far = Enemy(f, new Vector3(0, 5, 30));   // a 2 s arc
+        rocket.FireAt(near);
+        rocket.FireAt(far);
+        near.Transform.Position = far.Transform.Position = new Vector3(50, 0, 50);
+        f.Host.RunFor(1f);
+        Assert.True(rocket.GameObject.ActiveSelf); // the first arc's end and time limit are gone with it
+        f.Host.RunFor(1.1f);
+        Assert.False(rocket.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void RocketsStandStillWhileGameTimeDoes()
     {
         using var f = new CharacterFixture();
