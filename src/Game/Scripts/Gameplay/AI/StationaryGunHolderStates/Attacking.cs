@@ -1,68 +1,18 @@
-using AI.Base.Interfaces;
 using Characters;
 using Engine;
 using EventBusses;
-using Events;
-using PropertySystem;
 
 /// <summary>A plain gun holder turning to its enemy and arming its weapon; it shoots on its own attack animation.</summary>
-public class Attacking : IState
+public class Attacking : GunHolderAttackingState
 {
-    private static readonly int CanAttack = Animator.StringToHash("CanAttack");
-    private static readonly int Speed = Animator.StringToHash("Speed");
-    private const float requiredAngleThreshold = 5.0f;
-
-    private readonly CharacterCombatManager _combatManager;
-    private readonly RangedWeapon _rangedWeapon;
-    private readonly Transform _weaponTransform;
-    private readonly WorldText _aiText;
-    private readonly Animator _rangedWeaponAnimator;
-    private readonly IEventBus _eventBus;
-    private float _cooldown;
-    private bool _initialized;
-
     public Attacking(CharacterCombatManager combatManager, RangedWeapon rangedWeapon, Transform weaponTransform, WorldText aiText,
         Animator rangedWeaponAnimator, IEventBus eventBus)
+        : base(combatManager, rangedWeapon, weaponTransform, aiText, rangedWeaponAnimator, eventBus, "Attacking to Enemy")
     {
-        _combatManager = combatManager;
-        _rangedWeapon = rangedWeapon;
-        _weaponTransform = weaponTransform;
-        _aiText = aiText;
-        _rangedWeaponAnimator = rangedWeaponAnimator;
-        _eventBus = eventBus;
     }
 
-    public void Tick()
-    {
-        if (_rangedWeapon == null) return;
-        var target = _combatManager.LastFoundEnemy;
-        if (target == null || target.IsCharacterDead) return;
-        if (HolderAiming.Turn(_weaponTransform, target.Transform.Position, requiredAngleThreshold)) return;
+    protected override Character Target => _combatManager.LastFoundEnemy;
 
-        _cooldown += Time.DeltaTime;
-        if (_cooldown < _rangedWeapon.CurrentAttackInterval) return;
-        _rangedWeaponAnimator.SetFloat(Speed, _combatManager.CharacterPropertyManager.GetProperty(PropertyQuery.AttackSpeed).TemporaryValue);
-        _rangedWeaponAnimator.SetBool(CanAttack, true);
-        _cooldown = 0f;
-    }
-
-    public void OnEnter()
-    {
-        _aiText.Text = "Attacking to Enemy";
-        _eventBus.Subscribe<OnCharacterAttacked>(OnCharacterAttacked);
-        if (_initialized) return;
-        _cooldown = 0f;
-        _initialized = true;
-    }
-
-    public void OnExit()
-    {
-        _eventBus.Unsubscribe<OnCharacterAttacked>(OnCharacterAttacked);
-    }
-
-    private void OnCharacterAttacked(OnCharacterAttacked eventData)
-    {
-        if (!ReferenceEquals(eventData.AttackedCharacter, _combatManager.Character)) return;
-        _rangedWeapon.Shoot(_combatManager.LastFoundEnemy);
-    }
+    // Whatever enemy it holds, alive or not: the arming already decided.
+    protected override void Fire() => _rangedWeapon.Shoot(_combatManager.LastFoundEnemy);
 }
