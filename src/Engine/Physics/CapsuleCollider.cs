@@ -22,11 +22,4 @@ public sealed class CapsuleCollider : Collider
         shape.Radius = MathF.Abs(Radius) * across;
         shape.HalfSegment = MathF.Max(0f, MathF.Abs(Height) * along * 0.5f - shape.Radius);
     }
-
-    internal void Segment(out Vector3 a, out Vector3 b, out float radius)
-    {
-        var shape = ComputeShape();
-        shape.Segment(out a, out b);
-        radius = shape.Radius;
-    }
 }

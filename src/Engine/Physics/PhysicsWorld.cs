@@ -16,6 +16,11 @@ public sealed class PhysicsWorld
     public const float FixedTimeStep = 1f / 60f;
     /// <summary>A long frame runs at most this many steps; the rest of its time is dropped, not owed.</summary>
     public const int MaxStepsPerFrame = 30;
+    /// <summary>
+    /// Further than this in one step, a collider or kinematic body is taken to have been put somewhere (a
+    /// pooled shot at a muzzle, a respawn) rather than to have travelled: it is neither swept nor driven there.
+    /// </summary>
+    public const float JumpDistance = 10f;
 
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
@@ -154,7 +159,7 @@ public sealed class PhysicsWorld
             var t = rb.Transform;
             var position = t.Position;
             var rotation = t.Rotation;
-            if (rb.IsKinematic && rb.wasLive && share < 1f && Vector3.DistanceSquared(rb.lastPosition, position) <= TriggerTracker.JumpDistance * TriggerTracker.JumpDistance)
+            if (rb.IsKinematic && rb.wasLive && share < 1f && Vector3.DistanceSquared(rb.lastPosition, position) <= JumpDistance * JumpDistance)
             {
                 position = Vector3.Lerp(rb.lastPosition, position, share);
                 rotation = Quaternion.Slerp(rb.lastRotation, rotation, share);
@@ -177,7 +182,7 @@ public sealed class PhysicsWorld
             c.stepBody = c.AttachedRigidbody;
             var shape = c.ComputeShape();
             bool moving = c.stepBody == null || c.stepBody.IsKinematic;
-            if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, shape.Center) <= TriggerTracker.JumpDistance * TriggerTracker.JumpDistance)
+            if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, shape.Center) <= JumpDistance * JumpDistance)
                 shape = WorldShape.Lerp(c.lastShape, shape, share);
             c.stepShape = shape;
         }

@@ -43,8 +43,6 @@ internal sealed class RigidbodySolver
 {
     private const float SizeFloor = 1e-4f;
     private const float Friction = 0.6f;
-    /// <summary>How far a kinematic body may travel in one step before it is taken to have jumped rather than moved.</summary>
-    private const float JumpDistance = 10f;
     private const float PoseTolerance = 1e-4f;
 
     private readonly JWorld _world;
@@ -122,6 +120,12 @@ internal sealed class RigidbodySolver
                 link.WrittenPosition = t.Position;
                 link.WrittenRotation = t.Rotation;
             }
+            else if ((Vector3)body.Velocity != Vector3.Zero || (Vector3)body.AngularVelocity != Vector3.Zero)
+            {
+                // Asleep is at rest: what was left of its motion must not come back when it wakes.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
             rb.ReadBack(body.Velocity, body.AngularVelocity);
         }
     }
@@ -190,7 +194,7 @@ internal sealed class RigidbodySolver
         link.MassDirty = true;
     }
 
-    private static void PrepareDynamic(Rigidbody rb, SolverBody link)
+    private void PrepareDynamic(Rigidbody rb, SolverBody link)
     {
         var body = link.Body;
         var t = rb.Transform;
@@ -232,7 +236,12 @@ internal sealed class RigidbodySolver
             rb.pendingAngularDeltaV = Vector3.Zero;
         }
 
-        if (rb.sleepRequest < 0) body.SetActivationState(false);
+        if (rb.sleepRequest < 0)
+        {
+            // At once, not from the step after: a body told to sleep does not fall one step further first.
+            if (body.Island != null) _world.ForceSleepIsland(body.Island);
+            else body.SetActivationState(false);
+        }
         rb.sleepRequest = 0;
     }
 
@@ -242,7 +251,7 @@ internal sealed class RigidbodySolver
         Vector3 current = body.Position;
         var target = rb.targetPosition;
         var targetRotation = rb.targetRotation;
-        if (Vector3.DistanceSquared(current, target) > JumpDistance * JumpDistance)
+        if (Vector3.DistanceSquared(current, target) > PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance)
         {
             body.Position = target;
             body.Orientation = targetRotation;

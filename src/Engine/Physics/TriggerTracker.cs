@@ -8,7 +8,7 @@ namespace Engine;
 /// not), the two are on different objects and not on the same body. Each collider is swept from where it
 /// stood at the previous step to where it stands now, sampled finely enough for the thinner of the two, so
 /// fast shots and far-moved kinematic cars do not pass through what they cross. A collider that was not live
-/// at the previous step, or jumped further than <see cref="JumpDistance"/>, is tested where it stands only:
+/// at the previous step, or jumped further than <see cref="PhysicsWorld.JumpDistance"/>, is tested where it stands only:
 /// a pooled shot placed at a muzzle has not travelled there.</para>
 /// <para>Callbacks: enter in the first step of a contact, stay in each later step while it lasts, exit in the
 /// first step it has ended, sent to both objects (each told of the other's collider), in the order the
@@ -18,7 +18,6 @@ namespace Engine;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    public const float JumpDistance = 10f;
     private const float MinSampleSpacing = 0.01f;
     private const int MaxSamples = 128;
 
@@ -62,7 +61,7 @@ internal sealed class TriggerTracker
             var c = colliders[i];
             if (!c.stepLive) continue;
             var end = c.stepShape;
-            bool travelled = c.wasLive && Vector3.DistanceSquared(c.lastShape.Center, end.Center) <= JumpDistance * JumpDistance;
+            bool travelled = c.wasLive && Vector3.DistanceSquared(c.lastShape.Center, end.Center) <= PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance;
             c.sweepStart = travelled ? c.lastShape : end;
             var a = c.sweepStart.Bounds;
             var b = end.Bounds;

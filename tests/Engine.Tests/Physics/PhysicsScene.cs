@@ -12,12 +12,14 @@ internal sealed class TriggerLog : GameBehaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        Entries.Add($"enter {other.Name} {Time.FrameCount}");
+        Entries.Add($"enter {Describe(other)} {Time.FrameCount}");
         if (DeactivateOnEnter) GameObject.SetActive(false);
     }
 
-    protected internal override void OnTriggerStay(Collider other) => Entries.Add($"stay {other.Name} {Time.FrameCount}");
-    protected internal override void OnTriggerExit(Collider other) => Entries.Add($"exit {other.Name} {Time.FrameCount}");
+    protected internal override void OnTriggerStay(Collider other) => Entries.Add($"stay {Describe(other)} {Time.FrameCount}");
+    protected internal override void OnTriggerExit(Collider other) => Entries.Add($"exit {Describe(other)} {Time.FrameCount}");
+
+    private static string Describe(Collider other) => other == null ? "null" : other.Name;
 }
 
 /// <summary>Small scenes for the physics tests: a ground, bodies and targets.</summary>

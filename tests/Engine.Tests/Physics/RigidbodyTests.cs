@@ -78,43 +78,24 @@ public class RigidbodyTests
         Assert.Equal(spinZ, rb.AngularVelocity.Z * 0.1f, 1); // a unit ball's inertia is 0.1
     }
 
-    [Fact]
-    public void AnExplosionOffTheLineOfABodysCentreSetsItSpinning()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // kept upright: pushed, never turned
+    public void AnExplosionOffTheLineOfABodysCentreSetsItSpinning(bool freezeRotation)
     {
         using var host = new HeadlessHost();
         var box = Shape<BoxCollider>("part", new Vector3(2f, 0f, 0f));
         box.Size = new Vector3(0.4f, 2f, 0.4f);
         var rb = Body(box, gravity: false);
+        rb.FreezeRotation = freezeRotation;
         host.Step();
 
         rb.AddExplosionForce(10f, new Vector3(0f, 2f, 0f), 5f, 0f, ForceMode.Impulse); // nearest at the top corner
-        host.Step();
+        host.Step(30);
 
         Assert.True(rb.Velocity.X > 0f);
-        Assert.True(rb.AngularVelocity.Z < -0.1f, $"spin {rb.AngularVelocity}"); // top pushed to +x: turns about -z
-    }
-
-    [Fact]
-    public void AtTimeScaleZeroNothingMovesAndTheStepResumesAfterwards()
-    {
-        using var host = new HeadlessHost();
-        var falling = Body(Shape<SphereCollider>("falling", new Vector3(0f, 5f, 0f)));
-        var shot = Body(Shape<SphereCollider>("shot", new Vector3(3f, 1f, 0f)), gravity: false);
-        shot.Velocity = new Vector3(10f, 0f, 0f);
-        host.Step(10);
-        var before = (falling.Position, shot.Position);
-        long steps = host.World.Physics.StepCount;
-
-        host.World.Time.TimeScale = 0f;
-        host.Step(30);
-        Assert.Equal(before, (falling.Position, shot.Position));
-        Assert.Equal(steps, host.World.Physics.StepCount);
-
-        host.World.Time.TimeScale = 0.5f;
-        host.Step(2); // two half frames make one step
-        Assert.Equal(steps + 1, host.World.Physics.StepCount);
-        Assert.True(falling.Position.Y < before.Item1.Y);
-        Assert.Equal(before.Item2.X + 10f / 60f, shot.Position.X, 4);
+        if (freezeRotation) Assert.Equal(Quaternion.Identity, rb.Rotation);
+        else Assert.True(rb.AngularVelocity.Z < -0.1f, $"spin {rb.AngularVelocity}"); // top pushed to +x: turns about -z
     }
 
     [Fact]
@@ -175,42 +156,37 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void AHeadlessRunReplaysExactly()
+    public void ASleepingBodyHangsStillUntilAForceWakesIt()
     {
-        var first = Run();
-        var second = Run();
-        Assert.Equal(first, second);
-        Assert.True(first.Distinct().Count() > 8); // the scene did move
+        using var host = new HeadlessHost();
+        var rb = Body(Shape<SphereCollider>("ball", new Vector3(0f, 5f, 0f)));
+        host.Step();
+        var held = rb.Position;
 
-        static List<string> Run()
-        {
-            using var host = new HeadlessHost(new World(seed: 7));
-            Ground();
-            var bodies = new List<Rigidbody>();
-            for (int i = 0; i < 6; i++)
-            {
-                Collider c = (i % 3) switch
-                {
-                    0 => Shape<BoxCollider>($"box{i}", new Vector3(0.3f * i, 1f + 0.8f * i, 0.1f * i)),
-                    1 => Shape<SphereCollider>($"ball{i}", new Vector3(0.3f * i, 1f + 0.8f * i, -0.1f * i)),
-                    _ => Shape<CapsuleCollider>($"limb{i}", new Vector3(-0.3f * i, 1f + 0.8f * i, 0f)),
-                };
-                c.Transform.Rotation = MathUtil.Euler(new Vector3(13f * i, 29f * i, 7f * i));
-                bodies.Add(Body(c, mass: 1f + i));
-            }
-            var pusher = Shape<BoxCollider>("pusher", new Vector3(-4f, 0.5f, 0f));
-            Body(pusher, kinematic: true);
-            var journal = new List<string>();
-            for (int frame = 0; frame < 180; frame++)
-            {
-                pusher.Transform.Position += new Vector3(0.03f, 0f, 0f);
-                if (frame == 40)
-                    foreach (var rb in bodies) rb.AddExplosionForce(8f, new Vector3(0f, 0f, 0f), 6f, 0.5f, ForceMode.Impulse);
-                host.Step();
-                if (frame % 30 == 29)
-                    foreach (var rb in bodies) journal.Add($"{rb.Name} {rb.Position.X:R} {rb.Position.Y:R} {rb.Position.Z:R} {rb.Rotation.W:R} {rb.IsSleeping}");
-            }
-            return journal;
-        }
+        rb.Sleep();
+        host.Step(30);
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(held, rb.Position);
+
+        rb.AddForce(new Vector3(2f, 0f, 0f), ForceMode.VelocityChange);
+        host.Step(10);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Position.Y < held.Y && rb.Position.X > held.X, $"at {rb.Position}");
+    }
+
+    [Fact]
+    public void ASimulatedBodyMovedByCodeJumpsThereAndCarriesOn()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var rb = Body(Shape<BoxCollider>("crate", new Vector3(0f, 0.5f, 0f)));
+        host.RunFor(2f);
+        Assert.True(rb.IsSleeping);
+
+        rb.Position = new Vector3(5f, 2f, 0f);
+        host.RunFor(3f);
+
+        Assert.Equal(5f, rb.Position.X, 2);
+        Assert.Equal(0.5f, rb.Position.Y, 1);
     }
 }

@@ -81,11 +81,11 @@ public class TriggerTests
     public enum Removal { DisableCollider, DeactivateObject, DestroyImmediate, Destroy }
 
     [Theory]
-    [InlineData(Removal.DisableCollider, 3)]
-    [InlineData(Removal.DeactivateObject, 3)]
-    [InlineData(Removal.DestroyImmediate, 3)]
-    [InlineData(Removal.Destroy, 4)] // a destroy is carried out at the end of its frame, after that frame's physics
-    public void AContactEndsWhenOneSideGoesAndOnlyTheSideStillThereHearsTheExit(Removal removal, int exitFrame)
+    [InlineData(Removal.DisableCollider, 3, "enemy")]
+    [InlineData(Removal.DeactivateObject, 3, "enemy")]
+    [InlineData(Removal.DestroyImmediate, 3, "null")] // the exit names a collider that is gone
+    [InlineData(Removal.Destroy, 4, "null")]          // a destroy is carried out at the end of its frame, after that frame's physics
+    public void AContactEndsWhenOneSideGoesAndOnlyTheSideStillThereHearsTheExit(Removal removal, int exitFrame, string exitName)
     {
         using var host = new HeadlessHost();
         var car = Shape<BoxCollider>("car", Vector3.Zero, trigger: true);
@@ -104,7 +104,9 @@ public class TriggerTests
         }
         host.Step(3);
 
-        Assert.Equal(Contact("enemy", 1, exitFrame), carLog.Entries);
+        var expected = Contact("enemy", 1, exitFrame);
+        expected[^1] = $"exit {exitName} {exitFrame}";
+        Assert.Equal(expected, carLog.Entries);
         Assert.Equal(Contact("car", 1, exitFrame).SkipLast(1), enemyLog.Entries);
         Assert.Equal(0, host.World.Physics.TriggerContactCount);
     }
@@ -113,7 +115,7 @@ public class TriggerTests
     [InlineData(false, false, true, false)] // a trigger without any rigid body touches nothing
     [InlineData(false, true, false, false)] // two solid colliders are the solver's business, not a trigger contact
     [InlineData(true, false, true, true)]
-    [InlineData(true, true, false, true)]   // the solid side's body is enough
+    [InlineData(false, true, true, true)]   // the solid side's body is enough
     public void ATriggerContactNeedsATriggerAndARigidBody(bool bodyOnMover, bool bodyOnStill, bool moverIsTrigger, bool expected)
     {
         using var host = new HeadlessHost();
