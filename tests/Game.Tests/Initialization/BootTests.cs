@@ -152,7 +152,7 @@ public class BootTests
         using var game = new BootedGame(world => world.Scenes.Register(GameScenes.Gameplay, "Gameplay", _ =>
         {
             new GameObject("Probe").AddComponent<InjectionProbe>();
-            new GameObject("GameplayLifetimeScope").AddComponent<ProbingGameplayScope>().ParentType = typeof(InitialLifetimeScope);
+            GameplayScene.Build<ProbingGameplayScope>();
         }));
         Assert.True(game.StepUntilScene(GameScenes.Gameplay));
         var probe = EngineObject.FindFirstObjectByType<InjectionProbe>();
@@ -183,6 +183,7 @@ public class BootTests
         int objects = game.World.LiveObjectCount;
         int behaviours = game.World.LiveBehaviourCount;
         int pending = game.World.Scheduler.PendingCount;
+        int handlers = BootedGame.HandlerCount(game.Bus);
 
         for (int pass = 0; pass < 50; pass++)
         {
@@ -193,7 +194,7 @@ public class BootTests
 
             Assert.Single(EngineObject.FindObjectsByType<InitialLifetimeScope>(includeInactive: true));
             Assert.Single(EngineObject.FindObjectsByType<GameplayLifetimeScope>(includeInactive: true));
-            Assert.Equal(1, BootedGame.HandlerCount(game.Bus));
+            Assert.Equal(handlers, BootedGame.HandlerCount(game.Bus));
             Assert.Same(game.Bus, BootedGame.Field(gameData.CharacterResource, "_eventBus"));
             Assert.Equal(objects, game.World.LiveObjectCount);
             Assert.Equal(behaviours, game.World.LiveBehaviourCount);

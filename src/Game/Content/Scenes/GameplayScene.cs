@@ -9,9 +9,12 @@ namespace Content
     {
         public const float ArenaSize = 60f;
 
-        public static void Build()
+        public static void Build() => Build<GameplayLifetimeScope>();
+
+        /// <summary>The scene with a scope of the given kind (tests add registrations through a subclass).</summary>
+        public static void Build<TScope>() where TScope : GameplayLifetimeScope, new()
         {
-            var scope = new GameObject("GameplayLifetimeScope").AddComponent<GameplayLifetimeScope>();
+            var scope = new GameObject("GameplayLifetimeScope").AddComponent<TScope>();
             scope.ParentType = typeof(InitialLifetimeScope);
 
             var camera = new GameObject("Main Camera").AddComponent<Camera>();
@@ -26,11 +29,16 @@ namespace Content
             sun.Intensity = 1f;
 
             BuildGround();
+
+            EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = "MainBase";
         }
 
         private static void BuildGround()
         {
             var ground = new GameObject("Ground") { Tag = "Ground" };
+            var floor = ground.AddComponent<BoxCollider>();
+            floor.Size = new Vector3(ArenaSize, 1f, ArenaSize);
+            floor.Center = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<MeshFilter>().SharedMesh = MeshFactory.Plane(ArenaSize, ArenaSize);
             ground.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = new Color(0.42f, 0.6f, 0.33f) };
 

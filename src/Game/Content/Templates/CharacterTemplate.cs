@@ -28,7 +28,7 @@ namespace Content
         public static readonly Vector3 HandPosition = new(0.45f, 1.05f, 0.25f);
 
         public static T Build<T>(string name, CharacterLook look, CharacterDataHolder data, CharacterPropertiesSO properties, Faction faction,
-            string tag = "Untagged", Vector3? weaponFieldPosition = null)
+            string tag = "Untagged", Vector3? weaponFieldPosition = null, Func<Transform, GameObject> buildModel = null)
             where T : Character, new()
         {
             var root = GameObject.CreateTemplate(name);
@@ -39,8 +39,8 @@ namespace Content
             body.Radius = 0.4f;
             body.Height = 1.8f;
 
-            var model = HumanoidModel.Build("Model", look.BodyColor, root.Transform);
-            model.AddComponent<AttackAnimationCaller>();
+            var model = buildModel != null ? buildModel(root.Transform) : HumanoidModel.Build("Model", look.BodyColor, root.Transform);
+            if (model.GetComponent<Animator>() != null) model.AddComponent<AttackAnimationCaller>();
             var weaponField = new GameObject("WeaponField", model.Transform);
             weaponField.Transform.LocalPosition = weaponFieldPosition ?? HandPosition;
 

@@ -1,3 +1,4 @@
+using Characters.BaseSystem;
 using Engine.Injection;
 
 namespace Initialization
@@ -13,6 +14,8 @@ namespace Initialization
         protected override void Configure(IContainerBuilder builder)
         {
             base.Configure(builder);
+            builder.RegisterComponentInHierarchy<MainBase>();
+            builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
         }
     }
 }
