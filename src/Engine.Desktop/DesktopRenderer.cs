@@ -69,8 +69,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private const int SweepEveryFrames = 120;
     private const int UnusedFramesBeforeUnload = 600;
 
-    private readonly RL.Shader _litShader, _dissolveShader;
-    private RL.Material _litMaterial, _dissolveMaterial;
+    private readonly RL.Shader _litShader, _dissolveShader, _quadShader;
+    private RL.Material _litMaterial, _dissolveMaterial, _quadMaterial;
     private readonly RL.Texture2D _whiteTexture;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<BatchKey, Batch> _batches = new();
@@ -90,16 +90,20 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
     private readonly int _litLightDir, _litLightColor, _litAmbient, _litLighting;
     private readonly int _disLightDir, _disLightColor, _disAmbient, _disLighting, _disAmount, _disEdge;
+    private readonly int _quadTextureSize;
 
     public DesktopRenderer()
     {
         _sink = new SourceSink(this);
-        _litShader = LoadShader(LitShaderSource.Fragment);
-        _dissolveShader = LoadShader(LitShaderSource.DissolveFragment);
+        _litShader = LoadShader(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        _dissolveShader = LoadShader(LitShaderSource.Vertex, LitShaderSource.DissolveFragment);
+        _quadShader = LoadShader(QuadShaderSource.Vertex, QuadShaderSource.Fragment);
         _litMaterial = RL.Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
         _dissolveMaterial = RL.Raylib.LoadMaterialDefault();
         _dissolveMaterial.Shader = _dissolveShader;
+        _quadMaterial = RL.Raylib.LoadMaterialDefault();
+        _quadMaterial.Shader = _quadShader;
         _whiteTexture = _litMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture;
 
         _litLightDir = RL.Raylib.GetShaderLocation(_litShader, "lightDirection");
@@ -112,6 +116,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _disLighting = RL.Raylib.GetShaderLocation(_dissolveShader, "lighting");
         _disAmount = RL.Raylib.GetShaderLocation(_dissolveShader, "dissolve");
         _disEdge = RL.Raylib.GetShaderLocation(_dissolveShader, "edgeColor");
+        _quadTextureSize = RL.Raylib.GetShaderLocation(_quadShader, "textureSize");
 
         _quad = GpuMesh.Upload(_quadMesh);
         _particles = new ParticlePass(this);
@@ -136,10 +141,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// <summary>World-space images, labels and sprites drawn by the last <see cref="Draw"/>.</summary>
     public int LastWorldUiQuads { get; private set; }
 
-    /// <summary>Distinct label strings held as textures.</summary>
-    public int CachedLabelTextures => _worldUi.CachedTexts;
-
-    internal RL.Texture2D WhiteTexture => _whiteTexture;
+    /// <summary>Distinct label strings drawn into the label atlas, which every label saying one of them shares.</summary>
+    public int CachedLabelStrings => _worldUi.CachedTexts;
 
     /// <summary>The GPU texture showing <paramref name="texture"/> (an image or a camera's target), for other desktop layers such as the UI; its first row is the bottom one.</summary>
     public RL.Texture2D GetGpuTexture(Texture texture) => texture == null ? default : _textures.Get(texture, _frame);
@@ -166,9 +169,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
         }
     }
 
-    private static RL.Shader LoadShader(string fragment)
+    private static RL.Shader LoadShader(string vertex, string fragment)
     {
-        var shader = RL.Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, fragment);
+        var shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
         if (shader.Id == 0 || shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the mesh shader did not compile");
         // Instanced draws feed the per-instance matrix through the model-matrix slot.
@@ -244,8 +247,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
         for (int i = 0; i < _singleCount; i++) DrawSingle(ref _singles[i]);
 
         RL.Rlgl.DisableDepthMask();
-        _particles.Draw(_quad);
-        _worldUi.Draw(_quad);
+        _particles.Draw();
+        _worldUi.Draw();
         RL.Rlgl.EnableDepthMask();
         LastParticleDrawCalls += _particles.LastDrawCalls;
         LastParticles += _particles.LastParticles;
@@ -366,13 +369,23 @@ public sealed unsafe class DesktopRenderer : IDisposable
         LastInstances += b.Count;
     }
 
-    /// <summary>One instanced draw with the lit shader (lighting off when not <paramref name="lit"/>), for the batches and the quad passes.</summary>
-    internal void DrawInstances(GpuMesh mesh, RL.Texture2D texture, bool lit, Matrix4x4* instances, int count)
+    /// <summary>One instanced draw with the lit shader (lighting off when not <paramref name="lit"/>).</summary>
+    private void DrawInstances(GpuMesh mesh, RL.Texture2D texture, bool lit, Matrix4x4* instances, int count)
     {
         ref var material = ref _litMaterial;
         RL.Raylib.SetShaderValue(_litShader, _litLighting, lit ? 1f : 0f, RL.ShaderUniformDataType.Float);
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture;
         RL.Raylib.DrawMeshInstanced(mesh.Mesh, material, instances, count);
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
+    }
+
+    /// <summary>One instanced draw of flat quads with the quad shader (see <see cref="QuadShaderSource"/>), for particles and the world-space UI.</summary>
+    internal void DrawQuads(RL.Texture2D texture, Matrix4x4* instances, int count)
+    {
+        ref var material = ref _quadMaterial;
+        RL.Raylib.SetShaderValue(_quadShader, _quadTextureSize, new Vector2(texture.Width, texture.Height), RL.ShaderUniformDataType.Vec2);
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture;
+        RL.Raylib.DrawMeshInstanced(_quad.Mesh, material, instances, count);
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
     }
 
@@ -481,7 +494,6 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _batchSweep.Clear();
         _textures.Sweep(_frame, UnusedFramesBeforeUnload);
         _particles.Sweep(_frame, UnusedFramesBeforeUnload);
-        _worldUi.Sweep(_frame, UnusedFramesBeforeUnload);
     }
 
     public void Dispose()
@@ -499,7 +511,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
         // Unloading a material unloads its shader; the default texture stays with the GL context.
         _litMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
         _dissolveMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
+        _quadMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
         RL.Raylib.UnloadMaterial(_litMaterial);
         RL.Raylib.UnloadMaterial(_dissolveMaterial);
+        RL.Raylib.UnloadMaterial(_quadMaterial);
     }
 }

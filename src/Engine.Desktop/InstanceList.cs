@@ -21,24 +21,16 @@ internal sealed class InstanceList
     }
 
     /// <summary>
-    /// A quad spanned by <paramref name="right"/> and <paramref name="up"/> (full edges, not halves) around
-    /// <paramref name="centre"/>, in <paramref name="color"/>. <paramref name="depth"/> only keeps the matrix
-    /// invertible, for the shader's normal transform.
+    /// A quad of the quad shader (see <see cref="QuadShaderSource"/>) spanned by <paramref name="right"/> and
+    /// <paramref name="up"/> (full edges, not halves) around <paramref name="centre"/>, in <paramref name="color"/>,
+    /// showing the whole of its texture.
     /// </summary>
-    public static Matrix4x4 Quad(Vector3 centre, Vector3 right, Vector3 up, Vector3 depth, Color color) => new(
-        right.X, up.X, depth.X, centre.X,
-        right.Y, up.Y, depth.Y, centre.Y,
-        right.Z, up.Z, depth.Z, centre.Z,
-        color.R, color.G, color.B, color.A);
+    public static Matrix4x4 Quad(Vector3 centre, Vector3 right, Vector3 up, Color color) => Quad(centre, right, up, 0f, 0f, true, color);
 
-    /// <summary>A row-vector local-to-world matrix turned into an instance in <paramref name="color"/>.</summary>
-    public static Matrix4x4 FromLocalToWorld(in Matrix4x4 localToWorld, Color color)
-    {
-        var m = Matrix4x4.Transpose(localToWorld);
-        m.M41 = color.R;
-        m.M42 = color.G;
-        m.M43 = color.B;
-        m.M44 = color.A;
-        return m;
-    }
+    /// <summary>As <see cref="Quad(Vector3, Vector3, Vector3, Color)"/>, showing the packed rectangle of its texture unless <paramref name="wholeTexture"/>.</summary>
+    public static Matrix4x4 Quad(Vector3 centre, Vector3 right, Vector3 up, float rectX, float rectY, bool wholeTexture, Color color) => new(
+        right.X, up.X, rectX, centre.X,
+        right.Y, up.Y, rectY, centre.Y,
+        right.Z, up.Z, wholeTexture ? 1f : 0f, centre.Z,
+        color.R, color.G, color.B, color.A);
 }

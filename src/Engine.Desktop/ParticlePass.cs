@@ -37,7 +37,6 @@ internal sealed unsafe class ParticlePass : IDisposable
         var view = camera.Transform;
         var right = view.Right;
         var up = view.Up;
-        var forward = view.Forward;
 
         var systems = registry.Systems;
         for (int s = 0; s < systems.Count; s++)
@@ -62,7 +61,7 @@ internal sealed unsafe class ParticlePass : IDisposable
                 var color = particle.Color * tint;
                 if (size <= 0f || color.A <= 0f) continue;
                 var centre = inWorld ? particle.Position : Vector3.Transform(particle.Position, toWorld);
-                list.Add(InstanceList.Quad(centre, right * size, up * size, forward * size, color));
+                list.Add(InstanceList.Quad(centre, right * size, up * size, color));
             }
         }
     }
@@ -85,7 +84,7 @@ internal sealed unsafe class ParticlePass : IDisposable
     }
 
     /// <summary>Draws what <see cref="Collect"/> filed; the caller has turned depth writes off.</summary>
-    public void Draw(GpuMesh quad)
+    public void Draw()
     {
         LastDrawCalls = 0;
         LastParticles = 0;
@@ -94,7 +93,7 @@ internal sealed unsafe class ParticlePass : IDisposable
             var (texture, list) = _frameLists[i];
             if (list.Count == 0) continue;
             fixed (Matrix4x4* instances = list.Items)
-                _owner.DrawInstances(quad, texture, lit: false, instances, list.Count);
+                _owner.DrawQuads(texture, instances, list.Count);
             LastDrawCalls++;
             LastParticles += list.Count;
         }

@@ -5,17 +5,20 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// World-space images, labels and sprites: flat quads facing their objects' forward, so that a camera
-/// looking the way an object's forward points sees their front (a bar turned by LookAtCamera, say);
+/// looking the way an object's forward points sees their front (a health bar turned with the camera, say);
 /// from behind they are culled, and text never reads mirrored. They blend over the scene without writing
 /// depth, so they are drawn back to front: by distance along the view, then sprites, images, labels, then
 /// an image's sort order (the fill of a bar over its back), then enrolment. Neighbours in that order that
-/// share a texture go in one instanced draw: a screen of health bars is one call.
+/// share a texture go in one instanced draw, and images, labels and plain sprites all share the label
+/// atlas: a screen of health bars with their labels is one call.
 /// </summary>
 internal sealed unsafe class WorldUiPass : IDisposable
 {
     private const int SpriteKind = 0, ImageKind = 1, TextKind = 2;
-    /// <summary>Depths are compared in millimetres, so parts of one bar at one place tie whatever the rounding.</summary>
+    /// <summary>Depths are compared in millimetres, so the parts of one bar at one place tie whatever the rounding.</summary>
     private const float DepthUnitsPerWorldUnit = 1000f;
+    /// <summary>Collections begun anew because the atlas started afresh under them; more would mean it cannot hold one frame.</summary>
+    private const int MaxCollects = 4;
 
     private struct Entry : IComparable<Entry>
     {
@@ -35,7 +38,7 @@ internal sealed unsafe class WorldUiPass : IDisposable
     }
 
     private readonly DesktopRenderer _owner;
-    private readonly TextTextures _texts = new();
+    private readonly LabelAtlas _atlas = new();
     private Entry[] _entries = new Entry[64];
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private RL.Texture2D[] _textures = new RL.Texture2D[64];
@@ -47,15 +50,28 @@ internal sealed unsafe class WorldUiPass : IDisposable
     public int LastDrawCalls { get; private set; }
     public int LastQuads { get; private set; }
 
-    /// <summary>Distinct strings with a texture (for tests and the curious).</summary>
-    public int CachedTexts => _texts.Count;
+    /// <summary>Distinct label strings held in the atlas.</summary>
+    public int CachedTexts => _atlas.Count;
 
     public void Collect(WorldUiRegistry registry, Camera camera, int frame)
+    {
+        for (int attempt = 0; attempt < MaxCollects; attempt++)
+        {
+            int generation = _atlas.Generation;
+            CollectOnce(registry, camera, frame);
+            if (_atlas.Generation == generation) break;
+        }
+        _atlas.Flush();
+        _entries.AsSpan(0, _count).Sort();
+    }
+
+    private void CollectOnce(WorldUiRegistry registry, Camera camera, int frame)
     {
         _count = 0;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
-        var white = _owner.WhiteTexture;
+        var atlas = _atlas.Texture;
+        float whiteX = QuadShaderSource.Pack(_atlas.WhiteX, 0), whiteY = QuadShaderSource.Pack(_atlas.WhiteY, 0);
 
         var sprites = registry.SpriteRenderers;
         for (int i = 0; i < sprites.Count; i++)
@@ -65,9 +81,9 @@ internal sealed unsafe class WorldUiPass : IDisposable
             var sprite = s.Sprite;
             var color = sprite != null ? s.DrawColor * sprite.Tint : s.DrawColor;
             var texture = sprite?.Texture != null ? _owner.GetGpuTexture(sprite.Texture) : default;
-            if (texture.Id == 0) texture = white;
             var local = Matrix4x4.CreateScale(s.Size.X, s.Size.Y, 1f);
-            Add(SpriteKind, 0, i, s.Transform, local, color, texture, eye, forward);
+            if (texture.Id != 0) Add(SpriteKind, 0, i, s.Transform, local, 0f, 0f, true, color, texture, eye, forward);
+            else Add(SpriteKind, 0, i, s.Transform, local, whiteX, whiteY, false, color, atlas, eye, forward);
         }
 
         var images = registry.Images;
@@ -80,7 +96,7 @@ internal sealed unsafe class WorldUiPass : IDisposable
             if (filled <= 0f || size.Y <= 0f) continue;
             // The filled share keeps the image's left edge and stops short of its right one.
             var local = Matrix4x4.CreateScale(filled, size.Y, 1f) * Matrix4x4.CreateTranslation((filled - size.X) * 0.5f, 0f, 0f);
-            Add(ImageKind, image.SortOrder, i, image.Transform, local, image.Color, white, eye, forward);
+            Add(ImageKind, image.SortOrder, i, image.Transform, local, whiteX, whiteY, false, image.Color, atlas, eye, forward);
         }
 
         var texts = registry.Texts;
@@ -88,23 +104,26 @@ internal sealed unsafe class WorldUiPass : IDisposable
         {
             var text = texts[i];
             if (!text.IsVisible || !Seen(camera, text) || text.FontSize <= 0f) continue;
-            var entry = _texts.Get(text.Text, frame);
+            var entry = _atlas.Get(text.Text, frame);
             float height = text.FontSize * entry.Lines;
             var local = Matrix4x4.CreateScale(height * entry.Aspect, height, 1f);
-            Add(TextKind, 0, i, text.Transform, local, text.Color, entry.Texture, eye, forward);
+            Add(TextKind, 0, i, text.Transform, local, QuadShaderSource.Pack(entry.X, entry.W), QuadShaderSource.Pack(entry.Y, entry.H), false,
+                text.Color, _atlas.Texture, eye, forward);
         }
-
-        _entries.AsSpan(0, _count).Sort();
     }
 
     private static bool Seen(Camera camera, Component c) => (camera.CullingMask & (1 << c.GameObject.Layer)) != 0;
 
-    private void Add(int kind, int sortOrder, int sequence, Transform transform, in Matrix4x4 local, Color color, RL.Texture2D texture, Vector3 eye, Vector3 forward)
+    private void Add(int kind, int sortOrder, int sequence, Transform transform, in Matrix4x4 local, float rectX, float rectY, bool wholeTexture,
+        Color color, RL.Texture2D texture, Vector3 eye, Vector3 forward)
     {
         if (color.A <= 0f) return;
         var localToWorld = transform.LocalToWorld;
-        var pivot = localToWorld.Translation;
-        float depth = Vector3.Dot(pivot - eye, forward);
+        // Row vectors: the first two rows are the quad's edges in the world, the last its centre.
+        var m = local * localToWorld;
+        var centre = new Vector3(m.M41, m.M42, m.M43);
+        // Sorted by the object's own place, so the parts of a bar tie however much of it is filled.
+        float depth = Vector3.Dot(localToWorld.Translation - eye, forward);
         if (_count == _entries.Length)
         {
             int size = _count * 2;
@@ -114,7 +133,7 @@ internal sealed unsafe class WorldUiPass : IDisposable
             Array.Resize(ref _run, size);
         }
         int slot = _count;
-        _instances[slot] = InstanceList.FromLocalToWorld(local * localToWorld, color);
+        _instances[slot] = InstanceList.Quad(centre, new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), rectX, rectY, wholeTexture, color);
         _textures[slot] = texture;
         _entries[_count++] = new Entry
         {
@@ -127,7 +146,7 @@ internal sealed unsafe class WorldUiPass : IDisposable
     }
 
     /// <summary>Draws what <see cref="Collect"/> sorted; the caller has turned depth writes off.</summary>
-    public void Draw(GpuMesh quad)
+    public void Draw()
     {
         LastDrawCalls = 0;
         LastQuads = 0;
@@ -139,13 +158,11 @@ internal sealed unsafe class WorldUiPass : IDisposable
             while (i < _count && _textures[_entries[i].Slot].Id == texture.Id)
                 _run[n++] = _instances[_entries[i++].Slot];
             fixed (Matrix4x4* run = _run)
-                _owner.DrawInstances(quad, texture, lit: false, run, n);
+                _owner.DrawQuads(texture, run, n);
             LastDrawCalls++;
             LastQuads += n;
         }
     }
 
-    public void Sweep(int frame, int unusedFrames) => _texts.Sweep(frame, unusedFrames);
-
-    public void Dispose() => _texts.Dispose();
+    public void Dispose() => _atlas.Dispose();
 }

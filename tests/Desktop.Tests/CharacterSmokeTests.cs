@@ -15,8 +15,9 @@ namespace Desktop.Tests;
 public sealed class CharacterSmokeTests
 {
     private const int ShowFrame = 1;
-    private const int FreezeFrame = 3;
-    private const int CaptureFrame = 6;
+    private const int GiveUpFrame = 600;
+    /// <summary>Seconds of game time the sparks fly before the picture is taken: out of the body, still bright.</summary>
+    private const float SparksFlight = 0.12f;
     private const float ShownPercent = 60f;
     private const string StateText = "Attacking";
 
@@ -42,7 +43,8 @@ public sealed class CharacterSmokeTests
             world.Scenes.Register(0, "Character", _ => character = BuildScene(out camera));
             world.Boot(0);
             using var host = new DesktopHost(world, window);
-            host.Run(CaptureFrame + 1, f =>
+            int captureFrame = -1;
+            host.Run(GiveUpFrame, f =>
             {
                 if (f == ShowFrame)
                 {
@@ -54,8 +56,13 @@ public sealed class CharacterSmokeTests
                     character.AIText.Text = StateText;
                 }
                 // Game time stops once the sparks are out, so the picture holds them mid-flight.
-                if (f == FreezeFrame) world.Time.TimeScale = 0f;
-                if (f != CaptureFrame) return;
+                if (captureFrame < 0 && hitSparks != null && hitSparks.PlaybackTime >= SparksFlight)
+                {
+                    world.Time.TimeScale = 0f;
+                    captureFrame = f + 2;
+                }
+                if (f != captureFrame) return;
+                host.RequestStop();
                 frame = host.Capture();
                 host.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, "character.png"));
                 particlesDrawn = host.Renderer.LastParticles;
@@ -103,7 +110,7 @@ public sealed class CharacterSmokeTests
         sun.AmbientColor = new Color(0.4f, 0.42f, 0.48f);
 
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshFilter>().SharedMesh = MeshFactory.Plane(40f, 40f);
+        ground.AddComponent<MeshFilter>().SharedMesh = MeshFactory.Plane(400f, 400f);
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = new Color(0.55f, 0.5f, 0.42f) };
 
         var builder = new ContainerBuilder();

@@ -249,7 +249,7 @@ public sealed class WorldEffectsSmokeTests
     }
 
     [DisplayFact]
-    public void Thousands_of_particles_and_fifty_bars_with_labels_draw_in_few_calls_allocating_nothing()
+    public void Thousands_of_particles_and_fifty_bars_with_labels_draw_in_one_call_each_allocating_nothing()
     {
         var allocations = new List<long>();
         int particleCalls = 0, particles = 0, uiCalls = 0, uiQuads = 0, labels = 0;
@@ -288,15 +288,61 @@ public sealed class WorldEffectsSmokeTests
             particles = host.Renderer.LastParticles;
             uiCalls = host.Renderer.LastWorldUiDrawCalls;
             uiQuads = host.Renderer.LastWorldUiQuads;
-            labels = host.Renderer.CachedLabelTextures;
+            labels = host.Renderer.CachedLabelStrings;
         }, everyFrame: host => allocations.Add(host.LastDrawAllocatedBytes));
 
         Assert.Equal(2000, particles);
         Assert.Equal(1, particleCalls);
         Assert.Equal(150, uiQuads);
-        Assert.Equal(3, labels); // one texture per distinct string, shared by the labels that say it
-        Assert.InRange(uiCalls, 2, 100); // bars batch with their neighbours, each label is a call at most
+        Assert.Equal(3, labels); // each distinct string is drawn once, for every label that says it
+        Assert.Equal(1, uiCalls); // bars and labels share the label atlas
         Assert.All(allocations.Skip(10), bytes => Assert.Equal(0, bytes));
+    }
+
+    /// <summary>A grid of labels reading "Label n" from <paramref name="first"/> on, rewritten by <see cref="Renumber"/>.</summary>
+    private static List<WorldText> LabelGrid(int count, int first)
+    {
+        CameraAt(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        var labels = new List<WorldText>();
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("Label " + i);
+            go.Transform.Position = new Vector3(i % 10 * 1.9f - 8.55f, i / 10 * 0.9f - 4.05f, 0f);
+            var text = go.AddComponent<WorldText>();
+            text.FontSize = 0.25f;
+            labels.Add(text);
+        }
+        Renumber(labels, first);
+        return labels;
+    }
+
+    private static void Renumber(List<WorldText> labels, int first)
+    {
+        for (int i = 0; i < labels.Count; i++) labels[i].Text = $"Label {first + i:0000}";
+    }
+
+    [DisplayFact]
+    public void Labels_whose_strings_change_every_frame_look_the_same_as_those_strings_shown_afresh()
+    {
+        // A hundred new strings a frame overflow the label atlas again and again: each time it starts
+        // afresh, and grows when a single frame's strings do not fit.
+        const int labelCount = 100, frames = 30;
+        List<WorldText> labels = null;
+        int renumbered = 0, lastFirst = 0, drawn = 0;
+        var churned = _window.CaptureScene(world => labels = LabelGrid(labelCount, 0), frames, "labels-churned.png",
+            host => drawn = host.Renderer.LastWorldUiQuads,
+            everyFrame: host =>
+            {
+                if (++renumbered >= frames) return; // the last frame is drawn: what it shows is set
+                lastFirst = renumbered * labelCount;
+                Renumber(labels, lastFirst);
+            });
+        var fresh = _window.CaptureScene(world => LabelGrid(labelCount, lastFirst), 3, "labels-fresh.png");
+
+        Assert.Equal(labelCount, drawn);
+        Assert.True(fresh.Count((r, g, b) => r > 200 && g > 200 && b > 200) > labelCount * 100, "the labels show");
+        float differ = churned.DifferenceTo(fresh);
+        Assert.True(differ < 0.0005f, $"{differ:P3} of the pixels differ");
     }
 
     private static (float MinX, float MinY, float MaxX, float MaxY) Bounds(FrameCapture frame, Func<byte, byte, byte, bool> match, int x0, int y0, int x1, int y1)
