@@ -472,8 +472,12 @@ public sealed partial class World
 
     private void ProcessPendingLoad()
     {
-        if (!Scenes.TryTakePending(out int index, out string name, out var build)) return;
+        // The load itself lives in its own method: its closure would otherwise be allocated every frame.
+        if (Scenes.TryTakePending(out int index, out string name, out var build)) LoadScene(index, name, build);
+    }
 
+    private void LoadScene(int index, string name, Action<Scene> build)
+    {
         // Single mode: everything not kept across loads goes.
         foreach (var scene in _loadedScenes.ToArray())
         {

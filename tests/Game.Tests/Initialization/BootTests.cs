@@ -173,6 +173,23 @@ public class BootTests
     }
 
     [Fact]
+    public void TwoMinutesInTheArenaRaiseNoFailureAndGrowNothing()
+    {
+        using var game = new BootedGame();
+        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.Host.RunFor(5f);
+        int objects = game.World.LiveObjectCount, pending = game.World.Scheduler.PendingCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.RunFor(120f);
+        Assert.Empty(game.World.Failures);
+        Assert.Equal(objects, game.World.LiveObjectCount);
+        Assert.Equal(pending, game.World.Scheduler.PendingCount);
+        // The main base searches every frame: the whole frame allocates nothing once warm.
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void FiftyRestartsKeepOneRootScopeOneBusAndNoGrowth()
     {
         using var game = new BootedGame();
