@@ -29,6 +29,7 @@ namespace Content
             walls.Size = new Vector3(4f, RoofHeight, 4f);
             walls.Center = new Vector3(0f, RoofHeight / 2f, 0f);
             mainBase.AIText.Transform.LocalPosition = new Vector3(0f, RoofHeight + 2.4f, 0f);
+            mainBase.AIText.FontSize = 1.1f; // read from the game camera, high above the arena
             return mainBase;
         }
 
