@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// One world's navigation: the nav mesh the scene baked, the obstacles that will be cut out of the next
+/// bake, and the agents, moved once a frame in enrolment order.
+/// Agents move at the update stage right after the per-frame callbacks and the continuations resumed there
+/// (hooked on <see cref="FrameStage.Tweens"/> when this registry is made): a destination set by an enemy's
+/// per-frame state is walked in the same frame, and after-frame callbacks see where the agents went.
+/// </summary>
+public sealed class NavigationRegistry
+{
+    private readonly World _world;
+    private readonly List<NavMeshAgent> _agents = new();
+    private readonly List<NavMeshObstacle> _obstacles = new();
+    private readonly List<Bounds> _obstacleBounds = new();
+    private int _holes;
+
+    internal NavigationRegistry(World world)
+    {
+        _world = world;
+        world.AddStage(FrameStage.Tweens, MoveAgents);
+    }
+
+    /// <summary>The mesh agents walk on; none until a scene bakes one. It stays across scene loads until replaced.</summary>
+    public NavMesh Mesh { get; private set; }
+
+    /// <summary>Goes up with every new mesh, so agents know their paths are stale.</summary>
+    public int Version { get; private set; }
+
+    public int AgentCount => _agents.Count - _holes;
+
+    /// <summary>Bakes the world's mesh from the settings and, unless they say otherwise, the live obstacles.</summary>
+    public NavMesh Bake(NavMeshSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        _obstacleBounds.Clear();
+        if (settings.IncludeSceneObstacles)
+            foreach (var o in _obstacles)
+                if (o is not null && o.IsActiveAndEnabled) _obstacleBounds.Add(o.WorldBounds);
+        SetMesh(NavMesh.Build(settings, _obstacleBounds));
+        return Mesh;
+    }
+
+    /// <summary>Makes an already built mesh the world's; agents re-path on it in their next step.</summary>
+    public void SetMesh(NavMesh mesh)
+    {
+        Mesh = mesh;
+        Version++;
+    }
+
+    public bool SamplePosition(Vector3 source, out Vector3 hit, float maxDistance)
+    {
+        if (Mesh == null) { hit = source; return false; }
+        return Mesh.SamplePosition(source, out hit, maxDistance);
+    }
+
+    public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        if (Mesh != null) return Mesh.CalculatePath(from, to, corners);
+        corners.Clear();
+        return false;
+    }
+
+    internal void Add(NavMeshAgent agent)
+    {
+        if (agent.registryIndex >= 0) return;
+        agent.registryIndex = _agents.Count;
+        _agents.Add(agent);
+    }
+
+    // Enemies come and go by the dozen: leave a hole and close the gaps before the next step, keeping the order.
+    internal void Remove(NavMeshAgent agent)
+    {
+        int i = agent.registryIndex;
+        if (i < 0 || i >= _agents.Count || !ReferenceEquals(_agents[i], agent)) return;
+        _agents[i] = null;
+        agent.registryIndex = -1;
+        _holes++;
+    }
+
+    internal void Add(NavMeshObstacle obstacle)
+    {
+        if (obstacle.registryIndex >= 0) return;
+        obstacle.registryIndex = _obstacles.Count;
+        _obstacles.Add(obstacle);
+    }
+
+    internal void Remove(NavMeshObstacle obstacle)
+    {
+        int i = obstacle.registryIndex;
+        if (i < 0 || i >= _obstacles.Count || !ReferenceEquals(_obstacles[i], obstacle)) return;
+        _obstacles.RemoveAt(i);
+        for (int k = i; k < _obstacles.Count; k++) _obstacles[k].registryIndex = k;
+        obstacle.registryIndex = -1;
+    }
+
+    private void MoveAgents()
+    {
+        if (_holes > 0) Compact();
+        float delta = _world.Time.DeltaTime;
+        int count = _agents.Count; // agents made during the step start moving next frame
+        for (int i = 0; i < count; i++)
+        {
+            var a = _agents[i];
+            if (a is null) continue;
+            try
+            {
+                if (a.IsActiveAndEnabled) a.Step(delta);
+                else a.Release();
+            }
+            catch (Exception ex) { _world.ReportFailure(ex); }
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _agents.Count; r++)
+        {
+            var a = _agents[r];
+            if (a is null) continue;
+            a.registryIndex = w;
+            _agents[w++] = a;
+        }
+        _agents.RemoveRange(w, _agents.Count - w);
+        _holes = 0;
+    }
+}
