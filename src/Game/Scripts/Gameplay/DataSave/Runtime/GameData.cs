@@ -22,9 +22,10 @@ public class GameData : DataAsset
     public PropertySaves PropertySaves;
     public EnhanceButtonData EnhanceButtonData;
 
+    /// <summary>Writes the whole record to its file now.</summary>
     public void Save()
     {
-        // Saving arrives with the save manager.
+        GameDataSaveController.SaveNormal(this);
     }
 }
 

@@ -1,0 +1,171 @@
+using Content;
+using DataSave.Runtime;
+using Engine;
+using Newtonsoft.Json.Linq;
+using PropertySystem;
+using PropertySystem.Save;
+
+namespace Game.Tests.DataSave;
+
+/// <summary>A world with its own persistent data folder and a captured log.</summary>
+internal sealed class SaveFixture : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly CapturingLogSink Log = new();
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "td-save-tests", Guid.NewGuid().ToString("N"));
+
+    public SaveFixture()
+    {
+        Host.World.Logger.Sink = Log;
+        Host.World.PersistentDataPath = Folder;
+    }
+
+    public string FilePath => Path.Combine(Folder, "GameData.json");
+
+    public void Await(Task task)
+    {
+        Assert.True(Host.RunUntil(() => task.IsCompleted, 2000), "the operation completes on the frame loop");
+        Thread.Sleep(0);
+    }
+
+    /// <summary>Steps frames while the operation waits for the disk.</summary>
+    public void AwaitWithDisk(Task task)
+    {
+        for (int i = 0; i < 4000 && !task.IsCompleted; i++) { Host.Step(); Thread.Sleep(1); }
+        Assert.True(task.IsCompleted, "the operation completes");
+    }
+
+    public bool Logged(LogLevel level, string start) => Log.Entries.Any(e => e.Level == level && e.Message.StartsWith(start));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
+    }
+}
+
+public class SaveManagerTests
+{
+    [Fact]
+    public void FreshRecordIsWrittenWithEveryMemberInOrderUnderItsFieldName()
+    {
+        using var f = new SaveFixture();
+        var data = GameDataContent.Create();
+        data.PropertySaves.GetProperty(new PropertyData(PropertyQuery.Speed, 3f, 2.5f), "Train");
+        data.Save();
+
+        var bytes = File.ReadAllBytes(f.FilePath);
+        Assert.Equal((byte)'{', bytes[0]); // UTF-8 without a byte-order mark
+        var text = File.ReadAllText(f.FilePath);
+        Assert.Contains("\n", text); // pretty-printed
+        var json = JObject.Parse(text);
+        Assert.Equal(new[] { "CharacterResource", "SettingsData", "PlayerProgressData", "TutorialData", "PropertySaves", "EnhanceButtonData" },
+            json.Properties().Select(p => p.Name));
+        Assert.Empty(((JObject)json["CharacterResource"]).Properties());
+        Assert.Equal(new[] { "mapCount", "Level", "LevelInfos" }, ((JObject)json["PlayerProgressData"]).Properties().Select(p => p.Name));
+        Assert.Equal(JTokenType.Array, json["PlayerProgressData"]["LevelInfos"].Type);
+        var row = json["PropertySaves"]["<PropertySaveDatas>k__BackingField"][0];
+        Assert.Equal("Train", (string)row["Id"]);
+        Assert.Equal(new[] { "<PropertyQuery>k__BackingField", "<PermanentValue>k__BackingField", "<TemporaryValue>k__BackingField", "<PermanentValueLevel>k__BackingField" },
+            ((JObject)row["PropertyData"]).Properties().Select(p => p.Name));
+        Assert.Equal(JTokenType.Integer, row["PropertyData"]["<PropertyQuery>k__BackingField"].Type);
+        Assert.Equal((int)PropertyQuery.Speed, (int)row["PropertyData"]["<PropertyQuery>k__BackingField"]);
+    }
+
+    [Fact]
+    public void LoadWithoutAFileWritesTheRecordAndReadsItBackUnchanged()
+    {
+        using var f = new SaveFixture();
+        var data = GameDataContent.Create();
+        data.TutorialData.Section = 4;
+        data.PlayerProgressData.GetInfo(0);
+        GameDataSaveController.LoadGameDataNormal(data);
+        Assert.True(File.Exists(f.FilePath));
+        Assert.Equal(4, data.TutorialData.Section);
+        Assert.Single(data.PlayerProgressData.LevelInfos);
+        Assert.True(f.Logged(LogLevel.Info, "Data save path=" + f.Folder));
+        Assert.True(f.Logged(LogLevel.Info, "Data save path not exists=" + f.Folder));
+        Assert.True(f.Logged(LogLevel.Info, "Data save Created Path " + f.Folder));
+        Assert.True(f.Logged(LogLevel.Info, "Created Path" + f.Folder));
+    }
+
+    [Fact]
+    public void LoadOverwritesPresentMembersKeepsAbsentOnesAndReplacesLists()
+    {
+        using var f = new SaveFixture();
+        var saved = GameDataContent.Create();
+        saved.SettingsData.IsCloseSound = true;
+        var rowA = new PropertyData(PropertyQuery.Damage, 7f, 7f);
+        saved.PropertySaves.GetProperty(rowA, "A");
+        saved.PropertySaves.GetProperty(new PropertyData(PropertyQuery.Health, 50f, 40f), "B");
+        saved.Save();
+        var json = JObject.Parse(File.ReadAllText(f.FilePath));
+        json.Remove("TutorialData");
+        File.WriteAllText(f.FilePath, json.ToString());
+
+        var live = GameDataContent.Create();
+        live.TutorialData.Section = 9;
+        live.PropertySaves.GetProperty(new PropertyData(PropertyQuery.Speed, 1f, 1f), "Old");
+        GameDataSaveController.LoadGameDataNormal(live);
+
+        Assert.True(live.SettingsData.IsCloseSound);
+        Assert.Equal(9, live.TutorialData.Section);
+        var records = live.PropertySaves.PropertySaveDatas;
+        Assert.Equal(new[] { "A", "B" }, records.Select(r => r.Id));
+        Assert.NotSame(rowA, records[0].PropertyData); // rows of their own after a load
+        Assert.Equal((PropertyQuery.Health, 50f, 40f), (records[1].PropertyData.PropertyQuery, records[1].PropertyData.PermanentValue, records[1].PropertyData.TemporaryValue));
+    }
+
+    [Fact]
+    public void AsyncSaveAndLoadRoundTripOnTheFrameLoop()
+    {
+        using var f = new SaveFixture();
+        var data = GameDataContent.Create();
+        data.EnhanceButtonData.ButtonClickedCount = 3;
+        f.AwaitWithDisk(GameDataSaveController.SaveGameData(data));
+        Assert.True(f.Logged(LogLevel.Warning, "Saved Data {"));
+
+        var other = GameDataContent.Create();
+        var load = GameDataSaveController.LoadGameData(other);
+        f.AwaitWithDisk(load);
+        Assert.True(load.IsCompletedSuccessfully);
+        Assert.Equal(3, other.EnhanceButtonData.ButtonClickedCount);
+    }
+
+    [Fact]
+    public void AsyncLoadOfBrokenTextLogsAndCompletesWhileAFailedSaveFails()
+    {
+        using var f = new SaveFixture();
+        Directory.CreateDirectory(f.Folder);
+        File.WriteAllText(f.FilePath, "{ not json");
+        var data = GameDataContent.Create();
+        data.TutorialData.Section = 2;
+        var load = GameDataSaveController.LoadGameData(data);
+        f.AwaitWithDisk(load);
+        Assert.True(load.IsCompletedSuccessfully);
+        Assert.True(f.Logged(LogLevel.Error, "LoadDataAsync Error: "));
+        Assert.Equal(2, data.TutorialData.Section);
+
+        var blocker = Path.Combine(f.Folder, "blocked");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        var save = SaveManager.SaveDataAsync(data, Path.Combine(blocker, "sub"), "GameData.json");
+        f.AwaitWithDisk(save);
+        Assert.True(save.IsFaulted);
+        Assert.True(f.Logged(LogLevel.Error, "Save failed: "));
+    }
+
+    [Fact]
+    public void DeleteRemovesTheFileOnAWorkerAndSaysSoWhenThereIsNone()
+    {
+        using var f = new SaveFixture();
+        var missing = SaveManager.DeleteDataAsync(f.Folder, "GameData.json");
+        f.AwaitWithDisk(missing);
+        Assert.True(f.Logged(LogLevel.Warning, "File does not exist: " + f.FilePath));
+
+        GameDataContent.Create().Save();
+        var delete = SaveManager.DeleteDataAsync(f.Folder, "GameData.json");
+        f.AwaitWithDisk(delete);
+        Assert.False(File.Exists(f.FilePath));
+        Assert.True(f.Logged(LogLevel.Info, "File deleted: " + f.FilePath));
+    }
+}
