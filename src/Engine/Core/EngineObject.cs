@@ -38,11 +38,11 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject o) => o is not null && !o.destroyed;
 
-    public override bool Equals(object obj)
-    {
-        if (obj is null) return destroyed;
-        return obj is EngineObject other ? this == other : false;
-    }
+    /// <summary>
+    /// Equal to null once destroyed, otherwise only to itself: two destroyed objects are not equal to each
+    /// other, so lists and maps never mistake one dead enemy for another.
+    /// </summary>
+    public override bool Equals(object obj) => obj is null ? destroyed : ReferenceEquals(this, obj);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 

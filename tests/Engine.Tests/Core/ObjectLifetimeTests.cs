@@ -141,3 +141,23 @@ public class LayerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => go.Layer = 32);
     }
 }
+
+public class DestroyedEqualityTests
+{
+    [Fact]
+    public void TwoDestroyedObjectsEqualNullButNotEachOtherSoListsFindTheRightOne()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var list = new List<GameObject> { a, b };
+        EngineObject.DestroyImmediate(a);
+        EngineObject.DestroyImmediate(b);
+        Assert.True(a == null && b == null);
+        Assert.True(a == b); // both read as missing
+        Assert.False(a.Equals(b));
+        Assert.True(a.Equals(null));
+        list.Remove(b);
+        Assert.Same(a, Assert.Single(list));
+    }
+}
