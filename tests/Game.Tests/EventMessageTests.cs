@@ -13,7 +13,7 @@ namespace Game.Tests;
 
 public class EventMessageTests
 {
-    private sealed class TestEnemy : EnemyBehaviour { }
+    private sealed class TestEnemy : EnemyBehaviour { protected override BaseAttacking CreateAttackingState() => null; }
 
     private sealed class TestIdentifier : ObjectUIIdentifierSO { }
 

@@ -17,7 +17,10 @@ namespace Content
         /// </summary>
         public static GameAssets Register(World world)
         {
-            var assets = new GameAssets(GameDataContent.Create(), DataAsset.Create<GameDatabase>("GameDatabase"));
+            var gameDatabase = DataAsset.Create<GameDatabase>("GameDatabase");
+            // Dead enemies take copies of this material; the renderer burns them away as "_Dissolve" rises.
+            gameDatabase.Set("DissolveMaterial", new Material(Material.DissolveShader) { Name = "EnemyDissolve" });
+            var assets = new GameAssets(GameDataContent.Create(), gameDatabase);
             world.Scenes.Register(Splash, "Splash", _ => SplashScene.Build());
             world.Scenes.Register(Root, "Initial", _ => InitialScene.Build(assets));
             world.Scenes.Register(Gameplay, "Gameplay", _ => GameplayScene.Build());

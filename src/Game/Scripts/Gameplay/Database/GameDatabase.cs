@@ -6,4 +6,5 @@ namespace Database;
 [AssetMenu("Scriptable Objects/Gamedatabase", "GameDatabase", 0)]
 public class GameDatabase : DataAsset
 {
+    [field: Serialized] public Material DissolveMaterial { get; private set; }
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Characters;
+using Characters.BaseSystem;
+using Characters.Enemy;
+using Engine;
+using EventBusses;
+using Events;
+
+// Stands at the base, turns to face it and hits it on each of its own attack events.
+public class MeleeAttacking : BaseAttacking
+{
+    private readonly CharacterCombatManager _combatManager;
+    private readonly IEventBus _eventBus;
+    private readonly float _damage;
+    private readonly EnemyMovementController _enemyMovementController;
+    private readonly MainBase _mainBase;
+    private readonly MeleeEnemy _meleeEnemy;
+    private readonly WorldText _aıText;
+    private Quaternion _targetRotation = new(0f, 0f, 0f, 0f);
+    private float _rotationSpeed = 5f;
+
+    public MeleeAttacking(CharacterAnimationController animationController, float interval, CharacterCombatManager combatManager, IEventBus eventBus,
+        float damage, GameObject model, EnemyMovementController enemyMovementController, MainBase mainBase, MeleeEnemy meleeEnemy, WorldText aıText)
+        : base(animationController, interval, combatManager, model)
+    {
+        _combatManager = combatManager;
+        _eventBus = eventBus;
+        _damage = damage;
+        _enemyMovementController = enemyMovementController;
+        _mainBase = mainBase;
+        _meleeEnemy = meleeEnemy;
+        _aıText = aıText;
+    }
+
+    public override void OnEnter()
+    {
+        _eventBus.Subscribe<OnCharacterAttacked>(OnEnemyAttacked);
+        _enemyMovementController.StopCharacter(false);
+        _aıText.Text = "Melee Attacking";
+    }
+
+    public override void Tick()
+    {
+        base.Tick();
+        var transform = _meleeEnemy.Transform;
+        var direction = MathUtil.Normalized(_mainBase.Transform.Position - transform.Position);
+        if (direction != Vector3.Zero) _targetRotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+        float t = Math.Clamp(Time.DeltaTime * _rotationSpeed, 0f, 1f);
+        transform.Rotation = Quaternion.Lerp(transform.Rotation, _targetRotation, t);
+    }
+
+    public override void OnExit()
+    {
+        _eventBus.Unsubscribe<OnCharacterAttacked>(OnEnemyAttacked);
+    }
+
+    private void OnEnemyAttacked(OnCharacterAttacked message)
+    {
+        if (!ReferenceEquals(message.AttackedCharacter, _combatManager.Character) || _mainBase.IsCharacterDead) return;
+        _mainBase.CharacterCombatManager.GetDamage(_damage, DamageTypes.Normal);
+    }
+}

@@ -1,0 +1,41 @@
+using Characters;
+using Engine;
+using EventBusses;
+using Events;
+using WeaponSystem.Managers;
+
+// Fires the enemy's gun on each of its own attack events. It leaves the agent as the walk left it.
+public class RangedAttacking : BaseAttacking
+{
+    private readonly CharacterCombatManager _combatManager;
+    private readonly IEventBus _eventBus;
+    private readonly CharacterWeaponManager _characterWeaponManager;
+
+    public RangedAttacking(CharacterAnimationController animationController, float interval, CharacterCombatManager combatManager, IEventBus eventBus,
+        CharacterWeaponManager characterWeaponManager, GameObject model)
+        : base(animationController, interval, combatManager, model)
+    {
+        _combatManager = combatManager;
+        _eventBus = eventBus;
+        _characterWeaponManager = characterWeaponManager;
+    }
+
+    public override void OnEnter()
+    {
+        _eventBus.Subscribe<OnCharacterAttacked>(OnEnemyAttacked);
+    }
+
+    public override void OnExit()
+    {
+        _eventBus.Unsubscribe<OnCharacterAttacked>(OnEnemyAttacked);
+    }
+
+    private void OnEnemyAttacked(OnCharacterAttacked message)
+    {
+        if (!ReferenceEquals(message.AttackedCharacter, _combatManager.Character)) return;
+        // Nothing in an enemy picks a target yet, so this usually finds none and holds fire.
+        var target = _combatManager.LastFoundEnemy;
+        if (target == null || target.IsCharacterDead) return;
+        ((RangedWeapon)_characterWeaponManager.SpawnedWeapon).Shoot(target);
+    }
+}

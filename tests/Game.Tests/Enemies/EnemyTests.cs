@@ -1,0 +1,315 @@
+using System.Numerics;
+using Characters;
+using Characters.Enemy;
+using Content;
+using Engine;
+using Events;
+using PropertySystem;
+using UI;
+
+namespace Game.Tests.Enemies;
+
+public class EnemyTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static float Health(Character c) => c.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
+    private static Rigidbody MainBody(EnemyBehaviour e) => e.GetComponent<Rigidbody>();
+    private static Collider Contact(EnemyBehaviour e) => e.GetComponent<Collider>();
+    private static Rigidbody[] RagdollBodies(EnemyBehaviour e) => e.GetComponentInChildren<Animator>().GetComponentsInChildren<Rigidbody>();
+    private static GameObject Child(EnemyBehaviour e, string name) => e.Transform.Find(name).GameObject;
+
+    [Fact]
+    public void AMeleeEnemyWalksToTheBaseAndHitsItOnItsOwnAttackEvents()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee();
+        Assert.Equal("Walking Towards Enemy", enemy.AIText.Text);
+        Assert.True(MainBody(enemy).IsKinematic);
+
+        f.FramesUntil(() => enemy.AIText.Text == "Melee Attacking");
+        Assert.True(Vector3.Distance(enemy.Transform.Position, f.Base.Transform.Position) <= 2.0f);
+
+        // The blows come from the attack clip's hit moment, each one the enemy's damage.
+        int ownEvents = 0;
+        f.Bus.Subscribe<OnCharacterAttacked>(m => { if (ReferenceEquals(m.AttackedCharacter, enemy)) ownEvents++; });
+        float before = Health(f.Base);
+        f.Host.RunFor(3f);
+        Assert.True(ownEvents >= 2);
+        Assert.Equal(before - 10f * ownEvents, Health(f.Base), 3);
+
+        // Someone else's attack event is not this enemy's blow.
+        before = Health(f.Base);
+        f.Bus.Publish(new OnCharacterAttacked(f.Base));
+        Assert.Equal(before, Health(f.Base));
+
+        // It has turned to face the base and stands still while it attacks.
+        var toBase = MathUtil.Normalized((f.Base.Transform.Position - enemy.Transform.Position) with { Y = 0 });
+        Assert.True(MathUtil.Angle(enemy.Transform.Forward with { Y = 0 }, toBase) < 5f);
+        var at = enemy.Transform.Position;
+        f.Host.RunFor(0.5f);
+        Assert.True(Vector3.Distance(at, enemy.Transform.Position) < 0.01f);
+        Assert.Empty(f.Host.World.Failures);
+    }
+
+    [Fact]
+    public void MeleeDamageIsTheDamageValueAtStart()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee(x: 4f);
+        enemy.CharacterPropertyManager.SetPropertyTemporarily(PropertyQuery.Damage, 50f);
+        f.FramesUntil(() => enemy.AIText.Text == "Melee Attacking");
+        float before = Health(f.Base);
+        f.Bus.Publish(new OnCharacterAttacked(enemy));
+        Assert.Equal(before - 10f, Health(f.Base));
+    }
+
+    [Fact]
+    public void AKnockBackThrowsTheEnemyFor085SecondsThenItWalksAgain()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee();
+        f.Host.Step(3);
+        var start = enemy.Transform.Position;
+
+        f.Bus.Publish(new OnEnemyKnockbacked(enemy, new Vector3(0f, 0f, 2f), EnemyTemplates.Knockback()));
+        Assert.True(enemy.IsKnockbacked);
+        Assert.False(MainBody(enemy).IsKinematic);
+        f.Host.Step();
+        Assert.Equal("Knockbacked", enemy.AIText.Text);
+        Assert.Equal(EnemyTemplates.Health - 1f, Health(enemy));
+        Assert.False(Contact(enemy).Enabled);
+
+        int frames = f.FramesUntil(() => enemy.AIText.Text != "Knockbacked");
+        // Entry counts its own frame: 0.85 s is 51 frames at 60 fps.
+        Assert.InRange(frames, 50, 52);
+        Assert.Equal("Walking Towards Enemy", enemy.AIText.Text);
+        Assert.True(enemy.Transform.Position.Z - start.Z > 5f); // carried along the push, not sunk or stuck
+        Assert.True(MathF.Abs(enemy.Transform.Position.Y) < 0.5f);
+        Assert.True(MainBody(enemy).IsKinematic);
+        Assert.True(Contact(enemy).Enabled);
+        Assert.False(enemy.IsKnockbacked);
+        Assert.Equal(EnemyTemplates.Health - 1f, Health(enemy));
+
+        f.FramesUntil(() => enemy.AIText.Text == "Melee Attacking");
+        Assert.Empty(f.Host.World.Failures);
+    }
+
+    [Fact]
+    public void ACrushThrowsTheRagdollApartAndPutsTheEnemyAway()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee();
+        Assert.All(RagdollBodies(enemy), b => Assert.True(b.IsKinematic));
+        Assert.NotEmpty(RagdollBodies(enemy));
+        int died = 0;
+        f.Bus.Subscribe<OnCharacterDied>(m => { if (ReferenceEquals(m.Character, enemy)) died++; });
+
+        f.Bus.Publish(new OnEnemyCrushed(enemy, enemy.Transform.Position + new Vector3(0.5f, 0.3f, 0f), EnemyTemplates.Ragdoll()));
+        Assert.True(enemy.IsCrushed);
+        Assert.All(RagdollBodies(enemy), b => Assert.False(b.IsKinematic));
+        Assert.All(enemy.GetComponentInChildren<Animator>().GetComponentsInChildren<BoxCollider>(), c => Assert.True(c.Enabled));
+
+        f.Host.Step();
+        Assert.Equal("Crushed", enemy.AIText.Text);
+        Assert.Equal(EnemyTemplates.Health - 500f, Health(enemy));
+        Assert.Equal(1, died);
+        Assert.False(enemy.GetComponentInChildren<Animator>().Enabled);
+        Assert.False(Contact(enemy).Enabled);
+
+        int frames = f.FramesUntil(() => !enemy.GameObject.ActiveSelf);
+        Assert.InRange(frames, 118, 120); // 2.0 s from entry, entry frame included
+        Assert.True(enemy != null); // put away, not destroyed
+        Assert.Equal("Crushed", enemy.AIText.Text); // dead, but the crush mark keeps it out of the dead state
+        Assert.Empty(f.Host.World.Failures);
+    }
+
+    public enum Blow { Knockback, Crush }
+
+    [Theory]
+    [InlineData(Blow.Knockback, Blow.Crush, "Knockbacked")]
+    [InlineData(Blow.Crush, Blow.Knockback, "Crushed")]
+    public void TheFirstTrainBlowBlocksTheOther(Blow first, Blow second, string expected)
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee();
+        Deal(f, enemy, first);
+        f.Host.Step();
+        var ragdollKinematic = RagdollBodies(enemy).Select(b => b.IsKinematic).ToArray();
+        float health = Health(enemy);
+
+        Deal(f, enemy, second);
+        f.Host.Step();
+        Assert.Equal(expected, enemy.AIText.Text);
+        Assert.Equal(first == Blow.Crush, enemy.IsCrushed);
+        Assert.Equal(first == Blow.Knockback, enemy.IsKnockbacked);
+        Assert.Equal(ragdollKinematic, RagdollBodies(enemy).Select(b => b.IsKinematic).ToArray());
+        Assert.Equal(health, Health(enemy));
+    }
+
+    private static void Deal(EnemyFixture f, EnemyBehaviour enemy, Blow blow)
+    {
+        if (blow == Blow.Knockback) f.Bus.Publish(new OnEnemyKnockbacked(enemy, Vector3.UnitZ, EnemyTemplates.Knockback()));
+        else f.Bus.Publish(new OnEnemyCrushed(enemy, enemy.Transform.Position, EnemyTemplates.Ragdoll()));
+    }
+
+    [Fact]
+    public void ADeadEnemyDissolvesAndIsDestroyed15SecondsAfterItFalls()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee();
+        var renderers = enemy.GetComponentInChildren<Animator>().GetComponentsInChildren<Renderer>();
+        var colours = renderers.Select(r => r.Material.Color).ToArray();
+
+        enemy.CharacterCombatManager.GetDamage(100f, DamageTypes.Normal);
+        var materials = renderers.Select(r => r.Material).ToArray();
+        Assert.All(materials, m =>
+        {
+            Assert.Equal(Material.DissolveShader, m.ShaderName);
+            Assert.NotSame(f.Dissolve, m);
+            Assert.Equal(0f, m.GetFloat("_Dissolve"));
+        });
+        Assert.Equal(colours, materials.Select(m => m.GetColor("_BaseColor")).ToArray());
+
+        f.Host.Step();
+        Assert.Equal("Dead", enemy.AIText.Text);
+        Assert.False(Contact(enemy).Enabled);
+
+        f.Host.RunFor(0.9f);
+        Assert.All(materials, m => Assert.Equal(0f, m.GetFloat("_Dissolve")));
+        f.Host.RunFor(0.3f);
+        Assert.All(materials, m => Assert.InRange(m.GetFloat("_Dissolve"), 0.2f, 0.6f));
+
+        int frames = f.FramesUntil(() => enemy == null);
+        // Destroyed 1.5 s after the dead state was entered (90 frames, entry included; a frame more for float sums).
+        Assert.InRange(1 + 54 + 18 + frames, 90, 91);
+        Assert.All(materials, m => Assert.Equal(1f, m.GetFloat("_Dissolve"), 3));
+        Assert.Equal(0, f.Bus.HandlerCount<OnEnemyCrushed>());
+        Assert.Equal(0, f.Bus.HandlerCount<OnEnemyKnockbacked>());
+        Assert.Empty(f.Host.World.Failures);
+    }
+
+    [Theory]
+    [InlineData(DamageTypes.Fire, "FireVfx")]
+    [InlineData(DamageTypes.Electric, "ElectricVfx")]
+    public void FireAndElectricHitsShowTheirEffectForTwoSecondsInsteadOfTheHitEffects(DamageTypes type, string effect)
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee();
+        var vfx = Child(enemy, effect);
+        var bar = enemy.GetComponentInChildren<UIPercentageFiller>(true);
+        Assert.False(vfx.ActiveSelf);
+
+        enemy.CharacterCombatManager.GetDamage(5f, type);
+        Assert.True(vfx.ActiveSelf);
+        Assert.False(bar.IsShown);
+        Assert.False(enemy.GetComponent<FeedbackPlayer>().IsPlaying);
+
+        f.Host.RunFor(1f);
+        enemy.CharacterCombatManager.GetDamage(5f, type); // the same kind again neither restarts nor lengthens it
+        int frames = f.FramesUntil(() => !vfx.ActiveSelf);
+        Assert.InRange(frames, 59, 61);
+        Assert.Equal(EnemyTemplates.Health - 10f, Health(enemy));
+        Assert.False(bar.IsShown);
+
+        enemy.CharacterCombatManager.GetDamage(5f, DamageTypes.Normal);
+        Assert.True(bar.IsShown);
+        Assert.False(vfx.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnotherKindOfHitSwapsTheEffectAndANormalHitLeavesItShowing()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee();
+        var fire = Child(enemy, "FireVfx");
+        var electric = Child(enemy, "ElectricVfx");
+
+        enemy.CharacterCombatManager.GetDamage(1f, DamageTypes.Electric);
+        f.Host.RunFor(1f);
+        enemy.CharacterCombatManager.GetDamage(1f, DamageTypes.Fire);
+        Assert.False(electric.ActiveSelf);
+        Assert.True(fire.ActiveSelf);
+        enemy.CharacterCombatManager.GetDamage(1f, DamageTypes.Normal);
+        Assert.True(fire.ActiveSelf);
+
+        // The electric display's period ends first and hides whatever is showing.
+        int frames = f.FramesUntil(() => !fire.ActiveSelf);
+        Assert.InRange(frames, 59, 61);
+    }
+
+    [Fact]
+    public void TheAgentsSpeedEasesTowardsTheSpeedProperty()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee();
+        var agent = enemy.GetComponent<NavMeshAgent>();
+        Assert.Equal(EnemyTemplates.Speed, agent.Speed, 4);
+
+        enemy.CharacterPropertyManager.SetPropertyTemporarily(PropertyQuery.Speed, 1.5f);
+        float speed = agent.Speed;
+        for (int i = 0; i < 3; i++)
+        {
+            f.Host.Step();
+            float expected = speed + (1.5f - speed) * (Frame * 2f);
+            Assert.Equal(expected, agent.Speed, 4);
+            speed = expected;
+        }
+        f.Host.RunFor(5f);
+        Assert.Equal(1.5f, agent.Speed, 2);
+    }
+
+    public enum Ending { Crushed, Dead }
+
+    [Theory]
+    [InlineData(Ending.Crushed)]
+    [InlineData(Ending.Dead)]
+    public void TheEndingTimersStandStillWhileGameTimeIsStopped(Ending ending)
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee();
+        if (ending == Ending.Crushed) Deal(f, enemy, Blow.Crush);
+        else enemy.CharacterCombatManager.GetDamage(100f, DamageTypes.Normal);
+        f.Host.Step(30);
+
+        f.Host.World.Time.TimeScale = 0f;
+        f.Host.RunFor(10f);
+        Assert.True(enemy != null && enemy.GameObject.ActiveSelf);
+
+        f.Host.World.Time.TimeScale = 1f;
+        int frames = f.FramesUntil(() => enemy == null || !enemy.GameObject.ActiveSelf);
+        Assert.InRange(frames, (ending == Ending.Crushed ? 120 : 90) - 32, (ending == Ending.Crushed ? 120 : 90) - 29);
+    }
+
+    [Fact]
+    public void TheRagdollControllerStopsListeningWhenItsEnemyIsDestroyed()
+    {
+        using var f = new EnemyFixture();
+        var first = f.SpawnMelee();
+        var second = f.SpawnMelee(z: 5f);
+        Assert.Equal(2, f.Bus.HandlerCount<OnEnemyCrushed>());
+        Assert.Equal(2, f.Bus.HandlerCount<OnEnemyKnockbacked>());
+
+        EngineObject.Destroy(first.GameObject);
+        f.Host.Step();
+        Assert.Equal(1, f.Bus.HandlerCount<OnEnemyCrushed>());
+        Assert.Equal(1, f.Bus.HandlerCount<OnEnemyKnockbacked>());
+
+        // The one left still reacts.
+        Deal(f, second, Blow.Knockback);
+        Assert.True(second.IsKnockbacked);
+    }
+
+    [Fact]
+    public void ARangedEnemyWithoutATargetHoldsFireAndKeepsWalking()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.Spawn(EnemyTemplates.Ranged(), new Vector3(6f, 0f, 0f));
+        Assert.IsType<RangedWeapon>(enemy.GetComponentInChildren<RangedWeapon>());
+        f.FramesUntil(() => Vector3.Distance(enemy.Transform.Position, f.Base.Transform.Position) <= 2.0f);
+        f.Host.Step();
+        f.Bus.Publish(new OnCharacterAttacked(enemy)); // no target was ever found: nothing to shoot
+        Assert.Equal("Walking Towards Enemy", enemy.AIText.Text); // the ranged attack writes no label
+        Assert.Empty(f.Host.World.Failures);
+    }
+}
