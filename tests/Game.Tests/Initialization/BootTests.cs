@@ -173,20 +173,25 @@ public class BootTests
     }
 
     [Fact]
-    public void TwoMinutesInTheArenaRaiseNoFailureAndGrowNothing()
+    public void FiveMinutesInTheArenaRaiseNoFailureAndStayWithinTheFactoriesLimits()
     {
         using var game = new BootedGame();
         Assert.True(game.StepUntilScene(GameScenes.Gameplay));
-        game.Host.RunFor(5f);
-        int objects = game.World.LiveObjectCount, pending = game.World.Scheduler.PendingCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Host.RunFor(120f);
+        game.Host.Step(2);
+        int before = game.World.LiveObjectCount;
+        int peakEnemies = 0, deaths = 0;
+        var bus = game.Bus;
+        bus.Subscribe<OnCharacterDied>(_ => deaths++);
+        for (int second = 0; second < 300; second++)
+        {
+            game.Host.RunFor(1f);
+            peakEnemies = Math.Max(peakEnemies, EngineObject.FindObjectsByType<global::Characters.Enemy.EnemyBehaviour>().Length);
+        }
         Assert.Empty(game.World.Failures);
-        Assert.Equal(objects, game.World.LiveObjectCount);
-        Assert.Equal(pending, game.World.Scheduler.PendingCount);
-        // The main base searches every frame: the frame allocates nothing once warm (a few one-off bytes may come).
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated < 4096, $"no per-frame allocation: {allocated} bytes over 7200 frames");
+        Assert.InRange(peakEnemies, 1, 12); // two factories of six
+        Assert.True(deaths > 0, "the main base shoots the enemies that come");
+        // Dead enemies go; what stays is the arena, at most the factories' living enemies and loose effects.
+        Assert.True(game.World.LiveObjectCount < before + 12 * 40, $"objects stay bounded: {game.World.LiveObjectCount} from {before}");
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Characters.Enemy;
+using Factories;
 using Initialization;
 
 namespace Content
@@ -31,6 +33,48 @@ namespace Content
             BuildGround();
 
             EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = "MainBase";
+            BuildFactories();
+            BakeNavigation();
+        }
+
+        /// <summary>Two factories at opposite corners of the arena, each sending melee and ranged enemies in turn from its gates.</summary>
+        private static void BuildFactories()
+        {
+            var manager = new GameObject("EnemyFactoryManager").AddComponent<EnemyFactoryManager>();
+            var data = DataAsset.Create<EnemyFactorySO>("EnemyFactory")
+                .Set("SpawnableEnemies", new List<EnemyBehaviour> { EnemyTemplates.Melee(), EnemyTemplates.Ranged() })
+                .Set("SpawnLimit", 6)
+                .Set("SpawnRangeMin", 2f)
+                .Set("SpawnRangeMax", 4f)
+                .Set("InitialSpawnInterval", 3f);
+            var factories = new List<EnemyFactory>();
+            float edge = ArenaSize / 2f - 3f;
+            foreach (var (name, corner) in new[] { ("North", new Vector3(-edge, 0f, edge)), ("East", new Vector3(edge, 0f, edge)) })
+            {
+                var factory = new GameObject("Factory " + name, manager.Transform);
+                factory.Transform.Position = corner;
+                var points = new List<Transform>();
+                for (int i = 0; i < 3; i++)
+                {
+                    var gate = new GameObject("Gate" + i, factory.Transform);
+                    gate.Transform.LocalPosition = new Vector3((i - 1) * 2.5f, 0f, 0f);
+                    points.Add(gate.Transform);
+                }
+                AddBlock("Hut", MeshFactory.Box(new Vector3(8f, 2f, 2f)), new Material { Color = new Color(0.45f, 0.2f, 0.2f) }, new Vector3(0f, 1f, 2.2f), factory.Transform);
+                var record = new EnemyFactory().Set("FactorySo", data).Set("SpawnedEnemies", new List<Characters.Character>());
+                record.spawnPoints = points;
+                factories.Add(record);
+            }
+            manager.Set("enemyFactories", factories);
+        }
+
+        /// <summary>The whole ground is walkable: enemies walk up to the walls of the main base to strike it.</summary>
+        private static void BakeNavigation()
+        {
+            var settings = new NavMeshSettings { CellSize = 0.5f, AgentRadius = 0.4f };
+            float half = ArenaSize / 2f;
+            settings.AddArea(-half, -half, half, half);
+            World.Required.Navigation.Bake(settings);
         }
 
         private static void BuildGround()

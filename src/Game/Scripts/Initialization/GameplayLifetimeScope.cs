@@ -1,5 +1,6 @@
 using Characters.BaseSystem;
 using Engine.Injection;
+using Factories;
 
 namespace Initialization
 {
@@ -16,6 +17,7 @@ namespace Initialization
             base.Configure(builder);
             builder.RegisterComponentInHierarchy<MainBase>();
             builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
+            builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
         }
     }
 }

@@ -12,6 +12,8 @@ namespace Factories
         [Serialized] private List<EnemyFactory> enemyFactories = new();
         private IObjectResolver _resolver;
         private IEventBus _eventBus;
+        // The loops end with their manager: after a run the scene, its scope and its enemies are gone.
+        private readonly CancellationTokenSource _lifetime = new();
 
         [Inject]
         private void Inject(IObjectResolver resolver, IEventBus eventBus)
@@ -48,16 +50,19 @@ namespace Factories
         public async Task SpawnFactoryEnemies(EnemyFactory factory)
         {
             var data = factory.FactorySo;
-            await GameTasks.Delay(data.InitialSpawnInterval);
-            // The loops end with their manager: after a run the scene, its scope and its enemies are gone.
-            if (this == null) return;
+            var token = _lifetime.Token;
+            await GameTasks.Delay(data.InitialSpawnInterval, token);
             if (factory.IsSpawningAvailable) factory.SpawnEnemy();
             while (factory.IsSpawningAvailable)
             {
-                await GameTasks.Delay(GameRandom.Range(data.SpawnRangeMin, data.SpawnRangeMax));
-                if (this == null) return;
+                await GameTasks.Delay(GameRandom.Range(data.SpawnRangeMin, data.SpawnRangeMax), token);
                 factory.SpawnEnemy();
             }
+        }
+
+        protected override void OnDestroyed()
+        {
+            _lifetime.Cancel();
         }
 
         private void OnCharacterDied(OnCharacterDied eventData)

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Characters;
+using Characters.Enemy;
+using Content;
+using Engine;
+using Events;
+using Factions;
+using Factories;
+
+namespace Game.Tests.Enemies;
+
+public class FactoryTests
+{
+    private static EnemyFactorySO Data(int limit, float min = 1f, float max = 1f, float initial = 2f, params EnemyBehaviour[] templates)
+        => DataAsset.Create<EnemyFactorySO>().Set("SpawnableEnemies", templates.ToList()).Set("SpawnLimit", limit)
+            .Set("SpawnRangeMin", min).Set("SpawnRangeMax", max).Set("InitialSpawnInterval", initial);
+
+    private static EnemyFactory Factory(EnemyFactorySO data, params Vector3[] points)
+    {
+        var factory = new EnemyFactory().Set("FactorySo", data).Set("SpawnedEnemies", new List<Character>());
+        factory.spawnPoints = points.Select(p =>
+        {
+            var t = new GameObject("Point").Transform;
+            t.Position = p;
+            return t;
+        }).ToList();
+        return factory;
+    }
+
+    /// <summary>A factory manager in the arena, injected the way the gameplay scope injects it, before its creation step.</summary>
+    private static EnemyFactoryManager Manager(EnemyFixture f, params EnemyFactory[] factories)
+    {
+        var go = new GameObject("EnemyFactoryManager");
+        go.SetActive(false);
+        var manager = go.AddComponent<EnemyFactoryManager>().Set("enemyFactories", factories.ToList());
+        f.Scope.Inject(manager);
+        go.SetActive(true);
+        return manager;
+    }
+
+    [Fact]
+    public void FactorySpawnsUpToItsLimitAtItsPointsInTurnAndThenStopsForGood()
+    {
+        using var f = new EnemyFixture();
+        var a = new Vector3(20, 0, 20); var b = new Vector3(-20, 0, 20); var c = new Vector3(20, 0, -20);
+        var factory = Factory(Data(3, templates: EnemyTemplates.Melee()), a, b, c);
+        var manager = Manager(f, factory);
+        var spawnTimes = new List<double>();
+        double start = f.Host.World.Time.Time;
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            f.Host.Step();
+            if (factory.SpawnedEnemies.Count > seen) { seen = factory.SpawnedEnemies.Count; spawnTimes.Add(f.Host.World.Time.Time - start); }
+        }
+        Assert.Equal(3, factory.SpawnedEnemies.Count);
+        Assert.Equal(new[] { 2.0, 3.0, 4.0 }, spawnTimes.Select(t => Math.Round(t, 1)));
+        var firstPositions = factory.SpawnedEnemies.Select(e => e.Faction).ToList();
+        Assert.All(firstPositions, faction => Assert.Equal(Faction.Enemy, faction));
+
+        foreach (var enemy in factory.SpawnedEnemies.ToList()) enemy.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal);
+        Assert.Empty(factory.SpawnedEnemies);
+        f.Host.RunFor(5f);
+        Assert.Empty(factory.SpawnedEnemies); // the loop ended once three were alive at once
+        Assert.DoesNotContain(EngineObject.FindObjectsByType<EnemyBehaviour>(), e => !e.IsCharacterDead);
+    }
+
+    [Fact]
+    public void PointsAreUsedRoundRobinAndAFactoryWhoseEnemiesDieKeepsSpawning()
+    {
+        using var f = new EnemyFixture();
+        var points = new[] { new Vector3(25, 0, 0), new Vector3(-25, 0, 0), new Vector3(0, 0, 25) };
+        var factory = Factory(Data(2, initial: 0.5f, templates: EnemyTemplates.Melee()), points);
+        Manager(f, factory);
+        var placed = new List<Vector3>();
+        for (int frame = 0; frame < 60 * 6 && placed.Count < 5; frame++)
+        {
+            f.Host.Step();
+            if (factory.SpawnedEnemies.Count == 0) continue;
+            var enemy = factory.SpawnedEnemies[0];
+            if (enemy.CharacterCombatManager == null) { placed.Add(enemy.Transform.Position); continue; } // spawned this frame, starts next
+            enemy.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal); // dies before the next test of the limit
+        }
+        Assert.Equal(5, placed.Count);
+        for (int i = 0; i < placed.Count; i++)
+            Assert.True(Vector3.Distance(points[i % 3], placed[i] with { Y = 0 }) < 0.6f, $"spawn {i} at {placed[i]}");
+    }
+
+    [Fact]
+    public void DeathsOfCharactersNoFactoryListsChangeNothingAndTwoFactoriesSharingAnAssetKeepTheirOwnLists()
+    {
+        using var f = new EnemyFixture();
+        var data = Data(2, initial: 0.5f, min: 0.5f, max: 0.5f, templates: EnemyTemplates.Melee());
+        var one = Factory(data, new Vector3(25, 0, 0));
+        var two = Factory(data, new Vector3(-25, 0, 0));
+        Manager(f, one, two);
+        f.Host.RunFor(1.2f);
+        Assert.Equal(2, one.SpawnedEnemies.Count);
+        Assert.Equal(2, two.SpawnedEnemies.Count);
+        f.Bus.Publish(new OnCharacterDied(f.Base)); // listed by no factory
+        Assert.Equal(2, one.SpawnedEnemies.Count);
+
+        var victim = one.SpawnedEnemies[0];
+        f.Bus.Publish(new OnCharacterDied(victim));
+        f.Bus.Publish(new OnCharacterDied(victim));
+        Assert.Single(one.SpawnedEnemies);
+        Assert.Equal(2, two.SpawnedEnemies.Count);
+
+        one.MultiplySpawnRate(2f); // the shared asset changes for both
+        Assert.Equal(0.25f, data.SpawnRangeMax);
+    }
+
+    [Fact]
+    public void ManagerInjectsTheCharactersAlreadyInTheSceneWhenItIsCreated()
+    {
+        using var f = new EnemyFixture();
+        var placed = EngineObject.Instantiate(EnemyTemplates.Melee(), new Vector3(10, 0, 10), Quaternion.Identity); // not injected by anyone
+        Manager(f);
+        f.Host.Step();
+        Assert.Equal("Walking Towards Enemy", placed.AIText.Text); // started with its bus and main base
+        Assert.Empty(f.Host.World.Failures);
+    }
+
+    [Fact]
+    public void SpawnLoopsEndWithTheirManager()
+    {
+        using var f = new EnemyFixture();
+        var factory = Factory(Data(5, templates: EnemyTemplates.Melee()), new Vector3(25, 0, 0));
+        var manager = Manager(f, factory);
+        f.Host.Step();
+        int pending = f.Host.World.Scheduler.PendingCount;
+        EngineObject.Destroy(manager.GameObject);
+        f.Host.Step();
+        Assert.True(f.Host.World.Scheduler.PendingCount < pending);
+        f.Host.RunFor(4f);
+        Assert.Empty(factory.SpawnedEnemies);
+        Assert.Empty(f.Host.World.Failures);
+    }
+}
