@@ -28,6 +28,23 @@ public sealed class FrameCapture
     }
 
     /// <summary>Pixels inside the rectangle [x0, x1) x [y0, y1) for which <paramref name="match"/> holds.</summary>
+    /// <summary>The box of the pixels that match, in pixels (max edges exclusive); float.MaxValue / MinValue when none does.</summary>
+    public (float MinX, float MinY, float MaxX, float MaxY) BoundsOf(Func<byte, byte, byte, bool> match, int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                int i = (y * Width + x) * 4;
+                if (!match(Rgba[i], Rgba[i + 1], Rgba[i + 2])) continue;
+                minX = MathF.Min(minX, x);
+                minY = MathF.Min(minY, y);
+                maxX = MathF.Max(maxX, x + 1);
+                maxY = MathF.Max(maxY, y + 1);
+            }
+        return (minX, minY, maxX, maxY);
+    }
+
     public int Count(Func<byte, byte, byte, bool> match, int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
     {
         x1 = Math.Min(x1, Width);

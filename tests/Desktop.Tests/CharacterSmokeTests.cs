@@ -87,7 +87,7 @@ public sealed class CharacterSmokeTests
 
         int green = frame.Count(BarGreen);
         Assert.True(green > 400, $"the bar's fill shows: {green} green pixels");
-        var (minX, minY, maxX, maxY) = Bounds(frame, BarGreen);
+        var (minX, minY, maxX, maxY) = frame.BoundsOf(BarGreen);
         Assert.InRange(minX, barLeft.X - 3f, barLeft.X + 3f);
         Assert.InRange(maxX, barAtShown.X - 3f, barAtShown.X + 3f);
         Assert.True(barRight.X - maxX > 20f, "the unfilled share of the bar is left empty");
@@ -127,19 +127,4 @@ public sealed class CharacterSmokeTests
         return character;
     }
 
-    private static (float MinX, float MinY, float MaxX, float MaxY) Bounds(FrameCapture frame, Func<byte, byte, byte, bool> match)
-    {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int y = 0; y < frame.Height; y++)
-            for (int x = 0; x < frame.Width; x++)
-            {
-                var p = frame.GetPixel32(x, y);
-                if (!match(p.R, p.G, p.B)) continue;
-                minX = MathF.Min(minX, x);
-                minY = MathF.Min(minY, y);
-                maxX = MathF.Max(maxX, x + 1);
-                maxY = MathF.Max(maxY, y + 1);
-            }
-        return (minX, minY, maxX, maxY);
-    }
 }

@@ -87,8 +87,8 @@ public sealed class RenderSmokeTests
         Assert.Equal(0, frame.Count(Greenish, y0: h / 2));
 
         // The GPU puts each box where the camera's own projection puts its corners.
-        AssertBoundsNear(redExpected, PixelBounds(frame, Reddish));
-        AssertBoundsNear(greenExpected, PixelBounds(frame, Greenish));
+        AssertBoundsNear(redExpected, frame.BoundsOf(Reddish));
+        AssertBoundsNear(greenExpected, frame.BoundsOf(Greenish));
 
         var bg = frame.GetPixel32(20, 20);
         Assert.Equal(((byte)20, (byte)20, (byte)31), (bg.R, bg.G, bg.B));
@@ -173,22 +173,6 @@ public sealed class RenderSmokeTests
             maxX = MathF.Max(maxX, p.X);
             maxY = MathF.Max(maxY, p.Y);
         }
-        return (minX, minY, maxX, maxY);
-    }
-
-    private static (float MinX, float MinY, float MaxX, float MaxY) PixelBounds(FrameCapture frame, Func<byte, byte, byte, bool> match)
-    {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int y = 0; y < frame.Height; y++)
-            for (int x = 0; x < frame.Width; x++)
-            {
-                var p = frame.GetPixel32(x, y);
-                if (!match(p.R, p.G, p.B)) continue;
-                minX = MathF.Min(minX, x);
-                minY = MathF.Min(minY, y);
-                maxX = MathF.Max(maxX, x + 1);
-                maxY = MathF.Max(maxY, y + 1);
-            }
         return (minX, minY, maxX, maxY);
     }
 

@@ -159,7 +159,7 @@ public sealed class WorldEffectsSmokeTests
         var centre = frame.GetPixel32((int)s.X, (int)s.Y);
         Assert.True(Magenta(centre.R, centre.G, centre.B), $"a spark shows in its colour at {s}, got {centre}");
         float diameter = size * frame.Height / (2f * s.Z * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f));
-        var (minX, minY, maxX, maxY) = Bounds(frame, Magenta, (int)(s.X - diameter), (int)(s.Y - diameter), (int)(s.X + diameter), (int)(s.Y + diameter));
+        var (minX, minY, maxX, maxY) = frame.BoundsOf(Magenta, (int)(s.X - diameter), (int)(s.Y - diameter), (int)(s.X + diameter), (int)(s.Y + diameter));
         float w = maxX - minX, h = maxY - minY;
         Assert.InRange(w, diameter * 0.6f, diameter * 1.05f);
         Assert.InRange(h / w, 0.85f, 1.18f);
@@ -201,7 +201,7 @@ public sealed class WorldEffectsSmokeTests
             var scene = EffectsScene.Capture(_window, fontSize, $"effects-text-{fontSize:0.0}.png");
             var frame = scene.Frame;
             var a = scene.OnScreen(EffectsScene.Label);
-            var b = Bounds(frame, Cyan, 0, 0, frame.Width, frame.Height);
+            var b = frame.BoundsOf(Cyan, 0, 0, frame.Width, frame.Height);
             Assert.InRange((b.MinX + b.MaxX) * 0.5f, a.X - 6f, a.X + 6f);
             Assert.InRange((b.MinY + b.MaxY) * 0.5f, a.Y - 6f, a.Y + 6f);
             int mid = (int)((b.MinX + b.MaxX) * 0.5f);
@@ -345,19 +345,4 @@ public sealed class WorldEffectsSmokeTests
         Assert.True(differ < 0.0005f, $"{differ:P3} of the pixels differ");
     }
 
-    private static (float MinX, float MinY, float MaxX, float MaxY) Bounds(FrameCapture frame, Func<byte, byte, byte, bool> match, int x0, int y0, int x1, int y1)
-    {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int y = Math.Max(0, y0); y < Math.Min(frame.Height, y1); y++)
-            for (int x = Math.Max(0, x0); x < Math.Min(frame.Width, x1); x++)
-            {
-                var p = frame.GetPixel32(x, y);
-                if (!match(p.R, p.G, p.B)) continue;
-                minX = MathF.Min(minX, x);
-                minY = MathF.Min(minY, y);
-                maxX = MathF.Max(maxX, x + 1);
-                maxY = MathF.Max(maxY, y + 1);
-            }
-        return (minX, minY, maxX, maxY);
-    }
 }
