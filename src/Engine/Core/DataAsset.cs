@@ -33,6 +33,13 @@ public abstract class DataAsset : EngineObject
         OnEnabled();
     }
 
+    /// <summary>Runs the enable step again after <see cref="Unload"/>, as loading the asset once more would (a new run).</summary>
+    public void Load()
+    {
+        if (enabledStepRan) return;
+        RunEnable();
+    }
+
     /// <summary>Runs the disable step, as unloading the asset would.</summary>
     public void Unload()
     {
