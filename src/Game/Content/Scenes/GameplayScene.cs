@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Characters.Enemy;
+using CommonComponents;
 using Factories;
 using Initialization;
 
@@ -24,6 +25,7 @@ namespace Content
             camera.FieldOfView = 50f;
             camera.Transform.Position = new Vector3(0f, 52f, -50f);
             camera.Transform.Rotation = MathUtil.Euler(50f, 0f, 0f);
+            BuildCameras(camera);
 
             var sun = new GameObject("Directional Light").AddComponent<Light>();
             sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
@@ -35,6 +37,25 @@ namespace Content
             EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = "MainBase";
             BuildFactories();
             BakeNavigation();
+        }
+
+        /// <summary>
+        /// The main camera renders; the virtual cameras decide where it looks. The default one starts where
+        /// the main camera stands, and the shake moves it, so the shake shows through whatever blends.
+        /// </summary>
+        private static void BuildCameras(Camera main)
+        {
+            var managerObject = new GameObject("CamerasManager");
+            var defaultCamera = new GameObject("Default Camera", managerObject.Transform).AddComponent<VirtualCamera>();
+            defaultCamera.Transform.Position = main.Transform.Position;
+            defaultCamera.Transform.Rotation = main.Transform.Rotation;
+            defaultCamera.FieldOfView = main.FieldOfView;
+            defaultCamera.LensSize = main.OrthographicSize;
+            defaultCamera.Priority = 1;
+
+            var feedbacks = managerObject.AddComponent<FeedbackPlayer>();
+            feedbacks.Steps.Add(FeedbackStep.PositionShake(defaultCamera.Transform, 0.5f, 0.3f, 12));
+            managerObject.AddComponent<CamerasManager>().Set("defaultCamera", defaultCamera);
         }
 
         /// <summary>Two factories at opposite corners of the arena, each sending melee and ranged enemies in turn from its gates.</summary>

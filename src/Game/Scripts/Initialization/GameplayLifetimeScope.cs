@@ -1,4 +1,5 @@
 using Characters.BaseSystem;
+using CommonComponents;
 using Engine.Injection;
 using Factories;
 
@@ -15,6 +16,7 @@ namespace Initialization
         protected override void Configure(IContainerBuilder builder)
         {
             base.Configure(builder);
+            builder.RegisterComponentInHierarchy<CamerasManager>();
             builder.RegisterComponentInHierarchy<MainBase>();
             builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
             builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
