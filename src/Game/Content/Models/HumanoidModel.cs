@@ -42,7 +42,6 @@ namespace Content
 
         private static readonly Lazy<AnimatorController> SharedController = new(BuildController);
         private static readonly Lazy<Meshes> SharedMeshes = new(() => new Meshes());
-        private static readonly Dictionary<Color, Material> Materials = new();
 
         /// <summary>The controller of every humanoid: Idle, Walk, Run, Attack, Hit and Dead.</summary>
         public static AnimatorController Controller => SharedController.Value;
@@ -54,60 +53,30 @@ namespace Content
         public static GameObject Build(string name, Color bodyColor, Transform parent = null)
         {
             var meshes = SharedMeshes.Value;
-            var cloth = MaterialOf(bodyColor);
-            var trousers = MaterialOf(new Color(bodyColor.R * 0.55f, bodyColor.G * 0.55f, bodyColor.B * 0.55f, bodyColor.A));
-            var skin = MaterialOf(Skin);
+            var cloth = ModelParts.MaterialOf(bodyColor);
+            var trousers = ModelParts.MaterialOf(new Color(bodyColor.R * 0.55f, bodyColor.G * 0.55f, bodyColor.B * 0.55f, bodyColor.A));
+            var skin = ModelParts.MaterialOf(Skin);
 
             var root = new GameObject(name, parent);
-            var body = Part("Body", root.Transform, HipPosition, meshes.Torso, cloth);
-            Part("Head", body.Transform, new Vector3(0f, TorsoHeight, 0f), meshes.Head, skin);
-            Part("ArmL", body.Transform, new Vector3(-ShoulderSpread, ShoulderHeight, 0f), meshes.Arm, cloth);
-            Part("ArmR", body.Transform, new Vector3(ShoulderSpread, ShoulderHeight, 0f), meshes.Arm, cloth);
-            Part("LegL", root.Transform, new Vector3(-HipSpread, LegLength, 0f), meshes.Leg, trousers);
-            Part("LegR", root.Transform, new Vector3(HipSpread, LegLength, 0f), meshes.Leg, trousers);
+            var body = ModelParts.Part("Body", root.Transform, HipPosition, meshes.Torso, cloth);
+            ModelParts.Part("Head", body.Transform, new Vector3(0f, TorsoHeight, 0f), meshes.Head, skin);
+            ModelParts.Part("ArmL", body.Transform, new Vector3(-ShoulderSpread, ShoulderHeight, 0f), meshes.Arm, cloth);
+            ModelParts.Part("ArmR", body.Transform, new Vector3(ShoulderSpread, ShoulderHeight, 0f), meshes.Arm, cloth);
+            ModelParts.Part("LegL", root.Transform, new Vector3(-HipSpread, LegLength, 0f), meshes.Leg, trousers);
+            ModelParts.Part("LegR", root.Transform, new Vector3(HipSpread, LegLength, 0f), meshes.Leg, trousers);
 
             root.AddComponent<Animator>().Controller = Controller;
             return root;
         }
 
-        private static GameObject Part(string name, Transform parent, Vector3 localPosition, Mesh mesh, Material material)
-        {
-            var go = new GameObject(name, parent);
-            go.Transform.LocalPosition = localPosition;
-            go.AddComponent<MeshFilter>().SharedMesh = mesh;
-            go.AddComponent<MeshRenderer>().SharedMaterial = material;
-            return go;
-        }
-
-        private static Material MaterialOf(Color color)
-        {
-            lock (Materials)
-            {
-                if (!Materials.TryGetValue(color, out var material))
-                {
-                    material = new Material { Name = "Humanoid " + color.ToHex(), Color = color };
-                    Materials[color] = material;
-                }
-                return material;
-            }
-        }
-
         /// <summary>Boxes and a ball moved off centre so that each part turns about its joint.</summary>
         private sealed class Meshes
         {
-            internal readonly Mesh Torso = Shifted(MeshFactory.Box(new Vector3(TorsoWidth, TorsoHeight, TorsoDepth)), new Vector3(0f, TorsoHeight * 0.5f, 0f), "Humanoid Torso");
-            internal readonly Mesh Head = Shifted(MeshFactory.Sphere(HeadRadius, 10), new Vector3(0f, HeadRadius + 0.03f, 0f), "Humanoid Head");
-            internal readonly Mesh Arm = Shifted(MeshFactory.Box(new Vector3(ArmWidth, ArmLength, ArmWidth)), new Vector3(0f, -ArmLength * 0.5f, 0f), "Humanoid Arm");
-            internal readonly Mesh Leg = Shifted(MeshFactory.Box(new Vector3(LegWidth, LegLength, LegWidth)), new Vector3(0f, -LegLength * 0.5f, 0f), "Humanoid Leg");
+            internal readonly Mesh Torso = ModelParts.Offset(MeshFactory.Box(new Vector3(TorsoWidth, TorsoHeight, TorsoDepth)), new Vector3(0f, TorsoHeight * 0.5f, 0f), "Humanoid Torso");
+            internal readonly Mesh Head = ModelParts.Offset(MeshFactory.Sphere(HeadRadius, 10), new Vector3(0f, HeadRadius + 0.03f, 0f), "Humanoid Head");
+            internal readonly Mesh Arm = ModelParts.Offset(MeshFactory.Box(new Vector3(ArmWidth, ArmLength, ArmWidth)), new Vector3(0f, -ArmLength * 0.5f, 0f), "Humanoid Arm");
+            internal readonly Mesh Leg = ModelParts.Offset(MeshFactory.Box(new Vector3(LegWidth, LegLength, LegWidth)), new Vector3(0f, -LegLength * 0.5f, 0f), "Humanoid Leg");
 
-            private static Mesh Shifted(Mesh mesh, Vector3 offset, string name)
-            {
-                var vertices = mesh.Vertices;
-                for (int i = 0; i < vertices.Length; i++) vertices[i] += offset;
-                mesh.Vertices = vertices;
-                mesh.Name = name;
-                return mesh;
-            }
         }
 
         // ---------------- animation ----------------

@@ -81,7 +81,7 @@ namespace Content
                     gate.Transform.LocalPosition = new Vector3((i - 1) * 2.5f, 0f, 0f);
                     points.Add(gate.Transform);
                 }
-                AddBlock("Hut", MeshFactory.Box(new Vector3(8f, 2f, 2f)), new Material { Color = new Color(0.45f, 0.2f, 0.2f) }, new Vector3(0f, 1f, 2.2f), factory.Transform);
+                ModelParts.Part("Hut", factory.Transform, new Vector3(0f, 1f, 2.2f), MeshFactory.Box(new Vector3(8f, 2f, 2f)), ModelParts.MaterialOf(new Color(0.45f, 0.2f, 0.2f)));
                 var record = new EnemyFactory().Set("FactorySo", data).Set("SpawnedEnemies", new List<Characters.Character>());
                 record.spawnPoints = points;
                 factories.Add(record);
@@ -112,18 +112,10 @@ namespace Content
             var borderMesh = MeshFactory.Box(new Vector3(ArenaSize + 2f, 1f, 1f));
             var sideMesh = MeshFactory.Box(new Vector3(1f, 1f, ArenaSize));
             float half = ArenaSize / 2f + 0.5f;
-            AddBlock("Border North", borderMesh, borderMaterial, new Vector3(0, 0.5f, half), ground.Transform);
-            AddBlock("Border South", borderMesh, borderMaterial, new Vector3(0, 0.5f, -half), ground.Transform);
-            AddBlock("Border East", sideMesh, borderMaterial, new Vector3(half, 0.5f, 0), ground.Transform);
-            AddBlock("Border West", sideMesh, borderMaterial, new Vector3(-half, 0.5f, 0), ground.Transform);
-        }
-
-        private static void AddBlock(string name, Mesh mesh, Material material, Vector3 position, Transform parent)
-        {
-            var block = new GameObject(name, parent);
-            block.Transform.LocalPosition = position;
-            block.AddComponent<MeshFilter>().SharedMesh = mesh;
-            block.AddComponent<MeshRenderer>().SharedMaterial = material;
+            ModelParts.Part("Border North", ground.Transform, new Vector3(0, 0.5f, half), borderMesh, borderMaterial);
+            ModelParts.Part("Border South", ground.Transform, new Vector3(0, 0.5f, -half), borderMesh, borderMaterial);
+            ModelParts.Part("Border East", ground.Transform, new Vector3(half, 0.5f, 0), sideMesh, borderMaterial);
+            ModelParts.Part("Border West", ground.Transform, new Vector3(-half, 0.5f, 0), sideMesh, borderMaterial);
         }
     }
 }

@@ -20,10 +20,9 @@ namespace Content
         public const float FireClipLength = 0.6f;
 
         private static readonly Lazy<AnimatorController> TurretController = new(BuildTurretController);
-        private static readonly Dictionary<Color, Material> Materials = new();
         private static readonly Lazy<Mesh> PostMesh = new(() => MeshFactory.Cylinder(0.28f, 0.5f, 10));
         private static readonly Lazy<Mesh> HousingMesh = new(() => MeshFactory.Box(new Vector3(0.5f, 0.35f, 0.6f)));
-        private static readonly Lazy<Mesh> BarrelMesh = new(() => Centered(MeshFactory.Box(new Vector3(0.14f, 0.14f, 0.9f)), new Vector3(0f, 0f, 0.45f)));
+        private static readonly Lazy<Mesh> BarrelMesh = new(() => ModelParts.Offset(MeshFactory.Box(new Vector3(0.14f, 0.14f, 0.9f)), new Vector3(0f, 0f, 0.45f)));
         private static readonly Lazy<Mesh> BulletMesh = new(() => MeshFactory.Sphere(0.12f, 6));
         private static readonly Lazy<Mesh> ShellMesh = new(() => MeshFactory.Sphere(0.22f, 8));
         private static readonly Lazy<Mesh> RocketMesh = new(() => MeshFactory.Box(new Vector3(0.14f, 0.14f, 0.5f)));
@@ -51,9 +50,9 @@ namespace Content
         public static T Turret<T>(string name, RangedWeaponSO data, Color color, out Transform muzzle) where T : RangedWeapon, new()
         {
             var root = GameObject.CreateTemplate(name);
-            var post = Part("Post", root.Transform, PostMesh.Value, color * 0.8f, new Vector3(0f, 0.25f, 0f));
-            var housing = Part("Housing", root.Transform, HousingMesh.Value, color, new Vector3(0f, 0.65f, 0f));
-            var barrel = Part("Barrel", housing.Transform, BarrelMesh.Value, color * 0.6f, new Vector3(0f, 0.02f, 0.2f));
+            var post = ModelParts.Part("Post", root.Transform, new Vector3(0f, 0.25f, 0f), PostMesh.Value, ModelParts.MaterialOf(color * 0.8f));
+            var housing = ModelParts.Part("Housing", root.Transform, new Vector3(0f, 0.65f, 0f), HousingMesh.Value, ModelParts.MaterialOf(color));
+            var barrel = ModelParts.Part("Barrel", housing.Transform, new Vector3(0f, 0.02f, 0.2f), BarrelMesh.Value, ModelParts.MaterialOf(color * 0.6f));
             _ = post;
             muzzle = new GameObject("Muzzle", barrel.Transform).Transform;
             muzzle.LocalPosition = new Vector3(0f, 0f, 0.95f);
@@ -72,7 +71,7 @@ namespace Content
         public static DirectAmmo HomingBullet(float speed)
         {
             var root = GameObject.CreateTemplate("Bullet");
-            Part("Shell", root.Transform, BulletMesh.Value, new Color(1f, 0.85f, 0.25f), Vector3.Zero);
+            ModelParts.Part("Shell", root.Transform, Vector3.Zero, BulletMesh.Value, ModelParts.MaterialOf(new Color(1f, 0.85f, 0.25f)));
             var ammo = root.AddComponent<DirectAmmo>();
             var data = DataAsset.Create<AmmoProjectileSO>("BulletData");
             data.Set("ObjectName", "Bullet").Set("Speed", speed);
@@ -107,7 +106,7 @@ namespace Content
         public static AmmoProjectile StraightBullet(float speed)
         {
             var root = GameObject.CreateTemplate("StraightBullet");
-            Part("Shell", root.Transform, BulletMesh.Value, new Color(1f, 0.95f, 0.6f), Vector3.Zero);
+            ModelParts.Part("Shell", root.Transform, Vector3.Zero, BulletMesh.Value, ModelParts.MaterialOf(new Color(1f, 0.95f, 0.6f)));
             root.AddComponent<SphereCollider>().Set("IsTrigger", true).Radius = 0.15f;
             root.AddComponent<Rigidbody>().UseGravity = false;
             var data = DataAsset.Create<AmmoProjectileSO>("StraightBulletData");
@@ -121,7 +120,7 @@ namespace Content
         public static AmmoAOEProjectile AreaShell()
         {
             var root = GameObject.CreateTemplate("Shell");
-            Part("Body", root.Transform, ShellMesh.Value, new Color(0.25f, 0.25f, 0.25f), Vector3.Zero);
+            ModelParts.Part("Body", root.Transform, Vector3.Zero, ShellMesh.Value, ModelParts.MaterialOf(new Color(0.25f, 0.25f, 0.25f)));
             root.AddComponent<Rigidbody>().IsKinematic = true;
             var ammo = root.AddComponent<AmmoAOEProjectile>();
             ammo.Set("vfx", Explosion(root.Transform, 2.5f));
@@ -132,8 +131,8 @@ namespace Content
         public static RocketAmmo Rocket()
         {
             var root = GameObject.CreateTemplate("Rocket");
-            var body = Part("Body", root.Transform, RocketMesh.Value, new Color(0.85f, 0.85f, 0.8f), Vector3.Zero);
-            Part("Tip", body.Transform, BulletMesh.Value, new Color(0.85f, 0.2f, 0.15f), new Vector3(0f, 0f, 0.25f));
+            var body = ModelParts.Part("Body", root.Transform, Vector3.Zero, RocketMesh.Value, ModelParts.MaterialOf(new Color(0.85f, 0.85f, 0.8f)));
+            ModelParts.Part("Tip", body.Transform, new Vector3(0f, 0f, 0.25f), BulletMesh.Value, ModelParts.MaterialOf(new Color(0.85f, 0.2f, 0.15f)));
             var collider = root.AddComponent<CapsuleCollider>();
             collider.IsTrigger = true;
             collider.Radius = 0.12f;
@@ -171,7 +170,7 @@ namespace Content
         public static ArrowAmmo Arrow(float speed)
         {
             var root = GameObject.CreateTemplate("Arrow");
-            var head = Part("Head", root.Transform, BarrelMesh.Value, new Color(0.55f, 0.4f, 0.25f), Vector3.Zero);
+            var head = ModelParts.Part("Head", root.Transform, Vector3.Zero, BarrelMesh.Value, ModelParts.MaterialOf(new Color(0.55f, 0.4f, 0.25f)));
             head.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.6f);
             var ammo = root.AddComponent<ArrowAmmo>();
             var data = DataAsset.Create<AmmoProjectileSO>("ArrowData");
@@ -200,33 +199,6 @@ namespace Content
             idle.AddTransition(fire).AddCondition(AnimatorConditionMode.If, CanAttackParameter);
             fire.AddTransition(idle).AddCondition(AnimatorConditionMode.IfNot, CanAttackParameter);
             return controller;
-        }
-
-        private static GameObject Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition)
-        {
-            var go = new GameObject(name, parent);
-            go.Transform.LocalPosition = localPosition;
-            go.AddComponent<MeshFilter>().SharedMesh = mesh;
-            go.AddComponent<MeshRenderer>().SharedMaterial = MaterialOf(color);
-            return go;
-        }
-
-        internal static Material MaterialOf(Color color)
-        {
-            lock (Materials)
-            {
-                if (!Materials.TryGetValue(color, out var material))
-                    Materials[color] = material = new Material { Name = "Weapon " + color.ToHex(), Color = color.WithAlpha(1f) };
-                return material;
-            }
-        }
-
-        private static Mesh Centered(Mesh mesh, Vector3 offset)
-        {
-            var vertices = mesh.Vertices;
-            for (int i = 0; i < vertices.Length; i++) vertices[i] += offset;
-            mesh.Vertices = vertices;
-            return mesh;
         }
     }
 }
