@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// The animators of one world in enrolment order, advanced at the animation stage. Enrolled when added to
+/// The animators of one world in enrolment order, advanced by the frame at the animation step. Enrolled when added to
 /// a live object (templates never), dropped when destroyed.
 /// </summary>
 internal sealed class AnimatorRegistry
@@ -11,11 +11,7 @@ internal sealed class AnimatorRegistry
     private readonly HashSet<(object Scope, int Id, int Kind)> _warned = new();
     private int _holes;
 
-    internal AnimatorRegistry(World world)
-    {
-        _world = world;
-        world.AddStage(FrameStage.Animation, Advance);
-    }
+    internal AnimatorRegistry(World world) => _world = world;
 
     internal int Count => _animators.Count - _holes;
 

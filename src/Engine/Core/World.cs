@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Hooks for engine services, run at their fixed places in the frame.</summary>
-public enum FrameStage
-{
-    /// <summary>After time advances: input is sampled.</summary>
-    Input,
-    /// <summary>Bodies move; trigger and particle-collision callbacks.</summary>
-    Physics,
-    /// <summary>At the update stage, after the continuations: tweens.</summary>
-    Tweens,
-    /// <summary>Animators advance and raise their events.</summary>
-    Animation,
-    /// <summary>After deferred destroys: UI layout and transitions (real time).</summary>
-    Ui,
-}
-
 /// <summary>
 /// One running game: its scenes, clock, objects and services. A host steps it; every engine callback
 /// runs inside <see cref="Step"/> on the thread that steps it.
@@ -34,7 +19,6 @@ public sealed partial class World
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = new();
     private readonly List<Scene> _loadedScenes = new();
-    private readonly List<Action>[] _stages;
     private readonly List<Exception> _failures = new();
     private Scene _creationScene;
     private List<GameBehaviour> _buildCreated; // set while a scene or a copy is being built
@@ -50,8 +34,6 @@ public sealed partial class World
         _syncContext = new FrameSyncContext(this);
         TemplateStore = new Scene(-2, "Templates", templateStore: true);
         KeptScene = new Scene(-3, "KeptAcrossLoads", keptAcrossLoads: true);
-        _stages = new List<Action>[Enum.GetValues<FrameStage>().Length];
-        for (int i = 0; i < _stages.Length; i++) _stages[i] = new List<Action>();
         PersistentDataPath = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "TrainDefence");
         _threadId = Environment.CurrentManagedThreadId;
     }
@@ -101,8 +83,6 @@ public sealed partial class World
         set => _creationScene = value;
     }
 
-    public void AddStage(FrameStage stage, Action action) => _stages[(int)stage].Add(action);
-
     /// <summary>Makes this world the current one on this thread until the returned scope is disposed.</summary>
     public IDisposable Enter()
     {
@@ -145,38 +125,43 @@ public sealed partial class World
         StepEntered(realDelta);
     }
 
+    // The whole frame, service by service. A service made on first use is skipped until it exists; a new
+    // service gets its call here, at its place in the order, so the order never depends on which service
+    // the game happened to touch first.
     private void StepEntered(float realDelta)
     {
         // 1. time advances; input is sampled
         Time.Advance(realDelta);
-        RunStage(FrameStage.Input);
+        RunService(_input, static s => s.Sample());
         // 2. a load requested during the last frame takes place
         ProcessPendingLoad();
         // 3. start callbacks
         RunStarts();
         // 4. physics step
-        RunStage(FrameStage.Physics);
-        // 5. per-frame callbacks, then the update stage's waits and tweens
+        RunService(_physics, static s => s.StepFrame());
+        // 5. per-frame callbacks, then the update stage: waits and routines resume, agents walk the
+        //    destinations just set, tweens
         RunUpdates();
         Scheduler.RunUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
-        RunStage(FrameStage.Tweens);
-        // 6. animators
-        RunStage(FrameStage.Animation);
+        RunService(_navigation, static s => s.MoveAgents());
+        RunService(_tweens, static s => s.Update());
+        // 6. particles, then animators
+        RunService(_particles, static s => s.Step());
+        RunService(_animators, static s => s.Advance());
         // 7. after-frame callbacks
         RunAfterUpdates();
-        // 8. deferred destroys; UI
+        // 8. deferred destroys; the main camera takes its virtual camera's pose
         ProcessDestroys();
-        RunStage(FrameStage.Ui);
+        RunService(_cameras, static s => s.Update());
+        // 8. (UI) the UI toolkit's layout and transitions go here, after the cameras, on real time
     }
 
-    private void RunStage(FrameStage stage)
+    // Each service reports its members' failures itself; this keeps a fault in the service from ending the frame.
+    private void RunService<T>(T service, Action<T> step) where T : class
     {
-        var list = _stages[(int)stage];
-        for (int i = 0; i < list.Count; i++)
-        {
-            try { list[i](); }
-            catch (Exception ex) { ReportFailure(ex); }
-        }
+        if (service == null) return;
+        try { step(service); }
+        catch (Exception ex) { ReportFailure(ex); }
     }
 
     internal void ReportFailure(Exception ex)

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The particle systems of one world, simulated once a frame at <see cref="FrameStage.Animation"/> (after
-/// the tweens) on scaled time, in enrolment order. Collision callbacks of a frame are raised after every
+/// The particle systems of one world, simulated once a frame after the tweens and before the
+/// animators on scaled time, in enrolment order. Collision callbacks of a frame are raised after every
 /// system has moved, so a callback that reads or rewrites particles sees a finished step. Also what a
 /// renderer draws from: <see cref="Systems"/> and each system's <see cref="ParticleSystem.LiveParticles"/>.
 /// </summary>
@@ -17,11 +17,7 @@ public sealed class ParticleRegistry
     private bool _removedWhileSimulating;
     private int _nextSeed;
 
-    internal ParticleRegistry(World world)
-    {
-        _world = world;
-        world.AddStage(FrameStage.Animation, Step);
-    }
+    internal ParticleRegistry(World world) => _world = world;
 
     /// <summary>Every particle system in the world (templates never enrol); draw those that are <see cref="ParticleSystem.IsVisible"/>.</summary>
     public IReadOnlyList<ParticleSystem> Systems => _systems;
@@ -56,7 +52,7 @@ public sealed class ParticleRegistry
         _hits.Add((system, other));
     }
 
-    private void Step()
+    internal void Step()
     {
         float dt = _world.Time.DeltaTime;
         _simulating = true;

@@ -25,7 +25,7 @@ public sealed class InputState
     private readonly bool[] _upButtons = new bool[ButtonCount];
     private Vector2 _rawMouse;
 
-    internal InputState(World world) => world.AddStage(FrameStage.Input, Sample);
+    internal InputState() { }
 
     /// <summary>The device read at every input stage; null headless.</summary>
     public IInputSource Source { get; set; }

@@ -4,6 +4,6 @@ public sealed partial class World
 {
     private InputState _input;
 
-    /// <summary>The keyboard and mouse; made on first use, and sampled at every input stage from then on.</summary>
-    public InputState Input => _input ??= new InputState(this);
+    /// <summary>The keyboard and mouse; made on first use, and sampled at the start of every frame from then on.</summary>
+    public InputState Input => _input ??= new InputState();
 }

@@ -6,7 +6,7 @@ namespace Engine;
 /// One world's navigation: the nav mesh the scene baked, the obstacles that will be cut out of the next
 /// bake, and the agents, moved once a frame in enrolment order.
 /// Agents move at the update stage right after the per-frame callbacks and the continuations resumed there
-/// (hooked on <see cref="FrameStage.Tweens"/> when this registry is made): a destination set by an enemy's
+/// (the frame calls them just before the tweens): a destination set by an enemy's
 /// per-frame state is walked in the same frame, and after-frame callbacks see where the agents went.
 /// </summary>
 public sealed class NavigationRegistry
@@ -17,11 +17,7 @@ public sealed class NavigationRegistry
     private readonly List<Bounds> _obstacleBounds = new();
     private int _holes;
 
-    internal NavigationRegistry(World world)
-    {
-        _world = world;
-        world.AddStage(FrameStage.Tweens, MoveAgents);
-    }
+    internal NavigationRegistry(World world) => _world = world;
 
     /// <summary>The mesh agents walk on; none until a scene bakes one. It stays across scene loads until replaced.</summary>
     public NavMesh Mesh { get; private set; }
@@ -96,7 +92,7 @@ public sealed class NavigationRegistry
         obstacle.registryIndex = -1;
     }
 
-    private void MoveAgents()
+    internal void MoveAgents()
     {
         if (_holes > 0) Compact();
         float delta = _world.Time.DeltaTime;

@@ -8,8 +8,8 @@ namespace Engine;
 /// scaled time holds (none while time stands still), single-threaded, so a headless run replays exactly.
 /// Each step: bodies are simulated (kinematic ones follow their transforms, shared out over the steps of
 /// the frame), simulated bodies' transforms are written, then trigger contacts are found and their
-/// callbacks raised. Made on first use, which enrols the step in <see cref="FrameStage.Physics"/> and gives
-/// particles their collision test.
+/// callbacks raised. Made on first use, which gives particles their collision test; from then on the frame runs
+/// the step at its physics place.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -36,7 +36,6 @@ public sealed class PhysicsWorld
     {
         _world = world;
         _caster = new ShapeCaster(world, _colliders);
-        world.AddStage(FrameStage.Physics, () => Step(world.Time.DeltaTime));
         var particles = world.Particles;
         particles.CollisionSource ??= _caster;
     }
@@ -91,6 +90,9 @@ public sealed class PhysicsWorld
         _bodies.Remove(rb);
         _solver?.RemoveBody(rb);
     }
+
+    /// <summary>The frame's physics step: this frame's scaled time.</summary>
+    internal void StepFrame() => Step(_world.Time.DeltaTime);
 
     /// <summary>Adds a frame's scaled time and runs the fixed steps it completes.</summary>
     public void Step(float scaledDelta)

@@ -4,6 +4,6 @@ public sealed partial class World
 {
     private PhysicsWorld _physics;
 
-    /// <summary>The world's colliders, bodies and queries; made on first use, which enrols the physics step.</summary>
+    /// <summary>The world's colliders, bodies and queries; made on first use, and stepped by the frame from then on.</summary>
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
 }

@@ -21,11 +21,7 @@ public sealed class CameraBrain
     private float _fromLensSize;
     private float _fromFieldOfView;
 
-    internal CameraBrain(World world)
-    {
-        _world = world;
-        world.AddStage(FrameStage.Ui, Update);
-    }
+    internal CameraBrain(World world) => _world = world;
 
     /// <summary>Seconds of real time the main camera takes to move over to a new winner; 0 cuts at once.</summary>
     public float BlendTime { get; set; } = 0.5f;
@@ -72,7 +68,7 @@ public sealed class CameraBrain
         return best;
     }
 
-    private void Update()
+    internal void Update()
     {
         var winner = PickWinner();
         var main = _world.Rendering.MainCamera;

@@ -1,9 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// The tweens of one world, advanced once a frame at <see cref="FrameStage.Tweens"/> (the update stage,
-/// after the continuations) in the order they were made. Made on first use, so a world without tweens
-/// carries no stage for them. Killing only marks a tween; the list is tidied after each pass, which is
+/// The tweens of one world, advanced once a frame at the update stage (after the continuations and
+/// the agents) in the order they were made. Made on first use, so a world without tweens carries none. Killing only marks a tween; the list is tidied after each pass, which is
 /// what makes killing safe from inside any tween callback.
 /// </summary>
 public sealed class TweenRunner
@@ -12,11 +11,7 @@ public sealed class TweenRunner
     private readonly List<Tween> _tweens = new();
     private uint _shakeSeed;
 
-    internal TweenRunner(World world)
-    {
-        this.world = world;
-        world.AddStage(FrameStage.Tweens, Update);
-    }
+    internal TweenRunner(World world) => this.world = world;
 
     /// <summary>Running tweens and sequences, nested ones not counted; for tests and leak checks.</summary>
     public int ActiveCount
@@ -40,7 +35,7 @@ public sealed class TweenRunner
 
     internal uint NextShakeSeed() => ++_shakeSeed;
 
-    private void Update()
+    internal void Update()
     {
         float scaled = world.Time.DeltaTime;
         float real = world.Time.UnscaledDeltaTime;

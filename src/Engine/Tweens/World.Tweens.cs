@@ -4,6 +4,6 @@ public sealed partial class World
 {
     private TweenRunner _tweens;
 
-    /// <summary>This world's tweens; made on first use, which enrols their frame stage.</summary>
+    /// <summary>This world's tweens; made on first use, and advanced by the frame from then on.</summary>
     public TweenRunner Tweens => _tweens ??= new TweenRunner(this);
 }

@@ -29,32 +29,56 @@ public class FrameOrderTests
     [Fact]
     public void OneFrameRunsLoadStartPhysicsUpdateWaitsTweensAnimationAfterDestroyUiInThatOrder()
     {
-        var journal = new List<string>();
+        var journal = new FrameJournal();
         var world = new World(seed: 1);
         using var host = new HeadlessHost(world);
-        world.AddStage(FrameStage.Input, () => journal.Add("input"));
-        world.AddStage(FrameStage.Physics, () => journal.Add("physics"));
-        world.AddStage(FrameStage.Tweens, () => journal.Add("tweens"));
-        world.AddStage(FrameStage.Animation, () => journal.Add("animation"));
-        world.AddStage(FrameStage.Ui, () => journal.Add("ui"));
         world.Scenes.Register(0, "Test", _ =>
         {
             journal.Add("load");
-            var go = new GameObject("a");
-            var r = go.AddComponent<Recorder>();
-            r.Journal = journal;
-            r.Label = "a";
+            // Every service is first touched here in the reverse of its place in the frame: the frame
+            // must run them in its own order whatever the game touched first.
+            var main = new GameObject("main").AddComponent<Camera>();
+            var shot = new GameObject("shot").AddComponent<VirtualCamera>();
+            var controller = DataAsset.Create<AnimatorController>("sway");
+            controller.AddState("Sway", new AnimationClip("sway", 10f, loop: true)
+                .AddPositionKey("Body/ArmL", 0f, Vector3.Zero).AddPositionKey("Body/ArmL", 10f, new Vector3(10f, 0f, 0f)));
+            var arm = Animation.AnimationScene.Arm(Animation.AnimationScene.Model(controller));
+            var probe = new GameObject("a").AddComponent<FrameProbe>();
+            probe.Journal = journal;
+            var sparks = probe.GameObject.AddComponent<ParticleSystem>();
+            sparks.Main.StartLifetime = 100f;
+            sparks.Shape.Enabled = false;
+            sparks.Emission.RateOverTime = 0f;
+            sparks.Emission.Bursts.Add(new ParticleBurst(0f, 1));
+            sparks.Collision.Enabled = true;
+            sparks.Collision.LifetimeLoss = 0f;
+            world.Particles.CollisionSource = new EverythingHits { Object = probe.GameObject };
+            Tween.Move(shot.Transform, new Vector3(0f, 0f, 100f), 100f).OnUpdate(() => journal.Add("tweens"));
+            world.Navigation.Bake(Navigation.NavScene.Arena());
+            var agent = Navigation.NavScene.Agent(new Vector3(-5f, 0f, 0f));
+            agent.SetDestination(new Vector3(5f, 0f, 0f));
+            var ball = Physics.PhysicsScene.Shape<SphereCollider>("ball", new Vector3(0f, 50f, 0f));
+            Physics.PhysicsScene.Body(ball);
+
+            journal.Watch("physics", () => ball.Transform.Position);
+            journal.Watch("agents", () => agent.Transform.Position);
+            journal.Watch("animators", () => arm.LocalPosition);
+            journal.Watch("cameras", () => main.Transform.Position);
         });
+        world.Input.Source = new JournalingInput { Journal = journal };
         world.Boot(0);
         host.Step();
-        Assert.Equal(new[] { "input", "load", "a.create", "a.enable", "a.start", "physics", "a.update", "tweens", "animation", "a.after", "ui" }, journal);
+        journal.Flush();
+        string[] services = { "physics", "agents", "tweens", "particles", "animators", "cameras" };
+        Assert.Equal(new[] { "input", "load", "a.create", "a.enable", "a.start", "a.update", "a.after" }, journal.Where(e => !services.Contains(e)));
 
         journal.Clear();
-        var recorder = EngineObject.FindFirstObjectByType<Recorder>();
+        var probe = EngineObject.FindFirstObjectByType<FrameProbe>();
         GameTasks.NextFrame().ContinueWith(_ => journal.Add("continuation"), TaskContinuationOptions.ExecuteSynchronously);
-        EngineObject.Destroy(recorder.GameObject);
+        EngineObject.Destroy(probe.GameObject);
         host.Step();
-        Assert.Equal(new[] { "input", "physics", "a.update", "continuation", "tweens", "animation", "a.after", "a.disable", "a.destroy", "ui" }, journal);
+        journal.Flush();
+        Assert.Equal(new[] { "input", "physics", "a.update", "continuation", "agents", "tweens", "particles", "animators", "a.after", "a.disable", "a.destroy", "cameras" }, journal);
     }
 
     [Fact]
