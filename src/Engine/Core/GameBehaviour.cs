@@ -8,11 +8,11 @@ namespace Engine;
 /// </summary>
 public abstract class GameBehaviour : Behaviour
 {
-    internal bool createdCalled;
-    internal bool startCalled;
-    internal bool startQueued;
-    internal bool enabledCalled; // the enable callback ran and no disable followed yet
+    internal LifecycleState lifecycle;
     internal int order; // creation order within the world, for stable iteration
+
+    /// <summary>The enable callback ran and no disable followed yet: contacts and hits reach it.</summary>
+    internal bool IsEnabledState => lifecycle is LifecycleState.StartPending or LifecycleState.Running;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnabled() { }

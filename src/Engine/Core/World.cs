@@ -224,22 +224,45 @@ public sealed partial class World
 
     private void RunCreate(GameBehaviour b)
     {
-        if (b.createdCalled || b.destroyed) return;
-        b.createdCalled = true;
+        if (b.lifecycle != LifecycleState.Uncreated || b.destroyed) return;
+        b.lifecycle = LifecycleState.Disabled;
         Call(b, static x => x.OnCreate());
-        if (!b.destroyed && !b.enabledCalled && b.enabledSelf && b.GameObject.ActiveInHierarchy)
-        {
-            b.enabledCalled = true;
-            Call(b, static x => x.OnEnabled());
-            QueueStart(b);
-        }
+        if (!b.destroyed && b.enabledSelf && b.GameObject.ActiveInHierarchy) Enable(b);
     }
 
-    private void QueueStart(GameBehaviour b)
+    /// <summary>
+    /// The one way into the enabled state: the enable callback, then, for a behaviour that never started,
+    /// a place in the start queue. Does nothing to one that is enabled already or not created yet.
+    /// </summary>
+    private void Enable(GameBehaviour b)
     {
-        if (b.startCalled || b.startQueued) return;
-        b.startQueued = true;
-        _startQueue.Add(b);
+        bool started;
+        switch (b.lifecycle)
+        {
+            case LifecycleState.Disabled: b.lifecycle = LifecycleState.StartPending; started = false; break;
+            case LifecycleState.Suspended: b.lifecycle = LifecycleState.Running; started = true; break;
+            default: return;
+        }
+        Call(b, static x => x.OnEnabled());
+        // A behaviour switched off and on again before the start phase may sit in the queue twice; its
+        // state lets only the first entry start it.
+        if (!started) _startQueue.Add(b);
+    }
+
+    /// <summary>
+    /// The one way out of the enabled state: the disable callback. Routines are not this transition's
+    /// business: switching a behaviour off leaves them running, deactivating its object stops them
+    /// (<see cref="SetActiveRecursive"/>), destroying it stops them after its destroy callback.
+    /// </summary>
+    private void Disable(GameBehaviour b)
+    {
+        switch (b.lifecycle)
+        {
+            case LifecycleState.StartPending: b.lifecycle = LifecycleState.Disabled; break;
+            case LifecycleState.Running: b.lifecycle = LifecycleState.Suspended; break;
+            default: return;
+        }
+        Call(b, static x => x.OnDisabled());
     }
 
     private void Call(GameBehaviour b, Action<GameBehaviour> callback)
@@ -264,18 +287,13 @@ public sealed partial class World
             if (comps[i] is not GameBehaviour b || b.destroyed) continue;
             if (nowActive)
             {
-                if (!b.createdCalled) RunCreate(b);
-                else if (b.enabledSelf && !b.enabledCalled)
-                {
-                    b.enabledCalled = true;
-                    Call(b, static x => x.OnEnabled());
-                    QueueStart(b);
-                }
+                if (b.lifecycle == LifecycleState.Uncreated) RunCreate(b);
+                else if (b.enabledSelf) Enable(b);
             }
-            else if (b.enabledCalled)
+            else
             {
-                b.enabledCalled = false;
-                Call(b, static x => x.OnDisabled());
+                Disable(b);
+                // Deactivating an object stops its routines, those of switched-off behaviours too.
                 Scheduler.StopRoutines(b);
             }
         }
@@ -285,19 +303,11 @@ public sealed partial class World
 
     internal void OnEnabledChanged(Behaviour behaviour, bool enabled)
     {
-        if (behaviour is not GameBehaviour b || !b.createdCalled || b.GameObject.isTemplate) return;
+        if (behaviour is not GameBehaviour b || b.lifecycle == LifecycleState.Uncreated || b.GameObject.isTemplate) return;
         if (!b.GameObject.ActiveInHierarchy) return;
-        if (enabled && !b.enabledCalled)
-        {
-            b.enabledCalled = true;
-            Call(b, static x => x.OnEnabled());
-            QueueStart(b);
-        }
-        else if (!enabled && b.enabledCalled)
-        {
-            b.enabledCalled = false;
-            Call(b, static x => x.OnDisabled());
-        }
+        // Switching a behaviour off leaves its routines running.
+        if (enabled) Enable(b);
+        else Disable(b);
     }
 
     // ---------------- frame phases ----------------
@@ -307,9 +317,8 @@ public sealed partial class World
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var b = _startQueue[i];
-            b.startQueued = false;
-            if (b.destroyed || b.startCalled || !b.enabledCalled) continue;
-            b.startCalled = true;
+            if (b.destroyed || b.lifecycle != LifecycleState.StartPending) continue;
+            b.lifecycle = LifecycleState.Running;
             Call(b, static x => x.OnStart());
         }
         _startQueue.Clear();
@@ -321,7 +330,7 @@ public sealed partial class World
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (!b.startCalled || !b.enabledCalled || b.destroyed) continue;
+            if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
             try { b.OnUpdate(); }
             catch (Exception ex) { ReportFailure(ex); }
         }
@@ -333,7 +342,7 @@ public sealed partial class World
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (!b.startCalled || !b.enabledCalled || b.destroyed) continue;
+            if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
             try { b.OnAfterUpdate(); }
             catch (Exception ex) { ReportFailure(ex); }
         }
@@ -408,14 +417,10 @@ public sealed partial class World
         Collect(go, all);
         foreach (var o in all)
             foreach (var c in o.components.ToArray())
-                if (c is GameBehaviour b && b.enabledCalled && !b.destroyed)
-                {
-                    b.enabledCalled = false;
-                    Call(b, static x => x.OnDisabled());
-                }
+                if (c is GameBehaviour b && !b.destroyed) Disable(b);
         foreach (var o in all)
             foreach (var c in o.components.ToArray())
-                if (c is GameBehaviour b && b.createdCalled && !b.destroyed)
+                if (c is GameBehaviour b && b.lifecycle != LifecycleState.Uncreated && !b.destroyed)
                     Call(b, static x => x.OnDestroyed());
         foreach (var o in all)
         {
@@ -443,8 +448,8 @@ public sealed partial class World
     {
         if (c is GameBehaviour b)
         {
-            if (b.enabledCalled) { b.enabledCalled = false; Call(b, static x => x.OnDisabled()); }
-            if (b.createdCalled) Call(b, static x => x.OnDestroyed());
+            Disable(b);
+            if (b.lifecycle != LifecycleState.Uncreated) Call(b, static x => x.OnDestroyed());
             Scheduler.StopRoutines(b);
             Scheduler.CancelInvokes(b, null);
         }

@@ -96,7 +96,7 @@ public sealed class ParticleRegistry
         var comps = receiver.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not GameBehaviour b || b.destroyed || !b.enabledCalled) continue;
+            if (comps[i] is not GameBehaviour b || b.destroyed || !b.IsEnabledState) continue;
             try { b.OnParticleCollision(other); }
             catch (Exception ex) { _world.ReportFailure(ex); }
         }

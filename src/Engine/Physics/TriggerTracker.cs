@@ -182,7 +182,7 @@ internal sealed class TriggerTracker
         for (int i = 0; i < comps.Count; i++)
         {
             if (!self.IsLive) return;
-            if (comps[i] is not GameBehaviour b || b.destroyed || !b.enabledCalled) continue;
+            if (comps[i] is not GameBehaviour b || b.destroyed || !b.IsEnabledState) continue;
             try
             {
                 switch (kind)

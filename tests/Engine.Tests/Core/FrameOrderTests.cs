@@ -165,4 +165,67 @@ public class FrameOrderTests
             while (true) { ticks++; yield return null; }
         }
     }
+
+    public enum SwitchOff { Behaviour, Object, BehaviourThenObject, Destroy }
+
+    [Theory]
+    [InlineData(SwitchOff.Behaviour, true)]
+    [InlineData(SwitchOff.Object, false)]
+    [InlineData(SwitchOff.BehaviourThenObject, false)] // a switched-off behaviour's routines stop with its object too
+    [InlineData(SwitchOff.Destroy, false)]
+    public void Routines_keep_running_when_only_the_behaviour_is_switched_off_and_stop_with_its_object(SwitchOff how, bool keepsRunning)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("x");
+        var r = go.AddComponent<Recorder>();
+        int ticks = 0;
+        r.StartRoutine(Count());
+        host.Step(2);
+        switch (how)
+        {
+            case SwitchOff.Behaviour: r.Enabled = false; break;
+            case SwitchOff.Object: go.SetActive(false); break;
+            case SwitchOff.BehaviourThenObject: r.Enabled = false; go.SetActive(false); break;
+            case SwitchOff.Destroy: EngineObject.Destroy(go); break;
+        }
+        host.Step();
+        int before = ticks;
+        host.Step(3);
+        Assert.Equal(keepsRunning ? before + 3 : before, ticks);
+
+        System.Collections.IEnumerator Count()
+        {
+            while (true) { ticks++; yield return null; }
+        }
+    }
+
+    [Fact]
+    public void Switching_off_and_on_again_pairs_every_enable_with_one_disable_and_starts_once()
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost();
+        var go = new GameObject("x");
+        var r = go.AddComponent<Recorder>();
+        r.Journal = journal;
+        r.Enabled = false;
+        r.Enabled = true;
+        go.SetActive(false);
+        go.SetActive(true);
+        r.Enabled = true; // already on: nothing
+        host.Step();
+        r.Enabled = false;
+        r.Enabled = false; // already off: nothing
+        go.SetActive(false);
+        go.SetActive(true); // the behaviour is still off
+        host.Step();
+        r.Enabled = true;
+        host.Step();
+        Assert.Equal(new[]
+        {
+            "r.disable", "r.enable", "r.disable", "r.enable", // create and enable ran when it was added
+            "r.start", "r.update", "r.after",
+            "r.disable",
+            "r.enable", "r.update", "r.after",
+        }, journal);
+    }
 }
