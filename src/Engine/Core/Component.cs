@@ -1,9 +1,15 @@
 namespace Engine;
 
 /// <summary>A part of a game object. Its fields are its serialized settings, copied by Instantiate.</summary>
-public abstract class Component : EngineObject
+public abstract class Component : EngineObject, IEnrolled
 {
     private GameObject _gameObject;
+    private int _enrolmentSlot;
+
+    int IEnrolled.EnrolmentSlot { get => _enrolmentSlot; set => _enrolmentSlot = value; }
+
+    /// <summary>In its world's list of behaviours, or in the list of the engine service it belongs to.</summary>
+    internal bool IsEnrolled => _enrolmentSlot != 0;
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 

@@ -9,7 +9,7 @@ namespace Engine;
 /// not complete it unless asked; a tween whose target object is destroyed stops quietly, without callbacks.
 /// The static methods make tweens; the fluent settings are in <see cref="TweenSettings"/>.
 /// </summary>
-public abstract class Tween
+public abstract class Tween : IEnrolled
 {
     // Nudges float time sums over the line: 0.25 s in quarters ends after four frames, not five.
     internal const float TimeEpsilon = 1e-5f;
@@ -29,10 +29,13 @@ public abstract class Tween
     internal float elapsed;
     internal int createdFrame;
     private TaskCompletionSource _completion;
+    private int _enrolmentSlot;
     private bool _updating;
     private bool _completeRequested;
 
     internal Tween() { }
+
+    int IEnrolled.EnrolmentSlot { get => _enrolmentSlot; set => _enrolmentSlot = value; }
 
     /// <summary>Not yet completed or killed.</summary>
     public bool IsActive => state == TweenState.Waiting || state == TweenState.Playing;

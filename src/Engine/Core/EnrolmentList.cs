@@ -1,0 +1,137 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// The members of one engine service (behaviours, animators, agents, renderers, tweens...) in the order
+/// they joined. Enemies and shots come and go by the dozen, so removal is O(1): it leaves a hole, and the
+/// holes are closed, keeping the order, at the start of the next pass. A pass visits the slots that
+/// existed when it began: members that join during it wait for the next one, members that leave during
+/// it are skipped. Nothing moves while a pass is going on, so a pass may read the list, add and remove.
+/// </summary>
+internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnrolled
+{
+    private T[] _slots = Array.Empty<T>();
+    private int _used; // slots handed out, holes included
+    private int _holes;
+    private int _passes; // passes going on
+
+    /// <summary>Members enrolled now.</summary>
+    public int Count => _used - _holes;
+
+    public bool Contains(T member)
+    {
+        int slot = member.EnrolmentSlot - 1;
+        return slot >= 0 && slot < _used && ReferenceEquals(_slots[slot], member);
+    }
+
+    /// <summary>Enrols at the end; false if it is enrolled already.</summary>
+    public bool Add(T member)
+    {
+        ArgumentNullException.ThrowIfNull(member);
+        if (Contains(member)) return false;
+        if (member.EnrolmentSlot != 0) throw new InvalidOperationException($"{member} is enrolled in another list");
+        if (_used == _slots.Length) Array.Resize(ref _slots, Math.Max(8, _slots.Length * 2));
+        _slots[_used++] = member;
+        member.EnrolmentSlot = _used;
+        return true;
+    }
+
+    /// <summary>Drops a member in O(1); false if it was not enrolled here.</summary>
+    public bool Remove(T member)
+    {
+        if (member is null || !Contains(member)) return false;
+        _slots[member.EnrolmentSlot - 1] = null;
+        member.EnrolmentSlot = 0;
+        _holes++;
+        return true;
+    }
+
+    /// <summary>Starts a pass: closes the holes (unless another pass is going on) and returns the number of slots to visit with <see cref="Slot"/>.</summary>
+    public int BeginPass()
+    {
+        Compact();
+        _passes++;
+        return _used;
+    }
+
+    public void EndPass() => _passes--;
+
+    /// <summary>The member in a slot of the current pass; null where one has left.</summary>
+    public T Slot(int slot) => _slots[slot];
+
+    /// <summary>The <paramref name="index"/>-th member in enrolment order.</summary>
+    public T this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+            Compact();
+            if (_holes == 0) return _slots[index];
+            // Read during a pass, with holes that cannot be closed yet.
+            for (int s = 0; s < _used; s++)
+                if (_slots[s] is not null && index-- == 0) return _slots[s];
+            throw new InvalidOperationException("enrolment count out of step");
+        }
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0 || _passes > 0) return;
+        int w = 0;
+        for (int r = 0; r < _used; r++)
+        {
+            var member = _slots[r];
+            if (member is null) continue;
+            _slots[w++] = member;
+            member.EnrolmentSlot = w;
+        }
+        Array.Clear(_slots, w, _used - w);
+        _used = w;
+        _holes = 0;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Members in enrolment order, skipping those that left; a pass of its own until disposed, and allocates nothing.</summary>
+    public struct Enumerator : IEnumerator<T>
+    {
+        private EnrolmentList<T> _list;
+        private readonly int _end;
+        private int _slot;
+
+        internal Enumerator(EnrolmentList<T> list)
+        {
+            _list = list;
+            _end = list.BeginPass();
+            _slot = -1;
+            Current = null;
+        }
+
+        public T Current { get; private set; }
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            while (_list != null && ++_slot < _end)
+            {
+                var member = _list._slots[_slot];
+                if (member is null) continue;
+                Current = member;
+                return true;
+            }
+            Current = null;
+            return false;
+        }
+
+        public void Reset() { _slot = -1; Current = null; }
+
+        public void Dispose()
+        {
+            _list?.EndPass();
+            _list = null;
+        }
+    }
+}

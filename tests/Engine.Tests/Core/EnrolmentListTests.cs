@@ -1,0 +1,140 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class EnrolmentListTests
+{
+    private sealed class Member : IEnrolled
+    {
+        public readonly string Name;
+        private int _slot;
+        public Member(string name) => Name = name;
+        int IEnrolled.EnrolmentSlot { get => _slot; set => _slot = value; }
+        public int Slot => _slot;
+        public override string ToString() => Name;
+    }
+
+    private static (EnrolmentList<Member> List, Member[] Members) Enrolled(int count)
+    {
+        var list = new EnrolmentList<Member>();
+        var members = Enumerable.Range(0, count).Select(i => new Member(((char)('a' + i)).ToString())).ToArray();
+        foreach (var m in members) Assert.True(list.Add(m));
+        return (list, members);
+    }
+
+    private static string Names(EnrolmentList<Member> list)
+    {
+        var names = new List<string>();
+        foreach (var m in list) names.Add(m.Name);
+        return string.Join(" ", names);
+    }
+
+    private static List<string> Pass(EnrolmentList<Member> list, Action<Member> visit = null)
+    {
+        var visited = new List<string>();
+        int n = list.BeginPass();
+        for (int i = 0; i < n; i++)
+        {
+            var m = list.Slot(i);
+            if (m is null) continue;
+            visited.Add(m.Name);
+            visit?.Invoke(m);
+        }
+        list.EndPass();
+        return visited;
+    }
+
+    [Fact]
+    public void Members_stay_in_the_order_they_joined_through_removals_and_later_joins()
+    {
+        var (list, m) = Enrolled(5);
+        Assert.True(list.Remove(m[1]));
+        Assert.True(list.Remove(m[3]));
+        Assert.Equal(3, list.Count);
+        Assert.Equal("a c e", Names(list));
+        Assert.Equal(new[] { "a", "c", "e" }, new[] { list[0].Name, list[1].Name, list[2].Name });
+        Assert.True(list.Add(m[3]));
+        Assert.True(list.Add(new Member("f")));
+        Assert.Equal("a c e d f", Names(list));
+        Assert.Equal(new[] { "a", "c", "e", "d", "f" }, Pass(list));
+        Assert.False(list.Contains(m[1]));
+        Assert.True(list.Contains(m[3]));
+    }
+
+    [Fact]
+    public void A_pass_skips_members_that_leave_during_it_and_leaves_newcomers_for_the_next_pass()
+    {
+        var (list, m) = Enrolled(4);
+        var late = new Member("late");
+        var visited = Pass(list, v =>
+        {
+            if (v == m[0]) { list.Remove(m[2]); list.Add(late); }
+            if (v == m[1]) list.Remove(m[0]); // already visited: nothing moves under the pass
+            Assert.Equal(v.Name, list.Slot(v.Slot - 1).Name);
+        });
+        Assert.Equal(new[] { "a", "b", "d" }, visited);
+        Assert.Equal(new[] { "b", "d", "late" }, Pass(list));
+    }
+
+    [Fact]
+    public void Reading_by_index_during_a_pass_finds_the_members_without_moving_them()
+    {
+        var (list, m) = Enrolled(4);
+        var visited = Pass(list, v =>
+        {
+            if (v != m[0]) return;
+            list.Remove(m[1]);
+            Assert.Equal(new[] { "a", "c", "d" }, new[] { list[0].Name, list[1].Name, list[2].Name });
+            Assert.Equal(4, m[3].Slot); // still where the pass expects it
+        });
+        Assert.Equal(new[] { "a", "c", "d" }, visited);
+        Assert.Equal("c", list[1].Name);
+        Assert.Equal(2, m[2].Slot); // closed up once no pass was going on
+    }
+
+    [Fact]
+    public void Removing_a_member_moves_no_other_member()
+    {
+        var (list, m) = Enrolled(6);
+        var before = m.Select(x => x.Slot).ToArray();
+        list.Remove(m[0]);
+        list.Remove(m[3]);
+        Assert.Equal(0, m[0].Slot);
+        Assert.Equal(0, m[3].Slot);
+        for (int i = 0; i < m.Length; i++)
+            if (i != 0 && i != 3) Assert.Equal(before[i], m[i].Slot);
+    }
+
+    [Fact]
+    public void A_member_joins_one_list_once()
+    {
+        var (list, m) = Enrolled(2);
+        Assert.False(list.Add(m[0]));
+        Assert.Equal(2, list.Count);
+        Assert.False(list.Remove(new Member("stranger")));
+        var other = new EnrolmentList<Member>();
+        Assert.Throws<InvalidOperationException>(() => other.Add(m[1]));
+        list.Remove(m[1]);
+        Assert.True(other.Add(m[1]));
+        Assert.False(list.Remove(m[1]));
+        Assert.Equal("b", Names(other));
+    }
+
+    [Fact]
+    public void Passes_removals_and_walks_allocate_nothing_once_the_list_has_grown()
+    {
+        var (list, m) = Enrolled(16);
+        Pass(list);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 100; round++)
+        {
+            list.Remove(m[round % 16]);
+            int n = list.BeginPass();
+            for (int i = 0; i < n; i++) _ = list.Slot(i);
+            list.EndPass();
+            foreach (var x in list) _ = x;
+            list.Add(m[round % 16]);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}
