@@ -14,7 +14,7 @@ public sealed partial class World
     public static World Required => _current ?? throw new InvalidOperationException("no world is running on this thread");
 
     private readonly FrameSyncContext _syncContext;
-    private readonly List<GameBehaviour> _behaviours = new();
+    private readonly EnrolmentList<GameBehaviour> _behaviours = new(); // creation order: callbacks run in it
     private readonly List<GameBehaviour> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = new();
@@ -54,15 +54,7 @@ public sealed partial class World
     public IReadOnlyList<Exception> Failures => _failures;
 
     /// <summary>Live behaviours, for tests and leak checks.</summary>
-    public int LiveBehaviourCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var b in _behaviours) if (!b.destroyed) n++;
-            return n;
-        }
-    }
+    public int LiveBehaviourCount => _behaviours.Count;
 
     public IReadOnlyList<Scene> LoadedScenes => _loadedScenes;
 
@@ -324,28 +316,25 @@ public sealed partial class World
         _startQueue.Clear();
     }
 
-    private void RunUpdates()
-    {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
-            try { b.OnUpdate(); }
-            catch (Exception ex) { ReportFailure(ex); }
-        }
-    }
+    private void RunUpdates() => ForEachRunning(static b => b.OnUpdate());
 
-    private void RunAfterUpdates()
+    private void RunAfterUpdates() => ForEachRunning(static b => b.OnAfterUpdate());
+
+    /// <summary>A callback for every started, enabled behaviour, in creation order; those made during it wait for the next frame.</summary>
+    private void ForEachRunning(Action<GameBehaviour> callback)
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        int count = _behaviours.BeginPass();
+        try
         {
-            var b = _behaviours[i];
-            if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
-            try { b.OnAfterUpdate(); }
-            catch (Exception ex) { ReportFailure(ex); }
+            for (int i = 0; i < count; i++)
+            {
+                var b = _behaviours.Slot(i);
+                if (b is null || b.lifecycle != LifecycleState.Running || b.destroyed) continue;
+                try { callback(b); }
+                catch (Exception ex) { ReportFailure(ex); }
+            }
         }
+        finally { _behaviours.EndPass(); }
     }
 
     // ---------------- destroy ----------------
@@ -377,18 +366,6 @@ public sealed partial class World
         // Destroy callbacks may destroy further objects; they go in this same pass.
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
-        CompactBehaviours();
-    }
-
-    private void CompactBehaviours()
-    {
-        int w = 0;
-        for (int r = 0; r < _behaviours.Count; r++)
-        {
-            var b = _behaviours[r];
-            if (!b.destroyed) _behaviours[w++] = b;
-        }
-        if (w < _behaviours.Count) _behaviours.RemoveRange(w, _behaviours.Count - w);
     }
 
     private void DestroyNow(EngineObject obj)
@@ -428,7 +405,7 @@ public sealed partial class World
             {
                 if (c.destroyed) continue;
                 c.destroyed = true;
-                if (c is GameBehaviour b) { Scheduler.StopRoutines(b); Scheduler.CancelInvokes(b, null); }
+                if (c is GameBehaviour b) { Scheduler.StopRoutines(b); Scheduler.CancelInvokes(b, null); _behaviours.Remove(b); }
                 if (!o.isTemplate) c.OnRemovedFromWorld(this);
             }
             o.destroyed = true;
@@ -452,6 +429,7 @@ public sealed partial class World
             if (b.lifecycle != LifecycleState.Uncreated) Call(b, static x => x.OnDestroyed());
             Scheduler.StopRoutines(b);
             Scheduler.CancelInvokes(b, null);
+            _behaviours.Remove(b);
         }
         c.destroyed = true;
         if (!c.GameObject.isTemplate) c.OnRemovedFromWorld(this);
@@ -475,7 +453,6 @@ public sealed partial class World
             scene.IsLoaded = false;
         }
         _loadedScenes.Clear();
-        CompactBehaviours();
 
         var newScene = new Scene(index, name);
         _loadedScenes.Add(newScene);
