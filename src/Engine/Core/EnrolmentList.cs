@@ -5,9 +5,10 @@ namespace Engine;
 /// <summary>
 /// The members of one engine service (behaviours, animators, agents, renderers, tweens...) in the order
 /// they joined. Enemies and shots come and go by the dozen, so removal is O(1): it leaves a hole, and the
-/// holes are closed, keeping the order, at the start of the next pass. A pass visits the slots that
-/// existed when it began: members that join during it wait for the next one, members that leave during
-/// it are skipped. Nothing moves while a pass is going on, so a pass may read the list, add and remove.
+/// holes are closed, keeping the order, when the next walk (a pass: <c>foreach</c>) begins. A pass visits
+/// the members there were when it began: members that join during it wait for the next one, members that
+/// leave during it are skipped. Nothing moves while a pass is going on, so a pass may read the list, add
+/// and remove, and passes may nest.
 /// </summary>
 internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnrolled
 {
@@ -47,18 +48,16 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
         return true;
     }
 
-    /// <summary>Starts a pass: closes the holes (unless another pass is going on) and returns the number of slots to visit with <see cref="Slot"/>.</summary>
-    public int BeginPass()
+    // A pass is a walk with the enumerator: it closes the holes first (unless another pass is going on)
+    // and visits the slots handed out by then.
+    private int BeginPass()
     {
         Compact();
         _passes++;
         return _used;
     }
 
-    public void EndPass() => _passes--;
-
-    /// <summary>The member in a slot of the current pass; null where one has left.</summary>
-    public T Slot(int slot) => _slots[slot];
+    private void EndPass() => _passes--;
 
     /// <summary>The <paramref name="index"/>-th member in enrolment order.</summary>
     public T this[int index]

@@ -323,18 +323,12 @@ public sealed partial class World
     /// <summary>A callback for every started, enabled behaviour, in creation order; those made during it wait for the next frame.</summary>
     private void ForEachRunning(Action<GameBehaviour> callback)
     {
-        int count = _behaviours.BeginPass();
-        try
+        foreach (var b in _behaviours)
         {
-            for (int i = 0; i < count; i++)
-            {
-                var b = _behaviours.Slot(i);
-                if (b is null || b.lifecycle != LifecycleState.Running || b.destroyed) continue;
-                try { callback(b); }
-                catch (Exception ex) { ReportFailure(ex); }
-            }
+            if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
+            try { callback(b); }
+            catch (Exception ex) { ReportFailure(ex); }
         }
-        finally { _behaviours.EndPass(); }
     }
 
     // ---------------- destroy ----------------

@@ -24,7 +24,6 @@ public sealed class NavMeshAgent : Behaviour
     [Serialized] private bool _updatePosition = true;
     [Serialized] private bool _updateRotation = true;
 
-    internal int registryIndex = -1;
     private NavigationRegistry _registry;
     private readonly List<Vector3> _corners = new();
     private int _next;

@@ -13,7 +13,6 @@ public sealed class NavMeshObstacle : Behaviour
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
 
-    internal int registryIndex = -1;
 
     /// <summary>The world-space box the bake cuts out.</summary>
     public Bounds WorldBounds

@@ -12,10 +12,9 @@ namespace Engine;
 public sealed class NavigationRegistry
 {
     private readonly World _world;
-    private readonly List<NavMeshAgent> _agents = new();
-    private readonly List<NavMeshObstacle> _obstacles = new();
+    private readonly EnrolmentList<NavMeshAgent> _agents = new();
+    private readonly EnrolmentList<NavMeshObstacle> _obstacles = new();
     private readonly List<Bounds> _obstacleBounds = new();
-    private int _holes;
 
     internal NavigationRegistry(World world) => _world = world;
 
@@ -25,7 +24,7 @@ public sealed class NavigationRegistry
     /// <summary>Goes up with every new mesh, so agents know their paths are stale.</summary>
     public int Version { get; private set; }
 
-    public int AgentCount => _agents.Count - _holes;
+    public int AgentCount => _agents.Count;
 
     /// <summary>Bakes the world's mesh from the settings and, unless they say otherwise, the live obstacles.</summary>
     public NavMesh Bake(NavMeshSettings settings)
@@ -34,7 +33,7 @@ public sealed class NavigationRegistry
         _obstacleBounds.Clear();
         if (settings.IncludeSceneObstacles)
             foreach (var o in _obstacles)
-                if (o is not null && o.IsActiveAndEnabled) _obstacleBounds.Add(o.WorldBounds);
+                if (o.IsActiveAndEnabled) _obstacleBounds.Add(o.WorldBounds);
         SetMesh(NavMesh.Build(settings, _obstacleBounds));
         return Mesh;
     }
@@ -59,48 +58,19 @@ public sealed class NavigationRegistry
         return false;
     }
 
-    internal void Add(NavMeshAgent agent)
-    {
-        if (agent.registryIndex >= 0) return;
-        agent.registryIndex = _agents.Count;
-        _agents.Add(agent);
-    }
+    internal void Add(NavMeshAgent agent) => _agents.Add(agent);
 
-    // Enemies come and go by the dozen: leave a hole and close the gaps before the next step, keeping the order.
-    internal void Remove(NavMeshAgent agent)
-    {
-        int i = agent.registryIndex;
-        if (i < 0 || i >= _agents.Count || !ReferenceEquals(_agents[i], agent)) return;
-        _agents[i] = null;
-        agent.registryIndex = -1;
-        _holes++;
-    }
+    internal void Remove(NavMeshAgent agent) => _agents.Remove(agent);
 
-    internal void Add(NavMeshObstacle obstacle)
-    {
-        if (obstacle.registryIndex >= 0) return;
-        obstacle.registryIndex = _obstacles.Count;
-        _obstacles.Add(obstacle);
-    }
+    internal void Add(NavMeshObstacle obstacle) => _obstacles.Add(obstacle);
 
-    internal void Remove(NavMeshObstacle obstacle)
-    {
-        int i = obstacle.registryIndex;
-        if (i < 0 || i >= _obstacles.Count || !ReferenceEquals(_obstacles[i], obstacle)) return;
-        _obstacles.RemoveAt(i);
-        for (int k = i; k < _obstacles.Count; k++) _obstacles[k].registryIndex = k;
-        obstacle.registryIndex = -1;
-    }
+    internal void Remove(NavMeshObstacle obstacle) => _obstacles.Remove(obstacle);
 
     internal void MoveAgents()
     {
-        if (_holes > 0) Compact();
         float delta = _world.Time.DeltaTime;
-        int count = _agents.Count; // agents made during the step start moving next frame
-        for (int i = 0; i < count; i++)
+        foreach (var a in _agents) // agents made during the step start moving next frame
         {
-            var a = _agents[i];
-            if (a is null) continue;
             try
             {
                 if (a.IsActiveAndEnabled) a.Step(delta);
@@ -108,19 +78,5 @@ public sealed class NavigationRegistry
             }
             catch (Exception ex) { _world.ReportFailure(ex); }
         }
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _agents.Count; r++)
-        {
-            var a = _agents[r];
-            if (a is null) continue;
-            a.registryIndex = w;
-            _agents[w++] = a;
-        }
-        _agents.RemoveRange(w, _agents.Count - w);
-        _holes = 0;
     }
 }

@@ -10,10 +10,10 @@ public sealed class RenderRegistry
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    internal readonly List<Renderer> renderers = new();
-    internal readonly List<Camera> cameras = new();
-    internal readonly List<Light> lights = new();
-    internal readonly List<ScreenText> texts = new();
+    internal readonly EnrolmentList<Renderer> renderers = new();
+    internal readonly EnrolmentList<Camera> cameras = new();
+    internal readonly EnrolmentList<Light> lights = new();
+    internal readonly EnrolmentList<ScreenText> texts = new();
     internal readonly List<IRenderInstanceSource> sources = new();
 
     internal RenderRegistry() { }
@@ -67,33 +67,13 @@ public sealed class RenderRegistry
         }
     }
 
-    internal void Add(Renderer r)
-    {
-        if (r.registryIndex >= 0) return;
-        r.registryIndex = renderers.Count;
-        renderers.Add(r);
-    }
-
-    // Renderers come and go by the hundred (shots, enemies): swap the last one into the gap.
-    internal void Remove(Renderer r)
-    {
-        int i = r.registryIndex;
-        if (i < 0 || i >= renderers.Count || !ReferenceEquals(renderers[i], r)) return;
-        int last = renderers.Count - 1;
-        if (i != last)
-        {
-            renderers[i] = renderers[last];
-            renderers[i].registryIndex = i;
-        }
-        renderers.RemoveAt(last);
-        r.registryIndex = -1;
-    }
-
-    // Cameras, lights and texts keep their order: ties and drawing order follow enrolment.
-    internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    // Enrolment order throughout: camera ties and drawing order follow it.
+    internal void Add(Renderer r) => renderers.Add(r);
+    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
-    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
+    internal void Add(Light l) => lights.Add(l);
     internal void Remove(Light l) => lights.Remove(l);
-    internal void Add(ScreenText t) { if (!texts.Contains(t)) texts.Add(t); }
+    internal void Add(ScreenText t) => texts.Add(t);
     internal void Remove(ScreenText t) => texts.Remove(t);
 }

@@ -9,7 +9,6 @@ public abstract class Renderer : Behaviour
     [Serialized] private Material[] _materials = Array.Empty<Material>();
     private bool[] _owned = Array.Empty<bool>(); // which slots already hold this renderer's own copy
     private ShaderPropertySet _block;
-    internal int registryIndex = -1;
 
     public Material SharedMaterial
     {

@@ -92,6 +92,7 @@ public sealed class Sequence : Tween
         if (tween.parent != null || tween.started || !tween.IsActive)
             throw new ArgumentException("only a tween that has not started and belongs to no other sequence can join a sequence", nameof(tween));
         tween.parent = this;
+        tween.runner?.Drop(tween); // the sequence plays it from now on
         return tween;
     }
 

@@ -193,6 +193,7 @@ public abstract class Tween : IEnrolled
     private void Finish()
     {
         state = TweenState.Completed;
+        runner?.Drop(this);
         if (onComplete != null) Call(onComplete);
         _completion?.TrySetResult();
     }
@@ -201,6 +202,7 @@ public abstract class Tween : IEnrolled
     {
         if (!IsActive) return;
         state = TweenState.Killed;
+        runner?.Drop(this);
         _completion?.TrySetCanceled();
     }
 

@@ -2,28 +2,19 @@ namespace Engine;
 
 /// <summary>
 /// The tweens of one world, advanced once a frame at the update stage (after the continuations and
-/// the agents) in the order they were made. Made on first use, so a world without tweens carries none. Killing only marks a tween; the list is tidied after each pass, which is
-/// what makes killing safe from inside any tween callback.
+/// the agents) in the order they were made. Made on first use, so a world without tweens carries none. A tween leaves the list when it completes, is killed or joins a sequence;
+/// the list keeps still under a pass, which is what makes killing safe from inside any tween callback.
 /// </summary>
 public sealed class TweenRunner
 {
     internal readonly World world;
-    private readonly List<Tween> _tweens = new();
+    private readonly EnrolmentList<Tween> _tweens = new(); // running, not nested in a sequence
     private uint _shakeSeed;
 
     internal TweenRunner(World world) => this.world = world;
 
     /// <summary>Running tweens and sequences, nested ones not counted; for tests and leak checks.</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _tweens.Count; i++)
-                if (_tweens[i].IsActive && _tweens[i].parent == null) n++;
-            return n;
-        }
-    }
+    public int ActiveCount => _tweens.Count;
 
     internal T Add<T>(T tween) where T : Tween
     {
@@ -33,6 +24,8 @@ public sealed class TweenRunner
         return tween;
     }
 
+    internal void Drop(Tween tween) => _tweens.Remove(tween);
+
     internal uint NextShakeSeed() => ++_shakeSeed;
 
     internal void Update()
@@ -40,10 +33,8 @@ public sealed class TweenRunner
         float scaled = world.Time.DeltaTime;
         float real = world.Time.UnscaledDeltaTime;
         int frame = world.Time.FrameCount;
-        int count = _tweens.Count; // tweens made during this pass wait for the next frame
-        for (int i = 0; i < count; i++)
+        foreach (var t in _tweens) // tweens made during this pass wait for the next frame
         {
-            var t = _tweens[i];
             if (!t.IsActive || t.parent != null || t.createdFrame == frame) continue;
             float delta = t.realtime ? real : scaled;
             // Stood still (time scale 0): nothing moves and no update callback runs.
@@ -56,28 +47,14 @@ public sealed class TweenRunner
                 t.StopQuietly();
             }
         }
-        Compact();
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _tweens.Count; r++)
-        {
-            var t = _tweens[r];
-            if (t.IsActive && t.parent == null) _tweens[w++] = t;
-        }
-        if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
 
     internal int Kill(object idOrTarget, bool complete)
     {
         if (idOrTarget == null) return 0;
         int n = 0;
-        int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
+        foreach (var t in _tweens)
         {
-            var t = _tweens[i];
             if (!t.IsActive || t.parent != null) continue;
             if (t.Matches(idOrTarget))
             {
@@ -92,9 +69,8 @@ public sealed class TweenRunner
     internal bool IsTweening(object idOrTarget)
     {
         if (idOrTarget == null) return false;
-        for (int i = 0; i < _tweens.Count; i++)
+        foreach (var t in _tweens)
         {
-            var t = _tweens[i];
             if (!t.IsActive || t.parent != null) continue;
             if (t.Matches(idOrTarget) || (t is Sequence s && s.HasNested(idOrTarget))) return true;
         }
@@ -104,10 +80,8 @@ public sealed class TweenRunner
     internal int KillAll(bool complete)
     {
         int n = 0;
-        int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
+        foreach (var t in _tweens)
         {
-            var t = _tweens[i];
             if (!t.IsActive || t.parent != null) continue;
             t.Kill(complete);
             n++;

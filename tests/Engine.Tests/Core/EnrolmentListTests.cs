@@ -22,27 +22,19 @@ public class EnrolmentListTests
         return (list, members);
     }
 
-    private static string Names(EnrolmentList<Member> list)
-    {
-        var names = new List<string>();
-        foreach (var m in list) names.Add(m.Name);
-        return string.Join(" ", names);
-    }
-
+    /// <summary>One pass over the list, doing <paramref name="visit"/> to each member it reaches.</summary>
     private static List<string> Pass(EnrolmentList<Member> list, Action<Member> visit = null)
     {
         var visited = new List<string>();
-        int n = list.BeginPass();
-        for (int i = 0; i < n; i++)
+        foreach (var m in list)
         {
-            var m = list.Slot(i);
-            if (m is null) continue;
             visited.Add(m.Name);
             visit?.Invoke(m);
         }
-        list.EndPass();
         return visited;
     }
+
+    private static string Names(EnrolmentList<Member> list) => string.Join(" ", Pass(list));
 
     [Fact]
     public void Members_stay_in_the_order_they_joined_through_removals_and_later_joins()
@@ -69,11 +61,15 @@ public class EnrolmentListTests
         var visited = Pass(list, v =>
         {
             if (v == m[0]) { list.Remove(m[2]); list.Add(late); }
-            if (v == m[1]) list.Remove(m[0]); // already visited: nothing moves under the pass
-            Assert.Equal(v.Name, list.Slot(v.Slot - 1).Name);
+            if (v == m[1])
+            {
+                list.Remove(m[0]); // already visited: nothing moves under the pass
+                Assert.Equal(new[] { "b", "d", "late" }, Pass(list)); // a pass begun now sees the newcomer
+            }
         });
         Assert.Equal(new[] { "a", "b", "d" }, visited);
         Assert.Equal(new[] { "b", "d", "late" }, Pass(list));
+        Assert.Equal(new[] { 1, 2, 3 }, new[] { m[1].Slot, m[3].Slot, late.Slot }); // closed up by the next pass
     }
 
     [Fact]
@@ -129,10 +125,9 @@ public class EnrolmentListTests
         for (int round = 0; round < 100; round++)
         {
             list.Remove(m[round % 16]);
-            int n = list.BeginPass();
-            for (int i = 0; i < n; i++) _ = list.Slot(i);
-            list.EndPass();
-            foreach (var x in list) _ = x;
+            foreach (var x in list)
+                foreach (var y in list) _ = y;
+            _ = list[round % 15];
             list.Add(m[round % 16]);
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
