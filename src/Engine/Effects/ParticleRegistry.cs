@@ -11,10 +11,8 @@ namespace Engine;
 public sealed class ParticleRegistry
 {
     private readonly World _world;
-    private readonly List<ParticleSystem> _systems = new();
+    private readonly EnrolmentList<ParticleSystem> _systems = new();
     private readonly List<(ParticleSystem System, GameObject Other)> _hits = new();
-    private bool _simulating;
-    private bool _removedWhileSimulating;
     private int _nextSeed;
 
     internal ParticleRegistry(World world) => _world = world;
@@ -28,20 +26,9 @@ public sealed class ParticleRegistry
     /// <summary>The physics layer's collision test; none means particles collide with nothing.</summary>
     public IParticleCollisionSource CollisionSource { get; set; }
 
-    internal void Add(ParticleSystem system)
-    {
-        if (system.enrolled) return;
-        system.enrolled = true;
-        _systems.Add(system);
-    }
+    internal void Add(ParticleSystem system) => _systems.Add(system);
 
-    internal void Remove(ParticleSystem system)
-    {
-        if (!system.enrolled) return;
-        system.enrolled = false;
-        if (_simulating) _removedWhileSimulating = true;
-        else _systems.Remove(system);
-    }
+    internal void Remove(ParticleSystem system) => _systems.Remove(system);
 
     internal int NextSeed() => ++_nextSeed * 7919;
 
@@ -55,23 +42,10 @@ public sealed class ParticleRegistry
     internal void Step()
     {
         float dt = _world.Time.DeltaTime;
-        _simulating = true;
-        try
+        foreach (var s in _systems)
         {
-            int count = _systems.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var s = _systems[i];
-                if (!s.enrolled) continue;
-                try { s.Simulate(dt, this); }
-                catch (Exception ex) { _world.ReportFailure(ex); }
-            }
-        }
-        finally { _simulating = false; }
-        if (_removedWhileSimulating)
-        {
-            _removedWhileSimulating = false;
-            _systems.RemoveAll(static s => !s.enrolled);
+            try { s.Simulate(dt, this); }
+            catch (Exception ex) { _world.ReportFailure(ex); }
         }
         RaiseHits();
     }

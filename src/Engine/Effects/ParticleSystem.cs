@@ -30,7 +30,6 @@ public sealed class ParticleSystem : Component
     /// <summary>What each particle is drawn with: a camera-facing quad in this material's colour and texture, tinted by the particle's colour; none draws plain quads in the particle's colour.</summary>
     public Material Material;
 
-    internal bool enrolled;
     private ParticleRegistry _registry;
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
@@ -73,7 +72,7 @@ public sealed class ParticleSystem : Component
     public Matrix4x4 ParticleToWorld => Main.SimulationSpace == ParticleSimulationSpace.World ? Matrix4x4.Identity : Transform.LocalToWorld;
 
     /// <summary>Worth drawing this frame: in the world, on an active object, with particles.</summary>
-    public bool IsVisible => enrolled && !destroyed && _count > 0 && GameObject.ActiveInHierarchy;
+    public bool IsVisible => IsEnrolled && !destroyed && _count > 0 && GameObject.ActiveInHierarchy;
 
     private float CycleLength => MathF.Max(MinCycle, Main.Duration);
 

@@ -11,7 +11,7 @@ namespace Engine;
 public sealed class CameraBrain
 {
     private readonly World _world;
-    private readonly List<VirtualCamera> _cameras = new();
+    private readonly EnrolmentList<VirtualCamera> _cameras = new();
     private int _liveCounter;
     private VirtualCamera _live;
     private bool _blending;
@@ -35,27 +35,22 @@ public sealed class CameraBrain
 
     internal void Add(VirtualCamera camera)
     {
-        if (camera.enrolled) return;
-        camera.enrolled = true;
+        if (!_cameras.Add(camera)) return;
         camera.liveSince = 0;
-        _cameras.Add(camera);
     }
 
     internal void Remove(VirtualCamera camera)
     {
-        if (!camera.enrolled) return;
-        camera.enrolled = false;
+        if (!_cameras.Remove(camera)) return;
         camera.liveSince = 0;
-        _cameras.Remove(camera);
         if (ReferenceEquals(_live, camera)) _live = null;
     }
 
     private VirtualCamera PickWinner()
     {
         VirtualCamera best = null;
-        for (int i = 0; i < _cameras.Count; i++)
+        foreach (var cam in _cameras)
         {
-            var cam = _cameras[i];
             if (!cam.IsActiveAndEnabled)
             {
                 cam.liveSince = 0;

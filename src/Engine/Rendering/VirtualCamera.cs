@@ -22,7 +22,6 @@ public sealed class VirtualCamera : Behaviour
 
     // When this camera last became live, so ties go to the latest; 0 while it is not live.
     [NotSerialized] internal int liveSince;
-    [NotSerialized] internal bool enrolled;
 
     /// <summary>Whether the main camera shows this one (or is blending towards it).</summary>
     public bool IsLive
@@ -30,7 +29,7 @@ public sealed class VirtualCamera : Behaviour
         get
         {
             var world = World.Current;
-            return world != null && enrolled && ReferenceEquals(world.Cameras.LiveCamera, this);
+            return world != null && IsEnrolled && ReferenceEquals(world.Cameras.LiveCamera, this);
         }
     }
 
