@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// The animators of one world in enrolment order, advanced by the frame at the animation step. Enrolled when added to
-/// a live object (templates never), dropped when destroyed.
+/// The animators of one world in enrolment order, advanced by the frame at the animation step. Enrolled
+/// when added to a live object (templates never), dropped when destroyed.
 /// </summary>
 internal sealed class AnimatorRegistry
 {

@@ -94,17 +94,20 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    /// <summary>Members in enrolment order, skipping those that left; a pass of its own until disposed, and allocates nothing.</summary>
+    /// <summary>
+    /// Members in enrolment order, skipping those that left; allocates nothing. Its pass lasts from the
+    /// first step to the end of the walk or to disposal, whichever comes first.
+    /// </summary>
     public struct Enumerator : IEnumerator<T>
     {
         private EnrolmentList<T> _list;
-        private readonly int _end;
+        private int _end;
         private int _slot;
 
         internal Enumerator(EnrolmentList<T> list)
         {
             _list = list;
-            _end = list.BeginPass();
+            _end = -1;
             _slot = -1;
             Current = null;
         }
@@ -114,23 +117,26 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
 
         public bool MoveNext()
         {
-            while (_list != null && ++_slot < _end)
+            if (_list == null) return false;
+            if (_end < 0) _end = _list.BeginPass();
+            while (++_slot < _end)
             {
                 var member = _list._slots[_slot];
                 if (member is null) continue;
                 Current = member;
                 return true;
             }
-            Current = null;
+            Dispose();
             return false;
         }
 
-        public void Reset() { _slot = -1; Current = null; }
+        public void Reset() => throw new NotSupportedException();
 
         public void Dispose()
         {
-            _list?.EndPass();
+            if (_list != null && _end >= 0) _list.EndPass();
             _list = null;
+            Current = null;
         }
     }
 }

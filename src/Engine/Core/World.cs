@@ -145,7 +145,7 @@ public sealed partial class World
         // 8. deferred destroys; the main camera takes its virtual camera's pose
         ProcessDestroys();
         RunService(_cameras, static s => s.Update());
-        // 8. (UI) the UI toolkit's layout and transitions go here, after the cameras, on real time
+        // 8. UI toolkit: its one call goes here, after the cameras (layout, then transitions on real time)
     }
 
     // Each service reports its members' failures itself; this keeps a fault in the service from ending the frame.

@@ -89,6 +89,18 @@ public class EnrolmentListTests
     }
 
     [Fact]
+    public void A_walk_ends_its_pass_when_it_runs_out_or_is_left_early()
+    {
+        var (list, m) = Enrolled(3);
+        var walk = list.GetEnumerator();
+        while (walk.MoveNext()) { } // run out, never disposed
+        foreach (var x in list) break; // left early
+        list.Remove(m[0]);
+        _ = list[0];
+        Assert.Equal(1, m[1].Slot); // no pass left open: the hole closed
+    }
+
+    [Fact]
     public void Removing_a_member_moves_no_other_member()
     {
         var (list, m) = Enrolled(6);
