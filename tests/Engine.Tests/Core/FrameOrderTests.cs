@@ -35,8 +35,9 @@ public class FrameOrderTests
         world.Scenes.Register(0, "Test", _ =>
         {
             journal.Add("load");
-            // Every service is first touched here in the reverse of its place in the frame: the frame
-            // must run them in its own order whatever the game touched first.
+            // The services are first touched here in the reverse of their places in the frame (cameras
+            // first, animators before particles, tweens before agents): the frame must run them in its
+            // own order whatever the game touched first.
             var main = new GameObject("main").AddComponent<Camera>();
             var shot = new GameObject("shot").AddComponent<VirtualCamera>();
             var controller = DataAsset.Create<AnimatorController>("sway");
