@@ -10,6 +10,21 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
+    /// <summary>
+    /// The shortest rest of a capped frame worth sleeping through: the system's sleep wakes a millisecond
+    /// or more late, so a shorter rest is spun out instead.
+    /// </summary>
+    private const double ShortestSleepSeconds = 0.002;
+
+    /// <summary>How much earlier than due a sleep is asked to wake, so its lateness does not overrun the frame.</summary>
+    private const double SleepWakeMarginSeconds = 0.0015;
+
+    /// <summary>The first frame has no previous one to measure from; without a cap it counts as a 60 Hz frame.</summary>
+    private const float UncappedFirstFrameSeconds = 1f / 60f;
+
+    /// <summary>Frames per second are averaged over this span, long enough to smooth single slow frames.</summary>
+    private const double FpsWindowSeconds = 1.0;
+
     private readonly DesktopWindow _window;
     private readonly bool _ownsWindow;
     private readonly IInputSource _input = new DesktopInput();
@@ -121,7 +136,7 @@ public sealed unsafe class DesktopHost : IDisposable
         var image = RL.Raylib.LoadImageFromScreen();
         try
         {
-            if (!RL.Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+            if (!RL.Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot to {path}: the image export failed");
         }
         finally
         {
@@ -129,13 +144,13 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
-    private float FirstFrameDelta() => World.TargetFrameRate > 0 ? 1f / World.TargetFrameRate : 1f / 60f;
+    private float FirstFrameDelta() => World.TargetFrameRate > 0 ? 1f / World.TargetFrameRate : UncappedFirstFrameSeconds;
 
     private void CountFps(double frameStart)
     {
         _fpsFrames++;
         double span = frameStart - _fpsWindowStart;
-        if (span >= 1.0)
+        if (span >= FpsWindowSeconds)
         {
             FramesPerSecond = (float)(_fpsFrames / span);
             _fpsFrames = 0;
@@ -149,8 +164,11 @@ public sealed unsafe class DesktopHost : IDisposable
         if (target <= 0) return;
         double due = frameStart + 1.0 / target;
         double left = due - _clock.Elapsed.TotalSeconds;
-        // Sleep the bulk (the scheduler is coarse), then yield through the last stretch.
-        if (left > 0.002) Thread.Sleep((int)((left - 0.0015) * 1000));
+        // Sleep the bulk (the scheduler is coarse), then yield through the last stretch. This sleep
+        // paces the frame to the cap and waits for nothing else.
+#pragma warning disable RS0030
+        if (left > ShortestSleepSeconds) Thread.Sleep((int)((left - SleepWakeMarginSeconds) * 1000));
+#pragma warning restore RS0030
         while (_clock.Elapsed.TotalSeconds < due) Thread.Yield();
     }
 
