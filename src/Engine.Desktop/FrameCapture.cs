@@ -5,7 +5,7 @@ public sealed class FrameCapture
 {
     public FrameCapture(int width, int height, byte[] rgba)
     {
-        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"the pixel data holds {rgba.Length} bytes, but {width} x {height} pixels of RGBA need {width * height * 4}", nameof(rgba));
         Width = width;
         Height = height;
         Rgba = rgba;

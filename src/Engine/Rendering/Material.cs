@@ -44,8 +44,18 @@ public sealed class Material : EngineObject, IAssetCopy
         }
     }
 
-    /// <summary>Draw order hint: transparent materials (2500 and up) draw after opaque ones.</summary>
-    public int RenderQueue { get; set; } = 2000;
+    /// <summary>The queue of ordinary solid geometry, where a new material starts.</summary>
+    public const int GeometryRenderQueue = 2000;
+
+    /// <summary>
+    /// Queues from here up are transparent: they blend over what is drawn and write no depth. The gap
+    /// below it is left for solid things that must draw after the rest, as the queue numbers of
+    /// imported materials expect.
+    /// </summary>
+    public const int FirstTransparentRenderQueue = 2500;
+
+    /// <summary>Draw order hint: transparent materials (<see cref="FirstTransparentRenderQueue"/> and up) draw after opaque ones.</summary>
+    public int RenderQueue { get; set; } = GeometryRenderQueue;
 
     /// <summary>The main colour, "_BaseColor" (also named "_Color").</summary>
     public Color Color

@@ -40,7 +40,7 @@ public sealed class RenderTexture : Texture
         set
         {
             ThrowIfCreated();
-            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value));
+            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "a render texture's width must be positive");
             if (_width != value) { _width = value; Version++; }
         }
     }
@@ -51,7 +51,7 @@ public sealed class RenderTexture : Texture
         set
         {
             ThrowIfCreated();
-            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value));
+            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "a render texture's height must be positive");
             if (_height != value) { _height = value; Version++; }
         }
     }
