@@ -34,7 +34,7 @@ internal static class GameplayScene
 
         BuildGround();
 
-        EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = "MainBase";
+        EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = MainBaseTemplate.ObjectName;
         BuildFactories();
         BakeNavigation();
     }

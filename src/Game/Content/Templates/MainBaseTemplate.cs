@@ -10,6 +10,8 @@ namespace Content;
 /// <summary>The main base: a stone keep with a gun turret on its roof, in the middle of the arena.</summary>
 public static class MainBaseTemplate
 {
+    /// <summary>The base's object name, in the template and on the instance the gameplay scene places.</summary>
+    public const string ObjectName = "MainBase";
     public const string EntityId = "MainBase";
     public const float RoofHeight = 4.2f;
 
@@ -21,7 +23,7 @@ public static class MainBaseTemplate
     public static MainBase Build()
     {
         var look = new CharacterLook(new Color(0.6f, 0.58f, 0.55f), new Color(1f, 0.8f, 0.4f), new Color(0.3f, 0.3f, 0.3f), new Color(0.8f, 0.9f, 1f));
-        var mainBase = CharacterTemplate.Build<MainBase>("MainBase", look, CharacterTemplate.Data("MainBaseData", WeaponTemplates.PlainGun(attackInterval: 0.4f)),
+        var mainBase = CharacterTemplate.Build<MainBase>(ObjectName, look, CharacterTemplate.Data("MainBaseData", WeaponTemplates.PlainGun(attackInterval: 0.4f)),
             Properties(), Faction.Player, "Player", new Vector3(0f, RoofHeight, 0f), Keep);
         var body = mainBase.GetComponent<CapsuleCollider>();
         EngineObject.DestroyImmediate(body);

@@ -18,6 +18,20 @@ public static class WeaponTemplates
     /// <summary>Seconds into the firing clip at which the shot leaves.</summary>
     public const float ShotTime = 0.1f;
     public const float FireClipLength = 0.6f;
+    /// <summary>Seconds into the firing clip at which the barrel is back at rest after its recoil.</summary>
+    private const float RecoilRecoveredTime = 0.35f;
+
+    private const string HousingName = "Housing";
+    private const string BarrelName = "Barrel";
+    /// <summary>The barrel below the turret's root, as the turret's clips name the part they move.</summary>
+    private const string BarrelPath = HousingName + "/" + BarrelName;
+
+    /// <summary>Where the barrel stands on its housing: where the template puts it, and where every clip keys it between shots.</summary>
+    private static readonly Vector3 BarrelRestPosition = new(0f, 0.02f, 0.2f);
+    /// <summary>Where the recoil throws the barrel back to, at the shot.</summary>
+    private static readonly Vector3 BarrelRecoilPosition = new(0f, 0.02f, 0.02f);
+    /// <summary>Along the barrel from its base, just past its far end: where shots leave, single or side by side.</summary>
+    private const float MuzzleDistance = 0.95f;
 
     private static readonly Lazy<AnimatorController> TurretController = new(BuildTurretController);
     private static readonly Lazy<Mesh> PostMesh = new(() => MeshFactory.Cylinder(0.28f, 0.5f, 10));
@@ -51,11 +65,11 @@ public static class WeaponTemplates
     {
         var root = GameObject.CreateTemplate(name);
         var post = ModelParts.Part("Post", root.Transform, new Vector3(0f, 0.25f, 0f), PostMesh.Value, ModelParts.MaterialOf(color * 0.8f));
-        var housing = ModelParts.Part("Housing", root.Transform, new Vector3(0f, 0.65f, 0f), HousingMesh.Value, ModelParts.MaterialOf(color));
-        var barrel = ModelParts.Part("Barrel", housing.Transform, new Vector3(0f, 0.02f, 0.2f), BarrelMesh.Value, ModelParts.MaterialOf(color * 0.6f));
+        var housing = ModelParts.Part(HousingName, root.Transform, new Vector3(0f, 0.65f, 0f), HousingMesh.Value, ModelParts.MaterialOf(color));
+        var barrel = ModelParts.Part(BarrelName, housing.Transform, BarrelRestPosition, BarrelMesh.Value, ModelParts.MaterialOf(color * 0.6f));
         _ = post;
         muzzle = new GameObject("Muzzle", barrel.Transform).Transform;
-        muzzle.LocalPosition = new Vector3(0f, 0f, 0.95f);
+        muzzle.LocalPosition = new Vector3(0f, 0f, MuzzleDistance);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = Controller;
@@ -73,10 +87,16 @@ public static class WeaponTemplates
         var root = GameObject.CreateTemplate("Bullet");
         ModelParts.Part("Shell", root.Transform, Vector3.Zero, BulletMesh.Value, ModelParts.MaterialOf(new Color(1f, 0.85f, 0.25f)));
         var ammo = root.AddComponent<DirectAmmo>();
-        var data = DataAsset.Create<AmmoProjectileSO>("BulletData");
-        data.Set("ObjectName", "Bullet").Set("Speed", speed);
-        ammo.Set("ObjectUIIdentifierSo", data);
+        ammo.Set("ObjectUIIdentifierSo", AmmoData("BulletData", "Bullet", speed));
         return ammo;
+    }
+
+    /// <summary>A projectile asset, as the asset files would hold it.</summary>
+    private static AmmoProjectileSO AmmoData(string assetName, string objectName, float speed)
+    {
+        var data = DataAsset.Create<AmmoProjectileSO>(assetName);
+        data.Set("ObjectName", objectName).Set("Speed", speed);
+        return data;
     }
 
     /// <summary>A rocket launcher with three launch points side by side.</summary>
@@ -88,7 +108,7 @@ public static class WeaponTemplates
         for (int i = 0; i < points.Length; i++)
         {
             points[i] = new GameObject("LaunchPoint" + i, muzzle.Parent).Transform;
-            points[i].LocalPosition = new Vector3((i - 1) * 0.18f, 0.12f, 0.95f);
+            points[i].LocalPosition = new Vector3((i - 1) * 0.18f, 0.12f, MuzzleDistance);
             points[i].LocalRotation = MathUtil.Euler(-25f, 0f, 0f);
         }
         launcher.Set("projectileCreationPoints", points);
@@ -109,8 +129,7 @@ public static class WeaponTemplates
         ModelParts.Part("Shell", root.Transform, Vector3.Zero, BulletMesh.Value, ModelParts.MaterialOf(new Color(1f, 0.95f, 0.6f)));
         root.AddComponent<SphereCollider>().Set("IsTrigger", true).Radius = 0.15f;
         root.AddComponent<Rigidbody>().UseGravity = false;
-        var data = DataAsset.Create<AmmoProjectileSO>("StraightBulletData");
-        data.Set("ObjectName", "Bullet").Set("Speed", speed);
+        var data = AmmoData("StraightBulletData", "Bullet", speed);
         var ammo = root.AddComponent<AmmoProjectile>();
         ammo.Set("ObjectUIIdentifierSo", data);
         return ammo;
@@ -173,9 +192,7 @@ public static class WeaponTemplates
         var head = ModelParts.Part("Head", root.Transform, Vector3.Zero, BarrelMesh.Value, ModelParts.MaterialOf(new Color(0.55f, 0.4f, 0.25f)));
         head.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.6f);
         var ammo = root.AddComponent<ArrowAmmo>();
-        var data = DataAsset.Create<AmmoProjectileSO>("ArrowData");
-        data.Set("ObjectName", "Arrow").Set("Speed", speed);
-        ammo.Set("ObjectUIIdentifierSo", data).Set("rotationTarget", head.Transform);
+        ammo.Set("ObjectUIIdentifierSo", AmmoData("ArrowData", "Arrow", speed)).Set("rotationTarget", head.Transform);
         return ammo;
     }
 
@@ -186,13 +203,13 @@ public static class WeaponTemplates
         controller.AddParameter(SpeedParameter, AnimatorControllerParameterType.Float);
 
         var idle = controller.AddState("Idle", new AnimationClip("TurretIdle", 1f, loop: true)
-            .AddPositionKey("Housing/Barrel", 0f, new Vector3(0f, 0.02f, 0.2f))
-            .AddPositionKey("Housing/Barrel", 1f, new Vector3(0f, 0.02f, 0.2f)));
+            .AddPositionKey(BarrelPath, 0f, BarrelRestPosition)
+            .AddPositionKey(BarrelPath, 1f, BarrelRestPosition));
         var fire = controller.AddState("Fire", new AnimationClip("TurretFire", FireClipLength, loop: true)
-            .AddPositionKey("Housing/Barrel", 0f, new Vector3(0f, 0.02f, 0.2f))
-            .AddPositionKey("Housing/Barrel", ShotTime, new Vector3(0f, 0.02f, 0.02f))
-            .AddPositionKey("Housing/Barrel", 0.35f, new Vector3(0f, 0.02f, 0.2f))
-            .AddPositionKey("Housing/Barrel", FireClipLength, new Vector3(0f, 0.02f, 0.2f))
+            .AddPositionKey(BarrelPath, 0f, BarrelRestPosition)
+            .AddPositionKey(BarrelPath, ShotTime, BarrelRecoilPosition)
+            .AddPositionKey(BarrelPath, RecoilRecoveredTime, BarrelRestPosition)
+            .AddPositionKey(BarrelPath, FireClipLength, BarrelRestPosition)
             .AddEvent(ShotTime, HumanoidModel.AttackEvent));
         fire.SpeedParameter = SpeedParameter;
         controller.DefaultState = idle;
