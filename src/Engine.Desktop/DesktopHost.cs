@@ -112,21 +112,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public void RequestStop() => _stopRequested = true;
 
     /// <summary>The pixels of the frame being drawn; call it from the after-draw callback of <see cref="Run"/>.</summary>
-    public FrameCapture Capture()
-    {
-        var image = RL.Raylib.LoadImageFromScreen();
-        try
-        {
-            int n = image.Width * image.Height * 4;
-            var rgba = new byte[n];
-            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgba);
-            return new FrameCapture(image.Width, image.Height, rgba);
-        }
-        finally
-        {
-            RL.Raylib.UnloadImage(image);
-        }
-    }
+    public FrameCapture Capture() => FrameCapture.TakeImage(RL.Raylib.LoadImageFromScreen());
 
     /// <summary>Writes the frame being drawn to a PNG; call it from the after-draw callback of <see cref="Run"/>.</summary>
     public void SaveScreenshot(string path)

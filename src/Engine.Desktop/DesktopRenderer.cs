@@ -171,20 +171,10 @@ public sealed unsafe class DesktopRenderer : IDisposable
         var gpu = GetGpuTexture(texture);
         if (gpu.Id == 0) return null;
         var image = RL.Raylib.LoadImageFromTexture(gpu);
-        try
-        {
-            // Textures hold their bottom row first, images and camera pictures alike.
-            RL.Raylib.ImageFlipVertical(ref image);
-            RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
-            int n = image.Width * image.Height * 4;
-            var rgba = new byte[n];
-            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgba);
-            return new FrameCapture(image.Width, image.Height, rgba);
-        }
-        finally
-        {
-            RL.Raylib.UnloadImage(image);
-        }
+        // Textures hold their bottom row first, images and camera pictures alike.
+        RL.Raylib.ImageFlipVertical(ref image);
+        RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
+        return FrameCapture.TakeImage(image);
     }
 
     private static RL.Shader LoadShader(string name, string vertex, string fragment)

@@ -1,3 +1,5 @@
+using RL = Raylib_cs;
+
 namespace Engine.Desktop;
 
 /// <summary>The pixels of one drawn frame, row 0 at the top, RGBA 8 bits a channel.</summary>
@@ -9,6 +11,22 @@ public sealed class FrameCapture
         Width = width;
         Height = height;
         Rgba = rgba;
+    }
+
+    /// <summary>Copies the pixels of <paramref name="image"/>, RGBA 8 bits a channel, and unloads it whatever happens.</summary>
+    internal static unsafe FrameCapture TakeImage(RL.Image image)
+    {
+        try
+        {
+            int n = image.Width * image.Height * 4;
+            var rgba = new byte[n];
+            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgba);
+            return new FrameCapture(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
     }
 
     public int Width { get; }
