@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RL = Raylib_cs;
 
 namespace Engine.Desktop;
@@ -10,28 +9,10 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
-    /// <summary>
-    /// The shortest rest of a capped frame worth sleeping through: the system's sleep wakes a millisecond
-    /// or more late, so a shorter rest is spun out instead.
-    /// </summary>
-    private const double ShortestSleepSeconds = 0.002;
-
-    /// <summary>How much earlier than due a sleep is asked to wake, so its lateness does not overrun the frame.</summary>
-    private const double SleepWakeMarginSeconds = 0.0015;
-
-    /// <summary>The first frame has no previous one to measure from; without a cap it counts as a 60 Hz frame.</summary>
-    private const float UncappedFirstFrameSeconds = 1f / 60f;
-
-    /// <summary>Frames per second are averaged over this span, long enough to smooth single slow frames.</summary>
-    private const double FpsWindowSeconds = 1.0;
-
     private readonly DesktopWindow _window;
     private readonly bool _ownsWindow;
     private readonly IInputSource _input = new DesktopInput();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private double _lastFrameStart = -1;
-    private double _fpsWindowStart;
-    private int _fpsFrames;
+    private readonly FrameClock _clock = new();
     private bool _disposed;
     private bool _stopRequested;
 
@@ -50,7 +31,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopWindow Window => _window;
 
     /// <summary>Frames drawn over the last second of running.</summary>
-    public float FramesPerSecond { get; private set; }
+    public float FramesPerSecond => _clock.FramesPerSecond;
 
     /// <summary>Frames drawn since the host started.</summary>
     public int FramesDrawn { get; private set; }
@@ -79,9 +60,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 CloseRequested = true;
                 break;
             }
-            double frameStart = _clock.Elapsed.TotalSeconds;
-            float realDelta = _lastFrameStart < 0 ? FirstFrameDelta() : (float)(frameStart - _lastFrameStart);
-            _lastFrameStart = frameStart;
+            float realDelta = _clock.BeginFrame(World.TargetFrameRate, out double frameStart);
 
             int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
             World.Rendering.ScreenWidth = width;
@@ -101,9 +80,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
             frames++;
             FramesDrawn++;
-            CountFps(frameStart);
+            _clock.CountFrame(frameStart);
             if (_stopRequested || (maxFrames > 0 && frames >= maxFrames)) break;
-            WaitForCap(frameStart);
+            _clock.WaitForCap(frameStart, World.TargetFrameRate);
         }
         return frames;
     }
@@ -128,34 +107,6 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             RL.Raylib.UnloadImage(image);
         }
-    }
-
-    private float FirstFrameDelta() => World.TargetFrameRate > 0 ? 1f / World.TargetFrameRate : UncappedFirstFrameSeconds;
-
-    private void CountFps(double frameStart)
-    {
-        _fpsFrames++;
-        double span = frameStart - _fpsWindowStart;
-        if (span >= FpsWindowSeconds)
-        {
-            FramesPerSecond = (float)(_fpsFrames / span);
-            _fpsFrames = 0;
-            _fpsWindowStart = frameStart;
-        }
-    }
-
-    private void WaitForCap(double frameStart)
-    {
-        int target = World.TargetFrameRate;
-        if (target <= 0) return;
-        double due = frameStart + 1.0 / target;
-        double left = due - _clock.Elapsed.TotalSeconds;
-        // Sleep the bulk (the scheduler is coarse), then yield through the last stretch. This sleep
-        // paces the frame to the cap and waits for nothing else.
-#pragma warning disable RS0030
-        if (left > ShortestSleepSeconds) Thread.Sleep((int)((left - SleepWakeMarginSeconds) * 1000));
-#pragma warning restore RS0030
-        while (_clock.Elapsed.TotalSeconds < due) Thread.Yield();
     }
 
     /// <summary>Unloads the GPU resources, and closes the window if this host opened it.</summary>
