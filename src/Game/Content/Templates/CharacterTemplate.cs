@@ -24,6 +24,9 @@ public static class CharacterTemplate
 {
     public const float BarHeight = 2.3f;
 
+    /// <summary>The height of a character's body collider, a capsule standing on the ground.</summary>
+    private const float BodyHeight = 1.8f;
+
     /// <summary>Where a held weapon sits by default: in the right hand.</summary>
     public static readonly Vector3 HandPosition = new(0.45f, 1.05f, 0.25f);
 
@@ -35,9 +38,9 @@ public static class CharacterTemplate
         root.Tag = tag;
         root.Layer = Layers.NameToLayer(CombatPhysics.AiLayerName);
         var body = root.AddComponent<CapsuleCollider>();
-        body.Center = new Vector3(0f, 0.9f, 0f);
+        body.Center = new Vector3(0f, BodyHeight / 2f, 0f);
         body.Radius = 0.4f;
-        body.Height = 1.8f;
+        body.Height = BodyHeight;
 
         var model = buildModel != null ? buildModel(root.Transform) : HumanoidModel.Build("Model", look.BodyColor, root.Transform);
         if (model.GetComponent<Animator>() != null) model.AddComponent<AttackAnimationCaller>();

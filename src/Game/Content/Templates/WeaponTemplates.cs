@@ -32,6 +32,8 @@ public static class WeaponTemplates
     private static readonly Vector3 BarrelRecoilPosition = new(0f, 0.02f, 0.02f);
     /// <summary>Along the barrel from its base, just past its far end: where shots leave, single or side by side.</summary>
     private const float MuzzleDistance = 0.95f;
+    /// <summary>How far the burst of an area shot reaches: a rocket bursts like a shell.</summary>
+    private const float BlastRadius = 2.5f;
 
     private static readonly Lazy<AnimatorController> TurretController = new(BuildTurretController);
     private static readonly Lazy<Mesh> PostMesh = new(() => MeshFactory.Cylinder(0.28f, 0.5f, 10));
@@ -142,7 +144,7 @@ public static class WeaponTemplates
         ModelParts.Part("Body", root.Transform, Vector3.Zero, ShellMesh.Value, ModelParts.MaterialOf(new Color(0.25f, 0.25f, 0.25f)));
         root.AddComponent<Rigidbody>().IsKinematic = true;
         var ammo = root.AddComponent<AmmoAOEProjectile>();
-        ammo.Set("vfx", Explosion(root.Transform, 2.5f));
+        ammo.Set("vfx", Explosion(root.Transform, BlastRadius));
         return ammo;
     }
 
@@ -159,7 +161,7 @@ public static class WeaponTemplates
         collider.Direction = 2;
         root.AddComponent<Rigidbody>().UseGravity = false;
         var ammo = root.AddComponent<RocketAmmo>();
-        ammo.Set("vfx", Explosion(root.Transform, 2.5f));
+        ammo.Set("vfx", Explosion(root.Transform, BlastRadius));
         return ammo;
     }
 
