@@ -184,7 +184,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         if (shader.Id == 0 || shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"the {name} shader did not compile or link (GLSL 330); the graphics layer's warnings above say why");
         // Instanced draws feed the per-instance matrix through the model-matrix slot.
-        shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(shader, InstanceShaderSource.TransformAttribute);
         return shader;
     }
 
