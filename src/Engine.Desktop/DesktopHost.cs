@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RL = Raylib_cs;
 
 namespace Engine.Desktop;
@@ -13,10 +12,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly DesktopWindow _window;
     private readonly bool _ownsWindow;
     private readonly IInputSource _input = new DesktopInput();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private double _lastFrameStart = -1;
-    private double _fpsWindowStart;
-    private int _fpsFrames;
+    private readonly FrameClock _clock = new();
     private bool _disposed;
     private bool _stopRequested;
 
@@ -35,7 +31,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopWindow Window => _window;
 
     /// <summary>Frames drawn over the last second of running.</summary>
-    public float FramesPerSecond { get; private set; }
+    public float FramesPerSecond => _clock.FramesPerSecond;
 
     /// <summary>Frames drawn since the host started.</summary>
     public int FramesDrawn { get; private set; }
@@ -64,9 +60,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 CloseRequested = true;
                 break;
             }
-            double frameStart = _clock.Elapsed.TotalSeconds;
-            float realDelta = _lastFrameStart < 0 ? FirstFrameDelta() : (float)(frameStart - _lastFrameStart);
-            _lastFrameStart = frameStart;
+            float realDelta = _clock.BeginFrame(World.TargetFrameRate, out double frameStart);
 
             int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
             World.Rendering.ScreenWidth = width;
@@ -86,9 +80,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
             frames++;
             FramesDrawn++;
-            CountFps(frameStart);
+            _clock.CountFrame(frameStart);
             if (_stopRequested || (maxFrames > 0 && frames >= maxFrames)) break;
-            WaitForCap(frameStart);
+            _clock.WaitForCap(frameStart, World.TargetFrameRate);
         }
         return frames;
     }
@@ -97,21 +91,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public void RequestStop() => _stopRequested = true;
 
     /// <summary>The pixels of the frame being drawn; call it from the after-draw callback of <see cref="Run"/>.</summary>
-    public FrameCapture Capture()
-    {
-        var image = RL.Raylib.LoadImageFromScreen();
-        try
-        {
-            int n = image.Width * image.Height * 4;
-            var rgba = new byte[n];
-            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgba);
-            return new FrameCapture(image.Width, image.Height, rgba);
-        }
-        finally
-        {
-            RL.Raylib.UnloadImage(image);
-        }
-    }
+    public FrameCapture Capture() => FrameCapture.TakeImage(RL.Raylib.LoadImageFromScreen());
 
     /// <summary>Writes the frame being drawn to a PNG; call it from the after-draw callback of <see cref="Run"/>.</summary>
     public void SaveScreenshot(string path)
@@ -121,37 +101,12 @@ public sealed unsafe class DesktopHost : IDisposable
         var image = RL.Raylib.LoadImageFromScreen();
         try
         {
-            if (!RL.Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+            if (!RL.Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot to {path}: the image export failed");
         }
         finally
         {
             RL.Raylib.UnloadImage(image);
         }
-    }
-
-    private float FirstFrameDelta() => World.TargetFrameRate > 0 ? 1f / World.TargetFrameRate : 1f / 60f;
-
-    private void CountFps(double frameStart)
-    {
-        _fpsFrames++;
-        double span = frameStart - _fpsWindowStart;
-        if (span >= 1.0)
-        {
-            FramesPerSecond = (float)(_fpsFrames / span);
-            _fpsFrames = 0;
-            _fpsWindowStart = frameStart;
-        }
-    }
-
-    private void WaitForCap(double frameStart)
-    {
-        int target = World.TargetFrameRate;
-        if (target <= 0) return;
-        double due = frameStart + 1.0 / target;
-        double left = due - _clock.Elapsed.TotalSeconds;
-        // Sleep the bulk (the scheduler is coarse), then yield through the last stretch.
-        if (left > 0.002) Thread.Sleep((int)((left - 0.0015) * 1000));
-        while (_clock.Elapsed.TotalSeconds < due) Thread.Yield();
     }
 
     /// <summary>Unloads the GPU resources, and closes the window if this host opened it.</summary>

@@ -69,6 +69,24 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private const int SweepEveryFrames = 120;
     private const int UnusedFramesBeforeUnload = 600;
 
+    /// <summary>
+    /// A colour at least this opaque draws with the solid batches: a fade that ends at 1 may stop a rounding
+    /// short of it, and drawing it blended would drop its depth and let things behind show through.
+    /// </summary>
+    private const float OpaqueAlpha = 0.999f;
+
+    /// <summary>A screen text's letters stand apart by a tenth of its size: the spacing the default font is drawn for.</summary>
+    private const float TextSizePerLetterGap = 10f;
+
+    // GL's face-culling modes as the graphics layer numbers them.
+    private const int CullFrontFaces = 0, CullBackFaces = 1;
+
+    /// <summary>
+    /// Beginning a 3D pass takes a camera, but its matrices are replaced by the world camera's at once:
+    /// any camera serves, and this one never shows.
+    /// </summary>
+    private static readonly RL.Camera3D PlaceholderCamera = new(new Vector3(0f, 0f, -1f), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective);
+
     private readonly RL.Shader _litShader, _dissolveShader, _quadShader;
     private RL.Material _litMaterial, _dissolveMaterial, _quadMaterial;
     private readonly RL.Texture2D _whiteTexture;
@@ -95,9 +113,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
     public DesktopRenderer()
     {
         _sink = new SourceSink(this);
-        _litShader = LoadShader(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        _dissolveShader = LoadShader(LitShaderSource.Vertex, LitShaderSource.DissolveFragment);
-        _quadShader = LoadShader(QuadShaderSource.Vertex, QuadShaderSource.Fragment);
+        _litShader = LoadShader("lit mesh", LitShaderSource.Vertex, LitShaderSource.Fragment);
+        _dissolveShader = LoadShader("dissolve", LitShaderSource.Vertex, LitShaderSource.DissolveFragment);
+        _quadShader = LoadShader("quad", QuadShaderSource.Vertex, QuadShaderSource.Fragment);
         _litMaterial = RL.Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
         _dissolveMaterial = RL.Raylib.LoadMaterialDefault();
@@ -153,29 +171,20 @@ public sealed unsafe class DesktopRenderer : IDisposable
         var gpu = GetGpuTexture(texture);
         if (gpu.Id == 0) return null;
         var image = RL.Raylib.LoadImageFromTexture(gpu);
-        try
-        {
-            // Textures hold their bottom row first, images and camera pictures alike.
-            RL.Raylib.ImageFlipVertical(ref image);
-            RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
-            int n = image.Width * image.Height * 4;
-            var rgba = new byte[n];
-            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgba);
-            return new FrameCapture(image.Width, image.Height, rgba);
-        }
-        finally
-        {
-            RL.Raylib.UnloadImage(image);
-        }
+        // Textures hold their bottom row first, images and camera pictures alike.
+        RL.Raylib.ImageFlipVertical(ref image);
+        RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
+        return FrameCapture.TakeImage(image);
     }
 
-    private static RL.Shader LoadShader(string vertex, string fragment)
+    private static RL.Shader LoadShader(string name, string vertex, string fragment)
     {
         var shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
+        // The graphics layer falls back to its default shader when ours fails to compile or link; its log holds the GL message.
         if (shader.Id == 0 || shader.Id == RL.Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the mesh shader did not compile");
+            throw new InvalidOperationException($"the {name} shader did not compile or link (GLSL 330); the graphics layer's warnings above say why");
         // Instanced draws feed the per-instance matrix through the model-matrix slot.
-        shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(shader, InstanceShaderSource.TransformAttribute);
         return shader;
     }
 
@@ -226,12 +235,12 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _worldUi.Collect(world.WorldUi, cam, _frame);
         SetLight(registry.MainLight);
 
-        RL.Raylib.BeginMode3D(new RL.Camera3D(new Vector3(0f, 0f, -1f), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
+        RL.Raylib.BeginMode3D(PlaceholderCamera);
         RL.Rlgl.SetMatrixProjection(projection);
         RL.Rlgl.SetMatrixModelView(view);
         // The view mirrors the picture once (our world is left-handed), so the faces that wind clockwise
         // on screen are the front ones: cull the other side from GL's default.
-        RL.Rlgl.SetCullFace(0);
+        RL.Rlgl.SetCullFace(CullFrontFaces);
 
         for (int pass = 0; pass < 2; pass++)
         {
@@ -256,7 +265,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         LastWorldUiQuads += _worldUi.LastQuads;
 
         RL.Raylib.EndMode3D();
-        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.SetCullFace(CullBackFaces);
     }
 
     private void CollectBatches(RenderRegistry registry, Camera camera)
@@ -318,7 +327,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
             };
             return;
         }
-        bool transparent = material.RenderQueue >= 2500 || color.A < 0.999f;
+        bool transparent = material.RenderQueue >= Material.FirstTransparentRenderQueue || color.A < OpaqueAlpha;
         var key = new BatchKey(gpu, kind, gpuTexture.Id, transparent);
         if (!_batches.TryGetValue(key, out var batch))
         {
@@ -440,7 +449,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
             cache.Text = t.Text;
 
             float size = MathF.Max(1f, t.PixelSizeFor(height));
-            float spacing = MathF.Max(1f, size / 10f);
+            float spacing = MathF.Max(1f, size / TextSizePerLetterGap);
             fixed (byte* utf8 = cache.Utf8)
             {
                 var extent = RL.Raylib.MeasureTextEx(font, (sbyte*)utf8, size, spacing);

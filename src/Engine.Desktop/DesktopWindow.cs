@@ -24,7 +24,7 @@ public sealed class DesktopWindow : IDisposable
         if (multisample) flags |= RL.ConfigFlags.Msaa4xHint;
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(width, height, title);
-        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException($"the {width} x {height} window could not be opened: no display, or no OpenGL 3.3 context on it");
         // Escape closes the window, as does its close button; the host sees both through WindowShouldClose.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Escape);
         Multisample = multisample;

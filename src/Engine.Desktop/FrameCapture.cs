@@ -1,14 +1,35 @@
+using RL = Raylib_cs;
+
 namespace Engine.Desktop;
 
 /// <summary>The pixels of one drawn frame, row 0 at the top, RGBA 8 bits a channel.</summary>
 public sealed class FrameCapture
 {
+    /// <summary>Red, green, blue and alpha, a byte each.</summary>
+    private const int BytesPerPixel = 4;
+
     public FrameCapture(int width, int height, byte[] rgba)
     {
-        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        if (rgba.Length != width * height * BytesPerPixel) throw new ArgumentException($"the pixel data holds {rgba.Length} bytes, but {width} x {height} pixels of RGBA need {width * height * BytesPerPixel}", nameof(rgba));
         Width = width;
         Height = height;
         Rgba = rgba;
+    }
+
+    /// <summary>Copies the pixels of <paramref name="image"/>, RGBA 8 bits a channel, and unloads it whatever happens.</summary>
+    internal static unsafe FrameCapture TakeImage(RL.Image image)
+    {
+        try
+        {
+            int n = image.Width * image.Height * BytesPerPixel;
+            var rgba = new byte[n];
+            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgba);
+            return new FrameCapture(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
     }
 
     public int Width { get; }
@@ -17,7 +38,7 @@ public sealed class FrameCapture
 
     public (byte R, byte G, byte B, byte A) GetPixel32(int x, int y)
     {
-        int i = (y * Width + x) * 4;
+        int i = (y * Width + x) * BytesPerPixel;
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 
@@ -35,7 +56,7 @@ public sealed class FrameCapture
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
             {
-                int i = (y * Width + x) * 4;
+                int i = (y * Width + x) * BytesPerPixel;
                 if (!match(Rgba[i], Rgba[i + 1], Rgba[i + 2])) continue;
                 minX = MathF.Min(minX, x);
                 minY = MathF.Min(minY, y);
@@ -53,7 +74,7 @@ public sealed class FrameCapture
         for (int y = Math.Max(0, y0); y < y1; y++)
             for (int x = Math.Max(0, x0); x < x1; x++)
             {
-                int i = (y * Width + x) * 4;
+                int i = (y * Width + x) * BytesPerPixel;
                 if (match(Rgba[i], Rgba[i + 1], Rgba[i + 2])) n++;
             }
         return n;
@@ -63,7 +84,7 @@ public sealed class FrameCapture
     public int DistinctColours()
     {
         var seen = new HashSet<int>();
-        for (int i = 0; i < Rgba.Length; i += 4) seen.Add(Rgba[i] << 16 | Rgba[i + 1] << 8 | Rgba[i + 2]);
+        for (int i = 0; i < Rgba.Length; i += BytesPerPixel) seen.Add(Rgba[i] << 16 | Rgba[i + 1] << 8 | Rgba[i + 2]);
         return seen.Count;
     }
 
@@ -72,7 +93,7 @@ public sealed class FrameCapture
     {
         if (other.Width != Width || other.Height != Height) return 1f;
         int differ = 0;
-        for (int i = 0; i < Rgba.Length; i += 4)
+        for (int i = 0; i < Rgba.Length; i += BytesPerPixel)
         {
             if (Math.Abs(Rgba[i] - other.Rgba[i]) > tolerance
                 || Math.Abs(Rgba[i + 1] - other.Rgba[i + 1]) > tolerance

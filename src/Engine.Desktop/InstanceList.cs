@@ -4,7 +4,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Instance matrices of one instanced draw, in GL's column-vector layout with the colour in the bottom
-/// row (see <see cref="LitShaderSource"/>). Kept from frame to frame, so it stops growing once the scene has.
+/// row (see <see cref="InstanceShaderSource"/>). Kept from frame to frame, so it stops growing once the scene has.
 /// </summary>
 internal sealed class InstanceList
 {

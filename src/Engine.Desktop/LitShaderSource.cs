@@ -7,12 +7,12 @@ namespace Engine.Desktop;
 /// </summary>
 internal static class LitShaderSource
 {
-    public const string Vertex = """
+    public const string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        {{InstanceShaderSource.Declarations}}
 
         uniform mat4 mvp;
 
@@ -23,8 +23,8 @@ internal static class LitShaderSource
 
         void main()
         {
-            mat4 model = instanceTransform;
-            fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            mat4 model = {{InstanceShaderSource.TransformAttribute}};
+            fragTint = instanceColor(model);
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;

@@ -15,11 +15,11 @@ internal static class QuadShaderSource
 
     public const int RectScale = 4096;
 
-    public const string Vertex = """
+    public const string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
+        {{InstanceShaderSource.Declarations}}
 
         uniform mat4 mvp;
         uniform vec2 textureSize;
@@ -29,8 +29,8 @@ internal static class QuadShaderSource
 
         void main()
         {
-            mat4 m = instanceTransform;
-            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            mat4 m = {{InstanceShaderSource.TransformAttribute}};
+            fragTint = instanceColor(m);
             vec3 right = m[0].xyz;
             vec3 up = m[1].xyz;
             vec3 rect = m[2].xyz;

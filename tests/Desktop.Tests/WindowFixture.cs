@@ -33,7 +33,8 @@ public sealed class WindowFixture : IDisposable
             catch (Exception ex) { failure = ExceptionDispatchInfo.Capture(ex); }
             finally { done.Set(); }
         });
-        done.Wait();
+        // Longer than the longest smoke scene takes under software GL, short enough to end a hung run.
+        if (!done.Wait(TimeSpan.FromMinutes(3))) throw new TimeoutException("the window thread did not finish its work within 3 minutes");
         failure?.Throw();
     }
 

@@ -256,12 +256,12 @@ public sealed class WorldEffectsSmokeTests
         _window.CaptureScene(world =>
         {
             CameraAt(new Vector3(0f, 6f, -14f), new Vector3(0f, 0f, 2f));
-            var rng = new Random(3);
+            var rng = new RandomSource(3);
             for (int s = 0; s < 4; s++)
             {
                 var positions = new Vector3[500];
                 for (int i = 0; i < positions.Length; i++)
-                    positions[i] = new Vector3(rng.NextSingle() * 16f - 8f, rng.NextSingle() * 4f, rng.NextSingle() * 8f);
+                    positions[i] = new Vector3(rng.Fraction() * 16f - 8f, rng.Fraction() * 4f, rng.Fraction() * 8f);
                 StillParticles("Sparks " + s, new Color(1f, 0.5f + s * 0.1f, 0.2f), 0.1f, positions);
             }
             for (int i = 0; i < 50; i++)

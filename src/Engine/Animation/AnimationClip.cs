@@ -94,7 +94,7 @@ public sealed class AnimationClip : EngineObject
     public AnimationClip AddEvent(float time, string functionName)
     {
         if (string.IsNullOrEmpty(functionName)) throw new ArgumentException("an animation event needs a function name", nameof(functionName));
-        if (float.IsNaN(time)) throw new ArgumentOutOfRangeException(nameof(time));
+        if (float.IsNaN(time)) throw new ArgumentOutOfRangeException(nameof(time), $"the time of animation event \"{functionName}\" is not a number");
         var e = new AnimationEvent(Math.Clamp(time, 0f, _length), functionName);
         int i = _events.Count;
         while (i > 0 && _events[i - 1].Time > e.Time) i--;

@@ -17,7 +17,7 @@ public sealed partial class World
 
     internal T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
     {
-        if (original is null || original.destroyed) throw new ArgumentException("The object you want to instantiate is null.", nameof(original));
+        if (original is null || original.destroyed) throw new ArgumentException(original is null ? "the template to instantiate is null" : $"the template to instantiate, \"{original.Name}\", has been destroyed", nameof(original));
         if (original is DataAsset asset)
         {
             var copy = (DataAsset)Activator.CreateInstance(asset.GetType(), true);

@@ -1,5 +1,8 @@
 namespace Engine;
 
+// The one place that draws from System.Random: every other draw in the engine and the game comes
+// through a RandomSource, seeded by the world or by its owner, so a headless run replays exactly.
+#pragma warning disable RS0030
 /// <summary>The world's random generator: seedable, so a headless run replays exactly.</summary>
 public sealed class RandomSource
 {
@@ -21,7 +24,11 @@ public sealed class RandomSource
 
     /// <summary>A value in [0, 1], both ends included.</summary>
     public float Value() => (float)(_random.Next(0, 16777217) / 16777216.0);
+
+    /// <summary>A value in [0, 1), the top excluded: the particle systems' draws.</summary>
+    public float Fraction() => _random.NextSingle();
 }
+#pragma warning restore RS0030
 
 /// <summary>The running world's random generator, for game code.</summary>
 public static class GameRandom

@@ -67,7 +67,7 @@ public sealed class SceneManager
 
     public void Register(int buildIndex, string name, Action<Scene> build)
     {
-        if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex));
+        if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"scene \"{name}\" needs a build index of 0 or more");
         _builds[buildIndex] = (name, build ?? throw new ArgumentNullException(nameof(build)));
     }
 

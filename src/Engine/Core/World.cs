@@ -537,7 +537,11 @@ public sealed partial class World
             {
                 using var done = new ManualResetEventSlim();
                 _world.Scheduler.Post(s => { try { d(s); } finally { done.Set(); } }, state);
+                // Send is synchronous by contract: the caller waits for the frame loop's next update,
+                // which has no bound of its own to give it. Nothing in the engine or the game calls it.
+#pragma warning disable RS0030
                 done.Wait();
+#pragma warning restore RS0030
             }
         }
         public override SynchronizationContext CreateCopy() => this;

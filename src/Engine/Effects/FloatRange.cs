@@ -19,7 +19,7 @@ public struct FloatRange
 
     public readonly bool IsConstant => Min == Max;
 
-    internal readonly float Sample(Random random) => IsConstant ? Min : Min + (Max - Min) * random.NextSingle();
+    internal readonly float Sample(RandomSource random) => IsConstant ? Min : Min + (Max - Min) * random.Fraction();
 
     public override readonly string ToString() => IsConstant ? Min.ToString() : $"{Min}..{Max}";
 }

@@ -17,18 +17,4 @@ public interface IParticleCollisionSource
 }
 
 /// <summary>Where a particle hit: the object (and its collider, when the physics layer has one), the point and the surface normal.</summary>
-public readonly struct ParticleHit
-{
-    public ParticleHit(GameObject other, Vector3 point, Vector3 normal, Collider collider = null)
-    {
-        Other = other;
-        Point = point;
-        Normal = normal;
-        Collider = collider;
-    }
-
-    public GameObject Other { get; }
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
-    public Collider Collider { get; }
-}
+public readonly record struct ParticleHit(GameObject Other, Vector3 Point, Vector3 Normal, Collider Collider = null);

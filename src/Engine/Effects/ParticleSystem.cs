@@ -37,7 +37,7 @@ public sealed class ParticleSystem : Component
     private float _time;
     private float _rateCarry;
     private bool _wasActive;
-    private Random _random;
+    private RandomSource _random;
 
     /// <summary>Shortcut for <c>Main.StartColor</c>.</summary>
     public Color StartColor
@@ -308,7 +308,7 @@ public sealed class ParticleSystem : Component
         n = Math.Min(n, room);
         if (n <= 0) return;
         EnsureCapacity(_count + n);
-        _random ??= new Random(Main.RandomSeed != 0 ? Main.RandomSeed : (_registry?.NextSeed() ?? 1));
+        _random ??= new RandomSource(Main.RandomSeed != 0 ? Main.RandomSeed : (_registry?.NextSeed() ?? 1));
         bool world = Main.SimulationSpace == ParticleSimulationSpace.World;
         var colour = ColorOverLifetime;
         var size = SizeOverLifetime;
@@ -352,21 +352,21 @@ public sealed class ParticleSystem : Component
             case ParticleShapeType.Sphere:
             {
                 direction = RandomUnitVector();
-                position = direction * (shape.Radius * _random.NextSingle());
+                position = direction * (shape.Radius * _random.Fraction());
                 return;
             }
             case ParticleShapeType.Box:
             {
                 var s = shape.BoxSize;
-                position = new Vector3((_random.NextSingle() - 0.5f) * s.X, (_random.NextSingle() - 0.5f) * s.Y, (_random.NextSingle() - 0.5f) * s.Z);
+                position = new Vector3((_random.Fraction() - 0.5f) * s.X, (_random.Fraction() - 0.5f) * s.Y, (_random.Fraction() - 0.5f) * s.Z);
                 direction = Vector3.UnitZ;
                 return;
             }
             default:
             {
                 // Particles born further out on the disc lean further out, up to the cone's angle at the rim.
-                float phi = _random.NextSingle() * MathF.Tau;
-                float rim = MathF.Sqrt(_random.NextSingle());
+                float phi = _random.Fraction() * MathF.Tau;
+                float rim = MathF.Sqrt(_random.Fraction());
                 float angle = shape.Angle * MathUtil.Deg2Rad * rim;
                 float radius = MathF.Max(0f, shape.Radius) * rim;
                 float cos = MathF.Cos(phi), sin = MathF.Sin(phi);
@@ -379,8 +379,8 @@ public sealed class ParticleSystem : Component
 
     private Vector3 RandomUnitVector()
     {
-        float z = _random.NextSingle() * 2f - 1f;
-        float phi = _random.NextSingle() * MathF.Tau;
+        float z = _random.Fraction() * 2f - 1f;
+        float phi = _random.Fraction() * MathF.Tau;
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
     }

@@ -24,7 +24,7 @@ public sealed class PhysicsWorld
 
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<RigidbodyState> _bodies = new();
     private readonly TriggerTracker _triggers = new();
     private readonly ShapeCaster _caster;
     private RigidbodySolver _solver;
@@ -81,14 +81,14 @@ public sealed class PhysicsWorld
 
     internal void Add(Rigidbody rb)
     {
-        rb.wasLive = false;
-        _bodies.Add(rb);
+        rb.state.WasLive = false;
+        _bodies.Add(rb.state);
     }
 
     internal void Remove(Rigidbody rb)
     {
-        _bodies.Remove(rb);
-        _solver?.RemoveBody(rb);
+        _bodies.Remove(rb.state);
+        _solver?.RemoveBody(rb.state);
     }
 
     /// <summary>The frame's physics step: this frame's scaled time.</summary>
@@ -141,10 +141,10 @@ public sealed class PhysicsWorld
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var rb = _bodies[i];
-            rb.wasLive = rb.stepLive;
-            rb.lastPosition = rb.targetPosition;
-            rb.lastRotation = rb.targetRotation;
+            var s = _bodies[i];
+            s.WasLive = s.Live;
+            s.LastPosition = s.TargetPosition;
+            s.LastRotation = s.TargetRotation;
         }
         _triggers.Dispatch(_world);
     }
@@ -155,19 +155,20 @@ public sealed class PhysicsWorld
         bool simulate = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var rb = _bodies[i];
-            rb.stepLive = rb.IsLive;
-            if (!rb.stepLive) continue;
+            var s = _bodies[i];
+            var rb = s.Body;
+            s.Live = rb.IsLive;
+            if (!s.Live) continue;
             var t = rb.Transform;
             var position = t.Position;
             var rotation = t.Rotation;
-            if (rb.IsKinematic && rb.wasLive && share < 1f && Vector3.DistanceSquared(rb.lastPosition, position) <= JumpDistance * JumpDistance)
+            if (rb.IsKinematic && s.WasLive && share < 1f && Vector3.DistanceSquared(s.LastPosition, position) <= JumpDistance * JumpDistance)
             {
-                position = Vector3.Lerp(rb.lastPosition, position, share);
-                rotation = Quaternion.Slerp(rb.lastRotation, rotation, share);
+                position = Vector3.Lerp(s.LastPosition, position, share);
+                rotation = Quaternion.Slerp(s.LastRotation, rotation, share);
             }
-            rb.targetPosition = position;
-            rb.targetRotation = rotation;
+            s.TargetPosition = position;
+            s.TargetRotation = rotation;
             if (!rb.IsKinematic) simulate = true;
         }
         return simulate;

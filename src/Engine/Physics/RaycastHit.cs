@@ -3,20 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Where a ray or cast met a collider.</summary>
-public readonly struct RaycastHit
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
 {
-    public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
-    {
-        Collider = collider;
-        Point = point;
-        Normal = normal;
-        Distance = distance;
-    }
-
-    public Collider Collider { get; }
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
-    public float Distance { get; }
     public Transform Transform => Collider?.Transform;
     public Rigidbody Rigidbody => Collider?.AttachedRigidbody;
 }

@@ -21,23 +21,10 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
-    // What the next step hands the solver.
-    internal bool velocityDirty;
-    internal bool angularVelocityDirty;
-    internal bool settingsDirty = true;
-    internal Vector3 pendingDeltaV;
-    internal Vector3 pendingAngularImpulse;
-    internal Vector3 pendingAngularDeltaV;
-    internal int sleepRequest; // -1 sleep, +1 wake
+    /// <summary>The physics step's record of this body.</summary>
+    internal readonly RigidbodyState state;
 
-    // Bookkeeping of the physics step, never copied by Instantiate.
-    internal SolverBody solverBody;
-    internal bool stepLive;
-    internal bool wasLive;
-    internal Vector3 lastPosition;
-    internal Quaternion lastRotation = Quaternion.Identity;
-    internal Vector3 targetPosition;
-    internal Quaternion targetRotation = Quaternion.Identity;
+    public Rigidbody() => state = new RigidbodyState(this);
 
     /// <summary>In kilograms; at least 1e-6.</summary>
     public float Mass
@@ -48,7 +35,7 @@ public sealed class Rigidbody : Component
             float m = float.IsNaN(value) ? 1f : MathF.Max(1e-6f, value);
             if (m == _mass) return;
             _mass = m;
-            settingsDirty = true;
+            state.SettingsDirty = true;
         }
     }
 
@@ -56,20 +43,20 @@ public sealed class Rigidbody : Component
     public float Drag
     {
         get => _drag;
-        set { _drag = MathF.Max(0f, value); settingsDirty = true; }
+        set { _drag = MathF.Max(0f, value); state.SettingsDirty = true; }
     }
 
     public float AngularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = MathF.Max(0f, value); settingsDirty = true; }
+        set { _angularDrag = MathF.Max(0f, value); state.SettingsDirty = true; }
     }
 
     /// <summary>Whether <see cref="Physics.Gravity"/> pulls this body (when it is not kinematic).</summary>
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; settingsDirty = true; }
+        set { _useGravity = value; state.SettingsDirty = true; }
     }
 
     /// <summary>
@@ -83,11 +70,11 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            settingsDirty = true;
+            state.SettingsDirty = true;
             _velocity = Vector3.Zero;
             _angularVelocity = Vector3.Zero;
-            velocityDirty = angularVelocityDirty = true;
-            ClearPending();
+            state.VelocityDirty = state.AngularVelocityDirty = true;
+            state.ClearPending();
         }
     }
 
@@ -95,7 +82,7 @@ public sealed class Rigidbody : Component
     public bool FreezeRotation
     {
         get => _freezeRotation;
-        set { _freezeRotation = value; settingsDirty = true; }
+        set { _freezeRotation = value; state.SettingsDirty = true; }
     }
 
     /// <summary>Linear velocity in world units per second.</summary>
@@ -105,8 +92,8 @@ public sealed class Rigidbody : Component
         set
         {
             _velocity = value;
-            velocityDirty = true;
-            if (value != Vector3.Zero && sleepRequest < 0) sleepRequest = 0;
+            state.VelocityDirty = true;
+            if (value != Vector3.Zero && state.Sleep == SleepRequest.Sleep) state.Sleep = SleepRequest.None;
         }
     }
 
@@ -117,7 +104,7 @@ public sealed class Rigidbody : Component
         set
         {
             _angularVelocity = value;
-            angularVelocityDirty = true;
+            state.AngularVelocityDirty = true;
         }
     }
 
@@ -140,25 +127,30 @@ public sealed class Rigidbody : Component
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
     /// <summary>True while the solver lets a body that has come to rest (or was told to sleep) stand still.</summary>
-    public bool IsSleeping => !_isKinematic && (sleepRequest < 0 || (sleepRequest == 0 && solverBody != null && solverBody.IsAsleep));
+    public bool IsSleeping => !_isKinematic && state.Sleep switch
+    {
+        SleepRequest.Sleep => true,
+        SleepRequest.Wake => false,
+        _ => state.Solver != null && state.Solver.IsAsleep,
+    };
 
     /// <summary>Stops the body and lets it sleep until something touches it or a force or velocity wakes it.</summary>
     public void Sleep()
     {
-        sleepRequest = -1;
+        state.Sleep = SleepRequest.Sleep;
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
-        velocityDirty = angularVelocityDirty = true;
-        ClearPending();
+        state.VelocityDirty = state.AngularVelocityDirty = true;
+        state.ClearPending();
     }
 
-    public void WakeUp() => sleepRequest = 1;
+    public void WakeUp() => state.Sleep = SleepRequest.Wake;
 
     /// <summary>Adds a force or a velocity change at the centre of the body; kinematic bodies ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (_isKinematic || destroyed) return;
-        pendingDeltaV += mode switch
+        state.PendingDeltaV += mode switch
         {
             ForceMode.Force => force / _mass * PhysicsWorld.FixedTimeStep,
             ForceMode.Acceleration => force * PhysicsWorld.FixedTimeStep,
@@ -176,10 +168,10 @@ public sealed class Rigidbody : Component
         if (_isKinematic || destroyed) return;
         switch (mode)
         {
-            case ForceMode.Force: pendingAngularImpulse += torque * PhysicsWorld.FixedTimeStep; break;
-            case ForceMode.Impulse: pendingAngularImpulse += torque; break;
-            case ForceMode.Acceleration: pendingAngularDeltaV += torque * PhysicsWorld.FixedTimeStep; break;
-            default: pendingAngularDeltaV += torque; break;
+            case ForceMode.Force: state.PendingAngularImpulse += torque * PhysicsWorld.FixedTimeStep; break;
+            case ForceMode.Impulse: state.PendingAngularImpulse += torque; break;
+            case ForceMode.Acceleration: state.PendingAngularDeltaV += torque * PhysicsWorld.FixedTimeStep; break;
+            default: state.PendingAngularDeltaV += torque; break;
         }
         Wake();
     }
@@ -233,15 +225,8 @@ public sealed class Rigidbody : Component
 
     private void Wake()
     {
-        if (sleepRequest < 0) sleepRequest = 0;
-        if (solverBody != null) solverBody.wakeRequested = true;
-    }
-
-    private void ClearPending()
-    {
-        pendingDeltaV = Vector3.Zero;
-        pendingAngularImpulse = Vector3.Zero;
-        pendingAngularDeltaV = Vector3.Zero;
+        if (state.Sleep == SleepRequest.Sleep) state.Sleep = SleepRequest.None;
+        if (state.Solver != null) state.PushedAwake = true;
     }
 
     /// <summary>The solver's velocities after a step.</summary>

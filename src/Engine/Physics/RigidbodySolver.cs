@@ -15,7 +15,6 @@ internal sealed class SolverBody
     public bool Dynamic;
     public int ShapeCount;
     public bool MassDirty = true;
-    public bool wakeRequested;
     public Vector3 WrittenPosition;
     public Quaternion WrittenRotation;
 
@@ -66,14 +65,15 @@ internal sealed class RigidbodySolver
     public int BodyCount => _world.RigidBodies.Count;
 
     /// <summary>Brings the solver in line with the scene before a step.</summary>
-    public void Sync(List<Rigidbody> bodies, List<Collider> colliders, float h)
+    public void Sync(List<RigidbodyState> bodies, List<Collider> colliders, float h)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            if (!rb.stepLive) { RemoveBody(rb); continue; }
-            if (!rb.IsKinematic) Ensure(rb);
-            else if (rb.solverBody != null && rb.solverBody.Dynamic) SetDynamic(rb, rb.solverBody, false);
+            var s = bodies[i];
+            var rb = s.Body;
+            if (!s.Live) { RemoveBody(s); continue; }
+            if (!rb.IsKinematic) Ensure(s);
+            else if (s.Solver != null && s.Solver.Dynamic) SetDynamic(s, s.Solver, false);
         }
 
         for (int i = 0; i < colliders.Count; i++)
@@ -86,30 +86,32 @@ internal sealed class RigidbodySolver
 
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            var link = rb.solverBody;
+            var s = bodies[i];
+            var rb = s.Body;
+            var link = s.Solver;
             if (link == null) continue;
-            if (!link.Dynamic && link.ShapeCount == 0) { RemoveBody(rb); continue; }
-            if (rb.settingsDirty) ApplySettings(rb, link);
+            if (!link.Dynamic && link.ShapeCount == 0) { RemoveBody(s); continue; }
+            if (s.SettingsDirty) ApplySettings(s, link);
             if (link.MassDirty)
             {
                 link.MassDirty = false;
                 link.Body.SetMassInertia(rb.Mass);
             }
-            if (link.Dynamic) PrepareDynamic(rb, link);
-            else DriveKinematic(rb, link, h);
+            if (link.Dynamic) PrepareDynamic(s, link);
+            else DriveKinematic(s, link, h);
         }
     }
 
     public void Step(float h) => _world.Step(h, false);
 
     /// <summary>Puts the simulated bodies' transforms where the solver left them, and reads their velocities back.</summary>
-    public void WriteBack(List<Rigidbody> bodies)
+    public void WriteBack(List<RigidbodyState> bodies)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            var link = rb.solverBody;
+            var s = bodies[i];
+            var rb = s.Body;
+            var link = s.Solver;
             if (link == null || !link.Dynamic) continue;
             var body = link.Body;
             if (body.IsActive)
@@ -130,9 +132,10 @@ internal sealed class RigidbodySolver
         }
     }
 
-    private SolverBody Ensure(Rigidbody rb)
+    private SolverBody Ensure(RigidbodyState s)
     {
-        var link = rb.solverBody;
+        var rb = s.Body;
+        var link = s.Solver;
         if (link == null)
         {
             var body = _world.CreateRigidBody();
@@ -140,23 +143,24 @@ internal sealed class RigidbodySolver
             body.Friction = Friction;
             body.Restitution = 0f;
             // A kinematic body starts where this step's drive is heading, a simulated one where its transform is.
-            body.Position = rb.IsKinematic ? rb.targetPosition : rb.Transform.Position;
-            body.Orientation = rb.IsKinematic ? rb.targetRotation : rb.Transform.Rotation;
+            body.Position = rb.IsKinematic ? s.TargetPosition : rb.Transform.Position;
+            body.Orientation = rb.IsKinematic ? s.TargetRotation : rb.Transform.Rotation;
             link = new SolverBody { Body = body, Dynamic = !rb.IsKinematic };
             body.MotionType = link.Dynamic ? MotionType.Dynamic : MotionType.Kinematic;
             link.WrittenPosition = rb.Transform.Position;
             link.WrittenRotation = rb.Transform.Rotation;
-            rb.solverBody = link;
-            rb.settingsDirty = true;
-            rb.velocityDirty = rb.angularVelocityDirty = true;
+            s.Solver = link;
+            s.SettingsDirty = true;
+            s.VelocityDirty = s.AngularVelocityDirty = true;
             return link;
         }
-        if (link.Dynamic == rb.IsKinematic) SetDynamic(rb, link, !rb.IsKinematic);
+        if (link.Dynamic == rb.IsKinematic) SetDynamic(s, link, !rb.IsKinematic);
         return link;
     }
 
-    private static void SetDynamic(Rigidbody rb, SolverBody link, bool dynamic)
+    private static void SetDynamic(RigidbodyState s, SolverBody link, bool dynamic)
     {
+        var rb = s.Body;
         var body = link.Body;
         link.Dynamic = dynamic;
         body.MotionType = dynamic ? MotionType.Dynamic : MotionType.Kinematic;
@@ -171,21 +175,24 @@ internal sealed class RigidbodySolver
             link.WrittenRotation = rb.Transform.Rotation;
             link.MassDirty = true;
         }
-        rb.settingsDirty = true;
-        rb.velocityDirty = rb.angularVelocityDirty = true;
+        s.SettingsDirty = true;
+        s.VelocityDirty = s.AngularVelocityDirty = true;
     }
 
-    public void RemoveBody(Rigidbody rb)
+    public void RemoveBody(RigidbodyState s)
     {
-        var link = rb.solverBody;
+        var link = s.Solver;
         if (link == null) return;
-        rb.solverBody = null;
+        s.Solver = null;
+        // A push waited for this solver body; a new one starts awake.
+        s.PushedAwake = false;
         if (link.Body.IsValid) _world.Remove(link.Body);
     }
 
-    private static void ApplySettings(Rigidbody rb, SolverBody link)
+    private static void ApplySettings(RigidbodyState s, SolverBody link)
     {
-        rb.settingsDirty = false;
+        var rb = s.Body;
+        s.SettingsDirty = false;
         var body = link.Body;
         float h = PhysicsWorld.FixedTimeStep;
         body.AffectedByGravity = rb.UseGravity;
@@ -194,8 +201,9 @@ internal sealed class RigidbodySolver
         link.MassDirty = true;
     }
 
-    private void PrepareDynamic(Rigidbody rb, SolverBody link)
+    private void PrepareDynamic(RigidbodyState s, SolverBody link)
     {
+        var rb = s.Body;
         var body = link.Body;
         var t = rb.Transform;
         var position = t.Position;
@@ -209,48 +217,48 @@ internal sealed class RigidbodySolver
             link.WrittenRotation = rotation;
         }
 
-        if (rb.sleepRequest > 0 || link.wakeRequested) body.SetActivationState(true);
-        link.wakeRequested = false;
-        if (rb.velocityDirty) { rb.velocityDirty = false; body.Velocity = rb.Velocity; }
-        if (rb.angularVelocityDirty) { rb.angularVelocityDirty = false; body.AngularVelocity = rb.FreezeRotation ? Vector3.Zero : rb.AngularVelocity; }
+        if (s.Sleep == SleepRequest.Wake || s.PushedAwake) body.SetActivationState(true);
+        s.PushedAwake = false;
+        if (s.VelocityDirty) { s.VelocityDirty = false; body.Velocity = rb.Velocity; }
+        if (s.AngularVelocityDirty) { s.AngularVelocityDirty = false; body.AngularVelocity = rb.FreezeRotation ? Vector3.Zero : rb.AngularVelocity; }
 
-        if (rb.pendingDeltaV != Vector3.Zero)
+        if (s.PendingDeltaV != Vector3.Zero)
         {
-            body.Velocity = (Vector3)body.Velocity + rb.pendingDeltaV;
-            rb.pendingDeltaV = Vector3.Zero;
+            body.Velocity = (Vector3)body.Velocity + s.PendingDeltaV;
+            s.PendingDeltaV = Vector3.Zero;
         }
-        if (rb.pendingAngularImpulse != Vector3.Zero || rb.pendingAngularDeltaV != Vector3.Zero)
+        if (s.PendingAngularImpulse != Vector3.Zero || s.PendingAngularDeltaV != Vector3.Zero)
         {
             if (!rb.FreezeRotation)
             {
                 // The impulse turns the body through its inverse inertia, which the solver keeps in body space.
                 JQuaternion q = body.Orientation;
-                JVector impulse = rb.pendingAngularImpulse;
+                JVector impulse = s.PendingAngularImpulse;
                 var local = JVector.ConjugatedTransform(impulse, q);
                 var inverseInertia = body.InverseInertia;
                 var turned = JVector.Transform(local, inverseInertia);
                 Vector3 delta = JVector.Transform(turned, q);
-                body.AngularVelocity = (Vector3)body.AngularVelocity + delta + rb.pendingAngularDeltaV;
+                body.AngularVelocity = (Vector3)body.AngularVelocity + delta + s.PendingAngularDeltaV;
             }
-            rb.pendingAngularImpulse = Vector3.Zero;
-            rb.pendingAngularDeltaV = Vector3.Zero;
+            s.PendingAngularImpulse = Vector3.Zero;
+            s.PendingAngularDeltaV = Vector3.Zero;
         }
 
-        if (rb.sleepRequest < 0)
+        if (s.Sleep == SleepRequest.Sleep)
         {
             // At once, not from the step after: a body told to sleep does not fall one step further first.
             if (body.Island != null) _world.ForceSleepIsland(body.Island);
             else body.SetActivationState(false);
         }
-        rb.sleepRequest = 0;
+        s.Sleep = SleepRequest.None;
     }
 
-    private static void DriveKinematic(Rigidbody rb, SolverBody link, float h)
+    private static void DriveKinematic(RigidbodyState s, SolverBody link, float h)
     {
         var body = link.Body;
         Vector3 current = body.Position;
-        var target = rb.targetPosition;
-        var targetRotation = rb.targetRotation;
+        var target = s.TargetPosition;
+        var targetRotation = s.TargetRotation;
         if (Vector3.DistanceSquared(current, target) > PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance)
         {
             body.Position = target;
@@ -275,7 +283,7 @@ internal sealed class RigidbodySolver
 
     private void SyncBodyShape(Collider c, Rigidbody rb)
     {
-        var link = Ensure(rb);
+        var link = Ensure(rb.state);
         var t = rb.Transform;
         var inverse = Quaternion.Conjugate(t.Rotation);
         var relative = c.stepShape;
@@ -329,7 +337,7 @@ internal sealed class RigidbodySolver
             _world.Remove(link.Owner);
             return;
         }
-        var owner = link.Body.solverBody;
+        var owner = link.Body.state.Solver;
         if (owner == null || owner.Body != link.Owner) return; // its body went, and took the shape along
         link.Owner.RemoveShape(link.Shape, MassInertiaUpdateMode.Preserve);
         owner.ShapeCount--;

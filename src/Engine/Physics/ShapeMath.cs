@@ -249,20 +249,20 @@ internal static class ShapeMath
     /// </summary>
     public static bool Cast(in WorldShape s, Vector3 from, Vector3 to, float radius, out float fraction, out Vector3 point, out Vector3 normal)
     {
-        const float Touch = 1e-4f;
+        const float touch = 1e-4f;
         var path = to - from;
         float length = path.Length();
         fraction = 0f;
         float gap = Distance(s, from, out point, out normal) - radius;
-        if (gap <= Touch) return true;
+        if (gap <= touch) return true;
         if (length < 1e-9f) return false;
         for (int i = 0; i < 64; i++)
         {
             fraction += gap / length;
             if (fraction > 1f) return false;
             gap = Distance(s, from + path * fraction, out point, out normal) - radius;
-            if (gap <= Touch) return true;
+            if (gap <= touch) return true;
         }
-        return gap <= Touch * 10f;
+        return gap <= touch * 10f;
     }
 }

@@ -4,7 +4,7 @@ namespace Engine;
 /// How a surface is drawn: the shader by name and its named float, colour and texture values. Shared by
 /// every renderer that uses it; a renderer's <see cref="Renderer.Material"/> gives it its own copy.
 /// </summary>
-public sealed class Material : EngineObject, IAssetCopy
+public sealed class Material : EngineObject, IAssetCopy, IShaderValues
 {
     public const string LitShader = "Lit";
     public const string UnlitShader = "Unlit";
@@ -44,8 +44,18 @@ public sealed class Material : EngineObject, IAssetCopy
         }
     }
 
-    /// <summary>Draw order hint: transparent materials (2500 and up) draw after opaque ones.</summary>
-    public int RenderQueue { get; set; } = 2000;
+    /// <summary>The queue of ordinary solid geometry, where a new material starts.</summary>
+    public const int GeometryRenderQueue = 2000;
+
+    /// <summary>
+    /// Queues from here up are transparent: they blend over what is drawn and write no depth. The gap
+    /// below it is left for solid things that must draw after the rest, as the queue numbers of
+    /// imported materials expect.
+    /// </summary>
+    public const int FirstTransparentRenderQueue = 2500;
+
+    /// <summary>Draw order hint: transparent materials (<see cref="FirstTransparentRenderQueue"/> and up) draw after opaque ones.</summary>
+    public int RenderQueue { get; set; } = GeometryRenderQueue;
 
     /// <summary>The main colour, "_BaseColor" (also named "_Color").</summary>
     public Color Color
@@ -57,22 +67,15 @@ public sealed class Material : EngineObject, IAssetCopy
     /// <summary>The base map, "_BaseMap" (also named "_MainTex").</summary>
     public Texture MainTexture
     {
-        get => GetTexture(ShaderPropertySet.BaseMap);
-        set => SetTexture(ShaderPropertySet.BaseMap, value);
+        get => this.GetTexture(ShaderPropertySet.BaseMap);
+        set => this.SetTexture(ShaderPropertySet.BaseMap, value);
     }
 
-    public void SetFloat(string name, float value) => properties.SetFloat(name, value);
-    public float GetFloat(string name) => properties.TryGetFloat(name, out var v) ? v : 0f;
+    ShaderPropertySet IShaderValues.Values => properties;
+
+    // Shaders keep whole numbers as floats.
     public void SetInt(string name, int value) => properties.SetFloat(name, value);
-    public int GetInt(string name) => (int)GetFloat(name);
-    public void SetColor(string name, Color value) => properties.SetColor(name, value);
-    public Color GetColor(string name) => properties.TryGetColor(name, out var c) ? c : default;
-    public void SetTexture(string name, Texture value) => properties.SetTexture(name, value);
-    public Texture GetTexture(string name) => properties.TryGetTexture(name, out var t) ? t : null;
-    public bool HasProperty(string name) => properties.Has(name);
-    public bool HasFloat(string name) => properties.TryGetFloat(name, out _);
-    public bool HasColor(string name) => properties.TryGetColor(name, out _);
-    public bool HasTexture(string name) => properties.TryGetTexture(name, out _);
+    public int GetInt(string name) => (int)this.GetFloat(name);
 
     /// <summary>Takes every value of <paramref name="other"/>, and its shader.</summary>
     public void CopyPropertiesFrom(Material other)

@@ -37,23 +37,21 @@ public sealed class RenderTexture : Texture
     public override int Width
     {
         get => _width;
-        set
-        {
-            ThrowIfCreated();
-            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value));
-            if (_width != value) { _width = value; Version++; }
-        }
+        set => Resize(ref _width, value, "width");
     }
 
     public override int Height
     {
         get => _height;
-        set
-        {
-            ThrowIfCreated();
-            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value));
-            if (_height != value) { _height = value; Version++; }
-        }
+        set => Resize(ref _height, value, "height");
+    }
+
+    /// <summary>Only a released texture takes a new size; each change is a new version, so the backend builds it anew.</summary>
+    private void Resize(ref int side, int value, string which)
+    {
+        ThrowIfCreated();
+        if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, $"a render texture's {which} must be positive");
+        if (side != value) { side = value; Version++; }
     }
 
     /// <summary>Bits of the depth buffer: 0, 16, 24 or 32.</summary>

@@ -69,7 +69,7 @@ public sealed class Texture2D : Texture
     public void SetRawData(byte[] rgba)
     {
         ArgumentNullException.ThrowIfNull(rgba);
-        if (rgba.Length != pixels.Length) throw new ArgumentException($"expected {pixels.Length} bytes for {_width}x{_height}", nameof(rgba));
+        if (rgba.Length != pixels.Length) throw new ArgumentException($"the RGBA data holds {rgba.Length} bytes, but a {_width}x{_height} texture needs {pixels.Length}", nameof(rgba));
         Buffer.BlockCopy(rgba, 0, pixels, 0, rgba.Length);
         Apply();
     }

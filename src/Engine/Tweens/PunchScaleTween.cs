@@ -4,40 +4,30 @@ namespace Engine;
 
 /// <summary>
 /// A scale punch: swings away from the start scale and back, the swings dying away linearly, and ends on
-/// the start scale. It runs on linear time by default: the dying swing is its shape already.
+/// the start scale.
 /// </summary>
-internal sealed class PunchScaleTween : ValueTween
+internal sealed class PunchScaleTween : SwingTween
 {
-    private readonly Transform _transform;
     private readonly Vector3 _punch;
-    private readonly int _vibrato;
     private readonly float _elasticity;
-    private Vector3 _from;
 
-    public PunchScaleTween(Transform transform, Vector3 punch, float duration, int vibrato, float elasticity) : base(duration)
+    public PunchScaleTween(Transform transform, Vector3 punch, float duration, int vibrato, float elasticity) : base(transform, duration, vibrato)
     {
-        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
         _punch = punch;
-        _vibrato = Math.Max(1, vibrato);
         _elasticity = MathUtil.Clamp01(elasticity);
-        target = transform;
-        ease = Ease.Linear;
     }
 
     /// <summary>The scale it started from, and returns to.</summary>
-    internal Vector3 StartScale => _from;
+    internal Vector3 StartScale => From;
 
-    internal override void OnStart() => _from = _transform.LocalScale;
+    protected override Vector3 Swung(Transform transform) => transform.LocalScale;
 
-    internal override void Apply(float eased, bool end)
+    protected override void Swing(Transform transform, Vector3 value) => transform.LocalScale = value;
+
+    protected override Vector3 Offset(float eased)
     {
-        if (end)
-        {
-            _transform.LocalScale = _from;
-            return;
-        }
-        float swing = MathF.Sin(eased * _vibrato * MathF.PI) * (1f - eased);
+        float swing = MathF.Sin(eased * Vibrato * MathF.PI) * (1f - eased);
         if (swing < 0f) swing *= _elasticity;
-        _transform.LocalScale = _from + _punch * swing;
+        return _punch * swing;
     }
 }

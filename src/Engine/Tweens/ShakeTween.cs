@@ -7,42 +7,32 @@ namespace Engine;
 /// the tween's seed (so a headless run replays exactly, and the game's random sequence is left alone),
 /// the reach dying away linearly; it ends where it started.
 /// </summary>
-internal sealed class ShakeTween : ValueTween
+internal sealed class ShakeTween : SwingTween
 {
-    private readonly Transform _transform;
     private readonly Vector3 _strength;
-    private readonly int _vibrato;
     private readonly uint _seed;
-    private Vector3 _from;
 
-    public ShakeTween(Transform transform, Vector3 strength, float duration, int vibrato, uint seed) : base(duration)
+    public ShakeTween(Transform transform, Vector3 strength, float duration, int vibrato, uint seed) : base(transform, duration, vibrato)
     {
-        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
         _strength = strength;
-        _vibrato = Math.Max(1, vibrato);
         _seed = seed;
-        target = transform;
-        ease = Ease.Linear;
     }
 
     /// <summary>The local position it started from, and returns to.</summary>
-    internal Vector3 StartPosition => _from;
+    internal Vector3 StartPosition => From;
 
-    internal override void OnStart() => _from = _transform.LocalPosition;
+    protected override Vector3 Swung(Transform transform) => transform.LocalPosition;
 
-    internal override void Apply(float eased, bool end)
+    protected override void Swing(Transform transform, Vector3 value) => transform.LocalPosition = value;
+
+    protected override Vector3 Offset(float eased)
     {
-        if (end)
-        {
-            _transform.LocalPosition = _from;
-            return;
-        }
-        float x = eased * _vibrato;
+        float x = eased * Vibrato;
         int k = (int)x;
         float f = x - k;
         f = f * f * (3f - 2f * f);
         var offset = Vector3.Lerp(Point(k), Point(k + 1), f);
-        _transform.LocalPosition = _from + offset * _strength * (1f - eased);
+        return offset * _strength * (1f - eased);
     }
 
     // Point 0 is the rest position, so the shake starts without a jump.

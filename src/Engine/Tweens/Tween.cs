@@ -87,11 +87,11 @@ public abstract class Tween : IEnrolled
 
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>; <paramref name="onUpdate"/> gets each value.</summary>
     public static Tween Float(float from, float to, float duration, Action<float> onUpdate)
-        => World.Required.Tweens.Add(new FloatTween(from, to, duration, onUpdate));
+        => World.Required.Tweens.Add(new LerpTween<float>(from, to, duration, onUpdate, TweenLerp.Float));
 
     /// <summary>A colour from <paramref name="from"/> to <paramref name="to"/>; <paramref name="onUpdate"/> gets each value.</summary>
     public static Tween Color(Color from, Color to, float duration, Action<Color> onUpdate)
-        => World.Required.Tweens.Add(new ColorTween(from, to, duration, onUpdate));
+        => World.Required.Tweens.Add(new LerpTween<Color>(from, to, duration, onUpdate, TweenLerp.Color));
 
     /// <summary>Moves the world position from where it is when the tween starts.</summary>
     public static Tween Move(Transform transform, Vector3 target, float duration)

@@ -2,42 +2,41 @@ using Database;
 using DataSave.Runtime;
 using Engine;
 
-namespace Content
+namespace Content;
+
+/// <summary>The game's scenes in build order: 0 splash, 1 root scope, 2 gameplay.</summary>
+public static class GameScenes
 {
-    /// <summary>The game's scenes in build order: 0 splash, 1 root scope, 2 gameplay.</summary>
-    public static class GameScenes
-    {
-        public const int Splash = 0;
-        public const int Root = 1;
-        public const int Gameplay = 2;
+    public const int Splash = 0;
+    public const int Root = 1;
+    public const int Gameplay = 2;
 
-        /// <summary>
-        /// Registers the three scenes with <paramref name="world"/>. The data assets are made once here, so
-        /// every pass through the scenes hands out the very same objects, as loaded assets would be.
-        /// </summary>
-        public static GameAssets Register(World world)
-        {
-            var gameDatabase = DataAsset.Create<GameDatabase>("GameDatabase");
-            // Dead enemies take copies of this material; the renderer burns them away as "_Dissolve" rises.
-            gameDatabase.Set("DissolveMaterial", new Material(Material.DissolveShader) { Name = "EnemyDissolve" });
-            var assets = new GameAssets(GameDataContent.Create(), gameDatabase);
-            world.Scenes.Register(Splash, "Splash", _ => SplashScene.Build());
-            world.Scenes.Register(Root, "Initial", _ => InitialScene.Build(assets));
-            world.Scenes.Register(Gameplay, "Gameplay", _ => GameplayScene.Build());
-            return assets;
-        }
+    /// <summary>
+    /// Registers the three scenes with <paramref name="world"/>. The data assets are made once here, so
+    /// every pass through the scenes hands out the very same objects, as loaded assets would be.
+    /// </summary>
+    public static GameAssets Register(World world)
+    {
+        var gameDatabase = DataAsset.Create<GameDatabase>("GameDatabase");
+        // Dead enemies take copies of this material; the renderer burns them away as "_Dissolve" rises.
+        gameDatabase.Set("DissolveMaterial", new Material(Material.DissolveShader) { Name = "EnemyDissolve" });
+        var assets = new GameAssets(GameDataContent.Create(), gameDatabase);
+        world.Scenes.Register(Splash, "Splash", _ => SplashScene.Build());
+        world.Scenes.Register(Root, "Initial", _ => InitialScene.Build(assets));
+        world.Scenes.Register(Gameplay, "Gameplay", _ => GameplayScene.Build());
+        return assets;
+    }
+}
+
+/// <summary>The assets the scenes refer to, alive for the whole application.</summary>
+public sealed class GameAssets
+{
+    public GameAssets(GameData gameData, GameDatabase gameDatabase)
+    {
+        GameData = gameData;
+        GameDatabase = gameDatabase;
     }
 
-    /// <summary>The assets the scenes refer to, alive for the whole application.</summary>
-    public sealed class GameAssets
-    {
-        public GameAssets(GameData gameData, GameDatabase gameDatabase)
-        {
-            GameData = gameData;
-            GameDatabase = gameDatabase;
-        }
-
-        public GameData GameData { get; }
-        public GameDatabase GameDatabase { get; }
-    }
+    public GameData GameData { get; }
+    public GameDatabase GameDatabase { get; }
 }

@@ -3,23 +3,22 @@ using CommonComponents;
 using Engine.Injection;
 using Factories;
 
-namespace Initialization
-{
-    /// <summary>The gameplay scene's scope, a child of the root scope: it hands the scene's managers to whoever asks.</summary>
-    public class GameplayLifetimeScope : LifetimeScope
-    {
-        protected override void OnCreate()
-        {
-            base.OnCreate();
-        }
+namespace Initialization;
 
-        protected override void Configure(IContainerBuilder builder)
-        {
-            base.Configure(builder);
-            builder.RegisterComponentInHierarchy<CamerasManager>();
-            builder.RegisterComponentInHierarchy<MainBase>();
-            builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
-            builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
-        }
+/// <summary>The gameplay scene's scope, a child of the root scope: it hands the scene's managers to whoever asks.</summary>
+public class GameplayLifetimeScope : LifetimeScope
+{
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+    }
+
+    protected override void Configure(IContainerBuilder builder)
+    {
+        base.Configure(builder);
+        builder.RegisterComponentInHierarchy<CamerasManager>();
+        builder.RegisterComponentInHierarchy<MainBase>();
+        builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
+        builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
     }
 }

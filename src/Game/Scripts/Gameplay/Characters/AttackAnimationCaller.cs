@@ -3,30 +3,29 @@ using Engine.Injection;
 using EventBusses;
 using Events;
 
-namespace Characters
+namespace Characters;
+
+/// <summary>Sits beside the animator: the attack clips call it at their hit frame, and it tells the world who attacked.</summary>
+public class AttackAnimationCaller : GameBehaviour
 {
-    /// <summary>Sits beside the animator: the attack clips call it at their hit frame, and it tells the world who attacked.</summary>
-    public class AttackAnimationCaller : GameBehaviour
+    private Character _character;
+    private IEventBus _eventBus;
+
+    protected override void OnCreate()
     {
-        private Character _character;
-        private IEventBus _eventBus;
+        _character = GetComponentInParent<Character>(includeInactive: true);
+        if (_character == null)
+            Log.Error("AttackAnimationCaller requires a Character component on the same GameObject.");
+    }
 
-        protected override void OnCreate()
-        {
-            _character = GetComponentInParent<Character>(includeInactive: true);
-            if (_character == null)
-                Log.Error("AttackAnimationCaller requires a Character component on the same GameObject.");
-        }
+    [Inject]
+    private void Inject(IEventBus eventBus)
+    {
+        _eventBus = eventBus;
+    }
 
-        [Inject]
-        private void Inject(IEventBus eventBus)
-        {
-            _eventBus = eventBus;
-        }
-
-        public void CallAttackEvent()
-        {
-            _eventBus.Publish(new OnCharacterAttacked(_character));
-        }
+    public void CallAttackEvent()
+    {
+        _eventBus.Publish(new OnCharacterAttacked(_character));
     }
 }

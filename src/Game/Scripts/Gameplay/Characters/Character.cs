@@ -5,91 +5,90 @@ using PropertySystem;
 using UI;
 using WeaponSystem.Managers;
 
-namespace Characters
+namespace Characters;
+
+/// <summary>
+/// Everything that fights: enemies, the gun holders on the trains and the main base. It builds its
+/// companions itself, in a fixed order, and injects them once it starts.
+/// </summary>
+public class Character : GameBehaviour
 {
-    /// <summary>
-    /// Everything that fights: enemies, the gun holders on the trains and the main base. It builds its
-    /// companions itself, in a fixed order, and injects them once it starts.
-    /// </summary>
-    public class Character : GameBehaviour
+    // Debug
+    [field: Serialized] public WorldText AIText { get; private set; }
+
+    // References
+    [Serialized] protected GameObject model;
+    [Serialized] private Transform weaponEquippingField;
+    [Serialized] protected UIPercentageFiller healthBar;
+    [Serialized] protected ParticleSystem onDeathVfx;
+    [Serialized] protected ParticleSystem hitVfx;
+    [Serialized] protected ParticleSystem spawnVfx;
+
+    // Data
+    [field: Serialized] public CharacterDataHolder CharacterDataHolder { get; private set; }
+    [field: Serialized] protected CharacterPropertiesSO CharacterPropertiesSo { get; private set; }
+    [field: Serialized] public Faction Faction { get; private set; }
+
+    // Runtime
+    public CharacterCombatManager CharacterCombatManager { get; protected set; }
+    public CharacterPropertyManager CharacterPropertyManager { get; private set; }
+    public CharacterVisualEffects CharacterVisualEffects { get; protected set; }
+    protected CharacterSpeedController CharacterSpeedController;
+    protected CharacterWeaponManager CharacterWeaponManager;
+    protected CharacterAnimationController AnimationController;
+    private Animator _animator;
+    protected FeedbackPlayer Feedback;
+    protected IObjectResolver Resolver;
+
+    public bool IsCharacterDead => CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue <= 0f;
+
+    public void InitializeOnSpawn(Faction faction)
     {
-        // Debug
-        [field: Serialized] public WorldText AIText { get; private set; }
+        Faction = faction;
+    }
 
-        // References
-        [Serialized] protected GameObject model;
-        [Serialized] private Transform weaponEquippingField;
-        [Serialized] protected UIPercentageFiller healthBar;
-        [Serialized] protected ParticleSystem onDeathVfx;
-        [Serialized] protected ParticleSystem hitVfx;
-        [Serialized] protected ParticleSystem spawnVfx;
+    [Inject]
+    private void Inject(IObjectResolver resolver)
+    {
+        Resolver = resolver;
+    }
 
-        // Data
-        [field: Serialized] public CharacterDataHolder CharacterDataHolder { get; private set; }
-        [field: Serialized] protected CharacterPropertiesSO CharacterPropertiesSo { get; private set; }
-        [field: Serialized] public Faction Faction { get; private set; }
+    protected override void OnCreate()
+    {
+        GetComponents();
+        CharacterPropertyManager = new CharacterPropertyManager(CharacterPropertiesSo);
+        AnimationController = new CharacterAnimationController(_animator);
+        CharacterVisualEffects = new CharacterVisualEffects(healthBar, onDeathVfx, this, AnimationController, hitVfx, Feedback, spawnVfx);
+        CharacterSpeedController = new CharacterSpeedController(CharacterPropertyManager, CharacterDataHolder, this);
+    }
 
-        // Runtime
-        public CharacterCombatManager CharacterCombatManager { get; protected set; }
-        public CharacterPropertyManager CharacterPropertyManager { get; private set; }
-        public CharacterVisualEffects CharacterVisualEffects { get; protected set; }
-        protected CharacterSpeedController CharacterSpeedController;
-        protected CharacterWeaponManager CharacterWeaponManager;
-        protected CharacterAnimationController AnimationController;
-        private Animator _animator;
-        protected FeedbackPlayer Feedback;
-        protected IObjectResolver Resolver;
+    protected override void OnStart()
+    {
+        CharacterCombatManager = new CharacterCombatManager(CharacterPropertyManager, CharacterVisualEffects, this);
+        CharacterWeaponManager = new CharacterWeaponManager(weaponEquippingField, CharacterPropertyManager, CharacterCombatManager, CharacterDataHolder.Weapon, this);
+        ResolveOrInitializeCreatedObjects();
+        CharacterVisualEffects.OnCharacterSpawnedVisualEffects();
+    }
 
-        public bool IsCharacterDead => CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue <= 0f;
+    protected virtual void GetComponents()
+    {
+        _animator = model != null ? model.GetComponent<Animator>() : null;
+        Feedback = GetComponent<FeedbackPlayer>();
+    }
 
-        public void InitializeOnSpawn(Faction faction)
-        {
-            Faction = faction;
-        }
+    private void ResolveOrInitializeCreatedObjects()
+    {
+        Resolver.Inject(CharacterPropertyManager);
+        Resolver.Inject(CharacterCombatManager);
+        Resolver.Inject(CharacterSpeedController);
+        Resolver.Inject(CharacterWeaponManager);
+        Resolver.Inject(CharacterVisualEffects);
+    }
 
-        [Inject]
-        private void Inject(IObjectResolver resolver)
-        {
-            Resolver = resolver;
-        }
-
-        protected override void OnCreate()
-        {
-            GetComponents();
-            CharacterPropertyManager = new CharacterPropertyManager(CharacterPropertiesSo);
-            AnimationController = new CharacterAnimationController(_animator);
-            CharacterVisualEffects = new CharacterVisualEffects(healthBar, onDeathVfx, this, AnimationController, hitVfx, Feedback, spawnVfx);
-            CharacterSpeedController = new CharacterSpeedController(CharacterPropertyManager, CharacterDataHolder, this);
-        }
-
-        protected override void OnStart()
-        {
-            CharacterCombatManager = new CharacterCombatManager(CharacterPropertyManager, CharacterVisualEffects, this);
-            CharacterWeaponManager = new CharacterWeaponManager(weaponEquippingField, CharacterPropertyManager, CharacterCombatManager, CharacterDataHolder.Weapon, this);
-            ResolveOrInitializeCreatedObjects();
-            CharacterVisualEffects.OnCharacterSpawnedVisualEffects();
-        }
-
-        protected virtual void GetComponents()
-        {
-            _animator = model != null ? model.GetComponent<Animator>() : null;
-            Feedback = GetComponent<FeedbackPlayer>();
-        }
-
-        private void ResolveOrInitializeCreatedObjects()
-        {
-            Resolver.Inject(CharacterPropertyManager);
-            Resolver.Inject(CharacterCombatManager);
-            Resolver.Inject(CharacterSpeedController);
-            Resolver.Inject(CharacterWeaponManager);
-            Resolver.Inject(CharacterVisualEffects);
-        }
-
-        protected override void OnDestroyed()
-        {
-            // The bus outlives every character of a run: companions that listen on it let go with their owner.
-            CharacterSpeedController?.ReleaseSubscriptions();
-            CharacterWeaponManager?.ReleaseSubscriptions();
-        }
+    protected override void OnDestroyed()
+    {
+        // The bus outlives every character of a run: companions that listen on it let go with their owner.
+        CharacterSpeedController?.ReleaseSubscriptions();
+        CharacterWeaponManager?.ReleaseSubscriptions();
     }
 }

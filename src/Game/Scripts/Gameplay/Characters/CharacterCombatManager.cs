@@ -5,85 +5,84 @@ using EventBusses;
 using Events;
 using PropertySystem;
 
-namespace Characters
+namespace Characters;
+
+/// <summary>The one way damage enters a character; it also finds the nearest live enemy around it.</summary>
+public class CharacterCombatManager : IDisposable
 {
-    /// <summary>The one way damage enters a character; it also finds the nearest live enemy around it.</summary>
-    public class CharacterCombatManager : IDisposable
+    public readonly CharacterPropertyManager CharacterPropertyManager;
+    protected readonly CharacterVisualEffects CharacterVisualEffects;
+    public readonly Character Character;
+    protected IEventBus EventBus;
+
+    public Vector3 FleePosition { get; private set; }
+    public Character LastFoundEnemy { get; private set; }
+
+    private const float SearchRadius = 10f;
+    private readonly List<Collider> _overlaps = new();
+
+    public CharacterCombatManager(CharacterPropertyManager characterPropertyManager, CharacterVisualEffects characterVisualEffects, Character character)
     {
-        public readonly CharacterPropertyManager CharacterPropertyManager;
-        protected readonly CharacterVisualEffects CharacterVisualEffects;
-        public readonly Character Character;
-        protected IEventBus EventBus;
+        CharacterPropertyManager = characterPropertyManager;
+        CharacterVisualEffects = characterVisualEffects;
+        Character = character;
+    }
 
-        public Vector3 FleePosition { get; private set; }
-        public Character LastFoundEnemy { get; private set; }
+    [Inject]
+    private void Inject(IEventBus eventBus)
+    {
+        EventBus = eventBus;
+    }
 
-        private const float SearchRadius = 10f;
-        private readonly List<Collider> _overlaps = new();
+    public void Dispose()
+    {
+    }
 
-        public CharacterCombatManager(CharacterPropertyManager characterPropertyManager, CharacterVisualEffects characterVisualEffects, Character character)
+    public virtual void GetDamage(float damage, DamageTypes damageType)
+    {
+        float newHealth = CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue - damage;
+        CharacterPropertyManager.SetPropertyTemporarily(PropertyQuery.Health, newHealth);
+        if (!(newHealth > 0f)) OnCharacterDied().Forget();
+        float maxHealth = CharacterPropertyManager.GetProperty(PropertyQuery.MaxHealth).TemporaryValue;
+        CharacterVisualEffects.OnCharacterTookDamage(newHealth, maxHealth, damageType);
+    }
+
+    protected virtual async Task OnCharacterDied()
+    {
+        await CharacterVisualEffects.OnCharacterDied();
+        EventBus.Publish(new OnCharacterDied(Character));
+    }
+
+    /// <summary>The nearest live character of the other side within 10 units, on the "AI" layer.</summary>
+    public Character FindNearestEnemy()
+    {
+        var origin = Character.Transform.Position;
+        int count = Physics.OverlapSphere(origin, SearchRadius, _overlaps, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
+        if (count == 0) return null;
+
+        Character nearest = null;
+        float nearestDistance = float.MaxValue;
+        for (int i = 0; i < count; i++)
         {
-            CharacterPropertyManager = characterPropertyManager;
-            CharacterVisualEffects = characterVisualEffects;
-            Character = character;
-        }
-
-        [Inject]
-        private void Inject(IEventBus eventBus)
-        {
-            EventBus = eventBus;
-        }
-
-        public void Dispose()
-        {
-        }
-
-        public virtual void GetDamage(float damage, DamageTypes damageType)
-        {
-            float newHealth = CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue - damage;
-            CharacterPropertyManager.SetPropertyTemporarily(PropertyQuery.Health, newHealth);
-            if (!(newHealth > 0f)) OnCharacterDied().Forget();
-            float maxHealth = CharacterPropertyManager.GetProperty(PropertyQuery.MaxHealth).TemporaryValue;
-            CharacterVisualEffects.OnCharacterTookDamage(newHealth, maxHealth, damageType);
-        }
-
-        protected virtual async Task OnCharacterDied()
-        {
-            await CharacterVisualEffects.OnCharacterDied();
-            EventBus.Publish(new OnCharacterDied(Character));
-        }
-
-        /// <summary>The nearest live character of the other side within 10 units, on the "AI" layer.</summary>
-        public Character FindNearestEnemy()
-        {
-            var origin = Character.Transform.Position;
-            int count = Physics.OverlapSphere(origin, SearchRadius, _overlaps, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
-            if (count == 0) return null;
-
-            Character nearest = null;
-            float nearestDistance = float.MaxValue;
-            for (int i = 0; i < count; i++)
+            var candidate = _overlaps[i].GetComponent<Character>();
+            if (candidate == null || candidate.Faction == Character.Faction || candidate.IsCharacterDead) continue;
+            float distance = Vector3.Distance(origin, candidate.Transform.Position);
+            // Strictly nearer only: at equal distance the collider the query returned first wins.
+            if (distance < nearestDistance)
             {
-                var candidate = _overlaps[i].GetComponent<Character>();
-                if (candidate == null || candidate.Faction == Character.Faction || candidate.IsCharacterDead) continue;
-                float distance = Vector3.Distance(origin, candidate.Transform.Position);
-                // Strictly nearer only: at equal distance the collider the query returned first wins.
-                if (distance < nearestDistance)
-                {
-                    nearest = candidate;
-                    nearestDistance = distance;
-                }
+                nearest = candidate;
+                nearestDistance = distance;
             }
-            _overlaps.Clear();
-            LastFoundEnemy = nearest;
-            return nearest;
         }
+        _overlaps.Clear();
+        LastFoundEnemy = nearest;
+        return nearest;
+    }
 
-        public void OnEnemyBeingAttacked(OnEnemyBeingAttacked message)
-        {
-            var enemyPosition = message.AttackedEnemy.Transform.Position;
-            if (Vector3.Distance(message.EnemyBeingAttackedPosition, enemyPosition) > 5f) return;
-            FleePosition = enemyPosition + 5f * MathUtil.Normalized(enemyPosition - message.EnemyBeingAttackedPosition);
-        }
+    public void OnEnemyBeingAttacked(OnEnemyBeingAttacked message)
+    {
+        var enemyPosition = message.AttackedEnemy.Transform.Position;
+        if (Vector3.Distance(message.EnemyBeingAttackedPosition, enemyPosition) > 5f) return;
+        FleePosition = enemyPosition + 5f * MathUtil.Normalized(enemyPosition - message.EnemyBeingAttackedPosition);
     }
 }

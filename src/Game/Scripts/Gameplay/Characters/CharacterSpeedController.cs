@@ -4,72 +4,71 @@ using EventBusses;
 using Events;
 using PropertySystem;
 
-namespace Characters
+namespace Characters;
+
+/// <summary>Slows its character down for a while after a melee hit.</summary>
+public class CharacterSpeedController
 {
-    /// <summary>Slows its character down for a while after a melee hit.</summary>
-    public class CharacterSpeedController
+    private readonly CharacterPropertyManager _characterPropertyManager;
+    private readonly CharacterDataHolder _dataHolder;
+    private readonly Character _connectedCharacter;
+    private bool _isInAttackedState;
+    private CancellationTokenSource _attackStateCts;
+    private IEventBus _eventBus;
+
+    public CharacterSpeedController(CharacterPropertyManager characterPropertyManager, CharacterDataHolder dataHolder, Character connectedCharacter)
     {
-        private readonly CharacterPropertyManager _characterPropertyManager;
-        private readonly CharacterDataHolder _dataHolder;
-        private readonly Character _connectedCharacter;
-        private bool _isInAttackedState;
-        private CancellationTokenSource _attackStateCts;
-        private IEventBus _eventBus;
+        _characterPropertyManager = characterPropertyManager;
+        _dataHolder = dataHolder;
+        _connectedCharacter = connectedCharacter;
+    }
 
-        public CharacterSpeedController(CharacterPropertyManager characterPropertyManager, CharacterDataHolder dataHolder, Character connectedCharacter)
+    [Inject]
+    private void Inject(IEventBus eventBus)
+    {
+        _eventBus = eventBus;
+        _eventBus.Subscribe<OnEnemyBeingAttacked>(OnEnemyBeingAttacked);
+    }
+
+    public void OnEnemyBeingAttacked(OnEnemyBeingAttacked message)
+    {
+        if (!ReferenceEquals(message.AttackedEnemy, _connectedCharacter)) return;
+        SlowDown().Forget();
+    }
+
+    private async Task SlowDown()
+    {
+        if (_isInAttackedState) return;
+        _isInAttackedState = true;
+        _attackStateCts = new CancellationTokenSource();
+
+        float savedSpeed = _characterPropertyManager.GetProperty(PropertyQuery.Speed).TemporaryValue;
+        _characterPropertyManager.SetPropertyTemporarily(PropertyQuery.Speed, savedSpeed / _dataHolder.OnAttackedSpeedDivider);
+        try
         {
-            _characterPropertyManager = characterPropertyManager;
-            _dataHolder = dataHolder;
-            _connectedCharacter = connectedCharacter;
+            await GameTasks.Delay(_dataHolder.OnAttackedSpeedRecoverTime, _attackStateCts.Token);
         }
-
-        [Inject]
-        private void Inject(IEventBus eventBus)
+        catch (OperationCanceledException)
         {
-            _eventBus = eventBus;
-            _eventBus.Subscribe<OnEnemyBeingAttacked>(OnEnemyBeingAttacked);
+            return;
         }
+        _characterPropertyManager.SetPropertyTemporarily(PropertyQuery.Speed, savedSpeed);
+        _isInAttackedState = false;
+    }
 
-        public void OnEnemyBeingAttacked(OnEnemyBeingAttacked message)
-        {
-            if (!ReferenceEquals(message.AttackedEnemy, _connectedCharacter)) return;
-            SlowDown().Forget();
-        }
+    public void CancelAttackState()
+    {
+        _attackStateCts?.Cancel();
+        _isInAttackedState = false;
+    }
 
-        private async Task SlowDown()
-        {
-            if (_isInAttackedState) return;
-            _isInAttackedState = true;
-            _attackStateCts = new CancellationTokenSource();
+    public void OnEnemyFleeing()
+    {
+    }
 
-            float savedSpeed = _characterPropertyManager.GetProperty(PropertyQuery.Speed).TemporaryValue;
-            _characterPropertyManager.SetPropertyTemporarily(PropertyQuery.Speed, savedSpeed / _dataHolder.OnAttackedSpeedDivider);
-            try
-            {
-                await GameTasks.Delay(_dataHolder.OnAttackedSpeedRecoverTime, _attackStateCts.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-            _characterPropertyManager.SetPropertyTemporarily(PropertyQuery.Speed, savedSpeed);
-            _isInAttackedState = false;
-        }
-
-        public void CancelAttackState()
-        {
-            _attackStateCts?.Cancel();
-            _isInAttackedState = false;
-        }
-
-        public void OnEnemyFleeing()
-        {
-        }
-
-        /// <summary>Called when the character is destroyed.</summary>
-        internal void ReleaseSubscriptions()
-        {
-            _eventBus?.Unsubscribe<OnEnemyBeingAttacked>(OnEnemyBeingAttacked);
-        }
+    /// <summary>Called when the character is destroyed.</summary>
+    internal void ReleaseSubscriptions()
+    {
+        _eventBus?.Unsubscribe<OnEnemyBeingAttacked>(OnEnemyBeingAttacked);
     }
 }

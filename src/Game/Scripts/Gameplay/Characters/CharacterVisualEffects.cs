@@ -3,77 +3,76 @@ using Engine.Injection;
 using EventBusses;
 using UI;
 
-namespace Characters
+namespace Characters;
+
+/// <summary>What a hit, a death and a spawn look like: feedback, particles and the health bar.</summary>
+public class CharacterVisualEffects
 {
-    /// <summary>What a hit, a death and a spawn look like: feedback, particles and the health bar.</summary>
-    public class CharacterVisualEffects
+    private const float HealthBarShowTime = 2.0f;
+
+    private readonly CharacterAnimationController _animationController;
+    private readonly Character _character;
+    private readonly FeedbackPlayer _feedback;
+    private readonly ParticleSystem _spawnVfx;
+    private readonly UIPercentageFiller _healthBar;
+    private readonly ParticleSystem _hitVfx;
+    private readonly ParticleSystem _onDeathVfx;
+    protected IEventBus _eventBus;
+    private bool _isHealthStillRunning;
+
+    public CharacterVisualEffects(UIPercentageFiller healthBar, ParticleSystem onDeathVfx, Character character,
+        CharacterAnimationController animationController, ParticleSystem hitVfx, FeedbackPlayer feedback, ParticleSystem spawnVfx)
     {
-        private const float HealthBarShowTime = 2.0f;
+        _healthBar = healthBar;
+        _onDeathVfx = onDeathVfx;
+        _character = character;
+        _animationController = animationController;
+        _hitVfx = hitVfx;
+        _feedback = feedback;
+        _spawnVfx = spawnVfx;
+    }
 
-        private readonly CharacterAnimationController _animationController;
-        private readonly Character _character;
-        private readonly FeedbackPlayer _feedback;
-        private readonly ParticleSystem _spawnVfx;
-        private readonly UIPercentageFiller _healthBar;
-        private readonly ParticleSystem _hitVfx;
-        private readonly ParticleSystem _onDeathVfx;
-        protected IEventBus _eventBus;
-        private bool _isHealthStillRunning;
+    [Inject]
+    private void Inject(IEventBus eventBus)
+    {
+        _eventBus = eventBus;
+    }
 
-        public CharacterVisualEffects(UIPercentageFiller healthBar, ParticleSystem onDeathVfx, Character character,
-            CharacterAnimationController animationController, ParticleSystem hitVfx, FeedbackPlayer feedback, ParticleSystem spawnVfx)
+    public virtual void OnCharacterTookDamage(float newHealth, float maxHealth, DamageTypes damageType)
+    {
+        // Every character template carries a feedback player; one built without it simply shows no punch.
+        if (_feedback != null) _feedback.Play();
+        if (_hitVfx != null) _hitVfx.Play();
+        if (newHealth <= 0f || _healthBar == null) return;
+
+        int percent = MathUtil.RoundToInt(newHealth / maxHealth * 100f);
+        _healthBar.SetUIPercentage(percent);
+        if (!_isHealthStillRunning) ShowHealthBarForAWhile().Forget();
+    }
+
+    private async Task ShowHealthBarForAWhile()
+    {
+        _isHealthStillRunning = true;
+        _healthBar.DisableOrEnableObjectsVisibility(true);
+        await GameTasks.Delay(HealthBarShowTime);
+        _isHealthStillRunning = false;
+        if (_healthBar != null) _healthBar.DisableOrEnableObjectsVisibility(false);
+    }
+
+    public virtual Task OnCharacterDied()
+    {
+        if (_healthBar != null) _healthBar.DisableOrEnableObjectsVisibility(false);
+        if (_onDeathVfx != null)
         {
-            _healthBar = healthBar;
-            _onDeathVfx = onDeathVfx;
-            _character = character;
-            _animationController = animationController;
-            _hitVfx = hitVfx;
-            _feedback = feedback;
-            _spawnVfx = spawnVfx;
+            // Loose in the world, the particles outlive the character's deactivation or destruction.
+            _onDeathVfx.Transform.DetachFromParent();
+            _onDeathVfx.Play();
         }
+        return Task.CompletedTask;
+    }
 
-        [Inject]
-        private void Inject(IEventBus eventBus)
-        {
-            _eventBus = eventBus;
-        }
-
-        public virtual void OnCharacterTookDamage(float newHealth, float maxHealth, DamageTypes damageType)
-        {
-            // Every character template carries a feedback player; one built without it simply shows no punch.
-            if (_feedback != null) _feedback.Play();
-            if (_hitVfx != null) _hitVfx.Play();
-            if (newHealth <= 0f || _healthBar == null) return;
-
-            int percent = MathUtil.RoundToInt(newHealth / maxHealth * 100f);
-            _healthBar.SetUIPercentage(percent);
-            if (!_isHealthStillRunning) ShowHealthBarForAWhile().Forget();
-        }
-
-        private async Task ShowHealthBarForAWhile()
-        {
-            _isHealthStillRunning = true;
-            _healthBar.DisableOrEnableObjectsVisibility(true);
-            await GameTasks.Delay(HealthBarShowTime);
-            _isHealthStillRunning = false;
-            if (_healthBar != null) _healthBar.DisableOrEnableObjectsVisibility(false);
-        }
-
-        public virtual Task OnCharacterDied()
-        {
-            if (_healthBar != null) _healthBar.DisableOrEnableObjectsVisibility(false);
-            if (_onDeathVfx != null)
-            {
-                // Loose in the world, the particles outlive the character's deactivation or destruction.
-                _onDeathVfx.Transform.DetachFromParent();
-                _onDeathVfx.Play();
-            }
-            return Task.CompletedTask;
-        }
-
-        public virtual void OnCharacterSpawnedVisualEffects()
-        {
-            if (_spawnVfx != null) _spawnVfx.Play();
-        }
+    public virtual void OnCharacterSpawnedVisualEffects()
+    {
+        if (_spawnVfx != null) _spawnVfx.Play();
     }
 }

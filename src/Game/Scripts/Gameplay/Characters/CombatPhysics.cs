@@ -1,18 +1,17 @@
 using Engine;
 
-namespace Characters
+namespace Characters;
+
+/// <summary>How combat asks the physics engine for characters: one layer, and one rule on triggers for every query.</summary>
+public static class CombatPhysics
 {
-    /// <summary>How combat asks the physics engine for characters: one layer, and one rule on triggers for every query.</summary>
-    public static class CombatPhysics
-    {
-        public const string AiLayerName = "AI";
+    public const string AiLayerName = "AI";
 
-        public static readonly int AiLayerMask = Layers.GetMask(AiLayerName);
+    public static readonly int AiLayerMask = Layers.GetMask(AiLayerName);
 
-        /// <summary>
-        /// Characters are found by their solid colliders; trigger volumes on the same layer (sensors,
-        /// damage zones) are not characters and stay out of combat queries.
-        /// </summary>
-        public const TriggerQuery Triggers = TriggerQuery.Ignore;
-    }
+    /// <summary>
+    /// Characters are found by their solid colliders; trigger volumes on the same layer (sensors,
+    /// damage zones) are not characters and stay out of combat queries.
+    /// </summary>
+    public const TriggerQuery Triggers = TriggerQuery.Ignore;
 }

@@ -1,10 +1,9 @@
-namespace Characters
+namespace Characters;
+
+/// <summary>What a hit is made of; enemies show electric and fire hits their own way.</summary>
+public enum DamageTypes
 {
-    /// <summary>What a hit is made of; enemies show electric and fire hits their own way.</summary>
-    public enum DamageTypes
-    {
-        Electric = 0,
-        Fire = 1,
-        Normal = 2,
-    }
+    Electric = 0,
+    Fire = 1,
+    Normal = 2,
 }

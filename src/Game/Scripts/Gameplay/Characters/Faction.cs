@@ -1,9 +1,8 @@
-namespace Factions
+namespace Factions;
+
+/// <summary>The two sides of a fight.</summary>
+public enum Faction
 {
-    /// <summary>The two sides of a fight.</summary>
-    public enum Faction
-    {
-        Player = 0,
-        Enemy = 1,
-    }
+    Player = 0,
+    Enemy = 1,
 }

@@ -1,55 +1,54 @@
 using Engine;
 
-namespace UI
+namespace UI;
+
+/// <summary>A world-space bar: the fill of an image shows a value in percent; its child objects are the visible bar.</summary>
+public class UIPercentageFiller : GameBehaviour
 {
-    /// <summary>A world-space bar: the fill of an image shows a value in percent; its child objects are the visible bar.</summary>
-    public class UIPercentageFiller : GameBehaviour
+    private const float ReturnDuration = 2.0f;
+
+    [Serialized] private Image fillableImage;
+    [Serialized] private bool isReversed;
+    private float _currentValue;
+
+    protected override void OnCreate()
     {
-        private const float ReturnDuration = 2.0f;
-
-        [Serialized] private Image fillableImage;
-        [Serialized] private bool isReversed;
-        private float _currentValue;
-
-        protected override void OnCreate()
-        {
-            float start = isReversed ? 100f : 0f;
-            fillableImage.FillAmount = start / 100f;
-            _currentValue = fillableImage.FillAmount * 100f;
-            SetUIPercentage(start);
-            DisableOrEnableObjectsVisibility(false);
-        }
-
-        public void SetUIPercentage(float percentage)
-        {
-            if (percentage < 0f || percentage > 100f) return;
-            fillableImage.FillAmount = percentage / 100f;
-        }
-
-        public void DisableOrEnableObjectsVisibility(bool visibility)
-        {
-            if (!visibility) Tween.Kill(GetInstanceId());
-            var children = Transform.Children;
-            for (int i = 0; i < children.Count; i++) children[i].GameObject.SetActive(visibility);
-        }
-
-        public void ReturnToGivenValue(float value)
-        {
-            Tween.Kill(GetInstanceId());
-            var sequence = Tween.Sequence().SetId(GetInstanceId());
-            sequence.Append(Tween.Float(fillableImage.FillAmount * 100f, value, ReturnDuration, v =>
-            {
-                _currentValue = v;
-                fillableImage.FillAmount = v / 100f;
-                SetUIPercentage(v);
-            }));
-            sequence.OnComplete(() => DisableOrEnableObjectsVisibility(false));
-        }
-
-        /// <summary>The fill shown, 0 to 1.</summary>
-        public float FillAmount => fillableImage.FillAmount;
-
-        /// <summary>Whether the bar's parts are showing.</summary>
-        public bool IsShown => Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.ActiveSelf;
+        float start = isReversed ? 100f : 0f;
+        fillableImage.FillAmount = start / 100f;
+        _currentValue = fillableImage.FillAmount * 100f;
+        SetUIPercentage(start);
+        DisableOrEnableObjectsVisibility(false);
     }
+
+    public void SetUIPercentage(float percentage)
+    {
+        if (percentage < 0f || percentage > 100f) return;
+        fillableImage.FillAmount = percentage / 100f;
+    }
+
+    public void DisableOrEnableObjectsVisibility(bool visibility)
+    {
+        if (!visibility) Tween.Kill(GetInstanceId());
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.SetActive(visibility);
+    }
+
+    public void ReturnToGivenValue(float value)
+    {
+        Tween.Kill(GetInstanceId());
+        var sequence = Tween.Sequence().SetId(GetInstanceId());
+        sequence.Append(Tween.Float(fillableImage.FillAmount * 100f, value, ReturnDuration, v =>
+        {
+            _currentValue = v;
+            fillableImage.FillAmount = v / 100f;
+            SetUIPercentage(v);
+        }));
+        sequence.OnComplete(() => DisableOrEnableObjectsVisibility(false));
+    }
+
+    /// <summary>The fill shown, 0 to 1.</summary>
+    public float FillAmount => fillableImage.FillAmount;
+
+    /// <summary>Whether the bar's parts are showing.</summary>
+    public bool IsShown => Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.ActiveSelf;
 }

@@ -1,21 +1,20 @@
 using EventScripts.GameAssets.GameEvents.Base;
 
-namespace EventScripts.GameAssets.GameEvents
+namespace EventScripts.GameAssets.GameEvents;
+
+[Engine.AssetMenu("GameAssets/GameEvents/FloatEvent", "NewFloatEvent")]
+public class FloatEvent : GameEvent
 {
-    [Engine.AssetMenu("GameAssets/GameEvents/FloatEvent", "NewFloatEvent")]
-    public class FloatEvent : GameEvent
+    // Listeners are wiring of one run, never data: every load starts with none.
+    private readonly EventListeners<Action<float>> gameEvent = new();
+
+    public void AddListener(Action<float> action) => gameEvent.Add(action);
+
+    public void RemoveListener(Action<float> action) => gameEvent.Remove(action);
+
+    /// <summary>Calls the listeners in registration order; a failing listener stops the rest and reaches the caller.</summary>
+    public void Raise(float value)
     {
-        // Listeners are wiring of one run, never data: every load starts with none.
-        private readonly EventListeners<Action<float>> gameEvent = new();
-
-        public void AddListener(Action<float> action) => gameEvent.Add(action);
-
-        public void RemoveListener(Action<float> action) => gameEvent.Remove(action);
-
-        /// <summary>Calls the listeners in registration order; a failing listener stops the rest and reaches the caller.</summary>
-        public void Raise(float value)
-        {
-            foreach (var listener in gameEvent.Snapshot()) listener(value);
-        }
+        foreach (var listener in gameEvent.Snapshot()) listener(value);
     }
 }

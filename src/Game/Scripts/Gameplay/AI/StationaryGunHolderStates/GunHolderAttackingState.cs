@@ -13,7 +13,10 @@ public abstract class GunHolderAttackingState : IState
 {
     private static readonly int CanAttack = Animator.StringToHash("CanAttack");
     private static readonly int Speed = Animator.StringToHash("Speed");
+    // The attacking states have always called this threshold by its camelCase name.
+#pragma warning disable IDE1006
     protected const float requiredAngleThreshold = 5.0f;
+#pragma warning restore IDE1006
 
     protected readonly CharacterCombatManager _combatManager;
     protected readonly RangedWeapon _rangedWeapon;

@@ -2,70 +2,69 @@ using System.Numerics;
 using Characters;
 using Engine;
 
-namespace WeaponSystem.AmmoSystem
+namespace WeaponSystem.AmmoSystem;
+
+/// <summary>An area shot: it moves to where its target stood and bursts there, hurting every living character of the other side nearby.</summary>
+public class AmmoAOEProjectile : AmmoBase
 {
-    /// <summary>An area shot: it moves to where its target stood and bursts there, hurting every living character of the other side nearby.</summary>
-    public class AmmoAOEProjectile : AmmoBase
+    [Serialized] private float aoeRadius = 3f;
+    [Serialized] private float jumpPower = 2f;
+    [Serialized] private float jumpDuration = 1f;
+    [Serialized] private ParticleSystem vfx;
+    protected bool _hasExploded;
+    protected Rigidbody _rigidbody;
+
+    private readonly List<Collider> _blastHits = new();
+
+    protected override void OnCreate()
     {
-        [Serialized] private float aoeRadius = 3f;
-        [Serialized] private float jumpPower = 2f;
-        [Serialized] private float jumpDuration = 1f;
-        [Serialized] private ParticleSystem vfx;
-        protected bool _hasExploded;
-        protected Rigidbody _rigidbody;
+        _rigidbody = GetComponent<Rigidbody>();
+    }
 
-        private readonly List<Collider> _blastHits = new();
+    public override void FireAt(Character target)
+    {
+        FireAtPosition(target.Transform.Position);
+    }
 
-        protected override void OnCreate()
+    protected virtual void FireAtPosition(Vector3 targetPos)
+    {
+        _hasExploded = false;
+        Tween.Move(Transform, targetPos, jumpDuration).SetEase(Ease.Linear).OnComplete(Explode);
+    }
+
+    protected void Explode()
+    {
+        if (_hasExploded) return;
+        _hasExploded = true;
+
+        var position = Transform.Position;
+        if (vfx != null)
         {
-            _rigidbody = GetComponent<Rigidbody>();
+            vfx.Transform.DetachFromParent();
+            vfx.Transform.Position = position;
+            vfx.Play();
         }
 
-        public override void FireAt(Character target)
+        Physics.OverlapSphere(position, aoeRadius, _blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
+        var shooterFaction = ConnectedCombatManager.Character.Faction;
+        for (int i = 0; i < _blastHits.Count; i++)
         {
-            FireAtPosition(target.Transform.Position);
+            var character = _blastHits[i].GetComponent<Character>();
+            if (character == null || character.Faction == shooterFaction || character.IsCharacterDead) continue;
+            character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
         }
+        _blastHits.Clear();
 
-        protected virtual void FireAtPosition(Vector3 targetPos)
-        {
-            _hasExploded = false;
-            Tween.Move(Transform, targetPos, jumpDuration).SetEase(Ease.Linear).OnComplete(Explode);
-        }
+        if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
+        GameObject.SetActive(false);
+        ReturnToOwnerPool();
+    }
 
-        protected void Explode()
-        {
-            if (_hasExploded) return;
-            _hasExploded = true;
+    protected override void TryProcessTrigger(Collider2D other, bool isEntering)
+    {
+    }
 
-            var position = Transform.Position;
-            if (vfx != null)
-            {
-                vfx.Transform.DetachFromParent();
-                vfx.Transform.Position = position;
-                vfx.Play();
-            }
-
-            Physics.OverlapSphere(position, aoeRadius, _blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
-            var shooterFaction = ConnectedCombatManager.Character.Faction;
-            for (int i = 0; i < _blastHits.Count; i++)
-            {
-                var character = _blastHits[i].GetComponent<Character>();
-                if (character == null || character.Faction == shooterFaction || character.IsCharacterDead) continue;
-                character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
-            }
-            _blastHits.Clear();
-
-            if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
-            GameObject.SetActive(false);
-            ReturnToOwnerPool();
-        }
-
-        protected override void TryProcessTrigger(Collider2D other, bool isEntering)
-        {
-        }
-
-        protected override void TryProcessTrigger(Collider other, bool isEntering)
-        {
-        }
+    protected override void TryProcessTrigger(Collider other, bool isEntering)
+    {
     }
 }

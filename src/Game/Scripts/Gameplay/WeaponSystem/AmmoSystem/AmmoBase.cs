@@ -1,36 +1,35 @@
 using Characters;
 using Engine;
 
-namespace WeaponSystem.AmmoSystem
+namespace WeaponSystem.AmmoSystem;
+
+/// <summary>A piece of ammunition or a damage zone, fired at a character by the weapon whose pool it belongs to.</summary>
+public abstract class AmmoBase : TriggerWeapon
 {
-    /// <summary>A piece of ammunition or a damage zone, fired at a character by the weapon whose pool it belongs to.</summary>
-    public abstract class AmmoBase : TriggerWeapon
+    protected RangedWeapon _ownerWeapon;
+    private ParticleSystem[] _particleSystems;
+
+    /// <summary>The colour is kept for the templates' sake; it changes nothing.</summary>
+    public void SetOwnerAndColor(RangedWeapon owner, Color color)
     {
-        protected RangedWeapon _ownerWeapon;
-        private ParticleSystem[] _particleSystems;
+        _ownerWeapon = owner;
+    }
 
-        /// <summary>The colour is kept for the templates' sake; it changes nothing.</summary>
-        public void SetOwnerAndColor(RangedWeapon owner, Color color)
-        {
-            _ownerWeapon = owner;
-        }
+    protected override void OnEnabled()
+    {
+        // No particles of the previous flight may show at the muzzle.
+        _particleSystems = GetComponentsInChildren<ParticleSystem>();
+        foreach (var system in _particleSystems) system.Clear();
+    }
 
-        protected override void OnEnabled()
-        {
-            // No particles of the previous flight may show at the muzzle.
-            _particleSystems = GetComponentsInChildren<ParticleSystem>();
-            foreach (var system in _particleSystems) system.Clear();
-        }
+    public abstract void FireAt(Character target);
 
-        public abstract void FireAt(Character target);
-
-        /// <summary>
-        /// Back into the owner's pool. The owner's weapon goes when its holder dies while shots are still
-        /// flying; those shots then simply stay switched off.
-        /// </summary>
-        protected void ReturnToOwnerPool()
-        {
-            if (_ownerWeapon != null) _ownerWeapon.ReturnProjectileToPool(this);
-        }
+    /// <summary>
+    /// Back into the owner's pool. The owner's weapon goes when its holder dies while shots are still
+    /// flying; those shots then simply stay switched off.
+    /// </summary>
+    protected void ReturnToOwnerPool()
+    {
+        if (_ownerWeapon != null) _ownerWeapon.ReturnProjectileToPool(this);
     }
 }

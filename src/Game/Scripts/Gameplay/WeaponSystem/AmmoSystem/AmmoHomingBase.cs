@@ -1,46 +1,45 @@
 using Characters;
 using Engine;
 
-namespace WeaponSystem.AmmoSystem
+namespace WeaponSystem.AmmoSystem;
+
+/// <summary>A shot that rides on its target as a child until it lands, and hurts it then.</summary>
+public abstract class AmmoHomingBase : AmmoBase
 {
-    /// <summary>A shot that rides on its target as a child until it lands, and hurts it then.</summary>
-    public abstract class AmmoHomingBase : AmmoBase
+    protected float _speed;
+    protected Tween _moveTween;
+    protected Character _targetCharacter;
+
+    protected override void OnCreate()
     {
-        protected float _speed;
-        protected Tween _moveTween;
-        protected Character _targetCharacter;
+        _speed = (ObjectUIIdentifierSo as AmmoProjectileSO).Speed;
+    }
 
-        protected override void OnCreate()
-        {
-            _speed = (ObjectUIIdentifierSo as AmmoProjectileSO).Speed;
-        }
+    public override void FireAt(Character target)
+    {
+        // Without a target the shot stays where the weapon placed it, never fired and never returned.
+        if (target == null) return;
+        _targetCharacter = target;
+        Transform.SetParent(target.Transform, true);
+        PlayTween(target);
+    }
 
-        public override void FireAt(Character target)
-        {
-            // Without a target the shot stays where the weapon placed it, never fired and never returned.
-            if (target == null) return;
-            _targetCharacter = target;
-            Transform.SetParent(target.Transform, true);
-            PlayTween(target);
-        }
+    protected abstract void PlayTween(Character target);
 
-        protected abstract void PlayTween(Character target);
+    protected void OnTweenComplete()
+    {
+        if (_targetCharacter != null) _targetCharacter.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
+        GameObject.SetActive(false);
+        ReturnToOwnerPool();
+    }
 
-        protected void OnTweenComplete()
-        {
-            if (_targetCharacter != null) _targetCharacter.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
-            GameObject.SetActive(false);
-            ReturnToOwnerPool();
-        }
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        _moveTween?.Kill();
+    }
 
-        protected override void OnDisabled()
-        {
-            base.OnDisabled();
-            _moveTween?.Kill();
-        }
-
-        protected override void TryProcessTrigger(Collider2D other, bool isEntering)
-        {
-        }
+    protected override void TryProcessTrigger(Collider2D other, bool isEntering)
+    {
     }
 }

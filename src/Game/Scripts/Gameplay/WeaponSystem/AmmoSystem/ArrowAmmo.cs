@@ -2,61 +2,60 @@ using System.Numerics;
 using Characters;
 using Engine;
 
-namespace WeaponSystem.AmmoSystem
+namespace WeaponSystem.AmmoSystem;
+
+/// <summary>A homing arrow: it arcs over to its target's origin, its head turning along the arc.</summary>
+public class ArrowAmmo : AmmoHomingBase
 {
-    /// <summary>A homing arrow: it arcs over to its target's origin, its head turning along the arc.</summary>
-    public class ArrowAmmo : AmmoHomingBase
+    [Serialized] private Transform rotationTarget;
+    // Arc Angles
+    [Serialized] private float startAngle = 45f;
+    [Serialized] private float apexAngle = 90f;
+    [Serialized] private float endAngle = 0f;
+    [Serialized] private float apexTime = 0.5f;
+    // Arc Settings
+    [Serialized] private float arcFactor = 0.2f;
+    [Serialized] private float minArcHeight = 0.5f;
+
+    protected override void PlayTween(Character target)
     {
-        [Serialized] private Transform rotationTarget;
-        // Arc Angles
-        [Serialized] private float startAngle = 45f;
-        [Serialized] private float apexAngle = 90f;
-        [Serialized] private float endAngle = 0f;
-        [Serialized] private float apexTime = 0.5f;
-        // Arc Settings
-        [Serialized] private float arcFactor = 0.2f;
-        [Serialized] private float minArcHeight = 0.5f;
+        Fly(target).Forget();
+    }
 
-        protected override void PlayTween(Character target)
+    private async Task Fly(Character target)
+    {
+        var start = Transform.LocalPosition;
+        var end = target.Transform.InverseTransformPoint(target.Transform.Position);
+        float dx = end.X - start.X, dy = end.Y - start.Y;
+
+        float rotation = MathF.Abs(dy) < 0.01f ? 0f : MathF.Atan2(dy, dx) * MathUtil.Rad2Deg;
+        Transform.LocalRotation = MathUtil.Euler(0f, 0f, rotation);
+        var scale = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(scale.X, dx < 0f ? -MathF.Abs(scale.Y) : MathF.Abs(scale.Y), scale.Z);
+
+        float distance = MathF.Abs(dx);
+        if (distance < 0.1f) distance = MathF.Abs(dy) * 0.5f;
+        float height = MathF.Max(minArcHeight, distance * arcFactor);
+        float travelled = 0f;
+        if (rotationTarget != null) rotationTarget.LocalRotation = MathUtil.Euler(0f, 0f, startAngle);
+
+        while (travelled < distance)
         {
-            Fly(target).Forget();
+            travelled += _speed * Time.DeltaTime;
+            float t = MathUtil.Clamp01(travelled / distance);
+            Transform.LocalPosition = new Vector3(start.X + dx * t, start.Y + dy * t + 4f * height * t * (1f - t), start.Z);
+            float head = t <= apexTime
+                ? startAngle + (apexAngle - startAngle) * MathUtil.Clamp01(t / apexTime)
+                : apexAngle + (endAngle - apexAngle) * MathUtil.Clamp01((t - apexTime) / (1f - apexTime));
+            if (rotationTarget != null) rotationTarget.LocalRotation = MathUtil.Euler(0f, 0f, head);
+            await GameTasks.NextFrame();
+            // An arrow destroyed with its target ends here, touching nothing.
+            if (this == null) return;
         }
+        OnTweenComplete();
+    }
 
-        private async Task Fly(Character target)
-        {
-            var start = Transform.LocalPosition;
-            var end = target.Transform.InverseTransformPoint(target.Transform.Position);
-            float dx = end.X - start.X, dy = end.Y - start.Y;
-
-            float rotation = MathF.Abs(dy) < 0.01f ? 0f : MathF.Atan2(dy, dx) * MathUtil.Rad2Deg;
-            Transform.LocalRotation = MathUtil.Euler(0f, 0f, rotation);
-            var scale = Transform.LocalScale;
-            Transform.LocalScale = new Vector3(scale.X, dx < 0f ? -MathF.Abs(scale.Y) : MathF.Abs(scale.Y), scale.Z);
-
-            float distance = MathF.Abs(dx);
-            if (distance < 0.1f) distance = MathF.Abs(dy) * 0.5f;
-            float height = MathF.Max(minArcHeight, distance * arcFactor);
-            float travelled = 0f;
-            if (rotationTarget != null) rotationTarget.LocalRotation = MathUtil.Euler(0f, 0f, startAngle);
-
-            while (travelled < distance)
-            {
-                travelled += _speed * Time.DeltaTime;
-                float t = MathUtil.Clamp01(travelled / distance);
-                Transform.LocalPosition = new Vector3(start.X + dx * t, start.Y + dy * t + 4f * height * t * (1f - t), start.Z);
-                float head = t <= apexTime
-                    ? startAngle + (apexAngle - startAngle) * MathUtil.Clamp01(t / apexTime)
-                    : apexAngle + (endAngle - apexAngle) * MathUtil.Clamp01((t - apexTime) / (1f - apexTime));
-                if (rotationTarget != null) rotationTarget.LocalRotation = MathUtil.Euler(0f, 0f, head);
-                await GameTasks.NextFrame();
-                // An arrow destroyed with its target ends here, touching nothing.
-                if (this == null) return;
-            }
-            OnTweenComplete();
-        }
-
-        protected override void TryProcessTrigger(Collider other, bool isEntering)
-        {
-        }
+    protected override void TryProcessTrigger(Collider other, bool isEntering)
+    {
     }
 }

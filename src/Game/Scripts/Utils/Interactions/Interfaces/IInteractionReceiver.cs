@@ -1,10 +1,9 @@
 using Engine;
 
-namespace Interfaces
+namespace Interfaces;
+
+/// <summary>Answers an interactor's trigger touching this object: once as it comes in, once as it leaves.</summary>
+public interface IInteractionReceiver
 {
-    /// <summary>Answers an interactor's trigger touching this object: once as it comes in, once as it leaves.</summary>
-    public interface IInteractionReceiver
-    {
-        void Interact(bool isEntered, Collider receivedCollider);
-    }
+    void Interact(bool isEntered, Collider receivedCollider);
 }

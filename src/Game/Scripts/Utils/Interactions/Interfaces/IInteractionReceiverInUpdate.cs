@@ -1,10 +1,9 @@
 using Engine;
 
-namespace Interfaces
+namespace Interfaces;
+
+/// <summary>Answers every physics step an interactor's trigger keeps touching this object.</summary>
+public interface IInteractionReceiverInUpdate
 {
-    /// <summary>Answers every physics step an interactor's trigger keeps touching this object.</summary>
-    public interface IInteractionReceiverInUpdate
-    {
-        void InteractInUpdate(Collider collider);
-    }
+    void InteractInUpdate(Collider collider);
 }

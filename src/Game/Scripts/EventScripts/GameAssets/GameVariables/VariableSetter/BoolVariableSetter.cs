@@ -1,13 +1,12 @@
 using EventScripts.GameAssets.GameEvents;
 using EventScripts.GameAssets.GameVariables.Variables;
 
-namespace EventScripts.GameAssets.GameVariables.VariableSetter
+namespace EventScripts.GameAssets.GameVariables.VariableSetter;
+
+/// <summary>A bool variable and the event whose raised values it follows.</summary>
+[Serializable]
+public struct BoolVariableSetter
 {
-    /// <summary>A bool variable and the event whose raised values it follows.</summary>
-    [Serializable]
-    public struct BoolVariableSetter
-    {
-        public BoolVariable boolVariable;
-        public BoolEvent boolEvent;
-    }
+    public BoolVariable boolVariable;
+    public BoolEvent boolEvent;
 }

@@ -3,29 +3,28 @@ using Engine;
 using Events;
 using UI;
 
-namespace Characters.StationaryGunHolders.BaseSystem
+namespace Characters.StationaryGunHolders.BaseSystem;
+
+/// <summary>The main base's hit reaction: a punch of its model and the attacked and died messages, in place of particles and a bar.</summary>
+public class MainBaseVisualEffects : CharacterVisualEffects
 {
-    /// <summary>The main base's hit reaction: a punch of its model and the attacked and died messages, in place of particles and a bar.</summary>
-    public class MainBaseVisualEffects : CharacterVisualEffects
+    private readonly FeedbackPlayer _feedback;
+    private readonly GameObject _model;
+
+    public MainBaseVisualEffects(UIPercentageFiller healthBar, ParticleSystem onDeathVfx, Character character, CharacterAnimationController animationController,
+        ParticleSystem hitVfx, FeedbackPlayer feedback, GameObject model, ParticleSystem spawnVfx)
+        : base(healthBar, onDeathVfx, character, animationController, hitVfx, feedback, spawnVfx)
     {
-        private readonly FeedbackPlayer _feedback;
-        private readonly GameObject _model;
+        _feedback = feedback;
+        _model = model;
+    }
 
-        public MainBaseVisualEffects(UIPercentageFiller healthBar, ParticleSystem onDeathVfx, Character character, CharacterAnimationController animationController,
-            ParticleSystem hitVfx, FeedbackPlayer feedback, GameObject model, ParticleSystem spawnVfx)
-            : base(healthBar, onDeathVfx, character, animationController, hitVfx, feedback, spawnVfx)
-        {
-            _feedback = feedback;
-            _model = model;
-        }
-
-        public override void OnCharacterTookDamage(float newHealth, float maxHealth, DamageTypes damageType)
-        {
-            Tween.Kill(_model.Transform);
-            _model.Transform.LocalScale = Vector3.One;
-            _feedback.Play();
-            _eventBus.Publish(new OnBaseGotAttacked());
-            if (newHealth <= 0f) _eventBus.Publish(new OnBaseDied());
-        }
+    public override void OnCharacterTookDamage(float newHealth, float maxHealth, DamageTypes damageType)
+    {
+        Tween.Kill(_model.Transform);
+        _model.Transform.LocalScale = Vector3.One;
+        _feedback.Play();
+        _eventBus.Publish(new OnBaseGotAttacked());
+        if (newHealth <= 0f) _eventBus.Publish(new OnBaseDied());
     }
 }

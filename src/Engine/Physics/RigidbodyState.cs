@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Everything the physics step keeps for one rigid body, in one place: what the body's calls have asked
+/// of the next step, and the step's own bookkeeping. The physics world enrols one per body and steps
+/// through them; the body writes only the requests. None of it is serialized, so Instantiate never
+/// copies it and a copy starts with a fresh record.
+/// </summary>
+internal sealed class RigidbodyState
+{
+    public RigidbodyState(Rigidbody body) => Body = body;
+
+    public Rigidbody Body { get; }
+
+    // What the next step hands the solver.
+    public bool VelocityDirty;
+    public bool AngularVelocityDirty;
+    public bool SettingsDirty = true;
+    public Vector3 PendingDeltaV;
+    public Vector3 PendingAngularImpulse;
+    public Vector3 PendingAngularDeltaV;
+    public SleepRequest Sleep;
+    /// <summary>A force or impulse arrived while the body had a solver body: wake it, even from a sleep the solver chose.</summary>
+    public bool PushedAwake;
+
+    // Bookkeeping of the step.
+    public SolverBody Solver;
+    /// <summary>Whether the body takes part in this step, decided once at its start.</summary>
+    public bool Live;
+    public bool WasLive;
+    public Vector3 LastPosition;
+    public Quaternion LastRotation = Quaternion.Identity;
+    /// <summary>Where the step puts a kinematic body: its transform's pose, shared out over the steps of a frame.</summary>
+    public Vector3 TargetPosition;
+    public Quaternion TargetRotation = Quaternion.Identity;
+
+    public void ClearPending()
+    {
+        PendingDeltaV = Vector3.Zero;
+        PendingAngularImpulse = Vector3.Zero;
+        PendingAngularDeltaV = Vector3.Zero;
+    }
+}
