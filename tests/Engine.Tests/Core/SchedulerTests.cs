@@ -72,6 +72,7 @@ public class SchedulerTests
     public void CancelledDelayEndsTheTaskQuietlyAndFailuresGoToTheUnobservedHandler()
     {
         using var host = new HeadlessHost();
+        host.ExpectFailure<InvalidOperationException>("boom");
         var cts = new CancellationTokenSource();
         bool after = false;
         Cancellable().Forget();
@@ -79,8 +80,7 @@ public class SchedulerTests
         cts.Cancel();
         host.Step(5);
         Assert.False(after);
-        var failure = Assert.Single(host.World.Failures);
-        Assert.Equal("boom", failure.Message);
+        Assert.Single(host.World.Failures); // the cancelled delay added none of its own
 
         async Task Cancellable()
         {
@@ -127,7 +127,7 @@ public class SchedulerTests
         host.World.Time.TimeScale = 1f;
         EngineObject.Destroy(b);
         host.Step(4);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
         Assert.Equal(1, a.Calls);
         Assert.Equal(0, b.Calls);
         Assert.Equal(0, host.World.Scheduler.PendingCount);

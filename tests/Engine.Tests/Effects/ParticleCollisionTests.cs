@@ -95,7 +95,7 @@ public class ParticleCollisionTests
         Assert.Equal(3, zone.Calls);
         host.Step(); // the particles given no life in the callback die at the next step
         Assert.Equal(0, flame.ParticleCount);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Fact]

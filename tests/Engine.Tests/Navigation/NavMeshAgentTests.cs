@@ -30,7 +30,7 @@ public class NavMeshAgentTests
         var target = new Vector3(4.5f, 0f, 2f);
         Assert.True(agent.SetDestination(target));
 
-        Assert.True(scene.Host.RunUntil(() => !agent.HasPath, maxFrames: 600));
+        scene.Host.RunUntil("the agent to arrive", () => !agent.HasPath, maxFrames: 600);
         float seconds = scene.World.Time.FrameCount / 60f;
 
         // Speeding up from rest and braking to rest each cost half of speed / acceleration.
@@ -83,7 +83,7 @@ public class NavMeshAgentTests
         agent.IsStopped = false;
         scene.Host.RunFor(0.5f);
         Assert.True(agent.Transform.Position.X > held.X + 0.5f);
-        Assert.True(scene.Host.RunUntil(() => !agent.HasPath, maxFrames: 600));
+        scene.Host.RunUntil("the agent to arrive", () => !agent.HasPath, maxFrames: 600);
         Assert.Equal(4.5f, agent.Transform.Position.X, 2);
     }
 
@@ -144,7 +144,7 @@ public class NavMeshAgentTests
         Assert.True(agent.Corners.Count >= 3);
 
         var previous = agent.Transform.Position;
-        bool arrived = scene.Host.RunUntil(() =>
+        scene.Host.RunUntil("the agent to arrive round the wall", () =>
         {
             var now = agent.Transform.Position;
             Assert.False(NavScene.SegmentCrossesBox(previous, now, NavScene.Wall), $"stepped from {previous} to {now}");
@@ -152,7 +152,6 @@ public class NavMeshAgentTests
             return !agent.HasPath;
         }, maxFrames: 600);
 
-        Assert.True(arrived);
         Assert.Equal(-1f, agent.Transform.Position.X, 2);
         Assert.Equal(5f, agent.Transform.Position.Z, 2);
     }

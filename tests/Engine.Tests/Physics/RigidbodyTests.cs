@@ -34,7 +34,7 @@ public class RigidbodyTests
         Assert.InRange(c.Bounds.Min.Y, -0.05f, 0.02f); // on the ground, not in it
         Assert.True(rb.IsSleeping);
         Assert.True(rb.Velocity.Length() < 0.05f);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Theory]

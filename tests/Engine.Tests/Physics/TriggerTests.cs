@@ -27,7 +27,7 @@ public class TriggerTests
         Assert.Equal(Contact("car", enter, exit), targetLog.Entries);
         Assert.Equal(Contact("target", enter, exit), carLog.Entries);
         Assert.Equal(new Vector3(start + 24 * perFrame, 0f, 0f), car.Transform.Position); // never pushed
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Theory]

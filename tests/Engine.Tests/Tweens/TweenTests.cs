@@ -109,7 +109,7 @@ public class TweenTests
         Assert.Equal(frozen, victim);
         Assert.True(frozen < 1f);
         Assert.True(killer.IsComplete);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Theory]
@@ -174,7 +174,7 @@ public class TweenTests
         Assert.Equal(0, completions);
         Assert.False(tween.IsActive);
         Assert.True(done.IsCanceled);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Fact]
@@ -264,7 +264,7 @@ public class TweenTests
             Assert.True(waiting.IsCompletedSuccessfully);
             Assert.True(tween.AwaitCompletion().IsCompletedSuccessfully);
         }
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Theory]

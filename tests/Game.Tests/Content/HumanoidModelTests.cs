@@ -46,7 +46,7 @@ public class HumanoidModelTests
         Assert.Empty(listener.Frames);
 
         animator.SetBool("Attack", true);
-        Assert.True(host.RunUntil(() => listener.Frames.Count > 0, 120));
+        host.RunUntil("the attack clip's event", () => listener.Frames.Count > 0, 120);
         Assert.True(animator.IsInState("Attack"));
         Assert.NotEqual(restArm, arm.LocalRotation); // the arm is mid-swing
 

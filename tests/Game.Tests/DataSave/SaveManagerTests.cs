@@ -24,7 +24,7 @@ internal sealed class SaveFixture : IDisposable
 
     public void Await(Task task)
     {
-        Assert.True(Host.RunUntil(() => task.IsCompleted, 2000), "the operation completes on the frame loop");
+        Host.RunUntil("the operation to complete on the frame loop", () => task.IsCompleted, 2000);
         Thread.Sleep(0);
     }
 

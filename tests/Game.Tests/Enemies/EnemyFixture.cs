@@ -82,17 +82,5 @@ internal sealed class EnemyFixture : IDisposable
 
     public MeleeEnemy SpawnMelee(float x = 15f, float z = 0f) => Spawn(EnemyTemplates.Melee(), new Vector3(x, 0f, z));
 
-    /// <summary>Steps frame by frame until <paramref name="condition"/> holds; the number of frames it took.</summary>
-    public int FramesUntil(Func<bool> condition, int maxFrames = 1200)
-    {
-        for (int frame = 1; frame <= maxFrames; frame++)
-        {
-            Host.Step();
-            if (condition()) return frame;
-        }
-        Assert.Fail("the condition never came true");
-        return -1;
-    }
-
     public void Dispose() => Characters.Dispose();
 }

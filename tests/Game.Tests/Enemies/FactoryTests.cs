@@ -118,7 +118,7 @@ public class FactoryTests
         Manager(f);
         f.Host.Step();
         Assert.Equal("Walking Towards Enemy", placed.AIText.Text); // started with its bus and main base
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.VerifyFailures();
     }
 
     [Fact]
@@ -134,6 +134,6 @@ public class FactoryTests
         Assert.True(f.Host.World.Scheduler.PendingCount < pending);
         f.Host.RunFor(4f);
         Assert.Empty(factory.SpawnedEnemies);
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.VerifyFailures();
     }
 }

@@ -29,7 +29,8 @@ internal sealed class BootedGame : IDisposable
 
     public int ActiveIndex => World.Scenes.ActiveScene?.BuildIndex ?? -1;
 
-    public bool StepUntilScene(int index, int maxFrames = 2000) => Host.RunUntil(() => ActiveIndex == index, maxFrames);
+    /// <summary>Steps until scene <paramref name="index"/> is the active one, by the host's one rule of waiting.</summary>
+    public int StepUntilScene(int index, int maxFrames = 2000) => Host.RunUntil($"scene {index} to be active", () => ActiveIndex == index, maxFrames);
 
     public InitialLifetimeScope Root => EngineObject.FindFirstObjectByType<InitialLifetimeScope>();
 
@@ -81,7 +82,7 @@ public class BootTests
         Assert.Equal(GameScenes.Splash, game.ActiveIndex);
         double splashStart = game.World.Time.Time;
         int requests = game.World.Scenes.LoadRequests;
-        Assert.True(game.Host.RunUntil(() => game.World.Scenes.LoadRequests > requests, 1000));
+        game.Host.RunUntil("the splash to request the next scene", () => game.World.Scenes.LoadRequests > requests, 1000);
         Assert.Equal(2.0, game.World.Time.Time - splashStart, 3);
         Assert.Equal(60, game.World.TargetFrameRate);
 
@@ -91,7 +92,7 @@ public class BootTests
         Assert.Equal(GameScenes.Gameplay, game.ActiveIndex);
         Assert.NotNull(game.Root); // survived the load of scene 2
         Assert.NotNull(EngineObject.FindFirstObjectByType<GameplayLifetimeScope>().Container);
-        Assert.Empty(game.World.Failures);
+        game.Host.VerifyFailures();
     }
 
     [Fact]
@@ -103,7 +104,7 @@ public class BootTests
         game.Host.Step(600);
         Assert.Equal(GameScenes.Splash, game.ActiveIndex);
         game.World.Time.TimeScale = 1f;
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay, 200));
+        game.StepUntilScene(GameScenes.Gameplay, 200);
     }
 
     [Fact]
@@ -111,7 +112,7 @@ public class BootTests
     {
         using var game = new BootedGame();
         game.World.TargetFrameRate = 30;
-        Assert.True(game.StepUntilScene(GameScenes.Root));
+        game.StepUntilScene(GameScenes.Root);
         // GameManager ran first: frame cap and the one log line, then the logger switched off.
         Assert.Equal(60, game.World.TargetFrameRate);
         Assert.Equal(new[] { "Logging check" }, game.Log.Entries.Select(e => e.Message));
@@ -121,9 +122,9 @@ public class BootTests
         Assert.Equal(1, BootedGame.HandlerCount(game.Bus));
 
         Log.Error("a later message");
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         game.Bus.Publish(new OnBaseDied());
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         Assert.Single(game.Log.Entries); // nothing after it, also on the second pass
     }
 
@@ -131,7 +132,7 @@ public class BootTests
     public void SceneManagementAndTheCharacterResourceShareTheRootBus()
     {
         using var game = new BootedGame();
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         var bus = game.Bus;
         var resourceBus = (IEventBus)BootedGame.Field(game.Assets.GameData.CharacterResource, "_eventBus");
         Assert.Same(bus, resourceBus);
@@ -154,7 +155,7 @@ public class BootTests
             new GameObject("Probe").AddComponent<InjectionProbe>();
             GameplayScene.Build<ProbingGameplayScope>();
         }));
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         var probe = EngineObject.FindFirstObjectByType<InjectionProbe>();
         Assert.True(probe.InjectedBeforeCreate);
         Assert.Same(game.Bus, probe.Bus); // handed down from the root scope
@@ -164,7 +165,7 @@ public class BootTests
     public void RepeatedBaseDeathsInOneFrameRequestOneLoad()
     {
         using var game = new BootedGame();
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         int before = game.World.Scenes.LoadRequests;
         for (int i = 0; i < 3; i++) game.Bus.Publish(new OnBaseDied());
         Assert.Equal(before + 1, game.World.Scenes.LoadRequests);
@@ -176,7 +177,7 @@ public class BootTests
     public void FiveMinutesInTheArenaRaiseNoFailureAndStayWithinTheFactoriesLimits()
     {
         using var game = new BootedGame();
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         game.Host.Step(2);
         int before = game.World.LiveObjectCount;
         int peakEnemies = 0, deaths = 0;
@@ -187,7 +188,7 @@ public class BootTests
             game.Host.RunFor(1f);
             peakEnemies = Math.Max(peakEnemies, EngineObject.FindObjectsByType<global::Characters.Enemy.EnemyBehaviour>().Length);
         }
-        Assert.Empty(game.World.Failures);
+        game.Host.VerifyFailures();
         Assert.InRange(peakEnemies, 1, 12); // two factories of six
         Assert.True(deaths > 0, "the main base shoots the enemies that come");
         // Dead enemies go; what stays is the arena, at most the factories' living enemies and loose effects.
@@ -198,7 +199,7 @@ public class BootTests
     public void FiftyRestartsKeepOneRootScopeOneBusAndNoGrowth()
     {
         using var game = new BootedGame();
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         var firstBus = game.Bus;
         var gameData = game.Assets.GameData;
         game.Host.Step(5);
@@ -210,8 +211,8 @@ public class BootTests
         for (int pass = 0; pass < 50; pass++)
         {
             game.Bus.Publish(new OnBaseDied());
-            Assert.True(game.StepUntilScene(GameScenes.Splash, 5));
-            Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+            game.StepUntilScene(GameScenes.Splash, 5);
+            game.StepUntilScene(GameScenes.Gameplay);
             game.Host.Step(5);
 
             Assert.Single(EngineObject.FindObjectsByType<InitialLifetimeScope>(includeInactive: true));
@@ -225,6 +226,6 @@ public class BootTests
         Assert.NotSame(firstBus, game.Bus);
         Assert.Equal(0, BootedGame.HandlerCount(firstBus)); // the first run's scene management let go
         Assert.Same(gameData, game.Assets.GameData);
-        Assert.Empty(game.World.Failures);
+        game.Host.VerifyFailures();
     }
 }

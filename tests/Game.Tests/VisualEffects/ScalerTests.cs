@@ -61,17 +61,6 @@ public class ScalerTests
         Assert.InRange(Vector3.Distance(expected, t.LocalScale), 0f, tolerance);
     }
 
-    private static int FramesUntil(HeadlessHost host, Func<bool> condition)
-    {
-        int frames = 0;
-        while (!condition())
-        {
-            host.Step();
-            Assert.True(++frames < 10_000, "condition never held");
-        }
-        return frames;
-    }
-
     [Fact]
     public void CreationAndStartHideEverythingAndRememberTheGroupScales()
     {
@@ -100,15 +89,15 @@ public class ScalerTests
         Assert.True(r.Islands[0].ActiveSelf);
         Assert.False(r.Islands[1].ActiveSelf);
 
-        int second = FramesUntil(host, () => r.Islands[1].ActiveSelf);
-        int third = second + FramesUntil(host, () => r.Islands[2].ActiveSelf);
-        int direct = third + FramesUntil(host, () => r.Direct[0].ActiveSelf);
+        int second = host.RunUntil("the second island", () => r.Islands[1].ActiveSelf);
+        int third = second + host.RunUntil("the third island", () => r.Islands[2].ActiveSelf);
+        int direct = third + host.RunUntil("the first direct object", () => r.Direct[0].ActiveSelf);
         Assert.InRange(second, 10, 11);
         Assert.InRange(third, 20, 22);
         // Three waits of 0.1 s, then 3 x 0.05 s.
         Assert.InRange(direct, 45, 48);
         Assert.False(task.IsCompleted);
-        Assert.True(host.RunUntil(() => task.IsCompleted, 100));
+        host.RunUntil("the reveal to finish", () => task.IsCompleted, 100);
         Assert.True(task.IsCompletedSuccessfully);
     }
 
@@ -135,7 +124,7 @@ public class ScalerTests
 
         r.Scaler.SpawnIslandObjects().Forget();
         // Even a wait for no islands lasts until the next frame.
-        FramesUntil(host, () => r.Direct[0].ActiveSelf);
+        host.RunUntil("the first direct object", () => r.Direct[0].ActiveSelf);
         Assert.All(r.Direct, o => Assert.True(o.ActiveSelf));
         Assert.Equal(Vector3.Zero, r.Direct[0].Transform.LocalScale);
         host.RunFor(0.26f); // a frame for the tween to start, then half of its 0.5 s
@@ -165,7 +154,7 @@ public class ScalerTests
         Assert.False(task.IsCompleted);
         AssertScale(new Vector3(1f), first[0]);
         AssertScale(new Vector3(2f), first[1]);
-        Assert.True(host.RunUntil(() => task.IsCompleted, 10));
+        host.RunUntil("the reveal to finish", () => task.IsCompleted, 10);
         Assert.True(task.IsCompletedSuccessfully);
 
         host.RunFor(0.4f); // the second pop-up and the 1 s sprite fade both end by now

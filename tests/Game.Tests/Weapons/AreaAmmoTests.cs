@@ -71,7 +71,7 @@ public class AreaAmmoTests
         rocket.FireAt(target);
         target.Transform.Position = new Vector3(50, 0, 50); // nothing to touch on the way
         double start = f.Host.World.Time.Time;
-        Assert.True(f.Host.RunUntil(() => !rocket.GameObject.ActiveSelf, 400));
+        f.Host.RunUntil("the rocket to go back to its pool", () => !rocket.GameObject.ActiveSelf, 400);
         Assert.Equal(seconds, f.Host.World.Time.Time - start, 1);
     }
 
@@ -158,7 +158,7 @@ public class AreaAmmoTests
         int pooled = gun.PooledCount;
 
         bullet.FireAt(enemy);
-        Assert.True(f.Host.RunUntil(() => !bullet.GameObject.ActiveSelf, 120));
+        f.Host.RunUntil("the bullet to go back to its pool", () => !bullet.GameObject.ActiveSelf, 120);
         Assert.Equal(100f, Health(friend));
         Assert.Equal(70f, Health(enemy));
         Assert.Equal(100f, Health(behind));
@@ -196,7 +196,7 @@ public class AreaAmmoTests
         holder.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal); // the holder dies: its weapon component goes
         f.Host.Step();
         Assert.True(gun == null);
-        Assert.True(f.Host.RunUntil(() => !shot.GameObject.ActiveSelf, 300));
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.RunUntil("the shot to go back to its pool", () => !shot.GameObject.ActiveSelf, 300);
+        f.Host.VerifyFailures();
     }
 }

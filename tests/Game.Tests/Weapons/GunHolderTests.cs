@@ -37,7 +37,7 @@ public class GunHolderTests
         f.Bus.Subscribe<OnCharacterAttacked>(m => { if (ReferenceEquals(m.AttackedCharacter, holder)) attackEvents++; });
         f.Bus.Subscribe<OnCharacterDied>(_ => deaths++);
 
-        Assert.True(f.Host.RunUntil(() => enemies.All(e => e.IsCharacterDead), 60 * 30));
+        f.Host.RunUntil("every enemy to die", () => enemies.All(e => e.IsCharacterDead), 60 * 30);
         Assert.Equal(3, deaths);
         // Damage 25 against 50 health: two shots each, one shot per attack event of the holder's own animation.
         Assert.InRange(attackEvents, 6, 7);

@@ -117,7 +117,7 @@ public class MainBaseTests
         Assert.True(f.Base.IsCharacterDead);
         Assert.False(provider.HasValidTarget);
         f.Characters.Host.Step();
-        Assert.Empty(f.Characters.Host.World.Failures);
+        f.Characters.Host.VerifyFailures();
         Assert.Equal("Searching (FLAME)", arc.AIText.Text);
         waiting = arcGun.PooledCount;
         f.Bus.Publish(new OnCharacterAttacked(arc));

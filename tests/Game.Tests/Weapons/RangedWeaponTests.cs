@@ -40,7 +40,7 @@ public class RangedWeaponTests
 
         var flying = EngineObject.FindObjectsByType<DirectAmmo>().ToList();
         Assert.Equal(11, flying.Count);
-        Assert.True(f.Host.RunUntil(() => gun.PooledCount == 15, 600)); // all landed and came back
+        f.Host.RunUntil("all 15 shots to land and come back to the pool", () => gun.PooledCount == 15, 600);
         var next = EngineObject.FindObjectsByType<DirectAmmo>(includeInactive: true).Where(a => !a.GameObject.ActiveSelf).ToList();
         gun.Shoot(target);
         var reused = EngineObject.FindObjectsByType<DirectAmmo>().Single();
@@ -55,7 +55,7 @@ public class RangedWeaponTests
         var (_, gun, target, log) = Armed(f, targetDistance: 12f);
         var doomed = f.SpawnStarted(new Vector3(0, 0, 12));
         for (int i = 0; i < 10; i++) gun.Shoot(i == 0 ? doomed : target);
-        Assert.True(f.Host.RunUntil(() => gun.PooledCount == 10, 600));
+        f.Host.RunUntil("all 10 shots to come back to the pool", () => gun.PooledCount == 10, 600);
         EngineObject.Destroy(doomed.GameObject); // the first shot waits in the queue as its child
         f.Host.Step();
         gun.Shoot(target);
@@ -210,6 +210,6 @@ public class ArrowAmmoTests
         EngineObject.Destroy(target.GameObject);
         f.Host.Step(200);
         Assert.True(arrow == null);
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.VerifyFailures();
     }
 }
