@@ -13,6 +13,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly DesktopWindow _window;
     private readonly bool _ownsWindow;
     private readonly IInputSource _input = new DesktopInput();
+    private readonly FailureEcho _failures;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart = -1;
     private double _fpsWindowStart;
@@ -28,6 +29,7 @@ public sealed unsafe class DesktopHost : IDisposable
         _window = window ?? new DesktopWindow();
         Renderer = new DesktopRenderer();
         World.Input.Source = _input;
+        _failures = new FailureEcho(World);
     }
 
     public World World { get; }
@@ -159,6 +161,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _failures.Dispose();
         if (World.Input.Source == _input) World.Input.Source = null;
         Renderer.Dispose();
         if (_ownsWindow) _window.Dispose();
