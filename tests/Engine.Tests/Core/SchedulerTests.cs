@@ -17,7 +17,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void ScaledDelaysFreezeAtTimeScaleZeroAndResumeInTheOrderTheyBegan()
+    public void Scaled_delays_freeze_at_time_scale_zero_and_resume_in_the_order_they_began()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var log = new List<string>();
@@ -42,7 +42,7 @@ public class SchedulerTests
     [InlineData(0.25f, 1)]
     [InlineData(0.26f, 2)]
     [InlineData(2f, 8)]
-    public void DelayCompletesInTheFirstUpdateWhereElapsedTimeReachesItsLength(float seconds, int frames)
+    public void Delay_completes_in_the_first_update_where_elapsed_time_reaches_its_length(float seconds, int frames)
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var task = GameTasks.Delay(seconds);
@@ -54,7 +54,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void FrameYieldsAndRealtimeDelaysRunWhileGameTimeStandsStill()
+    public void Frame_yields_and_realtime_delays_run_while_game_time_stands_still()
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
         host.World.Time.TimeScale = 0f;
@@ -69,7 +69,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void CancelledDelayEndsTheTaskQuietlyAndFailuresGoToTheUnobservedHandler()
+    public void Cancelled_delay_ends_the_task_quietly_and_failures_go_to_the_unobserved_handler()
     {
         using var host = new HeadlessHost();
         host.ExpectFailure<InvalidOperationException>("boom");
@@ -96,7 +96,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void WorkerResultResumesOnTheMainThreadAtAnUpdate()
+    public void Worker_result_resumes_on_the_main_thread_at_an_update()
     {
         using var host = new HeadlessHost();
         int mainThread = Environment.CurrentManagedThreadId;
@@ -114,7 +114,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void DelayedCallByNameCountsGameTimeAndLapsesWithItsComponent()
+    public void Delayed_call_by_name_counts_game_time_and_lapses_with_its_component()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var a = new GameObject("a").AddComponent<Invoker>();
@@ -134,7 +134,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void RoutinesResumeEachFrameAndWaitGameSeconds()
+    public void Routines_resume_each_frame_and_wait_game_seconds()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var owner = new GameObject("r").AddComponent<Invoker>();

@@ -22,7 +22,7 @@ public class NavMeshAgentTests
     [InlineData(0f, 8f)]
     [InlineData(1.5f, 8f)]
     [InlineData(0f, 1000f)] // all but instant speeding up and braking: the plain distance over speed
-    public void AnAgentReachesItsDestinationAtItsSpeedAndStopsAtItsStoppingDistance(float stoppingDistance, float acceleration)
+    public void An_agent_reaches_its_destination_at_its_speed_and_stops_at_its_stopping_distance(float stoppingDistance, float acceleration)
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(new Vector3(-4.5f, 0f, 2f), speed: 3f, stoppingDistance);
@@ -44,7 +44,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void RemainingDistanceShrinksAsTheAgentWalks()
+    public void Remaining_distance_shrinks_as_the_agent_walks()
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(new Vector3(0f, 0f, -4.5f));
@@ -63,7 +63,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void StoppingFreezesTheAgentOnItsPathAndReleasingItWalksOn()
+    public void Stopping_freezes_the_agent_on_its_path_and_releasing_it_walks_on()
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(new Vector3(-4.5f, 0f, 0f));
@@ -88,7 +88,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void AtTimeScaleZeroTheAgentStandsStill()
+    public void At_time_scale_zero_the_agent_stands_still()
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(new Vector3(-4.5f, 0f, 0f));
@@ -108,7 +108,7 @@ public class NavMeshAgentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ADisabledAgentLeavesItsTransformAlone(bool deactivateObject)
+    public void A_disabled_agent_leaves_its_transform_alone(bool deactivateObject)
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(new Vector3(-4.5f, 0f, 0f));
@@ -136,7 +136,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void AnAgentWalksRoundAWallWithoutEnteringIt()
+    public void An_agent_walks_round_a_wall_without_entering_it()
     {
         using var scene = new NavScene(wall: true);
         var agent = NavScene.Agent(new Vector3(1f, 0f, -5f), speed: 4f);
@@ -159,7 +159,7 @@ public class NavMeshAgentTests
     [Theory]
     [InlineData(120f)]
     [InlineData(360f)]
-    public void AnAgentTurnsTowardsWhereItWalksAtItsAngularSpeed(float angularSpeed)
+    public void An_agent_turns_towards_where_it_walks_at_its_angular_speed(float angularSpeed)
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(Vector3.Zero); // facing +Z
@@ -174,7 +174,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void DestinationOffTheMeshIsTheNearestWalkablePointAndWarpPlacesTheAgentOnTheMesh()
+    public void Destination_off_the_mesh_is_the_nearest_walkable_point_and_warp_places_the_agent_on_the_mesh()
     {
         using var scene = new NavScene(wall: true);
         var agent = NavScene.Agent(new Vector3(-5f, 0f, -5f));
@@ -189,7 +189,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void TemplatesNeverEnrolAndCopiesDoUntilDestroyed()
+    public void Templates_never_enrol_and_copies_do_until_destroyed()
     {
         using var scene = new NavScene();
         var template = GameObject.CreateTemplate("enemy");
@@ -233,7 +233,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void AHeadlessRunReplaysExactly()
+    public void A_headless_run_replays_exactly()
     {
         var first = Replay();
         var second = Replay();
@@ -242,7 +242,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void ChasingAllocatesNothingPerFrame()
+    public void Chasing_allocates_nothing_per_frame()
     {
         using var scene = new NavScene(wall: true);
         for (int i = 0; i < 6; i++)

@@ -15,7 +15,7 @@ public class HumanoidModelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // built as a template, as the character templates are, and instantiated
-    public void AnAttackingHumanoidRaisesCallAttackEventOnItsOwnObjectEveryStrike(bool fromTemplate)
+    public void An_attacking_humanoid_raises_call_attack_event_on_its_own_object_every_strike(bool fromTemplate)
     {
         var world = new World(seed: 1);
         using var host = new HeadlessHost(world);

@@ -47,7 +47,7 @@ internal sealed class SaveFixture : IDisposable
 public class SaveManagerTests
 {
     [Fact]
-    public void FreshRecordIsWrittenWithEveryMemberInOrderUnderItsFieldName()
+    public void Fresh_record_is_written_with_every_member_in_order_under_its_field_name()
     {
         using var f = new SaveFixture();
         var data = GameDataContent.Create();
@@ -73,7 +73,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void LoadWithoutAFileWritesTheRecordAndReadsItBackUnchanged()
+    public void Load_without_a_file_writes_the_record_and_reads_it_back_unchanged()
     {
         using var f = new SaveFixture();
         var data = GameDataContent.Create();
@@ -90,7 +90,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void LoadOverwritesPresentMembersKeepsAbsentOnesAndReplacesLists()
+    public void Load_overwrites_present_members_keeps_absent_ones_and_replaces_lists()
     {
         using var f = new SaveFixture();
         var saved = GameDataContent.Create();
@@ -117,7 +117,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void AsyncSaveAndLoadRoundTripOnTheFrameLoop()
+    public void Async_save_and_load_round_trip_on_the_frame_loop()
     {
         using var f = new SaveFixture();
         var data = GameDataContent.Create();
@@ -133,7 +133,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void AsyncLoadOfBrokenTextLogsAndCompletesWhileAFailedSaveFails()
+    public void Async_load_of_broken_text_logs_and_completes_while_a_failed_save_fails()
     {
         using var f = new SaveFixture();
         Directory.CreateDirectory(f.Folder);
@@ -155,7 +155,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void DeleteRemovesTheFileOnAWorkerAndSaysSoWhenThereIsNone()
+    public void Delete_removes_the_file_on_a_worker_and_says_so_when_there_is_none()
     {
         using var f = new SaveFixture();
         var missing = SaveManager.DeleteDataAsync(f.Folder, "GameData.json");

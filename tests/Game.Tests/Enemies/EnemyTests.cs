@@ -20,7 +20,7 @@ public class EnemyTests
     private static GameObject Child(EnemyBehaviour e, string name) => e.Transform.Find(name).GameObject;
 
     [Fact]
-    public void AMeleeEnemyWalksToTheBaseAndHitsItOnItsOwnAttackEvents()
+    public void A_melee_enemy_walks_to_the_base_and_hits_it_on_its_own_attack_events()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -53,7 +53,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void MeleeDamageIsTheDamageValueAtStart()
+    public void Melee_damage_is_the_damage_value_at_start()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee(x: 4f);
@@ -65,7 +65,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void AKnockBackThrowsTheEnemyFor085SecondsThenItWalksAgain()
+    public void A_knock_back_throws_the_enemy_for_085_seconds_then_it_walks_again()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -96,7 +96,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void ACrushThrowsTheRagdollApartAndPutsTheEnemyAway()
+    public void A_crush_throws_the_ragdoll_apart_and_puts_the_enemy_away()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -129,7 +129,7 @@ public class EnemyTests
     [Theory]
     [InlineData(Blow.Knockback, Blow.Crush, "Knockbacked")]
     [InlineData(Blow.Crush, Blow.Knockback, "Crushed")]
-    public void TheFirstTrainBlowBlocksTheOther(Blow first, Blow second, string expected)
+    public void The_first_train_blow_blocks_the_other(Blow first, Blow second, string expected)
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -154,7 +154,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void ADeadEnemyDissolvesAndIsDestroyed15SecondsAfterItFalls()
+    public void A_dead_enemy_dissolves_and_is_destroyed_15_seconds_after_it_falls()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -192,7 +192,7 @@ public class EnemyTests
     [Theory]
     [InlineData(DamageTypes.Fire, "FireVfx")]
     [InlineData(DamageTypes.Electric, "ElectricVfx")]
-    public void FireAndElectricHitsShowTheirEffectForTwoSecondsInsteadOfTheHitEffects(DamageTypes type, string effect)
+    public void Fire_and_electric_hits_show_their_effect_for_two_seconds_instead_of_the_hit_effects(DamageTypes type, string effect)
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -218,7 +218,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void AnotherKindOfHitSwapsTheEffectAndANormalHitLeavesItShowing()
+    public void Another_kind_of_hit_swaps_the_effect_and_a_normal_hit_leaves_it_showing()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -239,7 +239,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void TheAgentsSpeedEasesTowardsTheSpeedProperty()
+    public void The_agents_speed_eases_towards_the_speed_property()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -264,7 +264,7 @@ public class EnemyTests
     [Theory]
     [InlineData(Ending.Crushed)]
     [InlineData(Ending.Dead)]
-    public void TheEndingTimersStandStillWhileGameTimeIsStopped(Ending ending)
+    public void The_ending_timers_stand_still_while_game_time_is_stopped(Ending ending)
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -282,7 +282,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void TheRagdollControllerStopsListeningWhenItsEnemyIsDestroyed()
+    public void The_ragdoll_controller_stops_listening_when_its_enemy_is_destroyed()
     {
         using var f = new EnemyFixture();
         var first = f.SpawnMelee();
@@ -301,7 +301,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void ARangedEnemyWithoutATargetHoldsFireAndKeepsWalking()
+    public void A_ranged_enemy_without_a_target_holds_fire_and_keeps_walking()
     {
         using var f = new EnemyFixture();
         var enemy = f.Spawn(EnemyTemplates.Ranged(), new Vector3(6f, 0f, 0f));

@@ -39,7 +39,7 @@ public class FactoryTests
     }
 
     [Fact]
-    public void FactorySpawnsUpToItsLimitAtItsPointsInTurnAndThenStopsForGood()
+    public void Factory_spawns_up_to_its_limit_at_its_points_in_turn_and_then_stops_for_good()
     {
         using var f = new EnemyFixture();
         var a = new Vector3(20, 0, 20); var b = new Vector3(-20, 0, 20); var c = new Vector3(20, 0, -20);
@@ -66,7 +66,7 @@ public class FactoryTests
     }
 
     [Fact]
-    public void PointsAreUsedRoundRobinAndAFactoryWhoseEnemiesDieKeepsSpawning()
+    public void Points_are_used_round_robin_and_a_factory_whose_enemies_die_keeps_spawning()
     {
         using var f = new EnemyFixture();
         var points = new[] { new Vector3(25, 0, 0), new Vector3(-25, 0, 0), new Vector3(0, 0, 25) };
@@ -87,7 +87,7 @@ public class FactoryTests
     }
 
     [Fact]
-    public void DeathsOfCharactersNoFactoryListsChangeNothingAndTwoFactoriesSharingAnAssetKeepTheirOwnLists()
+    public void Deaths_of_characters_no_factory_lists_change_nothing_and_two_factories_sharing_an_asset_keep_their_own_lists()
     {
         using var f = new EnemyFixture();
         var data = Data(2, initial: 0.5f, min: 0.5f, max: 0.5f, templates: EnemyTemplates.Melee());
@@ -111,7 +111,7 @@ public class FactoryTests
     }
 
     [Fact]
-    public void ManagerInjectsTheCharactersAlreadyInTheSceneWhenItIsCreated()
+    public void Manager_injects_the_characters_already_in_the_scene_when_it_is_created()
     {
         using var f = new EnemyFixture();
         var placed = EngineObject.Instantiate(EnemyTemplates.Melee(), new Vector3(10, 0, 10), Quaternion.Identity); // not injected by anyone
@@ -122,7 +122,7 @@ public class FactoryTests
     }
 
     [Fact]
-    public void SpawnLoopsEndWithTheirManager()
+    public void Spawn_loops_end_with_their_manager()
     {
         using var f = new EnemyFixture();
         var factory = Factory(Data(5, templates: EnemyTemplates.Melee()), new Vector3(25, 0, 0));

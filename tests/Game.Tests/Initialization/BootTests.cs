@@ -75,7 +75,7 @@ public sealed class ProbingGameplayScope : GameplayLifetimeScope
 public class BootTests
 {
     [Fact]
-    public void SplashWaitsTwoSecondsOfGameTimeThenTheRootSceneLoadsTheGameplayScene()
+    public void Splash_waits_two_seconds_of_game_time_then_the_root_scene_loads_the_gameplay_scene()
     {
         using var game = new BootedGame();
         game.Host.Step();
@@ -96,7 +96,7 @@ public class BootTests
     }
 
     [Fact]
-    public void SplashStandsStillWhileGameTimeDoes()
+    public void Splash_stands_still_while_game_time_does()
     {
         using var game = new BootedGame();
         game.Host.Step();
@@ -108,7 +108,7 @@ public class BootTests
     }
 
     [Fact]
-    public void EntryPointsStartOnceInOrderAndTheLogGoesQuietAfterTheLoggingCheck()
+    public void Entry_points_start_once_in_order_and_the_log_goes_quiet_after_the_logging_check()
     {
         using var game = new BootedGame();
         game.World.TargetFrameRate = 30;
@@ -129,7 +129,7 @@ public class BootTests
     }
 
     [Fact]
-    public void SceneManagementAndTheCharacterResourceShareTheRootBus()
+    public void Scene_management_and_the_character_resource_share_the_root_bus()
     {
         using var game = new BootedGame();
         game.StepUntilScene(GameScenes.Gameplay);
@@ -148,7 +148,7 @@ public class BootTests
     }
 
     [Fact]
-    public void GameplaySceneComponentIsInjectedBeforeItsCreationCallback()
+    public void Gameplay_scene_component_is_injected_before_its_creation_callback()
     {
         using var game = new BootedGame(world => world.Scenes.Register(GameScenes.Gameplay, "Gameplay", _ =>
         {
@@ -162,7 +162,7 @@ public class BootTests
     }
 
     [Fact]
-    public void RepeatedBaseDeathsInOneFrameRequestOneLoad()
+    public void Repeated_base_deaths_in_one_frame_request_one_load()
     {
         using var game = new BootedGame();
         game.StepUntilScene(GameScenes.Gameplay);
@@ -174,7 +174,7 @@ public class BootTests
     }
 
     [Fact]
-    public void FiveMinutesInTheArenaRaiseNoFailureAndStayWithinTheFactoriesLimits()
+    public void Five_minutes_in_the_arena_raise_no_failure_and_stay_within_the_factories_limits()
     {
         using var game = new BootedGame();
         game.StepUntilScene(GameScenes.Gameplay);
@@ -196,7 +196,7 @@ public class BootTests
     }
 
     [Fact]
-    public void FiftyRestartsKeepOneRootScopeOneBusAndNoGrowth()
+    public void Fifty_restarts_keep_one_root_scope_one_bus_and_no_growth()
     {
         using var game = new BootedGame();
         game.StepUntilScene(GameScenes.Gameplay);

@@ -62,7 +62,7 @@ public class ScalerTests
     }
 
     [Fact]
-    public void CreationAndStartHideEverythingAndRememberTheGroupScales()
+    public void Creation_and_start_hide_everything_and_remember_the_group_scales()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, new[] { Vector3.One }, new[] { new Vector3(3f) },
@@ -80,7 +80,7 @@ public class ScalerTests
     }
 
     [Fact]
-    public void IslandsAppearOneTenthApartAndDirectObjectsFollowAfterTheirShareOfWaiting()
+    public void Islands_appear_one_tenth_apart_and_direct_objects_follow_after_their_share_of_waiting()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, new[] { Vector3.One, Vector3.One, Vector3.One }, new[] { Vector3.One }, Array.Empty<TransformHolder>(), 0);
@@ -102,7 +102,7 @@ public class ScalerTests
     }
 
     [Fact]
-    public void IslandDropsFromASmallScaleAndBouncesUpToItsAuthoredScale()
+    public void Island_drops_from_a_small_scale_and_bounces_up_to_its_authored_scale()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, new[] { new Vector3(2f) }, Array.Empty<Vector3>(), Array.Empty<TransformHolder>(), 0);
@@ -117,7 +117,7 @@ public class ScalerTests
     }
 
     [Fact]
-    public void DirectObjectsGrowLinearlyFromNothing()
+    public void Direct_objects_grow_linearly_from_nothing()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, Array.Empty<Vector3>(), new[] { new Vector3(4f), new Vector3(2f) }, Array.Empty<TransformHolder>(), 0);
@@ -136,7 +136,7 @@ public class ScalerTests
     }
 
     [Fact]
-    public void GroupsPopUpTheirWaitApartAndTheLastWaitStillRuns()
+    public void Groups_pop_up_their_wait_apart_and_the_last_wait_still_runs()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, Array.Empty<Vector3>(), Array.Empty<Vector3>(),
@@ -163,7 +163,7 @@ public class ScalerTests
     }
 
     [Fact]
-    public void ActivateAndResetSwitchTheirOwnListsOnly()
+    public void Activate_and_reset_switch_their_own_lists_only()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, new[] { Vector3.One }, new[] { Vector3.One }, Array.Empty<TransformHolder>(), 0);
