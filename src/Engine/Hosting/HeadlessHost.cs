@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine;
 
 /// <summary>
@@ -59,6 +61,26 @@ public sealed class HeadlessHost : IDisposable
             if (condition()) return frames;
             if (frames == maxFrames) throw new TimeoutException($"timed out waiting for {description} after {maxFrames} frames");
             World.Step(FixedStep);
+        }
+    }
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds, as the frame-limited wait does, for something that
+    /// waits on another thread (a worker, the disk): the limit is real time, and the thread sleeps a
+    /// millisecond between frames so the other side gets to run. The timeout says "timed out waiting
+    /// for <paramref name="description"/> after N frames" and the time it allowed.
+    /// </summary>
+    public int RunUntil(string description, Func<bool> condition, TimeSpan realTimeLimit)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var clock = Stopwatch.StartNew();
+        for (int frames = 0; ; frames++)
+        {
+            if (condition()) return frames;
+            if (clock.Elapsed >= realTimeLimit)
+                throw new TimeoutException($"timed out waiting for {description} after {frames} frames ({realTimeLimit.TotalSeconds:0.###} s)");
+            World.Step(FixedStep);
+            Thread.Sleep(1);
         }
     }
 

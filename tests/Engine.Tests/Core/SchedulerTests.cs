@@ -102,7 +102,7 @@ public class SchedulerTests
         int mainThread = Environment.CurrentManagedThreadId;
         int resumedOn = -1, workerThread = -1;
         Run().Forget();
-        for (int i = 0; i < 5000 && resumedOn == -1; i++) { host.Step(); Thread.Sleep(1); }
+        host.RunUntil("the worker's result to resume", () => resumedOn != -1, TimeSpan.FromSeconds(10));
         Assert.Equal(mainThread, resumedOn);
         Assert.NotEqual(mainThread, workerThread);
 

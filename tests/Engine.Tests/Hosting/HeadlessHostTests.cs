@@ -155,4 +155,16 @@ public class HeadlessHostTests
             Assert.Equal(limit, Stepped());
         }
     }
+
+    [Fact]
+    public void A_wait_on_another_thread_is_limited_by_real_time_and_says_how_many_frames_it_stepped()
+    {
+        using var host = new HeadlessHost();
+
+        var timeout = Assert.Throws<TimeoutException>(() => host.RunUntil("the disk", () => false, TimeSpan.FromMilliseconds(30)));
+
+        int stepped = host.World.Time.FrameCount;
+        Assert.True(stepped > 0, "it stepped while it waited");
+        Assert.Equal($"timed out waiting for the disk after {stepped} frames (0.03 s)", timeout.Message);
+    }
 }

@@ -282,11 +282,11 @@ public class TweenTests
             : Tween.Shake(t, 0.3f, 0.5f, 8);
 
         float furthest = 0f;
-        while (tween.IsActive)
+        host.RunUntil($"the {kind} to end", () =>
         {
-            host.Step();
             furthest = MathF.Max(furthest, Vector3.Distance(Read(), start));
-        }
+            return !tween.IsActive;
+        }, maxFrames: 600);
         Assert.True(furthest > 0.1f, $"it swung only {furthest}");
         Assert.Equal(start, Read());
     }

@@ -31,8 +31,7 @@ internal sealed class SaveFixture : IDisposable
     /// <summary>Steps frames while the operation waits for the disk.</summary>
     public void AwaitWithDisk(Task task)
     {
-        for (int i = 0; i < 4000 && !task.IsCompleted; i++) { Host.Step(); Thread.Sleep(1); }
-        Assert.True(task.IsCompleted, "the operation completes");
+        Host.RunUntil("the operation to complete on the disk", () => task.IsCompleted, TimeSpan.FromSeconds(10));
     }
 
     public bool Logged(LogLevel level, string start) => Log.Entries.Any(e => e.Level == level && e.Message.StartsWith(start));

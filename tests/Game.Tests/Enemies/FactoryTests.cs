@@ -73,15 +73,15 @@ public class FactoryTests
         var factory = Factory(Data(2, initial: 0.5f, templates: EnemyTemplates.Melee()), points);
         Manager(f, factory);
         var placed = new List<Vector3>();
-        for (int frame = 0; frame < 60 * 6 && placed.Count < 5; frame++)
+        f.Host.RunUntil("five enemies to be spawned one after another", () =>
         {
-            f.Host.Step();
-            if (factory.SpawnedEnemies.Count == 0) continue;
+            if (placed.Count == 5) return true;
+            if (factory.SpawnedEnemies.Count == 0) return false;
             var enemy = factory.SpawnedEnemies[0];
-            if (enemy.CharacterCombatManager == null) { placed.Add(enemy.Transform.Position); continue; } // spawned this frame, starts next
-            enemy.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal); // dies before the next test of the limit
-        }
-        Assert.Equal(5, placed.Count);
+            if (enemy.CharacterCombatManager == null) placed.Add(enemy.Transform.Position); // spawned this frame, starts next
+            else enemy.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal); // dies before the next test of the limit
+            return placed.Count == 5;
+        }, maxFrames: 60 * 6);
         for (int i = 0; i < placed.Count; i++)
             Assert.True(Vector3.Distance(points[i % 3], placed[i] with { Y = 0 }) < 0.6f, $"spawn {i} at {placed[i]}");
     }
