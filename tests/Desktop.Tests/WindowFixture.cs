@@ -58,9 +58,16 @@ public sealed class WindowFixture : IDisposable
                 host.SaveScreenshot(Path.Combine(ScreenshotFolder, screenshotName));
                 lastFrame?.Invoke(host);
             });
+            ThrowOnFailures(world);
         });
         Assert.NotNull(capture);
         return capture;
+    }
+
+    /// <summary>Fails the test with every failure the world reported, messages and stacks: no window test expects one.</summary>
+    public static void ThrowOnFailures(World world)
+    {
+        if (world.Failures.Count > 0) throw new UndeclaredFailuresException(world.Failures.ToList(), []);
     }
 
     private void EnsureThread()

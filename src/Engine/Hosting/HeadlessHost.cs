@@ -56,6 +56,7 @@ public sealed class HeadlessHost : IDisposable
     public int RunUntil(string description, Func<bool> condition, int maxFrames = 10_000)
     {
         ArgumentNullException.ThrowIfNull(condition);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxFrames);
         for (int frames = 0; ; frames++)
         {
             if (condition()) return frames;
@@ -90,7 +91,7 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Declares that the world will report a <typeparamref name="TException"/>, saying <paramref name="messageFragment"/> when one is given.</summary>
     public HeadlessHost ExpectFailure<TException>(string messageFragment = null) where TException : Exception =>
-        ExpectFailure(messageFragment == null ? $"a {typeof(TException).Name}" : $"a {typeof(TException).Name} saying \"{messageFragment}\"",
+        ExpectFailure(messageFragment == null ? $"a failure of type {typeof(TException).Name}" : $"a failure of type {typeof(TException).Name} saying \"{messageFragment}\"",
             ex => ex is TException && (messageFragment == null || ExpectedFailure.Says(ex, messageFragment)));
 
     /// <summary>
@@ -104,15 +105,15 @@ public sealed class HeadlessHost : IDisposable
         return this;
     }
 
-    /// <summary>Failures the world reported that no declaration covers.</summary>
-    public IReadOnlyList<Exception> UndeclaredFailures => World.Failures.Where(f => !_expected.Any(e => e.Covers(f))).ToList();
-
     /// <summary>
     /// Throws an <see cref="UndeclaredFailuresException"/> listing, with their stacks, the failures
-    /// reported since the last verification that nothing declared, and the declared failures that never
-    /// came. Each is reported once, so verifying again later only speaks of what happened since.
+    /// reported since the last verification that nothing declared. Each is reported once, so verifying
+    /// again later only speaks of what happened since. A declared failure may still be to come, so only
+    /// the host's end (its disposal, or its watch's end) says which never came.
     /// </summary>
-    public void VerifyFailures()
+    public void VerifyFailures() => Verify(atEnd: false);
+
+    internal void Verify(bool atEnd)
     {
         var failures = World.Failures;
         var undeclared = new List<Exception>();
@@ -127,7 +128,7 @@ public sealed class HeadlessHost : IDisposable
         var missing = new List<string>();
         foreach (var expected in _expected)
         {
-            if (expected.Seen || expected.ReportedMissing) continue;
+            if (!atEnd || expected.Seen || expected.ReportedMissing) continue;
             expected.ReportedMissing = true;
             missing.Add(expected.Description);
         }
@@ -142,6 +143,6 @@ public sealed class HeadlessHost : IDisposable
         // Leaving puts back the creating thread's world and synchronization context; on any other thread
         // that would hand it someone else's.
         if (Environment.CurrentManagedThreadId == _thread) _entered.Dispose();
-        if (_watch == null) VerifyFailures();
+        if (_watch == null) Verify(atEnd: true);
     }
 }

@@ -48,7 +48,7 @@ public sealed class HostWatch
             // A forgotten host would leave its world's synchronization context on the test runner's
             // thread, where the runner's own continuations would then wait for a frame that never comes.
             host.Dispose();
-            try { host.VerifyFailures(); }
+            try { host.Verify(atEnd: true); }
             catch (UndeclaredFailuresException ex) { faults.Add(ex); }
         }
         if (faults.Count == 1) throw faults[0];

@@ -27,10 +27,12 @@ public class HeadlessHostTests
         return hookFault;
     }
 
-    private static void JamATurret(HeadlessHost host)
+    private static GameObject JamATurret(HeadlessHost host)
     {
-        new GameObject("Turret").AddComponent<JammedTurret>();
+        var turret = new GameObject("Turret");
+        turret.AddComponent<JammedTurret>();
         host.Step(2);
+        return turret;
     }
 
     [Fact]
@@ -47,6 +49,15 @@ public class HeadlessHostTests
         Assert.Contains(JammedTurret.Complaint, undeclared.Message);
         Assert.Contains($"{nameof(JammedTurret)}.{nameof(JammedTurret.OnUpdate)}", undeclared.Message);
         Assert.StartsWith("the world reported 2 failures the test did not declare as expected:", undeclared.Message);
+    }
+
+    [Fact]
+    public void Every_test_of_the_assembly_runs_under_a_watch_that_gathers_its_hosts()
+    {
+        var watch = HostWatch.Current;
+        Assert.NotNull(watch);
+        using var host = new HeadlessHost();
+        Assert.Same(watch, HostWatch.Current);
     }
 
     [Fact]
@@ -94,7 +105,7 @@ public class HeadlessHostTests
 
         var undeclared = Assert.IsType<UndeclaredFailuresException>(fault);
         Assert.Equal(2, undeclared.Undeclared.Count);
-        Assert.Equal(new[] { "a ArgumentException", "a failure saying \"the barrel overheated\"" }, undeclared.Missing);
+        Assert.Equal(new[] { "a failure of type ArgumentException", "a failure saying \"the barrel overheated\"" }, undeclared.Missing);
         Assert.Contains("expected a failure saying \"the barrel overheated\", but the world reported none", undeclared.Message);
     }
 
@@ -104,13 +115,24 @@ public class HeadlessHostTests
         var fault = RunAsItsOwnTest(() =>
         {
             using var host = new HeadlessHost();
-            JamATurret(host);
+            host.ExpectFailure("the magazine is stuck");
+            var turret = JamATurret(host);
             var first = Assert.Throws<UndeclaredFailuresException>(host.VerifyFailures);
             Assert.Equal(2, first.Undeclared.Count);
+            Assert.Empty(first.Missing); // the declared failure may yet come
             host.VerifyFailures(); // nothing new
+            turret.SetActive(false);
+            Reload().Forget();
+            host.Step(2);
         });
 
         Assert.Null(fault);
+    }
+
+    private static async Task Reload()
+    {
+        await GameTasks.NextFrame();
+        throw new InvalidOperationException("the magazine is stuck");
     }
 
     [Fact]
@@ -124,12 +146,6 @@ public class HeadlessHostTests
         });
 
         Assert.Contains("the magazine is stuck", Assert.IsType<UndeclaredFailuresException>(fault).Message);
-
-        static async Task Reload()
-        {
-            await GameTasks.NextFrame();
-            throw new InvalidOperationException("the magazine is stuck");
-        }
     }
 
     [Theory]
