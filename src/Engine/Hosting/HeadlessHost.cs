@@ -10,9 +10,9 @@ namespace Engine;
 /// A world swallows every callback failure so one faulty component cannot stop the frame; a headless run
 /// would then pass over faults nobody looked at. So the host owns up to them: every failure the world
 /// reported must have been declared with <see cref="ExpectFailure(string)"/> or one of its overloads,
-/// and <see cref="VerifyFailures"/> throws otherwise. Disposing verifies, unless a
-/// <see cref="HostWatch"/> was open when the host was made: then the watch verifies when it ends, which
-/// lets a test's own assertion failure be reported beside the world's failures instead of being hidden.
+/// and <see cref="VerifyFailures"/> throws otherwise. Disposing verifies, unless the host joined a
+/// <see cref="HostWatch"/> that someone will end: then the watch verifies, which lets a test's own
+/// assertion failure be reported beside the world's failures instead of being hidden by them.
 /// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
@@ -28,8 +28,7 @@ public sealed class HeadlessHost : IDisposable
         World = world ?? new World(seed: 1);
         FixedStep = fixedStep;
         _entered = World.Enter();
-        _watch = HostWatch.WatchEveryHost ? HostWatch.Begin() : HostWatch.Current;
-        _watch?.Add(this);
+        _watch = HostWatch.ForNewHost(this);
     }
 
     public World World { get; }
@@ -143,6 +142,6 @@ public sealed class HeadlessHost : IDisposable
         // Leaving puts back the creating thread's world and synchronization context; on any other thread
         // that would hand it someone else's.
         if (Environment.CurrentManagedThreadId == _thread) _entered.Dispose();
-        if (_watch == null) Verify(atEnd: true);
+        if (_watch is not { Claimed: true }) Verify(atEnd: true);
     }
 }

@@ -9,6 +9,7 @@ public sealed class HostWatch
 {
     private static readonly AsyncLocal<HostWatch> s_current = new();
     private readonly List<HeadlessHost> _hosts = new();
+    private bool _ended;
 
     private HostWatch() { }
 
@@ -21,12 +22,32 @@ public sealed class HostWatch
     /// </summary>
     public static bool WatchEveryHost { get; set; }
 
-    /// <summary>Opens a watch for this flow, or returns the one already open.</summary>
-    public static HostWatch Begin() => s_current.Value ??= new HostWatch();
+    /// <summary>
+    /// Someone promised to end this watch. Until then its hosts still verify when disposed: a host made
+    /// on a thread of its own opens a watch that no hook will ever end.
+    /// </summary>
+    internal bool Claimed { get; private set; }
 
-    internal void Add(HeadlessHost host)
+    /// <summary>Opens a watch for this flow, or takes over the one a host opened, and promises to <see cref="End"/> it.</summary>
+    public static HostWatch Begin()
     {
-        lock (_hosts) _hosts.Add(host);
+        var watch = s_current.Value ??= new HostWatch();
+        watch.Claimed = true;
+        return watch;
+    }
+
+    /// <summary>The watch a new host joins: the open one, or with <see cref="WatchEveryHost"/> a new one for this flow.</summary>
+    internal static HostWatch ForNewHost(HeadlessHost host)
+    {
+        var watch = WatchEveryHost ? s_current.Value ??= new HostWatch() : s_current.Value;
+        if (watch == null) return null;
+        lock (watch._hosts)
+        {
+            // A thread started during an earlier test carries that test's ended watch along.
+            if (watch._ended) return null;
+            watch._hosts.Add(host);
+        }
+        return watch;
     }
 
     /// <summary>
@@ -39,6 +60,7 @@ public sealed class HostWatch
         HeadlessHost[] hosts;
         lock (_hosts)
         {
+            _ended = true;
             hosts = _hosts.ToArray();
             _hosts.Clear();
         }

@@ -61,6 +61,23 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void A_host_no_hook_will_check_fails_when_it_is_disposed()
+    {
+        Exception fault = null;
+        var thread = new Thread(() =>
+        {
+            var host = new HeadlessHost();
+            JamATurret(host);
+            try { host.Dispose(); }
+            catch (Exception ex) { fault = ex; }
+        });
+        using (ExecutionContext.SuppressFlow()) thread.Start();
+        thread.Join();
+
+        Assert.Contains(JammedTurret.Complaint, Assert.IsType<UndeclaredFailuresException>(fault).Message);
+    }
+
+    [Fact]
     public void A_host_the_test_forgot_to_dispose_still_fails_it()
     {
         var fault = RunAsItsOwnTest(() => JamATurret(new HeadlessHost()));
