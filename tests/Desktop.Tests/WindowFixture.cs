@@ -15,6 +15,9 @@ public sealed class WindowFixture : IDisposable
     private Thread _thread;
     private DesktopWindow _window;
 
+    // The longest smoke test gives up after 20 s of running; a body still busy well past that is stuck.
+    private static readonly TimeSpan WindowWorkLimit = TimeSpan.FromMinutes(2);
+
     public static string ScreenshotFolder { get; } = Path.Combine(Path.GetTempPath(), "TrainDefence-desktop-tests");
 
     /// <summary>Runs <paramref name="body"/> on the window's thread with the window open, and rethrows what it throws.</summary>
@@ -22,7 +25,7 @@ public sealed class WindowFixture : IDisposable
     {
         EnsureThread();
         ExceptionDispatchInfo failure = null;
-        using var done = new ManualResetEventSlim();
+        var done = new ManualResetEventSlim();
         _work.Add(() =>
         {
             try
@@ -33,7 +36,9 @@ public sealed class WindowFixture : IDisposable
             catch (Exception ex) { failure = ExceptionDispatchInfo.Capture(ex); }
             finally { done.Set(); }
         });
-        done.Wait();
+        // A stuck body may still finish and set the event, so it is left undisposed then.
+        if (!done.Wait(WindowWorkLimit)) throw new TimeoutException($"timed out waiting for the window thread after {WindowWorkLimit.TotalSeconds} s");
+        done.Dispose();
         failure?.Throw();
     }
 

@@ -22,7 +22,7 @@ public class HeadlessHostTests
             catch (Exception ex) { hookFault = ex; }
         });
         using (ExecutionContext.SuppressFlow()) thread.Start();
-        thread.Join();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the inner test ends");
         if (bodyFault != null) throw new InvalidOperationException("the inner test itself failed", bodyFault);
         return hookFault;
     }
@@ -72,7 +72,7 @@ public class HeadlessHostTests
             catch (Exception ex) { fault = ex; }
         });
         using (ExecutionContext.SuppressFlow()) thread.Start();
-        thread.Join();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the inner test ends");
 
         Assert.Contains(JammedTurret.Complaint, Assert.IsType<UndeclaredFailuresException>(fault).Message);
     }
