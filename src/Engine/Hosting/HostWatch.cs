@@ -7,14 +7,14 @@ namespace Engine;
 /// </summary>
 public sealed class HostWatch
 {
-    private static readonly AsyncLocal<HostWatch> s_current = new();
+    private static readonly AsyncLocal<HostWatch> OpenInFlow = new();
     private readonly List<HeadlessHost> _hosts = new();
     private bool _ended;
 
     private HostWatch() { }
 
     /// <summary>The watch open in this flow, if any.</summary>
-    public static HostWatch Current => s_current.Value;
+    public static HostWatch Current => OpenInFlow.Value;
 
     /// <summary>
     /// When set, a host made where no watch is open opens one for its flow. Test assemblies set it once,
@@ -31,7 +31,7 @@ public sealed class HostWatch
     /// <summary>Opens a watch for this flow, or takes over the one a host opened, and promises to <see cref="End"/> it.</summary>
     public static HostWatch Begin()
     {
-        var watch = s_current.Value ??= new HostWatch();
+        var watch = OpenInFlow.Value ??= new HostWatch();
         watch.Claimed = true;
         return watch;
     }
@@ -39,7 +39,7 @@ public sealed class HostWatch
     /// <summary>The watch a new host joins: the open one, or with <see cref="WatchEveryHost"/> a new one for this flow.</summary>
     internal static HostWatch ForNewHost(HeadlessHost host)
     {
-        var watch = WatchEveryHost ? s_current.Value ??= new HostWatch() : s_current.Value;
+        var watch = WatchEveryHost ? OpenInFlow.Value ??= new HostWatch() : OpenInFlow.Value;
         if (watch == null) return null;
         lock (watch._hosts)
         {
@@ -56,7 +56,7 @@ public sealed class HostWatch
     /// </summary>
     public void End()
     {
-        if (s_current.Value == this) s_current.Value = null;
+        if (OpenInFlow.Value == this) OpenInFlow.Value = null;
         HeadlessHost[] hosts;
         lock (_hosts)
         {

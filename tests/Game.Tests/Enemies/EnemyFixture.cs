@@ -40,6 +40,9 @@ internal sealed class ObservedBus : IEventBus
 /// </summary>
 internal sealed class EnemyFixture : IDisposable
 {
+    /// <summary>Frames an enemy test waits at most: 20 s of game time, far more than any walk or effect in the arena takes.</summary>
+    public const int WaitLimit = 1200;
+
     public readonly CharacterFixture Characters = new();
     public readonly ObservedBus Bus = new();
     public readonly MainBase Base;

@@ -27,7 +27,7 @@ public class EnemyTests
         Assert.Equal("Walking Towards Enemy", enemy.AIText.Text);
         Assert.True(MainBody(enemy).IsKinematic);
 
-        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", 1200);
+        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", EnemyFixture.WaitLimit);
         Assert.True(Vector3.Distance(enemy.Transform.Position, f.Base.Transform.Position) <= 2.0f);
 
         // The blows come from the attack clip's hit moment, each one the enemy's damage.
@@ -58,7 +58,7 @@ public class EnemyTests
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee(x: 4f);
         enemy.CharacterPropertyManager.SetPropertyTemporarily(PropertyQuery.Damage, 50f);
-        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", 1200);
+        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", EnemyFixture.WaitLimit);
         float before = Health(f.Base);
         f.Bus.Publish(new OnCharacterAttacked(enemy));
         Assert.Equal(before - 10f, Health(f.Base));
@@ -80,7 +80,7 @@ public class EnemyTests
         Assert.Equal(EnemyTemplates.Health - 1f, Health(enemy));
         Assert.False(Contact(enemy).Enabled);
 
-        int frames = f.Host.RunUntil("the knockback to end", () => enemy.AIText.Text != "Knockbacked", 1200);
+        int frames = f.Host.RunUntil("the knockback to end", () => enemy.AIText.Text != "Knockbacked", EnemyFixture.WaitLimit);
         // Entry counts its own frame: 0.85 s is 51 frames at 60 fps.
         Assert.InRange(frames, 50, 52);
         Assert.Equal("Walking Towards Enemy", enemy.AIText.Text);
@@ -91,7 +91,7 @@ public class EnemyTests
         Assert.False(enemy.IsKnockbacked);
         Assert.Equal(EnemyTemplates.Health - 1f, Health(enemy));
 
-        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", 1200);
+        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", EnemyFixture.WaitLimit);
         f.Host.VerifyFailures();
     }
 
@@ -117,7 +117,7 @@ public class EnemyTests
         Assert.False(enemy.GetComponentInChildren<Animator>().Enabled);
         Assert.False(Contact(enemy).Enabled);
 
-        int frames = f.Host.RunUntil("the dead enemy to go", () => !enemy.GameObject.ActiveSelf, 1200);
+        int frames = f.Host.RunUntil("the dead enemy to go", () => !enemy.GameObject.ActiveSelf, EnemyFixture.WaitLimit);
         Assert.InRange(frames, 118, 120); // 2.0 s from entry, entry frame included
         Assert.True(enemy != null); // put away, not destroyed
         Assert.Equal("Crushed", enemy.AIText.Text); // dead, but the crush mark keeps it out of the dead state
@@ -180,7 +180,7 @@ public class EnemyTests
         f.Host.RunFor(0.3f);
         Assert.All(materials, m => Assert.InRange(m.GetFloat("_Dissolve"), 0.2f, 0.6f));
 
-        int frames = f.Host.RunUntil("the enemy to be destroyed", () => enemy == null, 1200);
+        int frames = f.Host.RunUntil("the enemy to be destroyed", () => enemy == null, EnemyFixture.WaitLimit);
         // Destroyed 1.5 s after the dead state was entered (90 frames, entry included; a frame more for float sums).
         Assert.InRange(1 + 54 + 18 + frames, 90, 91);
         Assert.All(materials, m => Assert.Equal(1f, m.GetFloat("_Dissolve"), 3));
@@ -207,7 +207,7 @@ public class EnemyTests
 
         f.Host.RunFor(1f);
         enemy.CharacterCombatManager.GetDamage(5f, type); // the same kind again neither restarts nor lengthens it
-        int frames = f.Host.RunUntil("the status effect display to hide", () => !vfx.ActiveSelf, 1200);
+        int frames = f.Host.RunUntil("the status effect display to hide", () => !vfx.ActiveSelf, EnemyFixture.WaitLimit);
         Assert.InRange(frames, 59, 61);
         Assert.Equal(EnemyTemplates.Health - 10f, Health(enemy));
         Assert.False(bar.IsShown);
@@ -234,7 +234,7 @@ public class EnemyTests
         Assert.True(fire.ActiveSelf);
 
         // The electric display's period ends first and hides whatever is showing.
-        int frames = f.Host.RunUntil("the fire display to hide", () => !fire.ActiveSelf, 1200);
+        int frames = f.Host.RunUntil("the fire display to hide", () => !fire.ActiveSelf, EnemyFixture.WaitLimit);
         Assert.InRange(frames, 59, 61);
     }
 
@@ -277,7 +277,7 @@ public class EnemyTests
         Assert.True(enemy != null && enemy.GameObject.ActiveSelf);
 
         f.Host.World.Time.TimeScale = 1f;
-        int frames = f.Host.RunUntil("the enemy to go", () => enemy == null || !enemy.GameObject.ActiveSelf, 1200);
+        int frames = f.Host.RunUntil("the enemy to go", () => enemy == null || !enemy.GameObject.ActiveSelf, EnemyFixture.WaitLimit);
         Assert.InRange(frames, (ending == Ending.Crushed ? 120 : 90) - 32, (ending == Ending.Crushed ? 120 : 90) - 29);
     }
 
@@ -306,7 +306,7 @@ public class EnemyTests
         using var f = new EnemyFixture();
         var enemy = f.Spawn(EnemyTemplates.Ranged(), new Vector3(6f, 0f, 0f));
         Assert.IsType<RangedWeapon>(enemy.GetComponentInChildren<RangedWeapon>());
-        f.Host.RunUntil("the ranged enemy to reach the base", () => Vector3.Distance(enemy.Transform.Position, f.Base.Transform.Position) <= 2.0f, 1200);
+        f.Host.RunUntil("the ranged enemy to reach the base", () => Vector3.Distance(enemy.Transform.Position, f.Base.Transform.Position) <= 2.0f, EnemyFixture.WaitLimit);
         f.Host.Step();
         f.Bus.Publish(new OnCharacterAttacked(enemy)); // no target was ever found: nothing to shoot
         Assert.Equal("Walking Towards Enemy", enemy.AIText.Text); // the ranged attack writes no label
