@@ -13,6 +13,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly bool _ownsWindow;
     private readonly IInputSource _input = new DesktopInput();
     private readonly FrameClock _clock = new();
+    private readonly FailureEcho _failures;
     private bool _disposed;
     private bool _stopRequested;
 
@@ -24,6 +25,7 @@ public sealed unsafe class DesktopHost : IDisposable
         _window = window ?? new DesktopWindow();
         Renderer = new DesktopRenderer();
         World.Input.Source = _input;
+        _failures = new FailureEcho(World);
     }
 
     public World World { get; }
@@ -114,6 +116,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _failures.Dispose();
         if (World.Input.Source == _input) World.Input.Source = null;
         Renderer.Dispose();
         if (_ownsWindow) _window.Dispose();

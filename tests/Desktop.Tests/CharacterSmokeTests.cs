@@ -36,7 +36,7 @@ public sealed class CharacterSmokeTests
         Character character = null;
         ParticleSystem hitSparks = null;
         Vector3 barLeft = default, barAtShown = default, barRight = default, headTop = default, label = default;
-        int particlesDrawn = 0, sparksAlive = 0, failures = 0;
+        int particlesDrawn = 0, sparksAlive = 0;
         _window.OnWindowThread(window =>
         {
             var world = new World(seed: 3, platform: RuntimePlatform.Desktop);
@@ -78,11 +78,10 @@ public sealed class CharacterSmokeTests
                 headTop = camera.WorldToScreenPoint(character.Transform.Position + new Vector3(0f, 1.85f, 0f));
                 label = camera.WorldToScreenPoint(character.AIText.Transform.Position);
             });
-            failures = world.Failures.Count;
+            WindowFixture.ThrowOnFailures(world);
         });
 
         Assert.NotNull(frame);
-        Assert.Equal(0, failures);
         Assert.True(sparksAlive > 0 && particlesDrawn >= sparksAlive, $"the hit sparks are drawn: {sparksAlive} alive, {particlesDrawn} particles drawn");
 
         int green = frame.Count(BarGreen);

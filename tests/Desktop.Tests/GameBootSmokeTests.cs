@@ -20,7 +20,6 @@ public sealed class GameBootSmokeTests
     {
         FrameCapture splash = null, arena = null;
         int splashScene = -1, arenaScene = -1;
-        int failures = 0;
         _window.OnWindowThread(window =>
         {
             var world = new World(seed: 7, platform: RuntimePlatform.Desktop)
@@ -48,12 +47,12 @@ public sealed class GameBootSmokeTests
                 }
                 if (t > GiveUpAfterSeconds) host.RequestStop();
             });
-            failures = world.Failures.Count;
+            WindowFixture.ThrowOnFailures(world);
         });
 
         Assert.NotNull(splash);
         Assert.Equal(Content.GameScenes.Splash, splashScene);
-        Assert.True(arena != null, $"the arena was not showing {GiveUpAfterSeconds} s after boot ({failures} failures logged)");
+        Assert.True(arena != null, $"the arena was not showing {GiveUpAfterSeconds} s after boot");
         Assert.Equal(Content.GameScenes.Gameplay, arenaScene);
         Assert.True(DominantShare(splash) < 0.995f, "the splash is more than one flat colour");
         Assert.True(DominantShare(arena) < 0.995f, "the arena is more than one flat colour");

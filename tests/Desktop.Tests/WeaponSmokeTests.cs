@@ -26,7 +26,7 @@ public sealed class WeaponSmokeTests
     public void Rockets_fly_and_area_shells_burst_where_the_camera_sees_them()
     {
         FrameCapture frame = null;
-        int rocketsInFlight = 0, particlesDrawn = 0, failures = 0;
+        int rocketsInFlight = 0, particlesDrawn = 0;
         _window.OnWindowThread(window =>
         {
             var world = new World(seed: 4, platform: RuntimePlatform.Desktop);
@@ -50,11 +50,10 @@ public sealed class WeaponSmokeTests
                 rocketsInFlight = rockets;
                 particlesDrawn = host.Renderer.LastParticles;
             });
-            failures = world.Failures.Count;
+            WindowFixture.ThrowOnFailures(world);
         });
 
         Assert.NotNull(frame);
-        Assert.Equal(0, failures);
         Assert.True(rocketsInFlight > 0);
         Assert.True(particlesDrawn > 30, $"the burst is drawn: {particlesDrawn} particles");
         int fire = frame.Count(Fiery);

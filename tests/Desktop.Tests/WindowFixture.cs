@@ -15,6 +15,9 @@ public sealed class WindowFixture : IDisposable
     private Thread _thread;
     private DesktopWindow _window;
 
+    // The longest smoke test gives up after 20 s of running; a body still busy well past that is stuck.
+    private static readonly TimeSpan WindowWorkLimit = TimeSpan.FromMinutes(2);
+
     public static string ScreenshotFolder { get; } = Path.Combine(Path.GetTempPath(), "TrainDefence-desktop-tests");
 
     /// <summary>Runs <paramref name="body"/> on the window's thread with the window open, and rethrows what it throws.</summary>
@@ -22,7 +25,7 @@ public sealed class WindowFixture : IDisposable
     {
         EnsureThread();
         ExceptionDispatchInfo failure = null;
-        using var done = new ManualResetEventSlim();
+        var done = new ManualResetEventSlim();
         _work.Add(() =>
         {
             try
@@ -33,8 +36,9 @@ public sealed class WindowFixture : IDisposable
             catch (Exception ex) { failure = ExceptionDispatchInfo.Capture(ex); }
             finally { done.Set(); }
         });
-        // Longer than the longest smoke scene takes under software GL, short enough to end a hung run.
-        if (!done.Wait(TimeSpan.FromMinutes(3))) throw new TimeoutException("the window thread did not finish its work within 3 minutes");
+        // A stuck body may still finish and set the event, so it is left undisposed then.
+        if (!done.Wait(WindowWorkLimit)) throw new TimeoutException($"timed out waiting for the window thread after {WindowWorkLimit.TotalSeconds} s");
+        done.Dispose();
         failure?.Throw();
     }
 
@@ -59,9 +63,16 @@ public sealed class WindowFixture : IDisposable
                 host.SaveScreenshot(Path.Combine(ScreenshotFolder, screenshotName));
                 lastFrame?.Invoke(host);
             });
+            ThrowOnFailures(world);
         });
         Assert.NotNull(capture);
         return capture;
+    }
+
+    /// <summary>Fails the test with every failure the world reported, messages and stacks: no window test expects one.</summary>
+    public static void ThrowOnFailures(World world)
+    {
+        if (world.Failures.Count > 0) throw new UndeclaredFailuresException(world.Failures.ToList(), []);
     }
 
     private void EnsureThread()

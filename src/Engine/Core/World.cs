@@ -53,6 +53,9 @@ public sealed partial class World
     /// <summary>Failures raised by engine callbacks and by fire-and-forget tasks, logged as errors and kept here too.</summary>
     public IReadOnlyList<Exception> Failures => _failures;
 
+    /// <summary>Raised with each failure as it is kept, whether or not the logger is on.</summary>
+    public event Action<Exception> FailureReported;
+
     /// <summary>Live behaviours, for tests and leak checks.</summary>
     public int LiveBehaviourCount => _behaviours.Count;
 
@@ -160,6 +163,7 @@ public sealed partial class World
     {
         _failures.Add(ex);
         Logger.Error(ex.ToString());
+        FailureReported?.Invoke(ex);
     }
 
     internal void ReportUnobserved(Exception ex) => ReportFailure(ex);

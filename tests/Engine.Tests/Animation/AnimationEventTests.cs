@@ -31,7 +31,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void AnEventFiresInTheFrameThatCrossesItsTimeAndAgainAfterTheLoopWraps()
+    public void An_event_fires_in_the_frame_that_crosses_its_time_and_again_after_the_loop_wraps()
     {
         using var scene = new AnimationScene();
         var a = Playing(new AnimationClip("loop", 1f, loop: true).AddEvent(0.5f, "Mark"));
@@ -47,7 +47,7 @@ public class AnimationEventTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AnEventOnAFrameBoundaryFiresOncePerPass(bool loop)
+    public void An_event_on_a_frame_boundary_fires_once_per_pass(bool loop)
     {
         // Quarter-second frames land exactly on the event and on the loop's end.
         using var scene = new AnimationScene(fixedStep: 0.25f);
@@ -58,7 +58,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void SeveralEventsInOneStepFireInTimeOrderAlsoAcrossTheWrap()
+    public void Several_events_in_one_step_fire_in_time_order_also_across_the_wrap()
     {
         using var scene = new AnimationScene(fixedStep: 0.2f);
         var clip = new AnimationClip("busy", 1f, loop: true)
@@ -72,7 +72,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void TheEventCallsItsMethodOnEveryComponentOfTheAnimatedObjectAndNoneBelowIt()
+    public void The_event_calls_its_method_on_every_component_of_the_animated_object_and_none_below_it()
     {
         using var scene = new AnimationScene();
         var a = Playing(new AnimationClip("once", 1f).AddEvent(0f, "Mark"));
@@ -93,7 +93,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void AnEventNobodyReceivesIsReportedAsAWarning()
+    public void An_event_nobody_receives_is_reported_as_a_warning()
     {
         using var scene = new AnimationScene();
         Playing(new AnimationClip("lonely", 0.5f, loop: true).AddEvent(0.25f, "Nobody"), "Lonely");
@@ -102,7 +102,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void TheStateBeingFadedOutRaisesNoEvents()
+    public void The_state_being_faded_out_raises_no_events()
     {
         using var scene = new AnimationScene();
         var c = DataAsset.Create<AnimatorController>("Fade");

@@ -18,7 +18,7 @@ public class AnimatorParameterTests
     [InlineData("Run")]
     [InlineData("CanAttack")]
     [InlineData("Ünïcödé €")]
-    public void HashIsFnv1aOfTheUtf16Text(string name)
+    public void Hash_is_fnv_1a_of_the_utf_16_text(string name)
     {
         uint h = 2166136261;
         foreach (byte b in Encoding.Unicode.GetBytes(name)) h = unchecked((h ^ b) * 16777619);
@@ -26,14 +26,14 @@ public class AnimatorParameterTests
     }
 
     [Fact]
-    public void TheCharacterParameterNamesHashApart()
+    public void The_character_parameter_names_hash_apart()
     {
         var names = new[] { "Run", "Walk", "Attack", "Jump", "Hit", "Dead", "CanAttack", "Speed" };
         Assert.Equal(names.Length, names.Select(Animator.StringToHash).Distinct().Count());
     }
 
     [Fact]
-    public void AValueWrittenByNameReadsBackByHashAndTheOtherWayRound()
+    public void A_value_written_by_name_reads_back_by_hash_and_the_other_way_round()
     {
         using var scene = new AnimationScene();
         var a = AnimationScene.Model(Controller());
@@ -57,7 +57,7 @@ public class AnimatorParameterTests
     }
 
     [Fact]
-    public void UnknownOrMistypedParametersWarnOncePerNameAndChangeNothing()
+    public void Unknown_or_mistyped_parameters_warn_once_per_name_and_change_nothing()
     {
         using var scene = new AnimationScene();
         var controller = Controller();

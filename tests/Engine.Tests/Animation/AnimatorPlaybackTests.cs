@@ -28,7 +28,7 @@ public class AnimatorPlaybackTests
     [InlineData(2f, 1f, 15)] // the animator's own speed
     [InlineData(1f, 2f, 15)] // the state's speed from a float parameter
     [InlineData(0.5f, 1f, 60)]
-    public void APoseBetweenKeysIsInterpolated(float animatorSpeed, float speedParameter, int frames)
+    public void A_pose_between_keys_is_interpolated(float animatorSpeed, float speedParameter, int frames)
     {
         using var scene = new AnimationScene();
         var a = AnimationScene.Model(Reach("Speed"));
@@ -45,7 +45,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void ACrossFadeBlendsTheTwoPosesOverItsDuration()
+    public void A_cross_fade_blends_the_two_poses_over_its_duration()
     {
         using var scene = new AnimationScene();
         var c = DataAsset.Create<AnimatorController>("Blend");
@@ -67,7 +67,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void ASwitchedOffAnimatorNeitherAdvancesNorRaisesEventsAndKeepsParameterWrites()
+    public void A_switched_off_animator_neither_advances_nor_raises_events_and_keeps_parameter_writes()
     {
         using var scene = new AnimationScene();
         var c = DataAsset.Create<AnimatorController>("Switch");
@@ -101,7 +101,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void OnlyLiveActiveAnimatorsAdvanceAndCopiesOfATemplatePlayItsController()
+    public void Only_live_active_animators_advance_and_copies_of_a_template_play_its_controller()
     {
         using var scene = new AnimationScene();
         var controller = Reach();
@@ -130,7 +130,7 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void SteppingAnimatorsAllocatesNothingAfterWarmUp()
+    public void Stepping_animators_allocates_nothing_after_warm_up()
     {
         using var scene = new AnimationScene();
         var c = DataAsset.Create<AnimatorController>("Busy");

@@ -36,7 +36,7 @@ public class AnimatorTransitionTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ParametersDriveTheTransitions(string name, Action<Animator> first, string afterFirst, Action<Animator> second, string afterSecond)
+    public void Parameters_drive_the_transitions(string name, Action<Animator> first, string afterFirst, Action<Animator> second, string afterSecond)
     {
         using var scene = new AnimationScene();
         var a = AnimationScene.Model(Locomotion(), name);
@@ -57,7 +57,7 @@ public class AnimatorTransitionTests
     [Theory]
     [InlineData(false, 0.5f)] // the state keeps playing
     [InlineData(true, 0f)]    // flagged: the state starts over
-    public void AnyStateTransitionsAreTestedFirstAndRestartTheCurrentStateOnlyWhenFlagged(bool toSelf, float normalizedAfterSecondHit)
+    public void Any_state_transitions_are_tested_first_and_restart_the_current_state_only_when_flagged(bool toSelf, float normalizedAfterSecondHit)
     {
         using var scene = new AnimationScene();
         var c = DataAsset.Create<AnimatorController>("AnyState");
@@ -85,7 +85,7 @@ public class AnimatorTransitionTests
     }
 
     [Fact]
-    public void ExitTimeOnALoopFiresAtThatPointOfThePass()
+    public void Exit_time_on_a_loop_fires_at_that_point_of_the_pass()
     {
         using var scene = new AnimationScene();
         var c = DataAsset.Create<AnimatorController>("Exit");
@@ -103,7 +103,7 @@ public class AnimatorTransitionTests
     }
 
     [Fact]
-    public void PlaySwitchesAtOnceAndAnUnknownStateWarns()
+    public void Play_switches_at_once_and_an_unknown_state_warns()
     {
         using var scene = new AnimationScene();
         var a = AnimationScene.Model(Locomotion());

@@ -27,7 +27,7 @@ internal sealed class FirstMarker : GameBehaviour, ICreatedFirst
 public class FrameOrderTests
 {
     [Fact]
-    public void OneFrameRunsLoadStartPhysicsUpdateWaitsTweensAnimationAfterDestroyUiInThatOrder()
+    public void One_frame_runs_load_start_physics_update_waits_tweens_animation_after_destroy_ui_in_that_order()
     {
         var journal = new FrameJournal();
         var world = new World(seed: 1);
@@ -83,7 +83,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void SceneBuildCreatesEverythingFirstThenScopesThenOthersInCreationOrder()
+    public void Scene_build_creates_everything_first_then_scopes_then_others_in_creation_order()
     {
         var journal = new List<string>();
         var world = new World();
@@ -117,7 +117,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void StartWaitsForTheNextFrameAndNeverRunsWhileDisabled()
+    public void Start_waits_for_the_next_frame_and_never_runs_while_disabled()
     {
         var journal = new List<string>();
         using var host = new HeadlessHost();
@@ -138,7 +138,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void DeactivatingRunsDisableOnActiveDescendantsStopsUpdatesAndRoutines()
+    public void Deactivating_runs_disable_on_active_descendants_stops_updates_and_routines()
     {
         var journal = new List<string>();
         using var host = new HeadlessHost();

@@ -3,7 +3,7 @@ namespace Engine.Tests.Core;
 public class GameEventTests
 {
     [Fact]
-    public void ListenersRunInOrderAndChangesDuringARaiseCountFromTheNextOne()
+    public void Listeners_run_in_order_and_changes_during_a_raise_count_from_the_next_one()
     {
         var journal = new List<string>();
         var e = new GameEvent();
@@ -24,7 +24,7 @@ public class GameEventTests
     }
 
     [Fact]
-    public void TypedEventPassesItsValueAndASteadyRaiseAllocatesNothing()
+    public void Typed_event_passes_its_value_and_a_steady_raise_allocates_nothing()
     {
         var e = new GameEvent<int>();
         int sum = 0;

@@ -38,7 +38,7 @@ internal sealed class Linked : GameBehaviour
 public class InstantiateTests
 {
     [Fact]
-    public void CopyRemapsInnerReferencesKeepsOuterOnesAndCopiesRecords()
+    public void Copy_remaps_inner_references_keeps_outer_ones_and_copies_records()
     {
         using var host = new HeadlessHost();
         var outside = new GameObject("outside");
@@ -81,7 +81,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void CopyUnderAParentTakesItsSceneAndWorldPose()
+    public void Copy_under_a_parent_takes_its_scene_and_world_pose()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("parent");
@@ -96,7 +96,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void InactiveTemplateCopyIsCreatedOnlyWhenActivated()
+    public void Inactive_template_copy_is_created_only_when_activated()
     {
         using var host = new HeadlessHost();
         var template = GameObject.CreateTemplate("pooled");

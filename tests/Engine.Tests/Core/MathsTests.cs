@@ -6,7 +6,7 @@ namespace Engine.Tests.Core;
 public class MathsTests
 {
     [Fact]
-    public void PositiveYawTurnsForwardTowardsRight()
+    public void Positive_yaw_turns_forward_towards_right()
     {
         var q = MathUtil.Euler(0, 90, 0);
         InstantiateTests.AssertNear(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, q));
@@ -26,7 +26,7 @@ public class MathsTests
     [InlineData(10, 20, 30)]
     [InlineData(350, 200, 5)]
     [InlineData(45, 315, 0)]
-    public void EulerAnglesReadBackInZeroTo360(float x, float y, float z)
+    public void Euler_angles_read_back_in_zero_to_360(float x, float y, float z)
     {
         var back = MathUtil.ToEuler(MathUtil.Euler(x, y, z));
         InstantiateTests.AssertNear(new Vector3(x, y, z), back, 1e-2f);
@@ -39,14 +39,14 @@ public class MathsTests
     [InlineData(0, 0, -1)]
     [InlineData(1, 1, 1)]
     [InlineData(0, 1, 0)]
-    public void LookRotationPointsForwardAlongTheDirection(float x, float y, float z)
+    public void Look_rotation_points_forward_along_the_direction(float x, float y, float z)
     {
         var dir = Vector3.Normalize(new Vector3(x, y, z));
         InstantiateTests.AssertNear(dir, Vector3.Transform(Vector3.UnitZ, MathUtil.LookRotation(dir)));
     }
 
     [Fact]
-    public void ZeroAndTinyVectorsNormaliseToZeroAndLookNowhere()
+    public void Zero_and_tiny_vectors_normalise_to_zero_and_look_nowhere()
     {
         Assert.Equal(Vector3.Zero, MathUtil.Normalized(new Vector3(1e-6f, 0, 0)));
         Assert.Equal(Quaternion.Identity, MathUtil.LookRotation(Vector3.Zero));
@@ -58,17 +58,17 @@ public class MathsTests
     [InlineData(2.5f, 2)]
     [InlineData(-0.5f, 0)]
     [InlineData(2.6f, 3)]
-    public void RoundingIsHalfToEven(float v, int expected) => Assert.Equal(expected, MathUtil.RoundToInt(v));
+    public void Rounding_is_half_to_even(float v, int expected) => Assert.Equal(expected, MathUtil.RoundToInt(v));
 
     [Theory]
     [InlineData(1f, 0f, 0f, "FF0000")]
     [InlineData(0.5f, 0.5f, 0.5f, "808080")]
     [InlineData(2f, -1f, 0.1f, "FF001A")]
-    public void ColourToHexIsSixUpperCaseDigits(float r, float g, float b, string hex)
+    public void Colour_to_hex_is_six_upper_case_digits(float r, float g, float b, string hex)
         => Assert.Equal(hex, new Color(r, g, b).ToHex());
 
     [Fact]
-    public void RandomRangesIncludeBothFloatEndsAndExcludeTheIntegerTop()
+    public void Random_ranges_include_both_float_ends_and_exclude_the_integer_top()
     {
         var a = new RandomSource(7);
         var b = new RandomSource(7);
@@ -84,7 +84,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void ReparentingKeepsTheWorldPose()
+    public void Reparenting_keeps_the_world_pose()
     {
         using var host = new HeadlessHost();
         var p = new GameObject("p").Transform;

@@ -11,7 +11,7 @@ internal sealed class Holder : GameBehaviour
 public class ObjectLifetimeTests
 {
     [Fact]
-    public void DestroyedObjectComparesEqualToNullEverywhereAfterTheEndOfTheFrame()
+    public void Destroyed_object_compares_equal_to_null_everywhere_after_the_end_of_the_frame()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("enemy");
@@ -33,7 +33,7 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
-    public void DelayedDestroyCountsGameTimeAndImmediateDestroyActsAtOnce()
+    public void Delayed_destroy_counts_game_time_and_immediate_destroy_acts_at_once()
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
         var later = new GameObject("later");
@@ -48,7 +48,7 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
-    public void DestroyingOneComponentKeepsTheObject()
+    public void Destroying_one_component_keeps_the_object()
     {
         var journal = new List<string>();
         using var host = new HeadlessHost();
@@ -67,7 +67,7 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
-    public void SingleModeLoadDestroysEverythingButObjectsKeptAcrossLoads()
+    public void Single_mode_load_destroys_everything_but_objects_kept_across_loads()
     {
         var world = new World();
         using var host = new HeadlessHost(world);
@@ -94,7 +94,7 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
-    public void FindsReturnActiveObjectsUnlessAskedForInactive()
+    public void Finds_return_active_objects_unless_asked_for_inactive()
     {
         using var host = new HeadlessHost();
         var a = new GameObject("a").AddComponent<Holder>();
@@ -116,7 +116,7 @@ public class ObjectLifetimeTests
     [Theory]
     [InlineData("Enemy", true)]
     [InlineData("Ground", false)]
-    public void TagsCompareExactly(string tag, bool expected)
+    public void Tags_compare_exactly(string tag, bool expected)
     {
         using var host = new HeadlessHost();
         var go = new GameObject("e") { Tag = "Enemy" };
@@ -130,10 +130,10 @@ public class LayerTests
     [InlineData(new[] { "AI" }, 1 << Layers.Ai)]
     [InlineData(new[] { "Default", "AI" }, 1 | (1 << Layers.Ai))]
     [InlineData(new[] { "Nowhere" }, 0)]
-    public void MasksAreBuiltFromLayerNames(string[] names, int mask) => Assert.Equal(mask, Layers.GetMask(names));
+    public void Masks_are_built_from_layer_names(string[] names, int mask) => Assert.Equal(mask, Layers.GetMask(names));
 
     [Fact]
-    public void LayerIndexOutsideTheThirtyTwoIsRefused()
+    public void Layer_index_outside_the_thirty_two_is_refused()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("x") { Layer = Layers.NameToLayer("AI") };
@@ -145,7 +145,7 @@ public class LayerTests
 public class DestroyedEqualityTests
 {
     [Fact]
-    public void TwoDestroyedObjectsEqualNullButNotEachOtherSoListsFindTheRightOne()
+    public void Two_destroyed_objects_equal_null_but_not_each_other_so_lists_find_the_right_one()
     {
         using var host = new HeadlessHost();
         var a = new GameObject("a");

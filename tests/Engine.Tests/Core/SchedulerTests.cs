@@ -17,7 +17,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void ScaledDelaysFreezeAtTimeScaleZeroAndResumeInTheOrderTheyBegan()
+    public void Scaled_delays_freeze_at_time_scale_zero_and_resume_in_the_order_they_began()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var log = new List<string>();
@@ -42,7 +42,7 @@ public class SchedulerTests
     [InlineData(0.25f, 1)]
     [InlineData(0.26f, 2)]
     [InlineData(2f, 8)]
-    public void DelayCompletesInTheFirstUpdateWhereElapsedTimeReachesItsLength(float seconds, int frames)
+    public void Delay_completes_in_the_first_update_where_elapsed_time_reaches_its_length(float seconds, int frames)
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var task = GameTasks.Delay(seconds);
@@ -54,7 +54,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void FrameYieldsAndRealtimeDelaysRunWhileGameTimeStandsStill()
+    public void Frame_yields_and_realtime_delays_run_while_game_time_stands_still()
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
         host.World.Time.TimeScale = 0f;
@@ -69,9 +69,10 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void CancelledDelayEndsTheTaskQuietlyAndFailuresGoToTheUnobservedHandler()
+    public void Cancelled_delay_ends_the_task_quietly_and_failures_go_to_the_unobserved_handler()
     {
         using var host = new HeadlessHost();
+        host.ExpectFailure<InvalidOperationException>("boom");
         var cts = new CancellationTokenSource();
         bool after = false;
         Cancellable().Forget();
@@ -79,8 +80,7 @@ public class SchedulerTests
         cts.Cancel();
         host.Step(5);
         Assert.False(after);
-        var failure = Assert.Single(host.World.Failures);
-        Assert.Equal("boom", failure.Message);
+        Assert.Single(host.World.Failures); // the cancelled delay added none of its own
 
         async Task Cancellable()
         {
@@ -96,13 +96,13 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void WorkerResultResumesOnTheMainThreadAtAnUpdate()
+    public void Worker_result_resumes_on_the_main_thread_at_an_update()
     {
         using var host = new HeadlessHost();
         int mainThread = Environment.CurrentManagedThreadId;
         int resumedOn = -1, workerThread = -1;
         Run().Forget();
-        for (int i = 0; i < 5000 && resumedOn == -1; i++) { host.Step(); Thread.Sleep(1); }
+        host.RunUntil("the worker's result to resume", () => resumedOn != -1, TimeSpan.FromSeconds(10));
         Assert.Equal(mainThread, resumedOn);
         Assert.NotEqual(mainThread, workerThread);
 
@@ -114,7 +114,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void DelayedCallByNameCountsGameTimeAndLapsesWithItsComponent()
+    public void Delayed_call_by_name_counts_game_time_and_lapses_with_its_component()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var a = new GameObject("a").AddComponent<Invoker>();
@@ -127,14 +127,14 @@ public class SchedulerTests
         host.World.Time.TimeScale = 1f;
         EngineObject.Destroy(b);
         host.Step(4);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
         Assert.Equal(1, a.Calls);
         Assert.Equal(0, b.Calls);
         Assert.Equal(0, host.World.Scheduler.PendingCount);
     }
 
     [Fact]
-    public void RoutinesResumeEachFrameAndWaitGameSeconds()
+    public void Routines_resume_each_frame_and_wait_game_seconds()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var owner = new GameObject("r").AddComponent<Invoker>();

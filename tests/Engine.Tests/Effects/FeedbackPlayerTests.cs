@@ -17,7 +17,7 @@ public class FeedbackPlayerTests
     [Theory]
     [InlineData("play again")]
     [InlineData("kill the model's tweens, then play again")]
-    public void PlayingAgainMidPunchPutsTheScaleBackFirst(string restart)
+    public void Playing_again_mid_punch_puts_the_scale_back_first(string restart)
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
         var (player, model) = MainBase();
@@ -44,7 +44,7 @@ public class FeedbackPlayerTests
     }
 
     [Fact]
-    public void StopPutsBackWhatTheRunningPlayChanged()
+    public void Stop_puts_back_what_the_running_play_changed()
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
         var (player, model) = MainBase();
@@ -67,7 +67,7 @@ public class FeedbackPlayerTests
     }
 
     [Fact]
-    public void APauseHoldsBackTheStepsAfterItAndAFlashFadesBackToTheOriginalColour()
+    public void A_pause_holds_back_the_steps_after_it_and_a_flash_fades_back_to_the_original_colour()
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
         var (player, model) = MainBase(punchSeconds: 0.2f);
@@ -94,7 +94,7 @@ public class FeedbackPlayerTests
     [Theory]
     [InlineData("template")]
     [InlineData("inactive")]
-    public void APlayerOnATemplateOrAnInactiveObjectDoesNotPlay(string where)
+    public void A_player_on_a_template_or_an_inactive_object_does_not_play(string where)
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
         FeedbackPlayer player;
@@ -118,7 +118,7 @@ public class FeedbackPlayerTests
     }
 
     [Fact]
-    public void ACopyOfATemplatePunchesItsOwnModel()
+    public void A_copy_of_a_template_punches_its_own_model()
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
         var root = GameObject.CreateTemplate("main base");

@@ -66,7 +66,7 @@ public class ParticleCollisionTests
     [InlineData(true, 1f, new[] { "enemy@3" }, 0)]   // the hit kills the particles, one message per frame and object
     [InlineData(true, 0f, new[] { "enemy@3", "enemy@4", "enemy@5" }, 3)] // they rest against the wall, touching it every frame
     [InlineData(false, 1f, new string[0], 3)]          // the enemy's layer is not in the mask: they fly through
-    public void ParticlesHittingAColliderRaiseOnParticleCollisionOnBothObjects(bool enemyLayerInMask, float lifetimeLoss, string[] flameHits, int alive)
+    public void Particles_hitting_a_collider_raise_on_particle_collision_on_both_objects(bool enemyLayerInMask, float lifetimeLoss, string[] flameHits, int alive)
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var (flame, _, flameLog, enemyLog) = Scene(host);
@@ -83,7 +83,7 @@ public class ParticleCollisionTests
     }
 
     [Fact]
-    public void ACallbackCanRewriteTheParticlesOfTheSystemThatHit()
+    public void A_callback_can_rewrite_the_particles_of_the_system_that_hit()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var (flame, _, _, _) = Scene(host);
@@ -95,11 +95,11 @@ public class ParticleCollisionTests
         Assert.Equal(3, zone.Calls);
         host.Step(); // the particles given no life in the callback die at the next step
         Assert.Equal(0, flame.ParticleCount);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Fact]
-    public void WithoutACollisionSourceParticlesCollideWithNothing()
+    public void Without_a_collision_source_particles_collide_with_nothing()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var (flame, wall, flameLog, _) = Scene(host);

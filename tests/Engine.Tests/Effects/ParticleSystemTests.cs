@@ -25,7 +25,7 @@ public class ParticleSystemTests
     [InlineData(0f, "0:5", true, 1f, 8, 1000, 10)]       // a looping burst fires again every cycle
     [InlineData(4f, "", false, 1f, 12, 1000, 4)]         // emission ends with a cycle that does not loop
     [InlineData(100f, "0:20", true, 5f, 4, 6, 6)]        // never more than the maximum
-    public void EmissionCountsFollowRateBurstsAndCycle(float rate, string bursts, bool looping, float duration, int frames, int max, int expected)
+    public void Emission_counts_follow_rate_bursts_and_cycle(float rate, string bursts, bool looping, float duration, int frames, int max, int expected)
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var ps = MakeSystem();
@@ -44,7 +44,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ParticlesDieWhenTheirLifetimeIsUpAndAOneShotSystemThenStops()
+    public void Particles_die_when_their_lifetime_is_up_and_a_one_shot_system_then_stops()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var ps = MakeSystem();
@@ -67,7 +67,7 @@ public class ParticleSystemTests
     [InlineData("clear", 0, true, 4)]
     [InlineData("stop", 8, false, 8)]
     [InlineData("stop and clear", 0, false, 0)]
-    public void ClearAndStop(string action, int countAfter, bool stillPlaying, int countTwoFramesLater)
+    public void Clear_and_stop(string action, int countAfter, bool stillPlaying, int countTwoFramesLater)
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var ps = MakeSystem();
@@ -90,7 +90,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void StandsStillWhileGameTimeDoesAndResumesAfterAPause()
+    public void Stands_still_while_game_time_does_and_resumes_after_a_pause()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var ps = MakeSystem();
@@ -116,7 +116,7 @@ public class ParticleSystemTests
     [Theory]
     [InlineData(ParticleSimulationSpace.World)]
     [InlineData(ParticleSimulationSpace.Local)]
-    public void DetachedSystemKeepsItsWorldPlaceAndItsParticles(ParticleSimulationSpace space)
+    public void Detached_system_keeps_its_world_place_and_its_particles(ParticleSimulationSpace space)
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var character = new GameObject("character");
@@ -143,7 +143,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void WorldSpaceParticlesStayBehindAndLocalOnesFollowTheSystem()
+    public void World_space_particles_stay_behind_and_local_ones_follow_the_system()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var inWorld = MakeSystem("world");
@@ -164,7 +164,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void RewrittenParticlesRoundTripAndThoseGivenNoLifeDieAtTheNextStep()
+    public void Rewritten_particles_round_trip_and_those_given_no_life_die_at_the_next_step()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var ps = MakeSystem();
@@ -205,7 +205,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void SizeAndColourFollowTheirLifetimeSettings()
+    public void Size_and_colour_follow_their_lifetime_settings()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var ps = MakeSystem();
@@ -223,7 +223,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ATemplateNeverPlaysAndItsCopyPlaysOnAwakeWithTheTemplatesSettings()
+    public void A_template_never_plays_and_its_copy_plays_on_awake_with_the_templates_settings()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var template = GameObject.CreateTemplate("hit vfx");
@@ -246,7 +246,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void SwitchingTheObjectOffClearsItAndSwitchingItOnPlaysItAgainOnAwake()
+    public void Switching_the_object_off_clears_it_and_switching_it_on_plays_it_again_on_awake()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var ps = MakeSystem();
@@ -267,7 +267,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void DestroyedSystemsLeaveTheRegistry()
+    public void Destroyed_systems_leave_the_registry()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var ps = MakeSystem();
@@ -278,7 +278,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void RunningParticleSystemsAllocateNothingPerFrame()
+    public void Running_particle_systems_allocate_nothing_per_frame()
     {
         static long Measure(HeadlessHost host)
         {

@@ -63,7 +63,7 @@ public class LifetimeScopeTests
             scope = new GameObject("Scope").AddComponent<GameplayScope>();
         }));
 
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
         Assert.True(scope.IsBuilt);
         Assert.True(manager.HadBusAtCreation);
         Assert.Same(scope.Bus, manager.Bus);
@@ -126,7 +126,7 @@ public class LifetimeScopeTests
             (2, _ => (child = new GameObject("Gameplay scope").AddComponent<ChildScope>()).ParentType = parentType));
         host.Step(5);
 
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
         Assert.Equal(2, host.World.Scenes.ActiveScene.BuildIndex);
         Assert.True(root, "the root scope survives the load");
         Assert.Same(root, child.Parent);
@@ -153,9 +153,9 @@ public class LifetimeScopeTests
             scope.ParentType = failure == "missing parent" ? typeof(RootScope) : null;
         }));
 
+        host.ExpectFailure<InjectionException>(expectedType);
         Assert.False(scope.IsBuilt);
-        var error = Assert.IsType<InjectionException>(Assert.Single(host.World.Failures));
-        Assert.Contains(expectedType, error.Message);
+        Assert.Single(host.World.Failures);
     }
 
     public sealed class DisposalLog : List<string> { }
@@ -214,7 +214,7 @@ public class LifetimeScopeTests
         host.Step();
         scope.Container.Dispose();
 
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
         Assert.Equal(new[] { "subscription", "timetable" }, log);
         Assert.False(saveFile.Disposed, "an instance the scope was handed is not the scope's to dispose");
     }

@@ -22,7 +22,7 @@ public class NavMeshAgentTests
     [InlineData(0f, 8f)]
     [InlineData(1.5f, 8f)]
     [InlineData(0f, 1000f)] // all but instant speeding up and braking: the plain distance over speed
-    public void AnAgentReachesItsDestinationAtItsSpeedAndStopsAtItsStoppingDistance(float stoppingDistance, float acceleration)
+    public void An_agent_reaches_its_destination_at_its_speed_and_stops_at_its_stopping_distance(float stoppingDistance, float acceleration)
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(new Vector3(-4.5f, 0f, 2f), speed: 3f, stoppingDistance);
@@ -30,7 +30,7 @@ public class NavMeshAgentTests
         var target = new Vector3(4.5f, 0f, 2f);
         Assert.True(agent.SetDestination(target));
 
-        Assert.True(scene.Host.RunUntil(() => !agent.HasPath, maxFrames: 600));
+        scene.Host.RunUntil("the agent to arrive", () => !agent.HasPath, maxFrames: 600);
         float seconds = scene.World.Time.FrameCount / 60f;
 
         // Speeding up from rest and braking to rest each cost half of speed / acceleration.
@@ -44,7 +44,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void RemainingDistanceShrinksAsTheAgentWalks()
+    public void Remaining_distance_shrinks_as_the_agent_walks()
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(new Vector3(0f, 0f, -4.5f));
@@ -63,7 +63,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void StoppingFreezesTheAgentOnItsPathAndReleasingItWalksOn()
+    public void Stopping_freezes_the_agent_on_its_path_and_releasing_it_walks_on()
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(new Vector3(-4.5f, 0f, 0f));
@@ -83,12 +83,12 @@ public class NavMeshAgentTests
         agent.IsStopped = false;
         scene.Host.RunFor(0.5f);
         Assert.True(agent.Transform.Position.X > held.X + 0.5f);
-        Assert.True(scene.Host.RunUntil(() => !agent.HasPath, maxFrames: 600));
+        scene.Host.RunUntil("the agent to arrive", () => !agent.HasPath, maxFrames: 600);
         Assert.Equal(4.5f, agent.Transform.Position.X, 2);
     }
 
     [Fact]
-    public void AtTimeScaleZeroTheAgentStandsStill()
+    public void At_time_scale_zero_the_agent_stands_still()
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(new Vector3(-4.5f, 0f, 0f));
@@ -108,7 +108,7 @@ public class NavMeshAgentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ADisabledAgentLeavesItsTransformAlone(bool deactivateObject)
+    public void A_disabled_agent_leaves_its_transform_alone(bool deactivateObject)
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(new Vector3(-4.5f, 0f, 0f));
@@ -136,7 +136,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void AnAgentWalksRoundAWallWithoutEnteringIt()
+    public void An_agent_walks_round_a_wall_without_entering_it()
     {
         using var scene = new NavScene(wall: true);
         var agent = NavScene.Agent(new Vector3(1f, 0f, -5f), speed: 4f);
@@ -144,7 +144,7 @@ public class NavMeshAgentTests
         Assert.True(agent.Corners.Count >= 3);
 
         var previous = agent.Transform.Position;
-        bool arrived = scene.Host.RunUntil(() =>
+        scene.Host.RunUntil("the agent to arrive round the wall", () =>
         {
             var now = agent.Transform.Position;
             Assert.False(NavScene.SegmentCrossesBox(previous, now, NavScene.Wall), $"stepped from {previous} to {now}");
@@ -152,7 +152,6 @@ public class NavMeshAgentTests
             return !agent.HasPath;
         }, maxFrames: 600);
 
-        Assert.True(arrived);
         Assert.Equal(-1f, agent.Transform.Position.X, 2);
         Assert.Equal(5f, agent.Transform.Position.Z, 2);
     }
@@ -160,7 +159,7 @@ public class NavMeshAgentTests
     [Theory]
     [InlineData(120f)]
     [InlineData(360f)]
-    public void AnAgentTurnsTowardsWhereItWalksAtItsAngularSpeed(float angularSpeed)
+    public void An_agent_turns_towards_where_it_walks_at_its_angular_speed(float angularSpeed)
     {
         using var scene = new NavScene();
         var agent = NavScene.Agent(Vector3.Zero); // facing +Z
@@ -175,7 +174,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void DestinationOffTheMeshIsTheNearestWalkablePointAndWarpPlacesTheAgentOnTheMesh()
+    public void Destination_off_the_mesh_is_the_nearest_walkable_point_and_warp_places_the_agent_on_the_mesh()
     {
         using var scene = new NavScene(wall: true);
         var agent = NavScene.Agent(new Vector3(-5f, 0f, -5f));
@@ -190,7 +189,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void TemplatesNeverEnrolAndCopiesDoUntilDestroyed()
+    public void Templates_never_enrol_and_copies_do_until_destroyed()
     {
         using var scene = new NavScene();
         var template = GameObject.CreateTemplate("enemy");
@@ -234,7 +233,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void AHeadlessRunReplaysExactly()
+    public void A_headless_run_replays_exactly()
     {
         var first = Replay();
         var second = Replay();
@@ -243,7 +242,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void ChasingAllocatesNothingPerFrame()
+    public void Chasing_allocates_nothing_per_frame()
     {
         using var scene = new NavScene(wall: true);
         for (int i = 0; i < 6; i++)

@@ -13,7 +13,7 @@ public class NavMeshTests
     [InlineData(-8f, -8f, 8f, 7f)]
     [InlineData(3.3f, -1.1f, -2.7f, 6.4f)]
     [InlineData(1f, 1f, 1.1f, 1.1f)] // within one cell
-    public void APathOnOpenGroundIsOneStraightLine(float fx, float fz, float tx, float tz)
+    public void A_path_on_open_ground_is_one_straight_line(float fx, float fz, float tx, float tz)
     {
         var corners = new List<Vector3>();
         Assert.True(Open().CalculatePath(new Vector3(fx, 0f, fz), new Vector3(tx, 0f, tz), corners, out var status));
@@ -26,7 +26,7 @@ public class NavMeshTests
     [InlineData(0f, -5f, 0f, 5f)]
     [InlineData(-4f, -3f, 5f, 2f)]
     [InlineData(5.5f, -1.2f, -5.5f, 1.2f)] // hugging both faces of the wall
-    public void APathAroundAWallGoesAroundItWithoutCrossingIt(float fx, float fz, float tx, float tz)
+    public void A_path_around_a_wall_goes_around_it_without_crossing_it(float fx, float fz, float tx, float tz)
     {
         var mesh = Walled();
         var from = new Vector3(fx, 0f, fz);
@@ -56,7 +56,7 @@ public class NavMeshTests
         NavScene.Flat(from, new Vector3(endX, 0f, -1f)) + 2f + NavScene.Flat(new Vector3(endX, 0f, 1f), to);
 
     [Fact]
-    public void PathsNeverSqueezeBetweenBoxesThatMeetAtACorner()
+    public void Paths_never_squeeze_between_boxes_that_meet_at_a_corner()
     {
         var settings = new NavMeshSettings { CellSize = 1f, AgentRadius = 0f }.AddArea(-5f, -5f, 5f, 5f)
             .AddObstacle(Bounds.FromMinMax(new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f)))
@@ -85,7 +85,7 @@ public class NavMeshTests
 
     [Theory]
     [MemberData(nameof(Unreachable))]
-    public void AnUnreachableDestinationEndsAtTheNearestWalkablePoint(Vector3 target, Vector3 expectedEnd, NavMeshPathStatus expectedStatus)
+    public void An_unreachable_destination_ends_at_the_nearest_walkable_point(Vector3 target, Vector3 expectedEnd, NavMeshPathStatus expectedStatus)
     {
         var settings = NavScene.Arena().AddObstacle(NavScene.Wall).AddArea(20f, -5f, 30f, 5f);
         var mesh = NavMesh.Build(settings);
@@ -107,7 +107,7 @@ public class NavMeshTests
     [InlineData(13f, 0f, 13f, 5f, true, 10f, 10f)]    // off a corner: the corner is nearest
     [InlineData(0f, 0f, 0.3f, 1.2f, true, 0f, 1f)]    // inside the wall: out through the nearer face
     [InlineData(0f, 0f, 0.3f, 0.5f, false, 0f, 0f)]
-    public void SamplePositionFindsTheNearestWalkablePointWithinTheRadius(float x, float y, float z, float radius, bool found, float hitX, float hitZ)
+    public void Sample_position_finds_the_nearest_walkable_point_within_the_radius(float x, float y, float z, float radius, bool found, float hitX, float hitZ)
     {
         var mesh = Walled();
 
@@ -121,7 +121,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void WorldBakeCutsOutLiveObstaclesButNotTemplates()
+    public void World_bake_cuts_out_live_obstacles_but_not_templates()
     {
         using var host = new HeadlessHost(new World(1));
         var crate = new GameObject("crate");

@@ -7,7 +7,7 @@ namespace Engine.Tests.Physics;
 public class PhysicsStepTests
 {
     [Fact]
-    public void AtTimeScaleZeroNothingMovesAndTheStepResumesAfterwards()
+    public void At_time_scale_zero_nothing_moves_and_the_step_resumes_afterwards()
     {
         using var host = new HeadlessHost();
         var falling = Body(Shape<SphereCollider>("falling", new Vector3(0f, 5f, 0f)));
@@ -30,7 +30,7 @@ public class PhysicsStepTests
     }
 
     [Fact]
-    public void AFrameLongerThanAStepRunsSeveralStepsSharingOutTheKinematicMoves()
+    public void A_frame_longer_than_a_step_runs_several_steps_sharing_out_the_kinematic_moves()
     {
         using var host = new HeadlessHost(fixedStep: 3f / 60f);
         var car = Shape<BoxCollider>("car", new Vector3(-3f, 0f, 0f), trigger: true);
@@ -47,7 +47,7 @@ public class PhysicsStepTests
     }
 
     [Fact]
-    public void TheStepAllocatesNothingOnceRunning()
+    public void The_step_allocates_nothing_once_running()
     {
         using var host = new HeadlessHost();
         Ground();
@@ -73,7 +73,7 @@ public class PhysicsStepTests
     }
 
     [Fact]
-    public void AHeadlessRunReplaysExactly()
+    public void A_headless_run_replays_exactly()
     {
         var first = Run();
         var second = Run();

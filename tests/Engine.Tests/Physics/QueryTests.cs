@@ -12,7 +12,7 @@ public class QueryTests
     [InlineData(1 << Layers.Ai, TriggerQuery.Include, "grunt,sensor,brute")]
     [InlineData(1 << Layers.Ai, TriggerQuery.Ignore, "grunt,brute")]
     [InlineData(1 << Layers.Ui, TriggerQuery.Include, "")]
-    public void SphereOverlapsFindLiveCollidersOfTheMaskedLayersInTheOrderTheyJoined(int mask, TriggerQuery triggers, string expected)
+    public void Sphere_overlaps_find_live_colliders_of_the_masked_layers_in_the_order_they_joined(int mask, TriggerQuery triggers, string expected)
     {
         using var host = new HeadlessHost();
         // Placed right to left, so neither distance nor position could give the join order.
@@ -59,7 +59,7 @@ public class QueryTests
     [InlineData(Pair.BoxesEdgeToEdgeRotated, true)]
     [InlineData(Pair.BoxesCornerGapOnlyAnEdgeAxisSeparates, false)]
     [InlineData(Pair.BoxesStacked, true)]
-    public void ShapeOverlapsAreExact(Pair pair, bool overlaps)
+    public void Shape_overlaps_are_exact(Pair pair, bool overlaps)
     {
         using var host = new HeadlessHost();
         var (a, b) = Build(pair);
@@ -132,7 +132,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ScaleAndCentreShapeTheColliderAndItsBounds()
+    public void Scale_and_centre_shape_the_collider_and_its_bounds()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("parent");
@@ -157,7 +157,7 @@ public class QueryTests
     [InlineData(0f, 3f, true, 2.5f, 0f, 1f)]        // straight down onto the ground's top at y = 0, radius 0.5 above it
     [InlineData(4f, 1f, true, 1.5f, -1f, 0f)]       // into the wall's face at x = 2
     [InlineData(4f, 1f, false, 0f, 0f, 0f)]         // the wall's layer masked out, and the ray runs above the ground
-    public void RaysAndBallCastsStopAtTheFirstSurface(float dirX, float fromY, bool wallInMask, float distance, float normalX, float normalY)
+    public void Rays_and_ball_casts_stop_at_the_first_surface(float dirX, float fromY, bool wallInMask, float distance, float normalX, float normalY)
     {
         using var host = new HeadlessHost();
         Ground();
@@ -179,7 +179,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ParticlesCollideWithTheWorldsSolidColliders()
+    public void Particles_collide_with_the_worlds_solid_colliders()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var wall = Shape<BoxCollider>("wall", new Vector3(0f, 0f, 2.5f));

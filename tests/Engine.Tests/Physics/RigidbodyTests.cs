@@ -12,7 +12,7 @@ public class RigidbodyTests
     [InlineData(Drop.TiltedBox, 0.5f)]
     [InlineData(Drop.Sphere, 0.5f)]
     [InlineData(Drop.TiltedStandingCapsule, 0.3f)] // topples and comes to rest lying on its side
-    public void ABodyDroppedOnTheGroundComesToRestOnItAndSleeps(Drop drop, float restingHeight)
+    public void A_body_dropped_on_the_ground_comes_to_rest_on_it_and_sleeps(Drop drop, float restingHeight)
     {
         using var host = new HeadlessHost();
         Ground();
@@ -34,7 +34,7 @@ public class RigidbodyTests
         Assert.InRange(c.Bounds.Min.Y, -0.05f, 0.02f); // on the ground, not in it
         Assert.True(rb.IsSleeping);
         Assert.True(rb.Velocity.Length() < 0.05f);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Theory]
@@ -42,7 +42,7 @@ public class RigidbodyTests
     [InlineData(ForceMode.VelocityChange, 4f, 2f, 4f)] // whatever the mass
     [InlineData(ForceMode.Force, 120f, 2f, 1f)]        // over one step: 120 / 2 / 60
     [InlineData(ForceMode.Acceleration, 60f, 2f, 1f)]  // over one step, whatever the mass
-    public void AForceChangesTheVelocityAtTheNextStepByItsMode(ForceMode mode, float amount, float mass, float expectedSpeed)
+    public void A_force_changes_the_velocity_at_the_next_step_by_its_mode(ForceMode mode, float amount, float mass, float expectedSpeed)
     {
         using var host = new HeadlessHost();
         var rb = Body(Shape<SphereCollider>("ball", Vector3.Zero), gravity: false, mass: mass);
@@ -63,7 +63,7 @@ public class RigidbodyTests
     [InlineData(4f, 1f, 5.2f, 3.47f, -1.73f)] // centre taken 1 lower: the push lifts along (1.5, 1), off the centre's line
     [InlineData(0f, 0f, 10f, 0f, 0f)]        // no radius: no fall-off
     [InlineData(1f, 0f, 0f, 0f, 0f)]         // out of reach
-    public void AnExplosionPushesABodyAwayAtItsNearestPointFallingOffWithDistance(float radius, float upwards, float expectedX, float expectedY, float spinZ)
+    public void An_explosion_pushes_a_body_away_at_its_nearest_point_falling_off_with_distance(float radius, float upwards, float expectedX, float expectedY, float spinZ)
     {
         using var host = new HeadlessHost();
         var rb = Body(Shape<SphereCollider>("part", new Vector3(2f, 0f, 0f)), gravity: false);
@@ -81,7 +81,7 @@ public class RigidbodyTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // kept upright: pushed, never turned
-    public void AnExplosionOffTheLineOfABodysCentreSetsItSpinning(bool freezeRotation)
+    public void An_explosion_off_the_line_of_a_bodys_centre_sets_it_spinning(bool freezeRotation)
     {
         using var host = new HeadlessHost();
         var box = Shape<BoxCollider>("part", new Vector3(2f, 0f, 0f));
@@ -99,7 +99,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void AKinematicBodyFollowsItsTransformPushesWhatItMeetsAndIsNeverPushed()
+    public void A_kinematic_body_follows_its_transform_pushes_what_it_meets_and_is_never_pushed()
     {
         using var host = new HeadlessHost();
         Ground();
@@ -122,7 +122,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void BodiesCollideWithEachOther()
+    public void Bodies_collide_with_each_other()
     {
         using var host = new HeadlessHost();
         var left = Body(Shape<SphereCollider>("left", new Vector3(-2f, 1f, 0f)), gravity: false);
@@ -137,7 +137,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void SwitchingABodyToKinematicStopsItAndBackHandsItToGravity()
+    public void Switching_a_body_to_kinematic_stops_it_and_back_hands_it_to_gravity()
     {
         using var host = new HeadlessHost();
         var rb = Body(Shape<SphereCollider>("enemy", new Vector3(0f, 10f, 0f)));
@@ -156,7 +156,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void ASleepingBodyHangsStillUntilAForceWakesIt()
+    public void A_sleeping_body_hangs_still_until_a_force_wakes_it()
     {
         using var host = new HeadlessHost();
         var rb = Body(Shape<SphereCollider>("ball", new Vector3(0f, 5f, 0f)));
@@ -175,7 +175,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void ASimulatedBodyMovedByCodeJumpsThereAndCarriesOn()
+    public void A_simulated_body_moved_by_code_jumps_there_and_carries_on()
     {
         using var host = new HeadlessHost();
         Ground();

@@ -9,7 +9,7 @@ public class TriggerTests
     [Theory]
     [InlineData(-3f, 0.25f, 8, 17)]  // slides through: faces meet at x = -1 (frame 8) and part after x = 1 (frame 16)
     [InlineData(-4.5f, 3f, 2, 3)]    // jumps from x = -1.5 to 1.5 in one frame: the sweep still finds the sphere
-    public void AKinematicTriggerMovedByItsTransformEntersStaysAndExitsOnBothSides(float start, float perFrame, int enter, int exit)
+    public void A_kinematic_trigger_moved_by_its_transform_enters_stays_and_exits_on_both_sides(float start, float perFrame, int enter, int exit)
     {
         using var host = new HeadlessHost();
         var target = Shape<SphereCollider>("target", Vector3.Zero);
@@ -27,7 +27,7 @@ public class TriggerTests
         Assert.Equal(Contact("car", enter, exit), targetLog.Entries);
         Assert.Equal(Contact("target", enter, exit), carLog.Entries);
         Assert.Equal(new Vector3(start + 24 * perFrame, 0f, 0f), car.Transform.Position); // never pushed
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Theory]
@@ -35,7 +35,7 @@ public class TriggerTests
     [InlineData(false, false, 0.2f)]  // a solid shot through a thin trigger wall: triggers never push
     [InlineData(true, true, 0.2f)]    // the wall on a kinematic body
     [InlineData(true, false, 0.02f)]  // thinner still
-    public void AFastVelocityDrivenShotDoesNotTunnelThroughAThinTarget(bool shotIsTrigger, bool wallHasBody, float thickness)
+    public void A_fast_velocity_driven_shot_does_not_tunnel_through_a_thin_target(bool shotIsTrigger, bool wallHasBody, float thickness)
     {
         using var host = new HeadlessHost();
         // 30 units a second at 60 frames a second is 0.5 a step; from -2.25 no step ends inside the wall.
@@ -56,7 +56,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void AnObjectDeactivatedByACallbackHearsNothingMoreInThatStep()
+    public void An_object_deactivated_by_a_callback_hears_nothing_more_in_that_step()
     {
         using var host = new HeadlessHost();
         var shot = Shape<SphereCollider>("shot", new Vector3(-1f, 0f, 0f), trigger: true);
@@ -85,7 +85,7 @@ public class TriggerTests
     [InlineData(Removal.DeactivateObject, 3, "enemy")]
     [InlineData(Removal.DestroyImmediate, 3, "null")] // the exit names a collider that is gone
     [InlineData(Removal.Destroy, 4, "null")]          // a destroy is carried out at the end of its frame, after that frame's physics
-    public void AContactEndsWhenOneSideGoesAndOnlyTheSideStillThereHearsTheExit(Removal removal, int exitFrame, string exitName)
+    public void A_contact_ends_when_one_side_goes_and_only_the_side_still_there_hears_the_exit(Removal removal, int exitFrame, string exitName)
     {
         using var host = new HeadlessHost();
         var car = Shape<BoxCollider>("car", Vector3.Zero, trigger: true);
@@ -116,7 +116,7 @@ public class TriggerTests
     [InlineData(false, true, false, false)] // two solid colliders are the solver's business, not a trigger contact
     [InlineData(true, false, true, true)]
     [InlineData(false, true, true, true)]   // the solid side's body is enough
-    public void ATriggerContactNeedsATriggerAndARigidBody(bool bodyOnMover, bool bodyOnStill, bool moverIsTrigger, bool expected)
+    public void A_trigger_contact_needs_a_trigger_and_a_rigid_body(bool bodyOnMover, bool bodyOnStill, bool moverIsTrigger, bool expected)
     {
         using var host = new HeadlessHost();
         var mover = Shape<SphereCollider>("mover", Vector3.Zero, trigger: moverIsTrigger);
@@ -131,7 +131,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void CollidersOfOneBodyNeverTriggerEachOther()
+    public void Colliders_of_one_body_never_trigger_each_other()
     {
         using var host = new HeadlessHost();
         var root = Shape<BoxCollider>("root", Vector3.Zero);

@@ -15,7 +15,7 @@ public class TweenTests
     [InlineData(Ease.OutBack, 1.0876975f)]
     [InlineData(Ease.OutBounce, 0.765625f)]
     [InlineData(Ease.InOutSine, 0.5f)]
-    public void EasingStartsAtZeroEndsAtOneAndPassesItsMidValue(Ease ease, float mid)
+    public void Easing_starts_at_zero_ends_at_one_and_passes_its_mid_value(Ease ease, float mid)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -31,7 +31,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DefaultEasingIsOutQuad()
+    public void Default_easing_is_out_quad()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         float value = 0f;
@@ -46,7 +46,7 @@ public class TweenTests
     [InlineData(2f, false, 2)]
     [InlineData(0f, false, -1)]
     [InlineData(0f, true, 4)]
-    public void FloatTweenRunsOnScaledTimeUnlessRealtime(float timeScale, bool realtime, int framesToComplete)
+    public void Float_tween_runs_on_scaled_time_unless_realtime(float timeScale, bool realtime, int framesToComplete)
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         host.World.Time.TimeScale = timeScale;
@@ -80,7 +80,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TheFrameATweenIsMadeInDoesNotCount()
+    public void The_frame_a_tween_is_made_in_does_not_count()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var log = new List<float>();
@@ -93,7 +93,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillByIdInsideAnotherTweensCompletionStopsItWithoutCompleting()
+    public void Kill_by_id_inside_another_tweens_completion_stops_it_without_completing()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var log = new List<string>();
@@ -109,13 +109,13 @@ public class TweenTests
         Assert.Equal(frozen, victim);
         Assert.True(frozen < 1f);
         Assert.True(killer.IsComplete);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void KillingATweenByItsOwnIdInsideItsUpdateStopsItThere(bool complete)
+    public void Killing_a_tween_by_its_own_id_inside_its_update_stops_it_there(bool complete)
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         int updates = 0, completions = 0;
@@ -133,7 +133,7 @@ public class TweenTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void KillCompletesOnlyWhenAsked(bool complete)
+    public void Kill_completes_only_when_asked(bool complete)
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var go = new GameObject("model");
@@ -154,7 +154,7 @@ public class TweenTests
     [Theory]
     [InlineData("object")]
     [InlineData("component target")]
-    public void ATweenWhoseTargetIsDestroyedStopsQuietly(string destroyed)
+    public void A_tween_whose_target_is_destroyed_stops_quietly(string destroyed)
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var go = new GameObject("enemy");
@@ -174,11 +174,11 @@ public class TweenTests
         Assert.Equal(0, completions);
         Assert.False(tween.IsActive);
         Assert.True(done.IsCanceled);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Fact]
-    public void SequencePlaysAppendJoinIntervalAndCallbackInTimelineOrder()
+    public void Sequence_plays_append_join_interval_and_callback_in_timeline_order()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var log = new List<string>();
@@ -198,7 +198,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TweensInASequenceTakeTheirStartValuesWhenTheyStart()
+    public void Tweens_in_a_sequence_take_their_start_values_when_they_start()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var t = new GameObject("mover").Transform;
@@ -212,7 +212,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillingATargetStopsItsTweensInsideASequenceAndTheRestPlaysOn()
+    public void Killing_a_target_stops_its_tweens_inside_a_sequence_and_the_rest_plays_on()
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var model = new GameObject("model").Transform;
@@ -241,7 +241,7 @@ public class TweenTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AwaitCompletionResumesWhenTheTweenCompletesAndEndsQuietlyWhenItIsKilled(bool kill)
+    public void Await_completion_resumes_when_the_tween_completes_and_ends_quietly_when_it_is_killed(bool kill)
     {
         using var host = new HeadlessHost(fixedStep: 0.25f);
         var log = new List<string>();
@@ -264,13 +264,13 @@ public class TweenTests
             Assert.True(waiting.IsCompletedSuccessfully);
             Assert.True(tween.AwaitCompletion().IsCompletedSuccessfully);
         }
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Theory]
     [InlineData("punch")]
     [InlineData("shake")]
-    public void PunchAndShakeSwingAwayAndEndExactlyWhereTheyStarted(string kind)
+    public void Punch_and_shake_swing_away_and_end_exactly_where_they_started(string kind)
     {
         using var host = new HeadlessHost(fixedStep: 1f / 60f);
         var t = new GameObject("model").Transform;
@@ -282,17 +282,17 @@ public class TweenTests
             : Tween.Shake(t, 0.3f, 0.5f, 8);
 
         float furthest = 0f;
-        while (tween.IsActive)
+        host.RunUntil($"the {kind} to end", () =>
         {
-            host.Step();
             furthest = MathF.Max(furthest, Vector3.Distance(Read(), start));
-        }
+            return !tween.IsActive;
+        }, maxFrames: 600);
         Assert.True(furthest > 0.1f, $"it swung only {furthest}");
         Assert.Equal(start, Read());
     }
 
     [Fact]
-    public void RunningTweensAllocateNothingPerFrame()
+    public void Running_tweens_allocate_nothing_per_frame()
     {
         static long Measure(HeadlessHost host)
         {

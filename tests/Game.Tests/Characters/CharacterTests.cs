@@ -29,7 +29,7 @@ internal sealed class RecordingResolver : IObjectResolver
 public class CharacterTests
 {
     [Fact]
-    public void StartStepInjectsCompanionsInOrderAndPlaysTheSpawnParticles()
+    public void Start_step_injects_companions_in_order_and_plays_the_spawn_particles()
     {
         using var f = new CharacterFixture();
         var character = f.Spawn(f.Template(), Vector3.Zero);
@@ -50,7 +50,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void LethalHitRunsPropertyDeathEffectsDeathMessageThenHitEffectsInsideOneCall()
+    public void Lethal_hit_runs_property_death_effects_death_message_then_hit_effects_inside_one_call()
     {
         using var f = new CharacterFixture();
         var character = f.SpawnStarted(Vector3.Zero, properties: CharacterFixture.Properties(health: 60f));
@@ -94,7 +94,7 @@ public class CharacterTests
     [InlineData(80f, 50f, 62f)]   // 62.5 rounds to the even 62
     [InlineData(3f, 1f, 33f)]
     [InlineData(100f, 0f, -1f)]   // damage 0 still plays the hit and sets the bar
-    public void HealthBarShowsTheRoundedPercentOfANonLethalHit(float maxHealth, float healthAfter, float expectedPercent)
+    public void Health_bar_shows_the_rounded_percent_of_a_non_lethal_hit(float maxHealth, float healthAfter, float expectedPercent)
     {
         using var f = new CharacterFixture();
         var character = f.SpawnStarted(Vector3.Zero, properties: CharacterFixture.Properties(health: maxHealth, maxHealth: maxHealth));
@@ -109,7 +109,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void HealthBarStaysTwoSecondsFromTheFirstHitOfASeries()
+    public void Health_bar_stays_two_seconds_from_the_first_hit_of_a_series()
     {
         using var f = new CharacterFixture();
         var character = f.SpawnStarted(Vector3.Zero);
@@ -136,7 +136,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void FindNearestEnemyTakesTheClosestLiveCharacterOfTheOtherSide()
+    public void Find_nearest_enemy_takes_the_closest_live_character_of_the_other_side()
     {
         using var f = new CharacterFixture();
         var holder = f.SpawnStarted(Vector3.Zero, Faction.Player);
@@ -158,7 +158,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void FindNearestEnemyKeepsTheLastResultWhenTheSphereIsEmpty()
+    public void Find_nearest_enemy_keeps_the_last_result_when_the_sphere_is_empty()
     {
         using var f = new CharacterFixture();
         var holder = f.SpawnStarted(Vector3.Zero, Faction.Player);
@@ -172,7 +172,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void MeleeHitsSlowOnceAndRecoverAfterTheRecoveryTimeOfTheFirst()
+    public void Melee_hits_slow_once_and_recover_after_the_recovery_time_of_the_first()
     {
         using var f = new CharacterFixture();
         var data = CharacterTemplate.Data("Slowed").Set("OnAttackedSpeedDivider", 2f);
@@ -200,7 +200,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void SpawnFactionIsOverwrittenAndAttackCallerNamesItsCharacter()
+    public void Spawn_faction_is_overwritten_and_attack_caller_names_its_character()
     {
         using var f = new CharacterFixture();
         var character = f.Spawn(f.Template(Faction.Player), Vector3.Zero);
@@ -214,7 +214,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void AttackCallerWithoutACharacterAboveLogsItsError()
+    public void Attack_caller_without_a_character_above_logs_its_error()
     {
         using var f = new CharacterFixture();
         var sink = new CapturingLogSink();

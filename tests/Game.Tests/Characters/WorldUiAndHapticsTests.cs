@@ -25,7 +25,7 @@ public class HapticsTests
 
     [Theory]
     [MemberData(nameof(Shortcuts))]
-    public void EachShortcutPlaysItsPresetOnceTheManagerHasWokenTheLibrary(Action shortcut, HapticPreset preset)
+    public void Each_shortcut_plays_its_preset_once_the_manager_has_woken_the_library(Action shortcut, HapticPreset preset)
     {
         using var host = new HeadlessHost();
         var haptics = new RecordingHaptics();
@@ -58,7 +58,7 @@ public class WorldUiTests
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 1f)]
-    public void BarStartsHiddenEmptyOrFullWhenReversed(bool reversed, float fill)
+    public void Bar_starts_hidden_empty_or_full_when_reversed(bool reversed, float fill)
     {
         using var host = new HeadlessHost();
         var bar = Bar(reversed);
@@ -72,7 +72,7 @@ public class WorldUiTests
     [InlineData(0f, 0f)]
     [InlineData(100f, 1f)]
     [InlineData(62f, 0.62f)]
-    public void SetPercentageIgnoresValuesOutsideZeroToHundred(float percent, float fill)
+    public void Set_percentage_ignores_values_outside_zero_to_hundred(float percent, float fill)
     {
         using var host = new HeadlessHost();
         var bar = Bar(false);
@@ -82,7 +82,7 @@ public class WorldUiTests
     }
 
     [Fact]
-    public void ReturnToAValueAnimatesOverTwoSecondsThenHidesAndHidingEarlyStopsIt()
+    public void Return_to_a_value_animates_over_two_seconds_then_hides_and_hiding_early_stops_it()
     {
         using var host = new HeadlessHost();
         var bar = Bar(false);
@@ -106,7 +106,7 @@ public class WorldUiTests
     }
 
     [Fact]
-    public void FloatingTextShowsAtItsPlaceAndGoesAfterTwoSeconds()
+    public void Floating_text_shows_at_its_place_and_goes_after_two_seconds()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("Floating");
@@ -126,7 +126,7 @@ public class WorldUiTests
     }
 
     [Fact]
-    public void LookAtCameraFacesTheWayTheCameraLooks()
+    public void Look_at_camera_faces_the_way_the_camera_looks()
     {
         using var host = new HeadlessHost();
         var label = new GameObject("Label").AddComponent<LookAtCamera>();
@@ -139,7 +139,7 @@ public class WorldUiTests
     }
 
     [Fact]
-    public void ShineFadesFromItsColourBackToWhite()
+    public void Shine_fades_from_its_colour_back_to_white()
     {
         using var f = new CharacterFixture();
         var character = f.SpawnStarted(Vector3.Zero);

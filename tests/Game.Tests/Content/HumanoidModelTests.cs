@@ -15,7 +15,7 @@ public class HumanoidModelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // built as a template, as the character templates are, and instantiated
-    public void AnAttackingHumanoidRaisesCallAttackEventOnItsOwnObjectEveryStrike(bool fromTemplate)
+    public void An_attacking_humanoid_raises_call_attack_event_on_its_own_object_every_strike(bool fromTemplate)
     {
         var world = new World(seed: 1);
         using var host = new HeadlessHost(world);
@@ -46,7 +46,7 @@ public class HumanoidModelTests
         Assert.Empty(listener.Frames);
 
         animator.SetBool("Attack", true);
-        Assert.True(host.RunUntil(() => listener.Frames.Count > 0, 120));
+        host.RunUntil("the attack clip's event", () => listener.Frames.Count > 0, 120);
         Assert.True(animator.IsInState("Attack"));
         Assert.NotEqual(restArm, arm.LocalRotation); // the arm is mid-swing
 

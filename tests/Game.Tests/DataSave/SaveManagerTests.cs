@@ -24,15 +24,14 @@ internal sealed class SaveFixture : IDisposable
 
     public void Await(Task task)
     {
-        Assert.True(Host.RunUntil(() => task.IsCompleted, 2000), "the operation completes on the frame loop");
+        Host.RunUntil("the operation to complete on the frame loop", () => task.IsCompleted, 2000);
         Thread.Sleep(0);
     }
 
     /// <summary>Steps frames while the operation waits for the disk.</summary>
     public void AwaitWithDisk(Task task)
     {
-        for (int i = 0; i < 4000 && !task.IsCompleted; i++) { Host.Step(); Thread.Sleep(1); }
-        Assert.True(task.IsCompleted, "the operation completes");
+        Host.RunUntil("the operation to complete on the disk", () => task.IsCompleted, TimeSpan.FromSeconds(10));
     }
 
     public bool Logged(LogLevel level, string start) => Log.Entries.Any(e => e.Level == level && e.Message.StartsWith(start));
@@ -47,7 +46,7 @@ internal sealed class SaveFixture : IDisposable
 public class SaveManagerTests
 {
     [Fact]
-    public void FreshRecordIsWrittenWithEveryMemberInOrderUnderItsFieldName()
+    public void Fresh_record_is_written_with_every_member_in_order_under_its_field_name()
     {
         using var f = new SaveFixture();
         var data = GameDataContent.Create();
@@ -73,7 +72,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void LoadWithoutAFileWritesTheRecordAndReadsItBackUnchanged()
+    public void Load_without_a_file_writes_the_record_and_reads_it_back_unchanged()
     {
         using var f = new SaveFixture();
         var data = GameDataContent.Create();
@@ -90,7 +89,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void LoadOverwritesPresentMembersKeepsAbsentOnesAndReplacesLists()
+    public void Load_overwrites_present_members_keeps_absent_ones_and_replaces_lists()
     {
         using var f = new SaveFixture();
         var saved = GameDataContent.Create();
@@ -117,7 +116,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void AsyncSaveAndLoadRoundTripOnTheFrameLoop()
+    public void Async_save_and_load_round_trip_on_the_frame_loop()
     {
         using var f = new SaveFixture();
         var data = GameDataContent.Create();
@@ -133,7 +132,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void AsyncLoadOfBrokenTextLogsAndCompletesWhileAFailedSaveFails()
+    public void Async_load_of_broken_text_logs_and_completes_while_a_failed_save_fails()
     {
         using var f = new SaveFixture();
         Directory.CreateDirectory(f.Folder);
@@ -155,7 +154,7 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void DeleteRemovesTheFileOnAWorkerAndSaysSoWhenThereIsNone()
+    public void Delete_removes_the_file_on_a_worker_and_says_so_when_there_is_none()
     {
         using var f = new SaveFixture();
         var missing = SaveManager.DeleteDataAsync(f.Folder, "GameData.json");

@@ -40,6 +40,9 @@ internal sealed class ObservedBus : IEventBus
 /// </summary>
 internal sealed class EnemyFixture : IDisposable
 {
+    /// <summary>Frames an enemy test waits at most: 20 s of game time, far more than any walk or effect in the arena takes.</summary>
+    public const int WaitLimit = 1200;
+
     public readonly CharacterFixture Characters = new();
     public readonly ObservedBus Bus = new();
     public readonly MainBase Base;
@@ -81,18 +84,6 @@ internal sealed class EnemyFixture : IDisposable
     }
 
     public MeleeEnemy SpawnMelee(float x = 15f, float z = 0f) => Spawn(EnemyTemplates.Melee(), new Vector3(x, 0f, z));
-
-    /// <summary>Steps frame by frame until <paramref name="condition"/> holds; the number of frames it took.</summary>
-    public int FramesUntil(Func<bool> condition, int maxFrames = 1200)
-    {
-        for (int frame = 1; frame <= maxFrames; frame++)
-        {
-            Host.Step();
-            if (condition()) return frame;
-        }
-        Assert.Fail("the condition never came true");
-        return -1;
-    }
 
     public void Dispose() => Characters.Dispose();
 }

@@ -20,14 +20,14 @@ public class EnemyTests
     private static GameObject Child(EnemyBehaviour e, string name) => e.Transform.Find(name).GameObject;
 
     [Fact]
-    public void AMeleeEnemyWalksToTheBaseAndHitsItOnItsOwnAttackEvents()
+    public void A_melee_enemy_walks_to_the_base_and_hits_it_on_its_own_attack_events()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
         Assert.Equal("Walking Towards Enemy", enemy.AIText.Text);
         Assert.True(MainBody(enemy).IsKinematic);
 
-        f.FramesUntil(() => enemy.AIText.Text == "Melee Attacking");
+        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", EnemyFixture.WaitLimit);
         Assert.True(Vector3.Distance(enemy.Transform.Position, f.Base.Transform.Position) <= 2.0f);
 
         // The blows come from the attack clip's hit moment, each one the enemy's damage.
@@ -49,23 +49,23 @@ public class EnemyTests
         var at = enemy.Transform.Position;
         f.Host.RunFor(0.5f);
         Assert.True(Vector3.Distance(at, enemy.Transform.Position) < 0.01f);
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.VerifyFailures();
     }
 
     [Fact]
-    public void MeleeDamageIsTheDamageValueAtStart()
+    public void Melee_damage_is_the_damage_value_at_start()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee(x: 4f);
         enemy.CharacterPropertyManager.SetPropertyTemporarily(PropertyQuery.Damage, 50f);
-        f.FramesUntil(() => enemy.AIText.Text == "Melee Attacking");
+        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", EnemyFixture.WaitLimit);
         float before = Health(f.Base);
         f.Bus.Publish(new OnCharacterAttacked(enemy));
         Assert.Equal(before - 10f, Health(f.Base));
     }
 
     [Fact]
-    public void AKnockBackThrowsTheEnemyFor085SecondsThenItWalksAgain()
+    public void A_knock_back_throws_the_enemy_for_085_seconds_then_it_walks_again()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -80,7 +80,7 @@ public class EnemyTests
         Assert.Equal(EnemyTemplates.Health - 1f, Health(enemy));
         Assert.False(Contact(enemy).Enabled);
 
-        int frames = f.FramesUntil(() => enemy.AIText.Text != "Knockbacked");
+        int frames = f.Host.RunUntil("the knockback to end", () => enemy.AIText.Text != "Knockbacked", EnemyFixture.WaitLimit);
         // Entry counts its own frame: 0.85 s is 51 frames at 60 fps.
         Assert.InRange(frames, 50, 52);
         Assert.Equal("Walking Towards Enemy", enemy.AIText.Text);
@@ -91,12 +91,12 @@ public class EnemyTests
         Assert.False(enemy.IsKnockbacked);
         Assert.Equal(EnemyTemplates.Health - 1f, Health(enemy));
 
-        f.FramesUntil(() => enemy.AIText.Text == "Melee Attacking");
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", EnemyFixture.WaitLimit);
+        f.Host.VerifyFailures();
     }
 
     [Fact]
-    public void ACrushThrowsTheRagdollApartAndPutsTheEnemyAway()
+    public void A_crush_throws_the_ragdoll_apart_and_puts_the_enemy_away()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -117,11 +117,11 @@ public class EnemyTests
         Assert.False(enemy.GetComponentInChildren<Animator>().Enabled);
         Assert.False(Contact(enemy).Enabled);
 
-        int frames = f.FramesUntil(() => !enemy.GameObject.ActiveSelf);
+        int frames = f.Host.RunUntil("the dead enemy to go", () => !enemy.GameObject.ActiveSelf, EnemyFixture.WaitLimit);
         Assert.InRange(frames, 118, 120); // 2.0 s from entry, entry frame included
         Assert.True(enemy != null); // put away, not destroyed
         Assert.Equal("Crushed", enemy.AIText.Text); // dead, but the crush mark keeps it out of the dead state
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.VerifyFailures();
     }
 
     public enum Blow { Knockback, Crush }
@@ -129,7 +129,7 @@ public class EnemyTests
     [Theory]
     [InlineData(Blow.Knockback, Blow.Crush, "Knockbacked")]
     [InlineData(Blow.Crush, Blow.Knockback, "Crushed")]
-    public void TheFirstTrainBlowBlocksTheOther(Blow first, Blow second, string expected)
+    public void The_first_train_blow_blocks_the_other(Blow first, Blow second, string expected)
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -154,7 +154,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void ADeadEnemyDissolvesAndIsDestroyed15SecondsAfterItFalls()
+    public void A_dead_enemy_dissolves_and_is_destroyed_15_seconds_after_it_falls()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -180,19 +180,19 @@ public class EnemyTests
         f.Host.RunFor(0.3f);
         Assert.All(materials, m => Assert.InRange(m.GetFloat("_Dissolve"), 0.2f, 0.6f));
 
-        int frames = f.FramesUntil(() => enemy == null);
+        int frames = f.Host.RunUntil("the enemy to be destroyed", () => enemy == null, EnemyFixture.WaitLimit);
         // Destroyed 1.5 s after the dead state was entered (90 frames, entry included; a frame more for float sums).
         Assert.InRange(1 + 54 + 18 + frames, 90, 91);
         Assert.All(materials, m => Assert.Equal(1f, m.GetFloat("_Dissolve"), 3));
         Assert.Equal(0, f.Bus.HandlerCount<OnEnemyCrushed>());
         Assert.Equal(0, f.Bus.HandlerCount<OnEnemyKnockbacked>());
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.VerifyFailures();
     }
 
     [Theory]
     [InlineData(DamageTypes.Fire, "FireVfx")]
     [InlineData(DamageTypes.Electric, "ElectricVfx")]
-    public void FireAndElectricHitsShowTheirEffectForTwoSecondsInsteadOfTheHitEffects(DamageTypes type, string effect)
+    public void Fire_and_electric_hits_show_their_effect_for_two_seconds_instead_of_the_hit_effects(DamageTypes type, string effect)
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -207,7 +207,7 @@ public class EnemyTests
 
         f.Host.RunFor(1f);
         enemy.CharacterCombatManager.GetDamage(5f, type); // the same kind again neither restarts nor lengthens it
-        int frames = f.FramesUntil(() => !vfx.ActiveSelf);
+        int frames = f.Host.RunUntil("the status effect display to hide", () => !vfx.ActiveSelf, EnemyFixture.WaitLimit);
         Assert.InRange(frames, 59, 61);
         Assert.Equal(EnemyTemplates.Health - 10f, Health(enemy));
         Assert.False(bar.IsShown);
@@ -218,7 +218,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void AnotherKindOfHitSwapsTheEffectAndANormalHitLeavesItShowing()
+    public void Another_kind_of_hit_swaps_the_effect_and_a_normal_hit_leaves_it_showing()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -234,12 +234,12 @@ public class EnemyTests
         Assert.True(fire.ActiveSelf);
 
         // The electric display's period ends first and hides whatever is showing.
-        int frames = f.FramesUntil(() => !fire.ActiveSelf);
+        int frames = f.Host.RunUntil("the fire display to hide", () => !fire.ActiveSelf, EnemyFixture.WaitLimit);
         Assert.InRange(frames, 59, 61);
     }
 
     [Fact]
-    public void TheAgentsSpeedEasesTowardsTheSpeedProperty()
+    public void The_agents_speed_eases_towards_the_speed_property()
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -264,7 +264,7 @@ public class EnemyTests
     [Theory]
     [InlineData(Ending.Crushed)]
     [InlineData(Ending.Dead)]
-    public void TheEndingTimersStandStillWhileGameTimeIsStopped(Ending ending)
+    public void The_ending_timers_stand_still_while_game_time_is_stopped(Ending ending)
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee();
@@ -277,12 +277,12 @@ public class EnemyTests
         Assert.True(enemy != null && enemy.GameObject.ActiveSelf);
 
         f.Host.World.Time.TimeScale = 1f;
-        int frames = f.FramesUntil(() => enemy == null || !enemy.GameObject.ActiveSelf);
+        int frames = f.Host.RunUntil("the enemy to go", () => enemy == null || !enemy.GameObject.ActiveSelf, EnemyFixture.WaitLimit);
         Assert.InRange(frames, (ending == Ending.Crushed ? 120 : 90) - 32, (ending == Ending.Crushed ? 120 : 90) - 29);
     }
 
     [Fact]
-    public void TheRagdollControllerStopsListeningWhenItsEnemyIsDestroyed()
+    public void The_ragdoll_controller_stops_listening_when_its_enemy_is_destroyed()
     {
         using var f = new EnemyFixture();
         var first = f.SpawnMelee();
@@ -301,15 +301,15 @@ public class EnemyTests
     }
 
     [Fact]
-    public void ARangedEnemyWithoutATargetHoldsFireAndKeepsWalking()
+    public void A_ranged_enemy_without_a_target_holds_fire_and_keeps_walking()
     {
         using var f = new EnemyFixture();
         var enemy = f.Spawn(EnemyTemplates.Ranged(), new Vector3(6f, 0f, 0f));
         Assert.IsType<RangedWeapon>(enemy.GetComponentInChildren<RangedWeapon>());
-        f.FramesUntil(() => Vector3.Distance(enemy.Transform.Position, f.Base.Transform.Position) <= 2.0f);
+        f.Host.RunUntil("the ranged enemy to reach the base", () => Vector3.Distance(enemy.Transform.Position, f.Base.Transform.Position) <= 2.0f, EnemyFixture.WaitLimit);
         f.Host.Step();
         f.Bus.Publish(new OnCharacterAttacked(enemy)); // no target was ever found: nothing to shoot
         Assert.Equal("Walking Towards Enemy", enemy.AIText.Text); // the ranged attack writes no label
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.VerifyFailures();
     }
 }

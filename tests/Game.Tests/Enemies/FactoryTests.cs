@@ -39,7 +39,7 @@ public class FactoryTests
     }
 
     [Fact]
-    public void FactorySpawnsUpToItsLimitAtItsPointsInTurnAndThenStopsForGood()
+    public void Factory_spawns_up_to_its_limit_at_its_points_in_turn_and_then_stops_for_good()
     {
         using var f = new EnemyFixture();
         var a = new Vector3(20, 0, 20); var b = new Vector3(-20, 0, 20); var c = new Vector3(20, 0, -20);
@@ -66,28 +66,28 @@ public class FactoryTests
     }
 
     [Fact]
-    public void PointsAreUsedRoundRobinAndAFactoryWhoseEnemiesDieKeepsSpawning()
+    public void Points_are_used_round_robin_and_a_factory_whose_enemies_die_keeps_spawning()
     {
         using var f = new EnemyFixture();
         var points = new[] { new Vector3(25, 0, 0), new Vector3(-25, 0, 0), new Vector3(0, 0, 25) };
         var factory = Factory(Data(2, initial: 0.5f, templates: EnemyTemplates.Melee()), points);
         Manager(f, factory);
         var placed = new List<Vector3>();
-        for (int frame = 0; frame < 60 * 6 && placed.Count < 5; frame++)
+        f.Host.RunUntil("five enemies to be spawned one after another", () =>
         {
-            f.Host.Step();
-            if (factory.SpawnedEnemies.Count == 0) continue;
+            if (placed.Count == 5) return true;
+            if (factory.SpawnedEnemies.Count == 0) return false;
             var enemy = factory.SpawnedEnemies[0];
-            if (enemy.CharacterCombatManager == null) { placed.Add(enemy.Transform.Position); continue; } // spawned this frame, starts next
-            enemy.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal); // dies before the next test of the limit
-        }
-        Assert.Equal(5, placed.Count);
+            if (enemy.CharacterCombatManager == null) placed.Add(enemy.Transform.Position); // spawned this frame, starts next
+            else enemy.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal); // dies before the next test of the limit
+            return placed.Count == 5;
+        }, maxFrames: 60 * 6);
         for (int i = 0; i < placed.Count; i++)
             Assert.True(Vector3.Distance(points[i % 3], placed[i] with { Y = 0 }) < 0.6f, $"spawn {i} at {placed[i]}");
     }
 
     [Fact]
-    public void DeathsOfCharactersNoFactoryListsChangeNothingAndTwoFactoriesSharingAnAssetKeepTheirOwnLists()
+    public void Deaths_of_characters_no_factory_lists_change_nothing_and_two_factories_sharing_an_asset_keep_their_own_lists()
     {
         using var f = new EnemyFixture();
         var data = Data(2, initial: 0.5f, min: 0.5f, max: 0.5f, templates: EnemyTemplates.Melee());
@@ -111,18 +111,18 @@ public class FactoryTests
     }
 
     [Fact]
-    public void ManagerInjectsTheCharactersAlreadyInTheSceneWhenItIsCreated()
+    public void Manager_injects_the_characters_already_in_the_scene_when_it_is_created()
     {
         using var f = new EnemyFixture();
         var placed = EngineObject.Instantiate(EnemyTemplates.Melee(), new Vector3(10, 0, 10), Quaternion.Identity); // not injected by anyone
         Manager(f);
         f.Host.Step();
         Assert.Equal("Walking Towards Enemy", placed.AIText.Text); // started with its bus and main base
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.VerifyFailures();
     }
 
     [Fact]
-    public void SpawnLoopsEndWithTheirManager()
+    public void Spawn_loops_end_with_their_manager()
     {
         using var f = new EnemyFixture();
         var factory = Factory(Data(5, templates: EnemyTemplates.Melee()), new Vector3(25, 0, 0));
@@ -134,6 +134,6 @@ public class FactoryTests
         Assert.True(f.Host.World.Scheduler.PendingCount < pending);
         f.Host.RunFor(4f);
         Assert.Empty(factory.SpawnedEnemies);
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.VerifyFailures();
     }
 }

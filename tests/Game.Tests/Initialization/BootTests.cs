@@ -29,7 +29,8 @@ internal sealed class BootedGame : IDisposable
 
     public int ActiveIndex => World.Scenes.ActiveScene?.BuildIndex ?? -1;
 
-    public bool StepUntilScene(int index, int maxFrames = 2000) => Host.RunUntil(() => ActiveIndex == index, maxFrames);
+    /// <summary>Steps until scene <paramref name="index"/> is the active one, by the host's one rule of waiting.</summary>
+    public int StepUntilScene(int index, int maxFrames = 2000) => Host.RunUntil($"scene {index} to be active", () => ActiveIndex == index, maxFrames);
 
     public InitialLifetimeScope Root => EngineObject.FindFirstObjectByType<InitialLifetimeScope>();
 
@@ -74,14 +75,14 @@ public sealed class ProbingGameplayScope : GameplayLifetimeScope
 public class BootTests
 {
     [Fact]
-    public void SplashWaitsTwoSecondsOfGameTimeThenTheRootSceneLoadsTheGameplayScene()
+    public void Splash_waits_two_seconds_of_game_time_then_the_root_scene_loads_the_gameplay_scene()
     {
         using var game = new BootedGame();
         game.Host.Step();
         Assert.Equal(GameScenes.Splash, game.ActiveIndex);
         double splashStart = game.World.Time.Time;
         int requests = game.World.Scenes.LoadRequests;
-        Assert.True(game.Host.RunUntil(() => game.World.Scenes.LoadRequests > requests, 1000));
+        game.Host.RunUntil("the splash to request the next scene", () => game.World.Scenes.LoadRequests > requests, 1000);
         Assert.Equal(2.0, game.World.Time.Time - splashStart, 3);
         Assert.Equal(60, game.World.TargetFrameRate);
 
@@ -91,11 +92,11 @@ public class BootTests
         Assert.Equal(GameScenes.Gameplay, game.ActiveIndex);
         Assert.NotNull(game.Root); // survived the load of scene 2
         Assert.NotNull(EngineObject.FindFirstObjectByType<GameplayLifetimeScope>().Container);
-        Assert.Empty(game.World.Failures);
+        game.Host.VerifyFailures();
     }
 
     [Fact]
-    public void SplashStandsStillWhileGameTimeDoes()
+    public void Splash_stands_still_while_game_time_does()
     {
         using var game = new BootedGame();
         game.Host.Step();
@@ -103,15 +104,15 @@ public class BootTests
         game.Host.Step(600);
         Assert.Equal(GameScenes.Splash, game.ActiveIndex);
         game.World.Time.TimeScale = 1f;
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay, 200));
+        game.StepUntilScene(GameScenes.Gameplay, 200);
     }
 
     [Fact]
-    public void EntryPointsStartOnceInOrderAndTheLogGoesQuietAfterTheLoggingCheck()
+    public void Entry_points_start_once_in_order_and_the_log_goes_quiet_after_the_logging_check()
     {
         using var game = new BootedGame();
         game.World.TargetFrameRate = 30;
-        Assert.True(game.StepUntilScene(GameScenes.Root));
+        game.StepUntilScene(GameScenes.Root);
         // GameManager ran first: frame cap and the one log line, then the logger switched off.
         Assert.Equal(60, game.World.TargetFrameRate);
         Assert.Equal(new[] { "Logging check" }, game.Log.Entries.Select(e => e.Message));
@@ -121,17 +122,17 @@ public class BootTests
         Assert.Equal(1, BootedGame.HandlerCount(game.Bus));
 
         Log.Error("a later message");
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         game.Bus.Publish(new OnBaseDied());
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         Assert.Single(game.Log.Entries); // nothing after it, also on the second pass
     }
 
     [Fact]
-    public void SceneManagementAndTheCharacterResourceShareTheRootBus()
+    public void Scene_management_and_the_character_resource_share_the_root_bus()
     {
         using var game = new BootedGame();
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         var bus = game.Bus;
         var resourceBus = (IEventBus)BootedGame.Field(game.Assets.GameData.CharacterResource, "_eventBus");
         Assert.Same(bus, resourceBus);
@@ -147,24 +148,24 @@ public class BootTests
     }
 
     [Fact]
-    public void GameplaySceneComponentIsInjectedBeforeItsCreationCallback()
+    public void Gameplay_scene_component_is_injected_before_its_creation_callback()
     {
         using var game = new BootedGame(world => world.Scenes.Register(GameScenes.Gameplay, "Gameplay", _ =>
         {
             new GameObject("Probe").AddComponent<InjectionProbe>();
             GameplayScene.Build<ProbingGameplayScope>();
         }));
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         var probe = EngineObject.FindFirstObjectByType<InjectionProbe>();
         Assert.True(probe.InjectedBeforeCreate);
         Assert.Same(game.Bus, probe.Bus); // handed down from the root scope
     }
 
     [Fact]
-    public void RepeatedBaseDeathsInOneFrameRequestOneLoad()
+    public void Repeated_base_deaths_in_one_frame_request_one_load()
     {
         using var game = new BootedGame();
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         int before = game.World.Scenes.LoadRequests;
         for (int i = 0; i < 3; i++) game.Bus.Publish(new OnBaseDied());
         Assert.Equal(before + 1, game.World.Scenes.LoadRequests);
@@ -173,10 +174,10 @@ public class BootTests
     }
 
     [Fact]
-    public void FiveMinutesInTheArenaRaiseNoFailureAndStayWithinTheFactoriesLimits()
+    public void Five_minutes_in_the_arena_raise_no_failure_and_stay_within_the_factories_limits()
     {
         using var game = new BootedGame();
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         game.Host.Step(2);
         int before = game.World.LiveObjectCount;
         int peakEnemies = 0, deaths = 0;
@@ -187,7 +188,7 @@ public class BootTests
             game.Host.RunFor(1f);
             peakEnemies = Math.Max(peakEnemies, EngineObject.FindObjectsByType<global::Characters.Enemy.EnemyBehaviour>().Length);
         }
-        Assert.Empty(game.World.Failures);
+        game.Host.VerifyFailures();
         Assert.InRange(peakEnemies, 1, 12); // two factories of six
         Assert.True(deaths > 0, "the main base shoots the enemies that come");
         // Dead enemies go; what stays is the arena, at most the factories' living enemies and loose effects.
@@ -195,10 +196,10 @@ public class BootTests
     }
 
     [Fact]
-    public void FiftyRestartsKeepOneRootScopeOneBusAndNoGrowth()
+    public void Fifty_restarts_keep_one_root_scope_one_bus_and_no_growth()
     {
         using var game = new BootedGame();
-        Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+        game.StepUntilScene(GameScenes.Gameplay);
         var firstBus = game.Bus;
         var gameData = game.Assets.GameData;
         game.Host.Step(5);
@@ -210,8 +211,8 @@ public class BootTests
         for (int pass = 0; pass < 50; pass++)
         {
             game.Bus.Publish(new OnBaseDied());
-            Assert.True(game.StepUntilScene(GameScenes.Splash, 5));
-            Assert.True(game.StepUntilScene(GameScenes.Gameplay));
+            game.StepUntilScene(GameScenes.Splash, 5);
+            game.StepUntilScene(GameScenes.Gameplay);
             game.Host.Step(5);
 
             Assert.Single(EngineObject.FindObjectsByType<InitialLifetimeScope>(includeInactive: true));
@@ -225,6 +226,6 @@ public class BootTests
         Assert.NotSame(firstBus, game.Bus);
         Assert.Equal(0, BootedGame.HandlerCount(firstBus)); // the first run's scene management let go
         Assert.Same(gameData, game.Assets.GameData);
-        Assert.Empty(game.World.Failures);
+        game.Host.VerifyFailures();
     }
 }

@@ -27,7 +27,7 @@ public class BasicInteractionActionsTests
         SlideThrough(host, interactor);
 
         Assert.Equal(expected, string.Join(",", raised));
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Fact]

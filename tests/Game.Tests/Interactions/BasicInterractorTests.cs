@@ -47,7 +47,7 @@ public class BasicInterractorTests
         Assert.Empty(hidden.Heard);
         // Receivers are handed the interactor's own collider, so they can judge the interactor by its tag.
         Assert.All(crateHeard, h => Assert.Same(interactor, h.from));
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 
     [Theory]
@@ -74,6 +74,6 @@ public class BasicInterractorTests
 
         Assert.True(afterSlide > Frames / 2);
         Assert.Equal(routineStillRuns, ticks > afterSlide);
-        Assert.Empty(host.World.Failures);
+        host.VerifyFailures();
     }
 }

@@ -51,7 +51,7 @@ public class TimerWithTextTests : IDisposable
 
         Assert.Equal(shown, _label.Text);
         Assert.Equal(raised, _raised);
-        Assert.Empty(_host.World.Failures);
+        _host.VerifyFailures();
     }
 
     [Fact]

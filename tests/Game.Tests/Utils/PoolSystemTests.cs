@@ -121,7 +121,7 @@ public class PoolSystemTests : IDisposable
         var b = pool.SpawnGameObject("Crate");
 
         Assert.True(a != null && b != null && a != b);
-        Assert.DoesNotContain(_host.World.Failures, _ => true);
+        _host.VerifyFailures();
     }
 
     [Theory]

@@ -6,7 +6,7 @@ namespace Game.Tests.VisualEffects;
 public class RateChangerTests
 {
     [Fact]
-    public void WithoutASystemItOnlyWarns()
+    public void Without_a_system_it_only_warns()
     {
         using var host = new HeadlessHost();
         var log = new CapturingLogSink();
@@ -19,7 +19,7 @@ public class RateChangerTests
     }
 
     [Fact]
-    public void LiveParticlesFadeAndShrinkAndNewOnesBarelyLive()
+    public void Live_particles_fade_and_shrink_and_new_ones_barely_live()
     {
         using var host = new HeadlessHost(fixedStep: 0.01f);
         var log = new CapturingLogSink();

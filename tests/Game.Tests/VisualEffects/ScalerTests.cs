@@ -61,19 +61,8 @@ public class ScalerTests
         Assert.InRange(Vector3.Distance(expected, t.LocalScale), 0f, tolerance);
     }
 
-    private static int FramesUntil(HeadlessHost host, Func<bool> condition)
-    {
-        int frames = 0;
-        while (!condition())
-        {
-            host.Step();
-            Assert.True(++frames < 10_000, "condition never held");
-        }
-        return frames;
-    }
-
     [Fact]
-    public void CreationAndStartHideEverythingAndRememberTheGroupScales()
+    public void Creation_and_start_hide_everything_and_remember_the_group_scales()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, new[] { Vector3.One }, new[] { new Vector3(3f) },
@@ -91,7 +80,7 @@ public class ScalerTests
     }
 
     [Fact]
-    public void IslandsAppearOneTenthApartAndDirectObjectsFollowAfterTheirShareOfWaiting()
+    public void Islands_appear_one_tenth_apart_and_direct_objects_follow_after_their_share_of_waiting()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, new[] { Vector3.One, Vector3.One, Vector3.One }, new[] { Vector3.One }, Array.Empty<TransformHolder>(), 0);
@@ -100,20 +89,20 @@ public class ScalerTests
         Assert.True(r.Islands[0].ActiveSelf);
         Assert.False(r.Islands[1].ActiveSelf);
 
-        int second = FramesUntil(host, () => r.Islands[1].ActiveSelf);
-        int third = second + FramesUntil(host, () => r.Islands[2].ActiveSelf);
-        int direct = third + FramesUntil(host, () => r.Direct[0].ActiveSelf);
+        int second = host.RunUntil("the second island", () => r.Islands[1].ActiveSelf);
+        int third = second + host.RunUntil("the third island", () => r.Islands[2].ActiveSelf);
+        int direct = third + host.RunUntil("the first direct object", () => r.Direct[0].ActiveSelf);
         Assert.InRange(second, 10, 11);
         Assert.InRange(third, 20, 22);
         // Three waits of 0.1 s, then 3 x 0.05 s.
         Assert.InRange(direct, 45, 48);
         Assert.False(task.IsCompleted);
-        Assert.True(host.RunUntil(() => task.IsCompleted, 100));
+        host.RunUntil("the reveal to finish", () => task.IsCompleted, 100);
         Assert.True(task.IsCompletedSuccessfully);
     }
 
     [Fact]
-    public void IslandDropsFromASmallScaleAndBouncesUpToItsAuthoredScale()
+    public void Island_drops_from_a_small_scale_and_bounces_up_to_its_authored_scale()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, new[] { new Vector3(2f) }, Array.Empty<Vector3>(), Array.Empty<TransformHolder>(), 0);
@@ -128,14 +117,14 @@ public class ScalerTests
     }
 
     [Fact]
-    public void DirectObjectsGrowLinearlyFromNothing()
+    public void Direct_objects_grow_linearly_from_nothing()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, Array.Empty<Vector3>(), new[] { new Vector3(4f), new Vector3(2f) }, Array.Empty<TransformHolder>(), 0);
 
         r.Scaler.SpawnIslandObjects().Forget();
         // Even a wait for no islands lasts until the next frame.
-        FramesUntil(host, () => r.Direct[0].ActiveSelf);
+        host.RunUntil("the first direct object", () => r.Direct[0].ActiveSelf);
         Assert.All(r.Direct, o => Assert.True(o.ActiveSelf));
         Assert.Equal(Vector3.Zero, r.Direct[0].Transform.LocalScale);
         host.RunFor(0.26f); // a frame for the tween to start, then half of its 0.5 s
@@ -147,7 +136,7 @@ public class ScalerTests
     }
 
     [Fact]
-    public void GroupsPopUpTheirWaitApartAndTheLastWaitStillRuns()
+    public void Groups_pop_up_their_wait_apart_and_the_last_wait_still_runs()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, Array.Empty<Vector3>(), Array.Empty<Vector3>(),
@@ -165,7 +154,7 @@ public class ScalerTests
         Assert.False(task.IsCompleted);
         AssertScale(new Vector3(1f), first[0]);
         AssertScale(new Vector3(2f), first[1]);
-        Assert.True(host.RunUntil(() => task.IsCompleted, 10));
+        host.RunUntil("the reveal to finish", () => task.IsCompleted, 10);
         Assert.True(task.IsCompletedSuccessfully);
 
         host.RunFor(0.4f); // the second pop-up and the 1 s sprite fade both end by now
@@ -174,7 +163,7 @@ public class ScalerTests
     }
 
     [Fact]
-    public void ActivateAndResetSwitchTheirOwnListsOnly()
+    public void Activate_and_reset_switch_their_own_lists_only()
     {
         using var host = new HeadlessHost(fixedStep: Step);
         var r = Build(host, new[] { Vector3.One }, new[] { Vector3.One }, Array.Empty<TransformHolder>(), 0);

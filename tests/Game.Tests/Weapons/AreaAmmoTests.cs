@@ -25,7 +25,7 @@ public class AreaAmmoTests
     private static Character Enemy(CharacterFixture f, Vector3 at, float health = 100f) => f.SpawnStarted(at, properties: CharacterFixture.Properties(health: health));
 
     [Fact]
-    public void AreaShotBurstsAfterOneSecondWhereTheTargetStoodAndHurtsOnlyLivingEnemiesInRange()
+    public void Area_shot_bursts_after_one_second_where_the_target_stood_and_hurts_only_living_enemies_in_range()
     {
         using var f = new CharacterFixture();
         var (holder, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
@@ -60,7 +60,7 @@ public class AreaAmmoTests
     [InlineData(30f, 2.0f)]  // the arc's own length
     [InlineData(60f, 3.0f)]  // the time limit comes first
     [InlineData(0f, 0f)]     // fired at its own position: bursts at once
-    public void RocketBurstsAtTheEndOfItsArcOrAtItsTimeLimit(float distance, float seconds)
+    public void Rocket_bursts_at_the_end_of_its_arc_or_at_its_time_limit(float distance, float seconds)
     {
         using var f = new CharacterFixture();
         var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
@@ -71,12 +71,12 @@ public class AreaAmmoTests
         rocket.FireAt(target);
         target.Transform.Position = new Vector3(50, 0, 50); // nothing to touch on the way
         double start = f.Host.World.Time.Time;
-        Assert.True(f.Host.RunUntil(() => !rocket.GameObject.ActiveSelf, 400));
+        f.Host.RunUntil("the rocket to go back to its pool", () => !rocket.GameObject.ActiveSelf, 400);
         Assert.Equal(seconds, f.Host.World.Time.Time - start, 1);
     }
 
     [Fact]
-    public void RocketFiredAgainInTheSameFrameFliesOnlyItsNewArc()
+    public void Rocket_fired_again_in_the_same_frame_flies_only_its_new_arc()
     {
         using var f = new CharacterFixture();
         var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
@@ -95,7 +95,7 @@ public class AreaAmmoTests
     }
 
     [Fact]
-    public void RocketsStandStillWhileGameTimeDoes()
+    public void Rockets_stand_still_while_game_time_does()
     {
         using var f = new CharacterFixture();
         var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
@@ -114,7 +114,7 @@ public class AreaAmmoTests
     }
 
     [Fact]
-    public void LauncherFiresFromEachPointOneHundredFiftyMillisecondsApart()
+    public void Launcher_fires_from_each_point_one_hundred_fifty_milliseconds_apart()
     {
         using var f = new CharacterFixture();
         var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
@@ -145,7 +145,7 @@ public class AreaAmmoTests
     }
 
     [Fact]
-    public void StraightShotHitsTheFirstEnemyItTouchesOnceAndPassesEverythingElse()
+    public void Straight_shot_hits_the_first_enemy_it_touches_once_and_passes_everything_else()
     {
         using var f = new CharacterFixture();
         var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
@@ -158,7 +158,7 @@ public class AreaAmmoTests
         int pooled = gun.PooledCount;
 
         bullet.FireAt(enemy);
-        Assert.True(f.Host.RunUntil(() => !bullet.GameObject.ActiveSelf, 120));
+        f.Host.RunUntil("the bullet to go back to its pool", () => !bullet.GameObject.ActiveSelf, 120);
         Assert.Equal(100f, Health(friend));
         Assert.Equal(70f, Health(enemy));
         Assert.Equal(100f, Health(behind));
@@ -168,7 +168,7 @@ public class AreaAmmoTests
     }
 
     [Fact]
-    public void StraightShotThatMissesReturnsAfterOneAndAHalfSeconds()
+    public void Straight_shot_that_misses_returns_after_one_and_a_half_seconds()
     {
         using var f = new CharacterFixture();
         var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
@@ -186,7 +186,7 @@ public class AreaAmmoTests
     }
 
     [Fact]
-    public void ShotsOfAWeaponThatWentWithItsHolderStaySwitchedOff()
+    public void Shots_of_a_weapon_that_went_with_its_holder_stay_switched_off()
     {
         using var f = new CharacterFixture();
         var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
@@ -196,7 +196,7 @@ public class AreaAmmoTests
         holder.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal); // the holder dies: its weapon component goes
         f.Host.Step();
         Assert.True(gun == null);
-        Assert.True(f.Host.RunUntil(() => !shot.GameObject.ActiveSelf, 300));
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.RunUntil("the shot to go back to its pool", () => !shot.GameObject.ActiveSelf, 300);
+        f.Host.VerifyFailures();
     }
 }

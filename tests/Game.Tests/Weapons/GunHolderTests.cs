@@ -23,7 +23,7 @@ public class GunHolderTests
     }
 
     [Fact]
-    public void GunHolderTurnsFiresOnItsAttackEventsAndKillsEveryEnemyAround()
+    public void Gun_holder_turns_fires_on_its_attack_events_and_kills_every_enemy_around()
     {
         using var f = new CharacterFixture();
         var (holder, gun) = SpawnHolder(f, Vector3.Zero);
@@ -37,7 +37,7 @@ public class GunHolderTests
         f.Bus.Subscribe<OnCharacterAttacked>(m => { if (ReferenceEquals(m.AttackedCharacter, holder)) attackEvents++; });
         f.Bus.Subscribe<OnCharacterDied>(_ => deaths++);
 
-        Assert.True(f.Host.RunUntil(() => enemies.All(e => e.IsCharacterDead), 60 * 30));
+        f.Host.RunUntil("every enemy to die", () => enemies.All(e => e.IsCharacterDead), 60 * 30);
         Assert.Equal(3, deaths);
         // Damage 25 against 50 health: two shots each, one shot per attack event of the holder's own animation.
         Assert.InRange(attackEvents, 6, 7);
@@ -50,7 +50,7 @@ public class GunHolderTests
     [InlineData(4.9f, false)]
     [InlineData(5.01f, true)]
     [InlineData(90f, true)]
-    public void WeaponTurnsOnlyWhenTheYawErrorIsAboveFiveDegrees(float offDegrees, bool turns)
+    public void Weapon_turns_only_when_the_yaw_error_is_above_five_degrees(float offDegrees, bool turns)
     {
         using var f = new CharacterFixture();
         var (holder, gun) = SpawnHolder(f, Vector3.Zero);
@@ -69,7 +69,7 @@ public class GunHolderTests
     }
 
     [Fact]
-    public void CooldownArmsTheAnimatorWithAttackSpeedAndOtherCharactersAttacksFireNothing()
+    public void Cooldown_arms_the_animator_with_attack_speed_and_other_characters_attacks_fire_nothing()
     {
         using var f = new CharacterFixture();
         var (holder, gun) = SpawnHolder(f, Vector3.Zero, attackInterval: 1f);
@@ -90,7 +90,7 @@ public class GunHolderTests
     }
 
     [Fact]
-    public void HolderWithoutARangedWeaponLogsOnceAndStaysIdle()
+    public void Holder_without_a_ranged_weapon_logs_once_and_stays_idle()
     {
         using var f = new CharacterFixture();
         var sink = new CapturingLogSink();

@@ -49,7 +49,7 @@ public class MainBaseTests
     [InlineData(100f, 0f, new[] { "property Health", "attacked" })]
     [InlineData(100f, 100f, new[] { "property Health", "died", "attacked", "base died" })]
     [InlineData(0f, 5f, new[] { "property Health", "died", "attacked", "base died" })]
-    public void HitsOnTheBaseAreToldInOrder(float health, float damage, string[] expected)
+    public void Hits_on_the_base_are_told_in_order(float health, float damage, string[] expected)
     {
         using var f = new BaseFixture();
         f.Base.CharacterPropertyManager.SetPropertyTemporarily(PropertyQuery.Health, health);
@@ -68,7 +68,7 @@ public class MainBaseTests
     }
 
     [Fact]
-    public void AHitDuringTheFeedbackSnapsTheModelBackFirst()
+    public void A_hit_during_the_feedback_snaps_the_model_back_first()
     {
         using var f = new BaseFixture();
         var model = f.Base.GetComponentInChildren<Animator>().Transform;
@@ -82,7 +82,7 @@ public class MainBaseTests
     }
 
     [Fact]
-    public void FlameAndArcHoldersShareOneProviderWhoseTargetIsTheBase()
+    public void Flame_and_arc_holders_share_one_provider_whose_target_is_the_base()
     {
         using var f = new BaseFixture();
         var flame = f.SpawnHolder(GunHolderTemplates.Build<FlameThrowerCharacter>("Flame", WeaponTemplates.PlainGun()), new Vector3(4, 0, 0));
@@ -117,7 +117,7 @@ public class MainBaseTests
         Assert.True(f.Base.IsCharacterDead);
         Assert.False(provider.HasValidTarget);
         f.Characters.Host.Step();
-        Assert.Empty(f.Characters.Host.World.Failures);
+        f.Characters.Host.VerifyFailures();
         Assert.Equal("Searching (FLAME)", arc.AIText.Text);
         waiting = arcGun.PooledCount;
         f.Bus.Publish(new OnCharacterAttacked(arc));

@@ -26,7 +26,7 @@ public class RangedWeaponTests
     }
 
     [Fact]
-    public void PoolGrowsByFiveWhenEmptyAndReusesTheLongestWaitingShotFirst()
+    public void Pool_grows_by_five_when_empty_and_reuses_the_longest_waiting_shot_first()
     {
         using var f = new CharacterFixture();
         var (_, gun, target, log) = Armed(f);
@@ -40,7 +40,7 @@ public class RangedWeaponTests
 
         var flying = EngineObject.FindObjectsByType<DirectAmmo>().ToList();
         Assert.Equal(11, flying.Count);
-        Assert.True(f.Host.RunUntil(() => gun.PooledCount == 15, 600)); // all landed and came back
+        f.Host.RunUntil("all 15 shots to land and come back to the pool", () => gun.PooledCount == 15, 600);
         var next = EngineObject.FindObjectsByType<DirectAmmo>(includeInactive: true).Where(a => !a.GameObject.ActiveSelf).ToList();
         gun.Shoot(target);
         var reused = EngineObject.FindObjectsByType<DirectAmmo>().Single();
@@ -49,13 +49,13 @@ public class RangedWeaponTests
     }
 
     [Fact]
-    public void HomingShotDestroyedWithItsTargetLosesOneShotWithAnError()
+    public void Homing_shot_destroyed_with_its_target_loses_one_shot_with_an_error()
     {
         using var f = new CharacterFixture();
         var (_, gun, target, log) = Armed(f, targetDistance: 12f);
         var doomed = f.SpawnStarted(new Vector3(0, 0, 12));
         for (int i = 0; i < 10; i++) gun.Shoot(i == 0 ? doomed : target);
-        Assert.True(f.Host.RunUntil(() => gun.PooledCount == 10, 600));
+        f.Host.RunUntil("all 10 shots to come back to the pool", () => gun.PooledCount == 10, 600);
         EngineObject.Destroy(doomed.GameObject); // the first shot waits in the queue as its child
         f.Host.Step();
         gun.Shoot(target);
@@ -67,7 +67,7 @@ public class RangedWeaponTests
     }
 
     [Fact]
-    public void DirectShotTakesDistanceOverSpeedAndRidesOnItsTarget()
+    public void Direct_shot_takes_distance_over_speed_and_rides_on_its_target()
     {
         using var f = new CharacterFixture();
         var (holder, gun, target, _) = Armed(f);
@@ -89,7 +89,7 @@ public class RangedWeaponTests
     }
 
     [Fact]
-    public void HomingShotWithoutATargetStaysWhereItWasPlaced()
+    public void Homing_shot_without_a_target_stays_where_it_was_placed()
     {
         using var f = new CharacterFixture();
         var (_, gun, _, _) = Armed(f);
@@ -107,7 +107,7 @@ public class RangedWeaponTests
 public class WeaponManagerTests
 {
     [Fact]
-    public void WeaponSpawnsAtTheFieldWithTheDamageOfTheMomentAndGoesWithItsCharacter()
+    public void Weapon_spawns_at_the_field_with_the_damage_of_the_moment_and_goes_with_its_character()
     {
         using var f = new CharacterFixture();
         var holder = f.Spawn(GunHolderTemplates.PlainGunner(properties: GunHolderTemplates.HolderProperties(damage: 12f)), Vector3.Zero);
@@ -137,7 +137,7 @@ public class WeaponManagerTests
     }
 
     [Fact]
-    public void DestroyedCharactersLetGoOfTheBus()
+    public void Destroyed_characters_let_go_of_the_bus()
     {
         using var f = new CharacterFixture();
         int Handlers() => Game.Tests.Initialization.BootedGame.HandlerCount(f.Bus);
@@ -150,7 +150,7 @@ public class WeaponManagerTests
     }
 
     [Fact]
-    public void WeaponTakesTheOutlineOfItsOwnAssetsUpgradeOnlyWhileEnabled()
+    public void Weapon_takes_the_outline_of_its_own_assets_upgrade_only_while_enabled()
     {
         using var f = new CharacterFixture();
         var holder = f.Spawn(GunHolderTemplates.PlainGunner(), Vector3.Zero);
@@ -172,7 +172,7 @@ public class WeaponManagerTests
 public class ArrowAmmoTests
 {
     [Fact]
-    public void ArrowArcsOverTheStraightLineAndTurnsItsHeadFromStartToApexToEnd()
+    public void Arrow_arcs_over_the_straight_line_and_turns_its_head_from_start_to_apex_to_end()
     {
         using var f = new CharacterFixture();
         var holder = f.SpawnStarted(new Vector3(-40, 0, 0), Factions.Faction.Player);
@@ -198,7 +198,7 @@ public class ArrowAmmoTests
     }
 
     [Fact]
-    public void ArrowDestroyedWithItsTargetEndsWithoutTouchingAnything()
+    public void Arrow_destroyed_with_its_target_ends_without_touching_anything()
     {
         using var f = new CharacterFixture();
         var holder = f.SpawnStarted(new Vector3(-40, 0, 0), Factions.Faction.Player);
@@ -210,6 +210,6 @@ public class ArrowAmmoTests
         EngineObject.Destroy(target.GameObject);
         f.Host.Step(200);
         Assert.True(arrow == null);
-        Assert.Empty(f.Host.World.Failures);
+        f.Host.VerifyFailures();
     }
 }
