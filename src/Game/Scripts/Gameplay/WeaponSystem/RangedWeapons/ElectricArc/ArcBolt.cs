@@ -14,9 +14,9 @@ public class ArcBolt : GameBehaviour
 
     [Serialized] private ParticleSystem bolt;
     [Serialized] private List<Transform> points = new();
-    [Serialized] private float spacing = 0.12f;
+    [Serialized] private float spacing = 0.07f;
     [Serialized] private float waver = 0.35f;
-    [Serialized] private float size = 0.18f;
+    [Serialized] private float size = 0.26f;
     private Particle[] _buffer;
 
     // After the frame's tweens and particle step, so the bolt is drawn where the points are now.
