@@ -106,4 +106,70 @@ public class ArcWeaponTests
         Assert.Equal(new[] { 1 + Second, 1 + 2 * Second, 1 + 3 * Second }, hits[0]);
         Assert.Single(scene.Host.World.Failures);
     }
+
+    [Fact]
+    public void While_game_time_stands_still_the_arc_stays_up_and_its_passes_wait()
+    {
+        using var scene = new DischargeScene(() => WeaponTemplates.ElectricArc());
+        scene.Enemy(UnderTheArc);
+        var tip = scene.Weapon.Transform.Find("ArcPoint4");
+        var held = Vector3.Zero;
+
+        var hits = scene.Run(3 * Second + 210, frame =>
+        {
+            if (frame == 0) scene.Weapon.Shoot(scene.Target);
+            if (frame == 40)
+            {
+                scene.Host.World.Time.TimeScale = 0f;
+                held = tip.Position;
+            }
+            if (frame == 239)
+            {
+                Assert.Equal(held, tip.Position);
+                scene.Host.World.Time.TimeScale = 1f;
+            }
+        });
+
+        // Frames 41 to 239 add no game time: the passes due at 2 and 3 s come 199 frames late, the first on time.
+        Assert.Equal(new[] { Second, 2 * Second + 199, 3 * Second + 199 }, hits[0]);
+        Assert.Empty(scene.Host.World.Failures);
+    }
+
+    [Fact]
+    public void An_arc_of_one_point_sends_that_point_to_the_target_and_stretches_no_box()
+    {
+        using var scene = new DischargeScene(() =>
+        {
+            var weapon = WeaponTemplates.ElectricArc();
+            return weapon.Set("positions", new List<Transform> { weapon.Transform.Find("ArcPoint4") });
+        });
+        var zone = scene.Holder.GetComponentInChildren<AmmoElectricZone>(includeInactive: true);
+        var tip = scene.Weapon.Transform.Find("ArcPoint4");
+
+        scene.Weapon.Shoot(scene.Target);
+        scene.Host.Step(Second / 2);
+
+        Assert.True(Vector3.Distance(scene.Target.Transform.Position + new Vector3(0f, 3.75f, 0f), tip.Position) < 1e-3f);
+        Assert.Equal(0f, ((BoxCollider)zone.DetectionCollider).Size.Z);
+        Assert.Empty(scene.Host.World.Failures);
+    }
+
+    // Between two passes of a discharge (the arc stretched, the zone up, the bolt redrawn each frame) nothing is allocated.
+    [Fact]
+    public void A_standing_arc_allocates_nothing_per_frame()
+    {
+        using var scene = new DischargeScene(() => WeaponTemplates.ElectricArc());
+        scene.Enemy(UnderTheArc);
+        scene.Weapon.Shoot(scene.Target);
+        scene.Host.Step(Second + 2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(Second - 4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(zone(scene).GetComponent<ParticleSystem>().ParticleCount > 50);
+
+        static AmmoElectricZone zone(DischargeScene s) => s.Holder.GetComponentInChildren<AmmoElectricZone>();
+    }
 }

@@ -106,4 +106,22 @@ public class FlamethrowerTests
         Assert.True(spared > 10 * killed, $"{spared} particle-frames elsewhere lived on");
         Assert.Empty(scene.Host.World.Failures);
     }
+
+    // Between two passes of a burn, with flames pouring onto an enemy (hits every frame, particles killed at
+    // it), nothing is allocated.
+    [Fact]
+    public void Flames_pouring_onto_an_enemy_allocate_nothing_per_frame()
+    {
+        using var scene = Scene();
+        scene.Enemy(InTheFlames);
+        scene.Weapon.Shoot(scene.Target);
+        scene.Host.Step(Second + 2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(Second - 4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(scene.Holder.GetComponentsInChildren<AmmoFlamethrowerZone>(), z => Assert.True(z.GetComponent<ParticleSystem>().ParticleCount > 20));
+    }
 }
