@@ -37,15 +37,16 @@ public sealed class ArcAndFlameSmokeTests
             world.Scenes.Register(0, "Arc and flames", _ => BuildScene());
             world.Boot(0);
             using var host = new DesktopHost(world, window);
-            int captureFrame = -1, arcUp = -1;
+            int captureFrame = -1;
+            double arcUp = -1;
             host.Run(GiveUpFrame, f =>
             {
                 var bolt = EngineObject.FindObjectsByType<AmmoElectricZone>().FirstOrDefault()?.GetComponent<ParticleSystem>();
                 var flames = EngineObject.FindObjectsByType<AmmoFlamethrowerZone>().Sum(z => z.GetComponent<ParticleSystem>().ParticleCount);
                 if (bolt == null) arcUp = -1;
-                else if (arcUp < 0) arcUp = f;
+                else if (arcUp < 0) arcUp = world.Time.Time;
                 // A second into a discharge the arc has reached its full length; the flames burn at the same time.
-                if (captureFrame < 0 && arcUp >= 0 && f - arcUp >= 60 && flames > 40)
+                if (captureFrame < 0 && arcUp >= 0 && world.Time.Time - arcUp >= 1.0 && flames > 40)
                 {
                     world.Time.TimeScale = 0f; // hold the picture: the arc up, the flames out
                     captureFrame = f + 2;
