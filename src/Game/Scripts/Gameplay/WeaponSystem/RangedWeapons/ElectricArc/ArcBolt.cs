@@ -11,11 +11,13 @@ public class ArcBolt : GameBehaviour
     private const float ParticleLife = 0.1f;
     /// <summary>The waver holds for this many frames before the bolt takes a new shape.</summary>
     private const int FramesPerShape = 2;
+    /// <summary>World units between two kinks of the bolt.</summary>
+    private const float KinkSpacing = 0.7f;
 
     [Serialized] private ParticleSystem bolt;
     [Serialized] private List<Transform> points = new();
     [Serialized] private float spacing = 0.07f;
-    [Serialized] private float waver = 0.35f;
+    [Serialized] private float waver = 0.5f;
     [Serialized] private float size = 0.26f;
     private Particle[] _buffer;
 
@@ -35,8 +37,6 @@ public class ArcBolt : GameBehaviour
 
         float step = MathF.Max(spacing, total / _buffer.Length);
         int shape = Time.FrameCount / FramesPerShape;
-        float phaseA = Noise(shape, 1) * MathF.PI;
-        float phaseB = Noise(shape, 2) * MathF.PI;
         var colour = bolt.Main.StartColor;
         int count = 0;
         float travelled = 0f;
@@ -53,10 +53,13 @@ public class ArcBolt : GameBehaviour
             for (float d = 0f; d < length && count < _buffer.Length; d += step)
             {
                 float at = travelled + d;
-                // Pinned at both ends of the chain, loosest in the middle.
+                // Pinned at both ends of the chain, loosest in the middle; straight runs between kinks.
                 float slack = MathF.Sin(MathF.PI * at / total) * waver;
-                float sideways = MathF.Sin(at * 2.3f + phaseA) * 0.6f + MathF.Sin(at * 5.7f + phaseB) * 0.4f;
-                float upwards = MathF.Sin(at * 3.1f + phaseB) * 0.5f;
+                float knots = at / KinkSpacing;
+                int knot = (int)knots;
+                float between = knots - knot;
+                float sideways = Lerp(Noise(shape, knot * 2), Noise(shape, knot * 2 + 2), between);
+                float upwards = Lerp(Noise(shape, knot * 2 + 1), Noise(shape, knot * 2 + 3), between);
                 bool core = (count & 3) == 0;
                 _buffer[count++] = new Particle
                 {
@@ -73,6 +76,8 @@ public class ArcBolt : GameBehaviour
         }
         bolt.SetParticles(_buffer, count);
     }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>A repeatable value in [-1, 1]: the bolt's waver leaves the game's random draws alone, so runs replay.</summary>
     private static float Noise(int a, int b)
