@@ -52,4 +52,25 @@ public class DischargeFaultTests
         Assert.Contains(weapon == "arc" ? "ElectricArc" : "Flamethrower", error.Message);
         Assert.Empty(scene.Host.World.Failures);
     }
+
+    // The holder dies 1.25 s into a discharge and its weapon component goes with it; the arc or the flames
+    // left on the weapon's object finish their discharge and come down as usual, with no failure.
+    [Theory]
+    [InlineData("arc", new[] { 32, 64, 96 })]
+    [InlineData("flame", new[] { 32, 32, 64, 64 })]
+    public void A_holder_dying_mid_discharge_lets_the_discharge_end_quietly(string weapon, int[] expectedHits)
+    {
+        using var scene = Scene(weapon);
+        scene.Enemy(EnemyPlace(weapon));
+
+        var hits = scene.Run(10 * Second, frame =>
+        {
+            if (frame == 0) scene.Weapon.Shoot(scene.Target);
+            if (frame == 40) scene.Holder.CharacterCombatManager.GetDamage(1000f, global::Characters.DamageTypes.Normal);
+        });
+
+        Assert.True(scene.Weapon == null, "the weapon went with its holder");
+        Assert.Equal(expectedHits, hits[0]);
+        Assert.Empty(scene.Host.World.Failures);
+    }
 }

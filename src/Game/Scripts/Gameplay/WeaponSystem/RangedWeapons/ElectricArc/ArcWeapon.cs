@@ -46,9 +46,10 @@ public class ArcWeapon : RangedWeapon
     public void StopFiring()
     {
         if (!_isFiring) return;
-        foreach (var point in positions) point.LocalPosition = Vector3.Zero;
+        foreach (var point in positions)
+            if (point != null) point.LocalPosition = Vector3.Zero;
         _isFiring = false;
-        arcZone.StopArc();
+        if (arcZone != null) arcZone.StopArc();
     }
 
     private async Task ArcCycle(Character target)
@@ -61,7 +62,7 @@ public class ArcWeapon : RangedWeapon
             ArmZone(target);
             await PositionSetter(target.Transform);
             await GameTasks.Delay(DischargeMilliseconds);
-            if (this == null) return; // gone with its holder
+            // Also when the weapon went with its dead holder: the arc and its zone stay behind and must come down.
             StopFiring();
             if (!DischargeRest.TryGetSeconds(ConnectedCombatManager, Name, out float rest))
             {
@@ -72,11 +73,8 @@ public class ArcWeapon : RangedWeapon
         }
         finally
         {
-            if (this != null)
-            {
-                _canShoot = readyAfterwards;
-                StopFiring();
-            }
+            _canShoot = readyAfterwards;
+            StopFiring();
         }
     }
 

@@ -27,7 +27,7 @@ public class FlamethrowerWeapon : RangedWeapon
         if (!_isFiring) return;
         _isFiring = false;
         foreach (var output in flameOutputs)
-            if (output.FlameZone != null) output.FlameZone.StopBurning(); // an output that failed to light has nothing to stop
+            if (output.FlameZone != null) output.FlameZone.StopBurning(); // a broken output, or one gone with its holder, has nothing to stop
     }
 
     private async Task FlameCycle()
@@ -39,7 +39,7 @@ public class FlamethrowerWeapon : RangedWeapon
         {
             LightOutputs();
             await GameTasks.Delay(BurnSeconds);
-            if (this == null) return; // gone with its holder
+            // Also when the weapon went with its dead holder: its flame zones stay behind and must stop burning.
             StopFiring();
             if (!DischargeRest.TryGetSeconds(ConnectedCombatManager, Name, out float rest))
             {
@@ -50,11 +50,8 @@ public class FlamethrowerWeapon : RangedWeapon
         }
         finally
         {
-            if (this != null)
-            {
-                _canShoot = readyAfterwards;
-                StopFiring();
-            }
+            _canShoot = readyAfterwards;
+            StopFiring();
         }
     }
 
