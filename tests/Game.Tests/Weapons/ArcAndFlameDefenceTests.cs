@@ -49,6 +49,23 @@ public class ArcAndFlameDefenceTests
         Assert.True(AllHurt(), "health: " + string.Join(", ", everyone.Select(e => $"{Health(e)} at {e.Transform.Position} {e.AIText.Text}"))
             + $" | {arcHolder.AIText.Text} / {flameHolder.AIText.Text} | {string.Join("; ", f.Host.World.Failures.Select(x => x.Message))}");
         Assert.True(arcSeen);
+
+        // A minute on, the holders keep discharging round after round without a failure.
+        int arcs = 0, burns = 0;
+        bool arcUp = false;
+        var flame = flameHolder.GetComponentInChildren<AmmoFlamethrowerZone>().GetComponent<ParticleSystem>();
+        bool flameUp = false;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            f.Host.Step();
+            if (electricZone.GameObject.ActiveInHierarchy && !arcUp) arcs++;
+            arcUp = electricZone.GameObject.ActiveInHierarchy;
+            if (flame.IsPlaying && !flameUp) burns++;
+            flameUp = flame.IsPlaying;
+        }
+        // An arc round is 3.5 s plus a 2 s rest, a burn 3 s plus 2 s, each plus the wait for the next attack event.
+        Assert.InRange(arcs, 9, 11);
+        Assert.InRange(burns, 10, 12);
         Assert.Equal("Attacking (ELECTRIC)", arcHolder.AIText.Text);
         Assert.Equal("Attacking (FLAME)", flameHolder.AIText.Text);
         Assert.False(f.Base.IsCharacterDead);

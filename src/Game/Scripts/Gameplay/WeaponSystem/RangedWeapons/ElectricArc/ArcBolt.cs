@@ -9,8 +9,8 @@ using Engine;
 public class ArcBolt : GameBehaviour
 {
     private const float ParticleLife = 0.1f;
-    /// <summary>The waver holds for this many frames before the bolt takes a new shape.</summary>
-    private const int FramesPerShape = 2;
+    /// <summary>New shapes of the bolt per second of game time; while game time stands still, so does the bolt.</summary>
+    private const float ShapesPerSecond = 30f;
     /// <summary>World units between two kinks of the bolt.</summary>
     private const float KinkSpacing = 0.7f;
 
@@ -36,7 +36,7 @@ public class ArcBolt : GameBehaviour
         }
 
         float step = MathF.Max(spacing, total / _buffer.Length);
-        int shape = Time.FrameCount / FramesPerShape;
+        int shape = (int)(Time.TimeSinceStart * ShapesPerSecond);
         var colour = bolt.Main.StartColor;
         int count = 0;
         float travelled = 0f;
