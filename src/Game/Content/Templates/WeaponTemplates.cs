@@ -245,7 +245,8 @@ namespace Content
         {
             var go = new GameObject("FlameZone", parent);
             go.Transform.LocalPosition = at;
-            go.Transform.LocalRotation = MathUtil.Euler(6f, yaw, 0f);
+            // Pitched down so that, from a holder on the ground or on a wagon's bed, the flames meet walking enemies.
+            go.Transform.LocalRotation = MathUtil.Euler(14f, yaw, 0f);
             var flame = go.AddComponent<ParticleSystem>();
             flame.Main.PlayOnAwake = false;
             flame.Main.Looping = false;
