@@ -13,6 +13,7 @@ namespace Engine;
 public sealed partial class World
 {
     private static readonly Dictionary<Type, FieldInfo[]> SerializedFieldCache = new();
+    private static readonly Dictionary<Type, bool> StructReferenceCache = new();
     private static readonly object CacheLock = new();
 
     internal T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
@@ -118,6 +119,21 @@ public sealed partial class World
         }
     }
 
+    /// <summary>A serializable struct with a field that is not plain data (vectors and colours are copied as they are).</summary>
+    private static bool HoldsReferences(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || !type.IsDefined(typeof(SerializableAttribute), false)) return false;
+        lock (CacheLock)
+        {
+            if (StructReferenceCache.TryGetValue(type, out bool cached)) return cached;
+        }
+        bool holds = false;
+        foreach (var f in SerializedFields(type, typeof(object)))
+            if (!f.FieldType.IsValueType || HoldsReferences(f.FieldType)) { holds = true; break; }
+        lock (CacheLock) StructReferenceCache[type] = holds;
+        return holds;
+    }
+
     internal static bool IsSerializedField(FieldInfo f)
     {
         if (f.IsStatic || f.IsInitOnly || f.IsLiteral) return false;
@@ -157,7 +173,15 @@ public sealed partial class World
                 return map != null && map.TryGetValue(eo, out var mapped) ? mapped : eo;
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        if (type.IsValueType)
+        {
+            // A serializable struct may name objects of the template (a weapon's flame outputs name its own
+            // zones); the boxed value is already a private copy, so its references are remapped in place.
+            if (map == null || !HoldsReferences(type)) return value;
+            foreach (var f in SerializedFields(type, typeof(object)))
+                f.SetValue(value, CopyValue(f.GetValue(value), map, depth + 1));
+            return value;
+        }
         if (depth > 16) return null; // records nest shallowly; a deeper chain is a loop
         if (value is Array array)
         {

@@ -15,6 +15,21 @@ internal sealed class Row
     public List<string> Names = new();
 }
 
+/// <summary>A serializable value naming an object, as a weapon's output names one of its own zones.</summary>
+[Serializable]
+internal struct Slot
+{
+    public Slot(Transform point, Vector3 offset) { Point = point; Offset = offset; }
+    [field: Serialized] public Transform Point { get; private set; }
+    public Vector3 Offset;
+}
+
+internal sealed class Slotted : GameBehaviour
+{
+    public List<Slot> Slots = new();
+    public Slot Single;
+}
+
 internal sealed class Linked : GameBehaviour
 {
     public Transform Muzzle;            // inside the template: remapped
@@ -78,6 +93,29 @@ public class InstantiateTests
         Assert.False(copy.GameObject.IsTemplate);
         Assert.Equal("gun(Clone)", copy.GameObject.Name);
         Assert.Same(host.World.Scenes.ActiveScene, copy.GameObject.Scene);
+    }
+
+    [Fact]
+    public void Serializable_structs_naming_template_objects_point_at_the_copies()
+    {
+        using var host = new HeadlessHost();
+        var outside = new GameObject("outside");
+        var template = GameObject.CreateTemplate("flamer");
+        var nozzle = new GameObject("nozzle", template.Transform);
+        var slotted = template.AddComponent<Slotted>();
+        slotted.Slots.Add(new Slot(nozzle.Transform, new Vector3(1, 2, 3)));
+        slotted.Slots.Add(new Slot(outside.Transform, Vector3.UnitX));
+        slotted.Single = new Slot(nozzle.Transform, Vector3.UnitY);
+
+        var copy = EngineObject.Instantiate(slotted);
+
+        var copiedNozzle = copy.Transform.GetChild(0);
+        Assert.Same(copiedNozzle, copy.Slots[0].Point);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Slots[0].Offset);
+        Assert.Same(outside.Transform, copy.Slots[1].Point);
+        Assert.Same(copiedNozzle, copy.Single.Point);
+        Assert.Same(nozzle.Transform, slotted.Slots[0].Point); // the template keeps its own
+        Assert.Same(nozzle.Transform, slotted.Single.Point);
     }
 
     [Fact]

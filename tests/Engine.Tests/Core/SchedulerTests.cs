@@ -36,6 +36,49 @@ public class SchedulerTests
         Assert.Equal(new[] { "early-short@23", "late-long@25", "same-as-long@25" }, log);
     }
 
+    private static async Task Ticks(List<string> log, string name, int milliseconds, Func<bool> goOn)
+    {
+        while (goOn())
+        {
+            log.Add($"{name}@{Time.FrameCount}");
+            await GameTasks.Delay(milliseconds);
+        }
+        log.Add($"{name} ends@{Time.FrameCount}");
+    }
+
+    // A burst that ticks once a second is stopped by a 3 s wait begun just after the ticking started: the
+    // third tick's wait began two seconds later, so at 3 s the stop resumes first and the tick finds it ended.
+    [Theory]
+    [InlineData(0.25f, 12)]
+    [InlineData(1f / 32f, 96)]
+    [InlineData(0.1f, 30)]
+    public void Waits_ending_in_the_same_update_resume_in_the_order_they_began_whatever_their_length(float step, int threeSeconds)
+    {
+        using var host = new HeadlessHost(fixedStep: step);
+        var log = new List<string>();
+        bool burning = true;
+        host.Step();
+        int start = Time.FrameCount;
+        Ticks(log, "tick", 1000, () => burning).Forget();
+        Stop().Forget();
+        host.Step(threeSeconds + threeSeconds / 3);
+
+        int second = threeSeconds / 3;
+        Assert.Equal(new[]
+        {
+            $"tick@{start}", $"tick@{start + second}", $"tick@{start + 2 * second}",
+            $"stop@{start + threeSeconds}", $"tick ends@{start + threeSeconds}",
+        }, log);
+        Assert.Empty(host.World.Failures);
+
+        async Task Stop()
+        {
+            await GameTasks.Delay(3f);
+            burning = false;
+            log.Add($"stop@{Time.FrameCount}");
+        }
+    }
+
     [Theory]
     [InlineData(0f, 1)]
     [InlineData(0.1f, 1)]

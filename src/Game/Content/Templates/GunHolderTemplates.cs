@@ -25,4 +25,12 @@ public static class GunHolderTemplates
     /// <summary>A plain gun holder: it aims at the nearest enemy and fires homing bullets.</summary>
     public static StationaryGunHolderCharacter PlainGunner(float attackInterval = 0.5f, CharacterPropertiesSO properties = null)
         => Build<StationaryGunHolderCharacter>("Gunner", WeaponTemplates.PlainGun(attackInterval), properties);
+
+    /// <summary>An electric-arc holder: it faces the main base and shocks the enemies walking under its arc.</summary>
+    public static ElectricArcCharacter ElectricArcGunner(CharacterPropertiesSO properties = null)
+        => Build<ElectricArcCharacter>("ElectricArcGunner", WeaponTemplates.ElectricArc(), properties);
+
+    /// <summary>A flamethrower holder: it burns whatever runs into the flames in front of it.</summary>
+    public static FlameThrowerCharacter FlamethrowerGunner(CharacterPropertiesSO properties = null)
+        => Build<FlameThrowerCharacter>("FlamethrowerGunner", WeaponTemplates.Flamethrower(), properties);
 }

@@ -187,6 +187,120 @@ public static class WeaponTemplates
         return particles;
     }
 
+        /// <summary>
+        /// The electric arc: a turret whose chain of arc points rises from the muzzle in a bend and reaches,
+        /// with its tip, to the air above the target; along it a trigger box that stretches with the tip and a
+        /// bolt of bright particles laid over the points.
+        /// </summary>
+        public static ArcWeapon ElectricArc(float attackInterval = 0.5f)
+        {
+            // The weapon asset still names ammunition: the ranged weapon's arming fills a pool with it, which the arc never draws on.
+            var data = WeaponData<RangedWeaponSO>("ElectricArc", attackInterval, HomingBullet(18f));
+            var weapon = Turret<ArcWeapon>("ElectricArc", data, new Color(0.28f, 0.36f, 0.62f), out _);
+            var root = weapon.Transform;
+
+            // Where the arc leaves the barrel, and the bend it takes before running straight to its tip.
+            var start = new Vector3(0f, 0.67f, 1.15f);
+            var shape = new[] { start, start + new Vector3(0f, 0.6f, 1.2f), start + new Vector3(0f, 1.4f, 2.6f), start + new Vector3(0f, 2.0f, 4.2f), start + new Vector3(0f, 2.4f, 6f) };
+            var points = new List<Transform>(shape.Length);
+            for (int i = 0; i < shape.Length; i++)
+            {
+                var point = new GameObject("ArcPoint" + i, root).Transform;
+                point.LocalPosition = shape[i];
+                points.Add(point);
+            }
+
+            var zone = ArcZone(root, start, points);
+            weapon.Set("arcZone", zone).Set("positions", points);
+            return weapon;
+        }
+
+        /// <summary>The arc's zone: switched off until the first shot, its box running forward from the first arc point.</summary>
+        private static AmmoElectricZone ArcZone(Transform weapon, Vector3 at, List<Transform> points)
+        {
+            var go = new GameObject("ElectricZone", weapon);
+            go.Transform.LocalPosition = at;
+            var box = go.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Enabled = false;
+            // Tall enough to reach from the muzzle down to the ground beneath, where the enemies walk.
+            box.Size = new Vector3(1.6f, 4.5f, 0f);
+            box.Center = new Vector3(0f, -1.2f, 0f);
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+
+            var bolt = go.AddComponent<ParticleSystem>();
+            bolt.Main.PlayOnAwake = false;
+            bolt.Main.Looping = true;
+            bolt.Main.MaxParticles = 600;
+            bolt.Main.StartColor = new Color(0.45f, 0.85f, 1f);
+            bolt.Main.SimulationSpace = ParticleSimulationSpace.World;
+            bolt.Emission.RateOverTime = 0f;
+            go.AddComponent<ArcBolt>().Set("bolt", bolt).Set("points", points);
+
+            var zone = go.AddComponent<AmmoElectricZone>();
+            zone.Set("electricVfx", bolt).Set("<DetectionCollider>k__BackingField", box);
+            go.SetActive(false);
+            return zone;
+        }
+
+        /// <summary>
+        /// The flamethrower: a turret with two nozzles side by side, each a flame zone whose particles spread a
+        /// little outwards and downwards and burn the enemies they touch.
+        /// </summary>
+        public static FlamethrowerWeapon Flamethrower(float attackInterval = 0.5f)
+        {
+            var data = WeaponData<RangedWeaponSO>("Flamethrower", attackInterval, HomingBullet(18f));
+            var weapon = Turret<FlamethrowerWeapon>("Flamethrower", data, new Color(0.55f, 0.3f, 0.2f), out _);
+            var housing = weapon.Transform.Find("Housing");
+            var outputs = new List<FlamethrowerOutput>
+            {
+                new(FlameZone(housing, new Vector3(-0.12f, 0.02f, 1.15f), -8f)),
+                new(FlameZone(housing, new Vector3(0.12f, 0.02f, 1.15f), 8f)),
+            };
+            weapon.Set("flameOutputs", outputs);
+            return weapon;
+        }
+
+        /// <summary>One nozzle's flame: a one-shot burst as long as a burn, so the flames die down between burns.</summary>
+        private static AmmoFlamethrowerZone FlameZone(Transform parent, Vector3 at, float yaw)
+        {
+            var go = new GameObject("FlameZone", parent);
+            go.Transform.LocalPosition = at;
+            // Pitched down so that, from a holder on the ground or on a wagon's bed, the flames meet walking enemies.
+            go.Transform.LocalRotation = MathUtil.Euler(14f, yaw, 0f);
+            var flame = go.AddComponent<ParticleSystem>();
+            flame.Main.PlayOnAwake = false;
+            flame.Main.Looping = false;
+            flame.Main.Duration = 3f;
+            flame.Main.StartLifetime = new FloatRange(0.45f, 0.7f);
+            flame.Main.StartSpeed = new FloatRange(6f, 9f);
+            flame.Main.StartSize = new FloatRange(0.25f, 0.45f);
+            flame.Main.StartColor = new Color(1f, 0.62f, 0.18f);
+            flame.Main.GravityModifier = -0.2f; // flames rise as they go
+            flame.Main.MaxParticles = 200;
+            flame.Main.SimulationSpace = ParticleSimulationSpace.World;
+            flame.Emission.RateOverTime = 90f;
+            flame.Shape.Type = ParticleShapeType.Cone;
+            flame.Shape.Angle = 12f;
+            flame.Shape.Radius = 0.08f;
+            flame.ColorOverLifetime.Enabled = true;
+            flame.ColorOverLifetime.End = new Color(0.75f, 0.2f, 0.08f, 0f);
+            flame.SizeOverLifetime.Enabled = true;
+            flame.SizeOverLifetime.Start = 0.6f;
+            flame.SizeOverLifetime.End = 1.8f;
+            // Flames lick the characters they reach and pass over the rest of the arena.
+            flame.Collision.Enabled = true;
+            flame.Collision.CollidesWith = CombatPhysics.AiLayerMask;
+            flame.Collision.Bounce = 0.1f;
+            flame.Collision.LifetimeLoss = 0.25f;
+            flame.Collision.SendCollisionMessages = true;
+
+            var zone = go.AddComponent<AmmoFlamethrowerZone>();
+            zone.Set("flameParticle", flame);
+            go.SetActive(false);
+            return zone;
+        }
+
     /// <summary>A homing arrow whose head turns along its arc.</summary>
     public static ArrowAmmo Arrow(float speed)
     {

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Characters;
+using Engine;
+using _Main.Project.Scripts.Utils;
+
+namespace WeaponSystem.AmmoSystem;
+
+/// <summary>
+/// One flame of a flamethrower: enemies its particles touch go on its burning list, and everyone on the
+/// list takes fire damage once a damage interval until the burn stops, even after running out of the
+/// flames. Trigger contacts mean nothing to it; only particle hits count.
+/// </summary>
+public class AmmoFlamethrowerZone : AmmoBase
+{
+    [Serialized] private ParticleSystem flameParticle;
+    [Serialized] private float damageInterval = 1.0f;
+    [Serialized] private float particleKillRadius = 0.5f;
+    private readonly HashSet<Character> _burningCharacters = new();
+    private bool _isBurning;
+    private Particle[] _particleBuffer;
+    // Each burn owns its damage loop: a loop still asleep from an earlier burn ends when it wakes.
+    private int _burn;
+    private readonly List<Character> _passTargets = new();
+
+    protected override void TryProcessTrigger(Collider2D other, bool isEntering)
+    {
+    }
+
+    protected override void TryProcessTrigger(Collider other, bool isEntering)
+    {
+    }
+
+    /// <summary>Starts the burn; the target is not used, the flames go where they point.</summary>
+    public override void FireAt(Character target)
+    {
+        if (_isBurning) return;
+        _isBurning = true;
+        _burn++;
+        if (!flameParticle.IsPlaying) flameParticle.Play();
+        DamageLoop(_burn).Forget();
+    }
+
+    /// <summary>Ends the burn and forgets who was burning; the flames already out keep showing until they die.</summary>
+    public void StopBurning()
+    {
+        if (!_isBurning) return;
+        _isBurning = false;
+        _burningCharacters.Clear();
+    }
+
+    // Hits count whether or not the zone burns: an enemy touched between burns is on the list when the next one starts.
+    protected override void OnParticleCollision(GameObject other)
+    {
+        if (!other.CompareTag(Tags.Enemy)) return;
+        var character = other.GetComponent<Character>();
+        if (character == null || IsOwnCharacter(character)) return;
+        _burningCharacters.Add(character);
+        KillParticlesNear(other.Transform.Position);
+    }
+
+    /// <summary>The flame particles that reached a hit enemy end there.</summary>
+    private void KillParticlesNear(Vector3 collisionPos)
+    {
+        _particleBuffer ??= new Particle[flameParticle.Main.MaxParticles];
+        int count = flameParticle.GetParticles(_particleBuffer);
+        for (int i = 0; i < count; i++)
+            if (particleKillRadius > Vector3.Distance(_particleBuffer[i].Position, collisionPos)) _particleBuffer[i].RemainingLifetime = 0f;
+        flameParticle.SetParticles(_particleBuffer, count);
+    }
+
+    private async Task DamageLoop(int burn)
+    {
+        int intervalMs = (int)(damageInterval * 1000f);
+        while (this != null && _isBurning && burn == _burn)
+        {
+            DamageEveryoneBurning();
+            await GameTasks.Delay(intervalMs);
+        }
+    }
+
+    private void DamageEveryoneBurning()
+    {
+        // A hit may kill and so change the list; the pass works on the list as it was when it began.
+        _passTargets.Clear();
+        _passTargets.AddRange(_burningCharacters);
+        foreach (var character in _passTargets)
+        {
+            if (character == null || character.IsCharacterDead) continue;
+            character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Fire);
+        }
+        _passTargets.Clear();
+    }
+
+    private bool IsOwnCharacter(Character character)
+        => ConnectedCombatManager != null && ReferenceEquals(character, ConnectedCombatManager.Character);
+}

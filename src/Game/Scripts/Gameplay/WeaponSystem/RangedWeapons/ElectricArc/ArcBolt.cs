@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The bolt of an electric arc: while its particle system plays, its particles are laid along the chain of
+/// arc points every frame, close enough to read as one bright line, wavering sideways as the frames go by.
+/// Each particle lives only a few frames, so a stopped bolt fades at once.
+/// </summary>
+public class ArcBolt : GameBehaviour
+{
+    private const float ParticleLife = 0.1f;
+    /// <summary>New shapes of the bolt per second of game time; while game time stands still, so does the bolt.</summary>
+    private const float ShapesPerSecond = 30f;
+    /// <summary>World units between two kinks of the bolt.</summary>
+    private const float KinkSpacing = 0.7f;
+
+    [Serialized] private ParticleSystem bolt;
+    [Serialized] private List<Transform> points = new();
+    [Serialized] private float spacing = 0.07f;
+    [Serialized] private float waver = 0.5f;
+    [Serialized] private float size = 0.26f;
+    private Particle[] _buffer;
+
+    // After the frame's tweens and particle step, so the bolt is drawn where the points are now.
+    protected override void OnAfterUpdate()
+    {
+        if (bolt == null || !bolt.IsPlaying || points.Count < 2) return;
+        _buffer ??= new Particle[Math.Max(1, bolt.MaxParticles)];
+
+        float total = 0f;
+        for (int i = 1; i < points.Count; i++) total += Vector3.Distance(points[i - 1].Position, points[i].Position);
+        if (total < 1e-3f)
+        {
+            bolt.SetParticles(_buffer, 0);
+            return;
+        }
+
+        float step = MathF.Max(spacing, total / _buffer.Length);
+        int shape = (int)(Time.TimeSinceStart * ShapesPerSecond);
+        var colour = bolt.Main.StartColor;
+        int count = 0;
+        float travelled = 0f;
+        for (int i = 1; i < points.Count && count < _buffer.Length; i++)
+        {
+            var from = points[i - 1].Position;
+            var to = points[i].Position;
+            float length = Vector3.Distance(from, to);
+            if (length < 1e-4f) continue;
+            var along = (to - from) / length;
+            var side = Vector3.Cross(along, Vector3.UnitY);
+            side = side.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(side);
+            var lift = Vector3.Cross(side, along);
+            for (float d = 0f; d < length && count < _buffer.Length; d += step)
+            {
+                float at = travelled + d;
+                // Pinned at both ends of the chain, loosest in the middle; straight runs between kinks.
+                float slack = MathF.Sin(MathF.PI * at / total) * waver;
+                float knots = at / KinkSpacing;
+                int knot = (int)knots;
+                float between = knots - knot;
+                float sideways = Lerp(Noise(shape, knot * 2), Noise(shape, knot * 2 + 2), between);
+                float upwards = Lerp(Noise(shape, knot * 2 + 1), Noise(shape, knot * 2 + 3), between);
+                bool core = (count & 3) == 0;
+                _buffer[count++] = new Particle
+                {
+                    Position = from + along * d + (side * sideways + lift * upwards) * slack,
+                    StartLifetime = ParticleLife,
+                    RemainingLifetime = ParticleLife,
+                    StartSize = core ? size * 1.6f : size,
+                    Size = core ? size * 1.6f : size,
+                    StartColor = core ? Color.White : colour,
+                    Color = core ? Color.White : colour,
+                };
+            }
+            travelled += length;
+        }
+        bolt.SetParticles(_buffer, count);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>A repeatable value in [-1, 1]: the bolt's waver leaves the game's random draws alone, so runs replay.</summary>
+    private static float Noise(int a, int b)
+    {
+        uint h = unchecked((uint)a * 73856093u ^ (uint)b * 19349663u);
+        h ^= h >> 13;
+        h = unchecked(h * 0x5bd1e995u);
+        h ^= h >> 15;
+        return (h & 0xFFFF) / 32767.5f - 1f;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Characters;
+using Engine;
+using WeaponSystem.AmmoSystem;
+
+/// <summary>
+/// The electric-arc holder's weapon. A shot stretches its chain of arc points from the weapon to the air
+/// above the target, keeps the electric zone along the chain alive for a while, collapses the chain and
+/// rests before the next shot; the attack events in between are ignored.
+/// </summary>
+public class ArcWeapon : RangedWeapon
+{
+    private const float TipHeightAboveTarget = 3.75f;
+    private const float StretchSeconds = 0.5f;
+    private const int DischargeMilliseconds = 3000;
+
+    [Serialized] private AmmoElectricZone arcZone;
+    [Serialized] private List<Transform> positions = new();
+    private List<Vector3> _cachedPositions;
+    private bool _canShoot = true;
+    private bool _isFiring;
+    private Action _onTipMoved;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // The points as authored are the arc's shape when stretched; at rest they all sit at their parent's origin.
+        _cachedPositions = new List<Vector3>(positions.Count);
+        foreach (var point in positions)
+        {
+            _cachedPositions.Add(point.LocalPosition);
+            point.LocalPosition = Vector3.Zero;
+        }
+        _onTipMoved = StretchZoneToTip;
+    }
+
+    public override void Shoot(Character character)
+    {
+        if (!_canShoot || _isFiring) return;
+        _canShoot = false;
+        _isFiring = true;
+        ArcCycle(character).Forget();
+    }
+
+    /// <summary>Collapses the arc and stops its zone.</summary>
+    public void StopFiring()
+    {
+        if (!_isFiring) return;
+        foreach (var point in positions)
+            if (point != null) point.LocalPosition = Vector3.Zero;
+        _isFiring = false;
+        if (arcZone != null) arcZone.StopArc();
+    }
+
+    private async Task ArcCycle(Character target)
+    {
+        // Whatever breaks a discharge (a target gone, a broken template) must not leave the weapon unready
+        // for good; only an attack speed that gives no rest keeps it so, on purpose.
+        bool readyAfterwards = true;
+        try
+        {
+            ArmZone(target);
+            await PositionSetter(target.Transform);
+            await GameTasks.Delay(DischargeMilliseconds);
+            // Also when the weapon went with its dead holder: the arc and its zone stay behind and must come down.
+            StopFiring();
+            if (!DischargeRest.TryGetSeconds(ConnectedCombatManager, Name, out float rest))
+            {
+                readyAfterwards = false;
+                return;
+            }
+            await GameTasks.Delay(rest);
+        }
+        finally
+        {
+            _canShoot = readyAfterwards;
+            StopFiring();
+        }
+    }
+
+    private void ArmZone(Character target)
+    {
+        // A zone left active (one without a visual effect) keeps the owner and damage it was given.
+        if (!arcZone.GameObject.ActiveInHierarchy)
+        {
+            arcZone.GameObject.SetActive(true);
+            arcZone.SetOwnerAndColor(this, Color.White);
+            arcZone.Initialize(ConnectedCombatManager, Damage);
+        }
+        arcZone.FireAt(target);
+    }
+
+    private async Task PositionSetter(Transform target)
+    {
+        if (arcZone != null && arcZone.DetectionCollider is BoxCollider box)
+        {
+            box.Size = new Vector3(box.Size.X, box.Size.Y, 0f);
+            box.Center = new Vector3(box.Center.X, box.Center.Y, 0f);
+        }
+        int tip = positions.Count - 1;
+        for (int i = 0; i < tip; i++) Tween.MoveLocal(positions[i], _cachedPositions[i], StretchSeconds);
+        Tween.Move(positions[tip], target.Position + new Vector3(0f, TipHeightAboveTarget, 0f), StretchSeconds).OnUpdate(_onTipMoved);
+        await GameTasks.Delay(StretchSeconds);
+    }
+
+    private void StretchZoneToTip()
+    {
+        // The box keeps the length it reached when the tip stops, until the next shot.
+        if (arcZone == null || arcZone.DetectionCollider is not BoxCollider box) return;
+        float length = Vector3.Distance(positions[0].Position, positions[^1].Position);
+        box.Size = new Vector3(box.Size.X, box.Size.Y, length);
+        box.Center = new Vector3(box.Center.X, box.Center.Y, length / 2f);
+    }
+}
