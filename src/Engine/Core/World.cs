@@ -167,6 +167,7 @@ public sealed partial class World
         // 8. deferred destroys; UI
         ProcessDestroys();
         RunStage(FrameStage.Ui);
+        RunUi();
     }
 
     private void RunStage(FrameStage stage)

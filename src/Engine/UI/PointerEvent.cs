@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>An event of the mouse over the UI, with the pointer's place in panel space.</summary>
+public abstract class PointerEvent : UIEvent
+{
+    public Vector2 position { get; internal set; }
+    public MouseButton button { get; internal set; }
+}
