@@ -14,6 +14,9 @@ public abstract class GameBehaviour : Behaviour
     internal bool enabledCalled; // the enable callback ran and no disable followed yet
     internal int order; // creation order within the world, for stable iteration
 
+    /// <summary>Its start callback has run: what it sets up there (a character's properties, say) can be read.</summary>
+    public bool HasStarted => startCalled;
+
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnStart() { }

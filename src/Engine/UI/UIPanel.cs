@@ -36,6 +36,9 @@ public sealed class UIPanel
     public UITransitions Transitions { get; }
     public UIDrawList DrawList { get; } = new();
 
+    /// <summary>Screen-space pictures drawn over the panel, in enrolment order.</summary>
+    public List<ScreenImage> ScreenImages { get; } = new();
+
     /// <summary>Milliseconds of real time the UI has run: the transitions' clock.</summary>
     public double Time { get; private set; }
 

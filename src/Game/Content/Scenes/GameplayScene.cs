@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Characters.Enemy;
 using CommonComponents;
 using Factories;
 using Initialization;
+using UI;
 
 namespace Content
 {
@@ -37,7 +39,18 @@ namespace Content
             EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = "MainBase";
             BuildFactories();
             BakeNavigation();
+            BuildUi();
         }
+
+        /// <summary>The HUD's document, and the component that builds its views on it.</summary>
+        private static void BuildUi()
+        {
+            var ui = new GameObject("GameplayUI");
+            ui.AddComponent<UIDocument>().SourceAsset = UITemplate.Load(HudMarkup);
+            ui.AddComponent<GameplayUI>();
+        }
+
+        public const string HudMarkup = "GameplayHud.xml";
 
         /// <summary>
         /// The main camera renders; the virtual cameras decide where it looks. The default one starts where

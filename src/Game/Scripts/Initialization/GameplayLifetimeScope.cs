@@ -2,6 +2,7 @@ using Characters.BaseSystem;
 using CommonComponents;
 using Engine.Injection;
 using Factories;
+using UI;
 
 namespace Initialization
 {
@@ -20,6 +21,7 @@ namespace Initialization
             builder.RegisterComponentInHierarchy<MainBase>();
             builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
             builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
+            builder.RegisterComponentInHierarchy<GameplayUI>();
         }
     }
 }

@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Numerics;
+using Characters.BaseSystem;
+using Engine;
+using Engine.Injection;
+using Engine.UI;
+using EventBusses;
+using Events;
+using PropertySystem;
+using Utils.UIComponents.UIToolkit;
+
+namespace UI
+{
+    /// <summary>The HUD's bar of the main base's health, with its current and maximum health as whole numbers.</summary>
+    public class BaseHealthContainer : UIView
+    {
+        private Label _healthMax;
+        private Label _currentHealth;
+        private UIElement _slider;
+        private IEventBus _eventBus;
+        private CharacterPropertyManager _mainBasePropertyManager;
+        private MainBase _mainBase;
+
+        public BaseHealthContainer(UIElement rootElement) : base(rootElement)
+        {
+        }
+
+        protected override void SetVisualElements()
+        {
+            _healthMax = Root.Q<Label>("MaxHealth");
+            _currentHealth = Root.Q<Label>("CurrentHealth");
+            _slider = Root.Q("SliderFill");
+            Show();
+        }
+
+        protected override void RegisterButtonCallbacks()
+        {
+        }
+
+        [Inject]
+        public void Inject(IEventBus eventBus, MainBase mainBase)
+        {
+            _eventBus = eventBus;
+            _mainBase = mainBase;
+            _mainBasePropertyManager = mainBase.CharacterPropertyManager;
+            _eventBus.Subscribe<OnBaseGotAttacked>(OnBaseGotAttacked);
+            FillWhenTheBaseIsReady().Forget();
+        }
+
+        // The base's properties exist from its start step on, and the HUD may be wired earlier in the same
+        // start phase; until then the bar waits (the next update comes before any hit can).
+        private async Task FillWhenTheBaseIsReady()
+        {
+            while (_mainBase != null && !_mainBase.HasStarted) await GameTasks.NextFrame();
+            if (_mainBase == null || _eventBus == null) return;
+            OnBaseGotAttacked(null);
+        }
+
+        private void OnBaseGotAttacked(OnBaseGotAttacked eventData)
+        {
+            float health = _mainBasePropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
+            float maximum = _mainBasePropertyManager.GetProperty(PropertyQuery.MaxHealth).TemporaryValue;
+            // A base without maximum health has no share to show: the bar stands empty.
+            float fraction = maximum > 0f ? Math.Clamp(health / maximum, 0f, 1f) : 0f;
+            _slider.style.Scale = new Vector2(fraction, 1f);
+            _currentHealth.Text = ((int)health).ToString(CultureInfo.InvariantCulture);
+            _healthMax.Text = ((int)maximum).ToString(CultureInfo.InvariantCulture);
+        }
+
+        public override void Dispose()
+        {
+            _eventBus?.Unsubscribe<OnBaseGotAttacked>(OnBaseGotAttacked);
+            _eventBus = null;
+        }
+    }
+}
