@@ -51,7 +51,19 @@ public sealed class UIPanel
     /// <summary>The panel's size in its own units.</summary>
     public Vector2 Size { get; private set; }
 
-    public ITextMeasurer TextMeasurer { get; set; } = FixedWidthTextMeasurer.Instance;
+    /// <summary>Measures labels for the layout; a new one lays everything out again.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => _textMeasurer;
+        set
+        {
+            if (ReferenceEquals(_textMeasurer, value)) return;
+            _textMeasurer = value ?? FixedWidthTextMeasurer.Instance;
+            MarkDirty(true);
+        }
+    }
+
+    private ITextMeasurer _textMeasurer = FixedWidthTextMeasurer.Instance;
 
     /// <summary>The element under the pointer at the last input stage, if any takes the pointer.</summary>
     public UIElement PointerTarget { get; private set; }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Characters.BaseSystem;
-using Engine;
 using Engine.Injection;
 using Engine.UI;
 using EventBusses;
@@ -20,6 +19,7 @@ namespace UI
         private IEventBus _eventBus;
         private CharacterPropertyManager _mainBasePropertyManager;
         private MainBase _mainBase;
+        private bool _waitingForTheBase;
 
         public BaseHealthContainer(UIElement rootElement) : base(rootElement)
         {
@@ -44,15 +44,19 @@ namespace UI
             _mainBase = mainBase;
             _mainBasePropertyManager = mainBase.CharacterPropertyManager;
             _eventBus.Subscribe<OnBaseGotAttacked>(OnBaseGotAttacked);
-            FillWhenTheBaseIsReady().Forget();
+            _waitingForTheBase = true;
+            FillIfWaiting();
         }
 
-        // The base's properties exist from its start step on, and the HUD may be wired earlier in the same
-        // start phase; until then the bar waits (the next update comes before any hit can).
-        private async Task FillWhenTheBaseIsReady()
+        /// <summary>
+        /// Fills the bar once the base can be read. Its properties exist from its start step on, and the
+        /// HUD may be wired earlier in the same start phase: then the gameplay UI's next per-frame step,
+        /// which comes after every start of the frame and before any hit can land, fills it.
+        /// </summary>
+        public void FillIfWaiting()
         {
-            while (_mainBase != null && !_mainBase.HasStarted) await GameTasks.NextFrame();
-            if (_mainBase == null || _eventBus == null) return;
+            if (!_waitingForTheBase || _mainBase == null || !_mainBase.HasStarted) return;
+            _waitingForTheBase = false;
             OnBaseGotAttacked(null);
         }
 

@@ -37,6 +37,11 @@ namespace UI
             _resolver.Inject(_baseHealthContainer);
         }
 
+        protected override void OnUpdate()
+        {
+            _baseHealthContainer.FillIfWaiting();
+        }
+
         protected override void OnDestroyed()
         {
             _baseHealthContainer?.Dispose();
