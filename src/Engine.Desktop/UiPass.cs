@@ -48,9 +48,7 @@ internal sealed unsafe class UiPass : IDisposable
                 {
                     var texture = _owner.GetGpuTexture(c.Texture);
                     if (texture.Id == 0) break;
-                    // Render textures come out of GL upside down.
-                    float h = c.Texture is RenderTexture ? -texture.Height : texture.Height;
-                    RL.Raylib.DrawTexturePro(texture, new RL.Rectangle(0, 0, texture.Width, h), new RL.Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
+                    RL.Raylib.DrawTexturePro(texture, UpsideDown(texture), new RL.Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
                     break;
                 }
                 case UIDrawKind.Text:
@@ -73,15 +71,21 @@ internal sealed unsafe class UiPass : IDisposable
             var scale = t.LocalScale;
             float w = image.Size.X * scale.X, h = image.Size.Y * scale.Y;
             var p = t.Position;
-            var dest = new RL.Rectangle(p.X - w * 0.5f, p.Y - h * 0.5f, w, h);
+            var dest = new RL.Rectangle(p.X - w * image.Pivot.X, p.Y - h * image.Pivot.Y, w, h);
             var sprite = image.Sprite;
             var color = DesktopRenderer.ToRaylib(sprite != null ? image.Color * sprite.Tint : image.Color);
             var texture = sprite?.Texture != null ? _owner.GetGpuTexture(sprite.Texture) : default;
-            if (texture.Id != 0) RL.Raylib.DrawTexturePro(texture, new RL.Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, color);
+            if (texture.Id != 0) RL.Raylib.DrawTexturePro(texture, UpsideDown(texture), dest, Vector2.Zero, 0f, color);
             else RL.Raylib.DrawTexturePro(shapes, shapesRect, dest, Vector2.Zero, 0f, color);
             LastCommands++;
         }
     }
+
+    /// <summary>
+    /// Our textures keep their bottom row first, as GL does (a camera's picture lands that way too),
+    /// while the 2D batch reads the top row first: every picture is read from the bottom up.
+    /// </summary>
+    private static RL.Rectangle UpsideDown(RL.Texture2D texture) => new(0, 0, texture.Width, -texture.Height);
 
     public void Dispose() => _font?.Dispose();
 }

@@ -48,6 +48,15 @@ namespace Content
             var ui = new GameObject("GameplayUI");
             ui.AddComponent<UIDocument>().SourceAsset = UITemplate.Load(HudMarkup);
             ui.AddComponent<GameplayUI>();
+
+            // The pointer picture waits for Z to come up, and X to go away again.
+            var cursor = new GameObject("Cursor");
+            var pointer = new GameObject("Pointer", cursor.Transform).AddComponent<ScreenImage>();
+            pointer.Sprite = CursorSprite.Build();
+            pointer.Size = new System.Numerics.Vector2(CursorSprite.Size, CursorSprite.Size);
+            pointer.Pivot = System.Numerics.Vector2.Zero; // the arrow's tip
+            pointer.Enabled = false;
+            cursor.AddComponent<Cursor>().Set("cursorImage", pointer);
         }
 
         public const string HudMarkup = "GameplayHud.xml";
