@@ -13,6 +13,7 @@ public sealed class HudSmokeTests
     private const int SettleFrames = 10;
     private const double FpsAfterSeconds = 3.0;
     private const float LeastFps = 55f; // the game caps itself at 60
+    private const int ResizedWidth = 1000, ResizedHeight = 800;
 
     private readonly WindowFixture _window;
 
@@ -24,7 +25,7 @@ public sealed class HudSmokeTests
     [DisplayFact]
     public void The_base_health_bar_is_drawn_at_the_bottom_and_shrinks_as_the_base_is_hit()
     {
-        FrameCapture full = null, hit = null;
+        FrameCapture full = null, hit = null, resized = null;
         int failures = 0;
         float fps = 0f;
         _window.OnWindowThread(window =>
@@ -38,6 +39,7 @@ public sealed class HudSmokeTests
             using var host = new DesktopHost(world, window);
             int inArena = 0, hitAt = -1;
             double hitTime = 0;
+            int resizedAt = -1;
             host.Run(afterDraw: frame =>
             {
                 if (world.Scenes.ActiveScene?.BuildIndex == Content.GameScenes.Gameplay) inArena++;
@@ -58,11 +60,20 @@ public sealed class HudSmokeTests
                     host.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, "hud-hit.png"));
                 }
                 // Then a few seconds of the arena with the HUD up, for the frame rate.
-                if (hit != null && world.Time.UnscaledTime > hitTime + FpsAfterSeconds)
+                if (hit != null && resizedAt < 0 && world.Time.UnscaledTime > hitTime + FpsAfterSeconds)
                 {
                     fps = host.FramesPerSecond;
-                    host.RequestStop();
+                    window.Resize(ResizedWidth, ResizedHeight);
+                    resizedAt = frame;
                 }
+                // A resized window: the HUD keeps to the bottom, in the middle.
+                if (resizedAt >= 0 && frame == resizedAt + SettleFrames)
+                {
+                    resized = host.Capture();
+                    host.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, "hud-resized.png"));
+                    window.Resize(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+                }
+                if (resizedAt >= 0 && frame == resizedAt + 2 * SettleFrames) host.RequestStop();
                 if (world.Time.UnscaledTime > GiveUpAfterSeconds) host.RequestStop();
             });
             failures = world.Failures.Count;
@@ -78,5 +89,12 @@ public sealed class HudSmokeTests
         Assert.InRange(widthAfter / widthBefore, 0.3f, 0.5f); // 40 % of the health left
         Assert.Equal(before.MinX, after.MinX, 1f);            // it shrinks towards its left end
         Assert.True(fps >= LeastFps, $"the arena holds its frame rate with the HUD up ({fps:0.0} fps)");
+
+        Assert.NotNull(resized);
+        Assert.Equal((ResizedWidth, ResizedHeight), (resized.Width, resized.Height));
+        var moved = resized.BoundsOf(IsFill);
+        float scale = ResizedHeight / (float)full.Height; // the HUD scales with the window's height
+        Assert.Equal(full.Height - before.MaxY, (resized.Height - moved.MaxY) / scale, 2f);
+        Assert.Equal(full.Width / 2f - before.MinX, (resized.Width / 2f - moved.MinX) / scale, 2f); // still centred
     }
 }
