@@ -119,4 +119,38 @@ public class LayoutTests
         Assert.Equal(UIDrawKind.Fill, command.Kind);
         Assert.Equal(new Rect(0f, 0f, 50f, 20f), command.Rect);
     }
+
+    [Fact]
+    public void Backgrounds_draw_a_render_texture_a_sprite_picture_or_a_plain_sprite_tint_over_the_background_colour()
+    {
+        using var ui = new UiFixture();
+        var root = ui.Show("<Element name=\"Box\" style=\"width: 40px; height: 20px; background-color: #000000\"/>");
+        var box = root.Q("Box");
+        var target = new RenderTexture(64, 64);
+        var picture = new Sprite { Texture = new Texture2D(4, 4), Tint = new Color(1f, 0f, 0f) };
+        var plain = new Sprite { Tint = new Color(0f, 1f, 0f, 0.5f) };
+
+        box.style.BackgroundImage = Background.FromTexture(target);
+        ui.Host.Step();
+        var commands = ui.Panel.DrawList.Commands.ToArray();
+        Assert.Equal(new[] { UIDrawKind.Fill, UIDrawKind.Texture }, commands.Select(c => c.Kind));
+        Assert.Same(target, commands[1].Texture);
+
+        box.style.BackgroundImage = Background.FromSprite(picture);
+        ui.Host.Step();
+        commands = ui.Panel.DrawList.Commands.ToArray();
+        Assert.Same(picture.Texture, commands[1].Texture);
+        Assert.Equal(picture.Tint, commands[1].Color);
+
+        box.style.BackgroundImage = Background.FromSprite(plain);
+        box.style.Opacity = 0.5f;
+        ui.Host.Step();
+        commands = ui.Panel.DrawList.Commands.ToArray();
+        Assert.Equal((UIDrawKind.Fill, new Color(0f, 1f, 0f, 0.25f)), (commands[1].Kind, commands[1].Color)); // opacity multiplies
+        Assert.Equal(new Rect(0f, 0f, 40f, 20f), commands[1].Rect);
+
+        box.style.BackgroundImage = Background.None;
+        ui.Host.Step();
+        Assert.Single(ui.Panel.DrawList.Commands.ToArray());
+    }
 }
