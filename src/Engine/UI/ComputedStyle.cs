@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// What an element ends up with: defaults, then inherited text properties, then the class rules in
-/// order, then its inline style. Text colour, size and alignment inherit from the parent; nothing else does.
+/// order, then its inline style. Text colour, size, alignment and wrapping inherit from the parent; nothing else does.
 /// </summary>
 public sealed class ComputedStyle
 {
@@ -26,6 +26,7 @@ public sealed class ComputedStyle
     public Color Color;
     public float FontSize;
     public TextAlign TextAlign;
+    public WhiteSpace WhiteSpace;
 
     public const float DefaultFontSize = 16f;
 
@@ -52,5 +53,6 @@ public sealed class ComputedStyle
         Color = parent?.Color ?? Engine.Color.White;
         FontSize = parent?.FontSize ?? DefaultFontSize;
         TextAlign = parent?.TextAlign ?? TextAlign.Left;
+        WhiteSpace = parent?.WhiteSpace ?? WhiteSpace.NoWrap;
     }
 }

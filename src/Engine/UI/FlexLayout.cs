@@ -144,7 +144,7 @@ internal static class FlexLayout
         var s = e.Computed;
         float padX = s.PaddingLeft.Resolve(basisW) + s.PaddingRight.Resolve(basisW);
         float padY = s.PaddingTop.Resolve(basisH) + s.PaddingBottom.Resolve(basisH);
-        var own = e.MeasureContent(measurer);
+        var own = e.MeasureContent(measurer, MathF.Max(0f, basisW - padX));
         bool row = s.FlexDirection is FlexDirection.Row or FlexDirection.RowReverse;
         float main = 0f, cross = 0f;
         var children = e.Children;

@@ -31,7 +31,7 @@ public class ImageElement : UIElement
         }
     }
 
-    protected internal override Vector2 MeasureContent(ITextMeasurer measurer)
+    protected internal override Vector2 MeasureContent(ITextMeasurer measurer, float availableWidth)
     {
         var texture = _image.DrawnTexture;
         return texture == null ? Vector2.Zero : new Vector2(texture.Width, texture.Height);

@@ -59,6 +59,7 @@ internal static class StyleValueParser
                 case "color": into.Color = ColorOf(value); break;
                 case "font-size": into.FontSize = LengthOf(value).Unit == LengthUnit.Pixel ? LengthOf(value).Value : throw new FormatException("a size in pixels"); break;
                 case "text-align": into.TextAlign = Enum<TextAlign>(value, ("left", TextAlign.Left), ("center", TextAlign.Center), ("right", TextAlign.Right)); break;
+                case "white-space": into.WhiteSpace = Enum<WhiteSpace>(value, ("nowrap", WhiteSpace.NoWrap), ("normal", WhiteSpace.Normal)); break;
                 default:
                     error = $"unknown style property \"{property}\"";
                     return false;

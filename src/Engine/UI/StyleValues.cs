@@ -26,6 +26,7 @@ public sealed class StyleValues
     public Color? Color;
     public float? FontSize;
     public TextAlign? TextAlign;
+    public WhiteSpace? WhiteSpace;
 
     /// <summary>Writes every property set here over <paramref name="into"/>.</summary>
     internal void ApplyTo(ComputedStyle into)
@@ -59,5 +60,6 @@ public sealed class StyleValues
         if (Color.HasValue) into.Color = Color.Value;
         if (FontSize.HasValue) into.FontSize = FontSize.Value;
         if (TextAlign.HasValue) into.TextAlign = TextAlign.Value;
+        if (WhiteSpace.HasValue) into.WhiteSpace = WhiteSpace.Value;
     }
 }

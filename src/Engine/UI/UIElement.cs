@@ -298,8 +298,11 @@ public class UIElement
 
     protected void MarkRepaint() => Panel?.MarkDirty(false);
 
-    /// <summary>The element's own content size when its width or height is auto (text, a picture); zero for a plain box.</summary>
-    protected internal virtual Vector2 MeasureContent(ITextMeasurer measurer) => Vector2.Zero;
+    /// <summary>
+    /// The element's own content size when its width or height is auto (text, a picture); zero for a plain
+    /// box. <paramref name="availableWidth"/> is the room across for its content, where text may wrap.
+    /// </summary>
+    protected internal virtual Vector2 MeasureContent(ITextMeasurer measurer, float availableWidth) => Vector2.Zero;
 
     /// <summary>Adds what the element draws over its background, in panel space.</summary>
     internal virtual void DrawContent(UIDrawList list, in DrawTransform transform, float opacity) { }

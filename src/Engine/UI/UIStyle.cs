@@ -338,4 +338,16 @@ public sealed class UIStyle
             _owner.MarkStyleChanged(false);
         }
     }
+
+    /// <summary>Whether labels break their lines to fit, inherited.</summary>
+    public WhiteSpace? WhiteSpace
+    {
+        get => Values.WhiteSpace;
+        set
+        {
+            if (Nullable.Equals(Values.WhiteSpace, value)) return;
+            Values.WhiteSpace = value;
+            _owner.MarkStyleChanged(true);
+        }
+    }
 }

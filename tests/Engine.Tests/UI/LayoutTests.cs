@@ -153,4 +153,24 @@ public class LayoutTests
         ui.Host.Step();
         Assert.Single(ui.Panel.DrawList.Commands.ToArray());
     }
+
+    // Headless, a character is half the 16 px size wide (8 px) and a line 19.2 px high; the column is 100 px wide.
+    [Theory]
+    [InlineData("normal", "aaaa bbbb cccc", "aaaa bbbb|FFFFFF / cccc|FFFFFF", 38.4f)]
+    [InlineData("normal", "aaaa <color=#FF0000>bbbb cccc</color>", "aaaa |FFFFFF bbbb|FF0000 / cccc|FF0000", 38.4f)]
+    [InlineData("normal", "abcdefghijklmnop qr", "abcdefghijklmnop|FFFFFF / qr|FFFFFF", 38.4f)] // a long word keeps a line to itself
+    [InlineData("nowrap", "aaaa bbbb cccc", "aaaa bbbb cccc|FFFFFF", 19.2f)]
+    [InlineData("nowrap", "one\ntwo", "one|FFFFFF / two|FFFFFF", 38.4f)] // a line break always breaks
+    public void Labels_break_lines_to_fit_their_width_when_asked_and_at_line_breaks_always(string whiteSpace, string text, string expected, float height)
+    {
+        using var ui = new UiFixture();
+        var root = ui.Show("<Element style=\"width: 100px\"><Label name=\"Text\"/></Element>");
+        var label = root.Q<Label>("Text");
+        label.style.WhiteSpace = whiteSpace == "normal" ? WhiteSpace.Normal : WhiteSpace.NoWrap;
+        label.Text = text;
+        ui.Host.Step();
+        Assert.Equal(height, label.ResolvedHeight, 3);
+        var lines = ui.Panel.DrawList.Commands.ToArray().GroupBy(c => c.Rect.Y).Select(g => string.Join(" ", g.Select(c => c.Run.Text + "|" + c.Color.ToHex())));
+        Assert.Equal(expected, string.Join(" / ", lines));
+    }
 }
