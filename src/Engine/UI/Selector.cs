@@ -99,7 +99,7 @@ public sealed class Selector
         if (c.Name != null && !string.Equals(c.Name, e.Name, StringComparison.Ordinal)) return false;
         if (c.TypeName != null && !string.Equals(c.TypeName, TypeNameOf(e.GetType()), StringComparison.Ordinal)) return false;
         for (int i = 0; i < c.Classes.Count; i++)
-            if (!e.ClassListContains(c.Classes[i])) return false;
+            if (!e.HasClass(c.Classes[i])) return false;
         return true;
     }
 

@@ -13,7 +13,7 @@ public sealed class UIDocument : GameBehaviour
     private UIElement _root;
     private bool _shown;
 
-    public UIElement rootVisualElement => _root ??= BuildRoot();
+    public UIElement Root => _root ??= BuildRoot();
 
     private UIElement BuildRoot()
     {
@@ -33,13 +33,13 @@ public sealed class UIDocument : GameBehaviour
     {
         if (_shown) return;
         _shown = true;
-        World.Required.Ui.AddDocument(this, rootVisualElement);
+        World.Required.Ui.AddDocument(this, Root);
     }
 
     protected internal override void OnDisabled()
     {
         if (!_shown) return;
         _shown = false;
-        World.Required.Ui.RemoveDocument(this, rootVisualElement);
+        World.Required.Ui.RemoveDocument(this, Root);
     }
 }

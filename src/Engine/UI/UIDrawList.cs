@@ -24,7 +24,9 @@ public sealed class UIDrawList
 
     internal void Add(in UIDrawCommand command)
     {
-        if (command.Color.A <= 0f || command.Rect.Width <= 0f && command.Kind != UIDrawKind.Text || command.Rect.Height <= 0f && command.Kind != UIDrawKind.Text) return;
+        // Nothing to see: transparent, or a box of no size (an empty bar's fill).
+        if (command.Color.A <= 0f) return;
+        if (command.Kind != UIDrawKind.Text && (command.Rect.Width <= 0f || command.Rect.Height <= 0f)) return;
         if (Count == _commands.Length) Array.Resize(ref _commands, Count * 2);
         _commands[Count++] = command;
     }

@@ -161,27 +161,27 @@ public class UIElement
 
     // ---------------- classes and sheets ----------------
 
-    public void AddToClassList(string className)
+    public void AddClass(string className)
     {
         if (string.IsNullOrEmpty(className) || _classes.Contains(className)) return;
         _classes.Add(className);
         MarkStyleChanged(true);
     }
 
-    public void RemoveFromClassList(string className)
+    public void RemoveClass(string className)
     {
         if (_classes.Remove(className)) MarkStyleChanged(true);
     }
 
-    public bool ClassListContains(string className) => _classes.Contains(className);
+    public bool HasClass(string className) => _classes.Contains(className);
 
-    public void EnableInClassList(string className, bool enable)
+    public void EnableClass(string className, bool enable)
     {
-        if (enable) AddToClassList(className);
-        else RemoveFromClassList(className);
+        if (enable) AddClass(className);
+        else RemoveClass(className);
     }
 
-    public void ClearClassList()
+    public void ClearClasses()
     {
         if (_classes.Count == 0) return;
         _classes.Clear();

@@ -104,7 +104,7 @@ public sealed class UITemplate : EngineObject
             {
                 case "name": element.Name = value; break;
                 case "class":
-                    foreach (var c in value.Split(' ', StringSplitOptions.RemoveEmptyEntries)) element.AddToClassList(c);
+                    foreach (var c in value.Split(' ', StringSplitOptions.RemoveEmptyEntries)) element.AddClass(c);
                     break;
                 case "style":
                     if (!StyleValueParser.ApplyInline(element.style.Values, value, out var error)) throw Fail(attribute, $"attribute \"style\": {error}");

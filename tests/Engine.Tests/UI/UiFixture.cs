@@ -44,7 +44,7 @@ internal sealed class UiFixture : IDisposable
         document.SourceAsset = UITemplate.Load(path);
         go.SetActive(true);
         Panel.LayoutNow();
-        return document.rootVisualElement;
+        return document.Root;
     }
 
     public void Dispose()

@@ -34,7 +34,7 @@ internal sealed class HudFixture : IDisposable
 
     public HeadlessHost Host => Characters.Host;
     public World World => Characters.Host.World;
-    public UIElement Root => Gameplay.GetComponent<UIDocument>().rootVisualElement;
+    public UIElement Root => Gameplay.GetComponent<UIDocument>().Root;
     public Label Current => Root.Q<Label>("CurrentHealth");
     public Label Max => Root.Q<Label>("MaxHealth");
     public float Fill => Root.Q("SliderFill").style.Scale?.X ?? float.NaN;

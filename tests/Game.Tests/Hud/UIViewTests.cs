@@ -132,7 +132,7 @@ public class UIViewTests
     public void ChangeClasses_removes_first_then_adds(string before, string call, string after)
     {
         var element = new UIElement();
-        foreach (var c in before.Split(' ')) element.AddToClassList(c);
+        foreach (var c in before.Split(' ')) element.AddClass(c);
         switch (call)
         {
             case "one array each: add c, remove a": ToolkitUtils.ChangeClasses(element, new[] { "c" }, new[] { "a" }); break;

@@ -28,7 +28,7 @@ namespace UI
         protected override void OnCreate()
         {
             _document = GetComponent<UIDocument>();
-            _rootElement = _document.rootVisualElement;
+            _rootElement = _document.Root;
             _baseHealthContainer = new BaseHealthContainer(_rootElement.Q("Bottom"));
         }
 

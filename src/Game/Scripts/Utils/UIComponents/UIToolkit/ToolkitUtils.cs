@@ -7,26 +7,26 @@ namespace Utils.UIComponents.UIToolkit
     {
         public static void ChangeClasses(UIElement element, string[] classesToAdd, string[] classesToRemove)
         {
-            foreach (var c in classesToRemove) element.RemoveFromClassList(c);
-            foreach (var c in classesToAdd) element.AddToClassList(c);
+            foreach (var c in classesToRemove) element.RemoveClass(c);
+            foreach (var c in classesToAdd) element.AddClass(c);
         }
 
         public static void ChangeClasses(UIElement element, string classToAdd, string[] classesToRemove)
         {
-            foreach (var c in classesToRemove) element.RemoveFromClassList(c);
-            element.AddToClassList(classToAdd);
+            foreach (var c in classesToRemove) element.RemoveClass(c);
+            element.AddClass(classToAdd);
         }
 
         public static void ChangeClasses(UIElement element, string[] classesToAdd, string classToRemove)
         {
-            element.RemoveFromClassList(classToRemove);
-            foreach (var c in classesToAdd) element.AddToClassList(c);
+            element.RemoveClass(classToRemove);
+            foreach (var c in classesToAdd) element.AddClass(c);
         }
 
         public static void ChangeClasses(UIElement element, string classToAdd, string classToRemove)
         {
-            element.RemoveFromClassList(classToRemove);
-            element.AddToClassList(classToAdd);
+            element.RemoveClass(classToRemove);
+            element.AddClass(classToAdd);
         }
     }
 }
