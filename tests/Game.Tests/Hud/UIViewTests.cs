@@ -123,23 +123,22 @@ public class UIViewTests
         Assert.Empty(host.World.Failures);
     }
 
-    // Classes before, the call, classes after.
+    // Classes before, one of the four overloads, classes after.
+    public static readonly TheoryData<string, Action<UIElement>, string> ClassChanges = new()
+    {
+        { "a b", e => ToolkitUtils.ChangeClasses(e, new[] { "c" }, new[] { "a" }), "b c" },
+        { "a b", e => ToolkitUtils.ChangeClasses(e, "b", new[] { "a", "b" }), "b" },          // removed first, so present at the end
+        { "a", e => ToolkitUtils.ChangeClasses(e, new[] { "a", "d" }, "a"), "a d" },
+        { "perk", e => ToolkitUtils.ChangeClasses(e, "perkNotHover", "perk"), "perkNotHover" },
+    };
+
     [Theory]
-    [InlineData("a b", "one array each: add c, remove a", "b c")]
-    [InlineData("a b", "one to add: b, remove a and b", "b")]     // removed first, so present at the end
-    [InlineData("a", "array to add: a and d, one to remove: a", "a d")]
-    [InlineData("perk", "one each: add perkNotHover, remove perk", "perkNotHover")]
-    public void ChangeClasses_removes_first_then_adds(string before, string call, string after)
+    [MemberData(nameof(ClassChanges))]
+    public void ChangeClasses_removes_first_then_adds(string before, Action<UIElement> change, string after)
     {
         var element = new UIElement();
         foreach (var c in before.Split(' ')) element.AddClass(c);
-        switch (call)
-        {
-            case "one array each: add c, remove a": ToolkitUtils.ChangeClasses(element, new[] { "c" }, new[] { "a" }); break;
-            case "one to add: b, remove a and b": ToolkitUtils.ChangeClasses(element, "b", new[] { "a", "b" }); break;
-            case "array to add: a and d, one to remove: a": ToolkitUtils.ChangeClasses(element, new[] { "a", "d" }, "a"); break;
-            default: ToolkitUtils.ChangeClasses(element, "perkNotHover", "perk"); break;
-        }
+        change(element);
         Assert.Equal(after, string.Join(" ", element.Classes));
     }
 }
