@@ -103,6 +103,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private readonly GpuMesh _quad;
     private readonly ParticlePass _particles;
     private readonly WorldUiPass _worldUi;
+    private readonly UiPass _ui;
     private int _frame;
     private bool _disposed;
 
@@ -139,6 +140,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _quad = GpuMesh.Upload(_quadMesh);
         _particles = new ParticlePass(this);
         _worldUi = new WorldUiPass(this);
+        _ui = new UiPass(this);
     }
 
     /// <summary>Draw calls of meshes issued by the last <see cref="Draw"/>.</summary>
@@ -161,6 +163,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
     /// <summary>Distinct label strings drawn into the label atlas, which every label saying one of them shares.</summary>
     public int CachedLabelStrings => _worldUi.CachedTexts;
+
+    /// <summary>UI fills, pictures and text runs drawn by the last <see cref="Draw"/>.</summary>
+    public int LastUiCommands => _ui.LastCommands;
 
     /// <summary>The GPU texture showing <paramref name="texture"/> (an image or a camera's target), for other desktop layers such as the UI; its first row is the bottom one.</summary>
     public RL.Texture2D GetGpuTexture(Texture texture) => texture == null ? default : _textures.Get(texture, _frame);
@@ -217,6 +222,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         RL.Raylib.ClearBackground(main != null ? ToRaylib(main.BackgroundColor) : new RL.Color(0, 0, 0, 255));
         if (main != null) DrawScene(world, main, width, height);
         DrawTexts(registry, width, height);
+        _ui.Draw(world.UiIfMade);
 
         if (_frame % SweepEveryFrames == 0) Sweep();
     }
@@ -515,6 +521,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _frameBatches.Clear();
         _particles.Dispose();
         _worldUi.Dispose();
+        _ui.Dispose();
         _quad.Dispose();
         _textures.Dispose();
         // Unloading a material unloads its shader; the default texture stays with the GL context.

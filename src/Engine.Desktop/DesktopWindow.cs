@@ -41,6 +41,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>True once the close button or Escape asked the window to close.</summary>
     public bool CloseRequested => RL.Raylib.WindowShouldClose();
 
+    /// <summary>Asks for a new size, as a player dragging the window's edge would; the next frames see it.</summary>
+    public void Resize(int width, int height) => RL.Raylib.SetWindowSize(width, height);
+
     public void Dispose()
     {
         if (_closed) return;

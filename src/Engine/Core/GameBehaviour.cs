@@ -14,6 +14,9 @@ public abstract class GameBehaviour : Behaviour
     /// <summary>The enable callback ran and no disable followed yet: contacts and hits reach it.</summary>
     internal bool IsEnabledState => lifecycle is LifecycleState.StartPending or LifecycleState.Running;
 
+    /// <summary>Its start callback has run: what it sets up there (a character's properties, say) can be read.</summary>
+    public bool HasStarted => lifecycle is LifecycleState.Running or LifecycleState.Suspended;
+
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnStart() { }

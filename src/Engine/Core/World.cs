@@ -128,6 +128,7 @@ public sealed partial class World
         // 1. time advances; input is sampled
         Time.Advance(realDelta);
         RunService(_input, static s => s.Sample());
+        RunService(_pointer, static s => s.Route());
         // 2. a load requested during the last frame takes place
         ProcessPendingLoad();
         // 3. start callbacks
@@ -148,7 +149,8 @@ public sealed partial class World
         // 8. deferred destroys; the main camera takes its virtual camera's pose
         ProcessDestroys();
         RunService(_cameras, static s => s.Update());
-        // 8. UI toolkit: its one call goes here, after the cameras (layout, then transitions on real time)
+        // UI layout, then its transitions, on real time so they play while game time stands still
+        RunUi();
     }
 
     // Each service reports its members' failures itself; this keeps a fault in the service from ending the frame.

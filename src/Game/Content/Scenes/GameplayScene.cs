@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Characters.Enemy;
 using CommonComponents;
 using Factories;
 using Initialization;
+using UI;
 
 namespace Content;
 
@@ -37,7 +39,27 @@ internal static class GameplayScene
         EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = MainBaseTemplate.ObjectName;
         BuildFactories();
         BakeNavigation();
+            BuildUi();
     }
+
+        /// <summary>The HUD's document, and the component that builds its views on it.</summary>
+        private static void BuildUi()
+        {
+            var ui = new GameObject("GameplayUI");
+            ui.AddComponent<UIDocument>().SourceAsset = UITemplate.Load(HudMarkup);
+            ui.AddComponent<GameplayUI>();
+
+            // The pointer picture waits for Z to come up, and X to go away again.
+            var cursor = new GameObject("Cursor");
+            var pointer = new GameObject("Pointer", cursor.Transform).AddComponent<ScreenImage>();
+            pointer.Sprite = CursorSprite.Build();
+            pointer.Size = new System.Numerics.Vector2(CursorSprite.Size, CursorSprite.Size);
+            pointer.Pivot = System.Numerics.Vector2.Zero; // the arrow's tip
+            pointer.Enabled = false;
+            cursor.AddComponent<Cursor>().Set("cursorImage", pointer);
+        }
+
+        public const string HudMarkup = "GameplayHud.xml";
 
     /// <summary>
     /// The main camera renders; the virtual cameras decide where it looks. The default one starts where

@@ -2,6 +2,7 @@ using Characters.BaseSystem;
 using CommonComponents;
 using Engine.Injection;
 using Factories;
+using UI;
 
 namespace Initialization;
 
@@ -20,5 +21,6 @@ public class GameplayLifetimeScope : LifetimeScope
         builder.RegisterComponentInHierarchy<MainBase>();
         builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
         builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
+            builder.RegisterComponentInHierarchy<GameplayUI>();
     }
 }

@@ -1,0 +1,9 @@
+namespace Engine.UI;
+
+public enum FlexDirection
+{
+    Column,
+    Row,
+    ColumnReverse,
+    RowReverse,
+}
