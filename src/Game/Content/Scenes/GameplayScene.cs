@@ -25,7 +25,7 @@ namespace Content
             camera.FieldOfView = 50f;
             camera.Transform.Position = new Vector3(0f, 52f, -50f);
             camera.Transform.Rotation = MathUtil.Euler(50f, 0f, 0f);
-            BuildCameras(camera);
+            var cameras = BuildCameras(camera);
 
             var sun = new GameObject("Directional Light").AddComponent<Light>();
             sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
@@ -35,6 +35,7 @@ namespace Content
             BuildGround();
 
             EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = "MainBase";
+            ArenaTracks.Build(cameras, cameras.Transform);
             BuildFactories();
             BakeNavigation();
         }
@@ -43,7 +44,7 @@ namespace Content
         /// The main camera renders; the virtual cameras decide where it looks. The default one starts where
         /// the main camera stands, and the shake moves it, so the shake shows through whatever blends.
         /// </summary>
-        private static void BuildCameras(Camera main)
+        private static CamerasManager BuildCameras(Camera main)
         {
             var managerObject = new GameObject("CamerasManager");
             var defaultCamera = new GameObject("Default Camera", managerObject.Transform).AddComponent<VirtualCamera>();
@@ -55,7 +56,7 @@ namespace Content
 
             var feedbacks = managerObject.AddComponent<FeedbackPlayer>();
             feedbacks.Steps.Add(FeedbackStep.PositionShake(defaultCamera.Transform, 0.5f, 0.3f, 12));
-            managerObject.AddComponent<CamerasManager>().Set("defaultCamera", defaultCamera);
+            return managerObject.AddComponent<CamerasManager>().Set("defaultCamera", defaultCamera);
         }
 
         /// <summary>Two factories at opposite corners of the arena, each sending melee and ranged enemies in turn from its gates.</summary>

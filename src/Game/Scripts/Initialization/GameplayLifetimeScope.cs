@@ -2,6 +2,7 @@ using Characters.BaseSystem;
 using CommonComponents;
 using Engine.Injection;
 using Factories;
+using Trains;
 
 namespace Initialization
 {
@@ -18,6 +19,7 @@ namespace Initialization
             base.Configure(builder);
             builder.RegisterComponentInHierarchy<CamerasManager>();
             builder.RegisterComponentInHierarchy<MainBase>();
+            builder.RegisterComponentInHierarchy<TrainsManager>();
             builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
             builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
         }
