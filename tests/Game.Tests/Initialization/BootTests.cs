@@ -185,6 +185,8 @@ public class BootTests
         for (int second = 0; second < 300; second++)
         {
             game.Host.RunFor(1f);
+            // The four trains of the timed start are in by 62 s; from then on they are part of the arena.
+            if (second == 62) before = game.World.LiveObjectCount;
             peakEnemies = Math.Max(peakEnemies, EngineObject.FindObjectsByType<global::Characters.Enemy.EnemyBehaviour>().Length);
         }
         Assert.Empty(game.World.Failures);
