@@ -20,9 +20,10 @@ namespace Content
         public static readonly Vector2 InnerRadii = new(10f, 8f);
         public static readonly Vector2 OuterRadii = new(19f, 15f);
 
-        public static TrainsManager Build(CommonComponents.CamerasManager camerasManager, Transform cameraParent)
+        /// <param name="parent">Where the manager goes; tests hold it under an inactive object until they have injected it.</param>
+        public static TrainsManager Build(Transform cameraParent, Transform parent = null)
         {
-            var manager = new GameObject("TrainsManager").AddComponent<TrainsManager>();
+            var manager = new GameObject("TrainsManager", parent).AddComponent<TrainsManager>();
             var segment = RailTemplates.Segment();
             var tracks = new List<TrainSystem>
             {

@@ -35,7 +35,7 @@ namespace Content
             BuildGround();
 
             EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = "MainBase";
-            ArenaTracks.Build(cameras, cameras.Transform);
+            ArenaTracks.Build(cameras.Transform);
             BuildFactories();
             BakeNavigation();
         }
