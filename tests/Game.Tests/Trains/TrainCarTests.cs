@@ -12,19 +12,20 @@ public class TrainCarTests
 {
     private const float Spacing = TrainTemplates.WagonSpacing;
 
-    // Engine standing still at a start given in units along the curve (-1: the default end), three wagons behind it.
+    // Engine standing still at a start given in units along the curve (-1: the default end), three wagons 3.3 apart behind it.
     // Expected wagon places are units along the curve from percent 0; a negative one counts back from percent 1.
     [Theory]
-    [InlineData(true, false, 1.0, -1.9, -4.8, -7.7)]   // closed, forward, near 0: the wagons wrap back from percent 1
-    [InlineData(true, false, 20.0, 17.1, 14.2, 11.3)]  // closed, forward, clear of the seam
+    [InlineData(true, false, 1.0, -2.3, -5.6, -8.9)]   // closed, forward, near 0: the wagons wrap back from percent 1
+    [InlineData(true, false, 20.0, 16.7, 13.4, 10.1)]  // closed, forward, clear of the seam
     [InlineData(false, false, 1.0, 0.0, 0.0, 0.0)]     // open, forward, near 0: the wagons bunch up at the start
-    [InlineData(false, false, 15.0, 12.1, 9.2, 6.3)]   // open, forward
-    [InlineData(true, true, -1.0, 2.9, 5.8, 8.7)]      // closed, reversed from percent 1: wagons wrap on from percent 0
+    [InlineData(false, false, 15.0, 11.7, 8.4, 5.1)]   // open, forward
+    [InlineData(true, true, -1.0, 3.3, 6.6, 9.9)]      // closed, reversed from percent 1: wagons wrap on from percent 0
     [InlineData(false, true, -1.0, 20.0, 20.0, 20.0)]  // open, reversed from the far end: nowhere further to go
-    [InlineData(false, true, 5.0, 7.9, 10.8, 13.7)]    // open, reversed: wagons towards higher percents
+    [InlineData(false, true, 5.0, 8.3, 11.6, 14.9)]    // open, reversed: wagons towards higher percents
     public void Wagons_stand_their_spacing_behind_the_engine_along_the_curve_and_face_its_way(
         bool closed, bool reversed, double startUnits, double first, double second, double third)
     {
+        Assert.Equal(3.3f, Spacing);
         using var f = new TrainFixture();
         var spline = closed ? TrainFixture.Ring() : TrainFixture.Line();
         double length = spline.Length;

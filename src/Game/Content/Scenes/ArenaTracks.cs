@@ -28,9 +28,9 @@ namespace Content
             var tracks = new List<TrainSystem>
             {
                 Track("Track 0", manager.Transform, Ellipse(InnerRadii), isReversed: false, segment,
-                    Camera("Track 0 Camera", cameraParent, new Vector3(0f, 34f, -30f), 52f)),
+                    Camera("Track 0 Camera", cameraParent, new Vector3(0f, 27f, -19f), 55f)),
                 Track("Track 1", manager.Transform, Ellipse(OuterRadii), isReversed: true, segment,
-                    Camera("Track 1 Camera", cameraParent, new Vector3(0f, 46f, -41f), 52f)),
+                    Camera("Track 1 Camera", cameraParent, new Vector3(0f, 44f, -27f), 58f)),
             };
             manager.Set("debugEngine", TrainTemplates.Engine(EngineKind.Debug))
                 .Set("electricEngine", TrainTemplates.Engine(EngineKind.Electric))
@@ -83,7 +83,7 @@ namespace Content
                 .Set("IsReversed", isReversed);
         }
 
-        /// <summary>A camera looking down on the arena's centre from the south, waiting at low priority until its track opens.</summary>
+        /// <summary>A camera looking down on the main base from the south, waiting at low priority until its track opens.</summary>
         public static VirtualCamera Camera(string name, Transform parent, Vector3 position, float pitch)
         {
             var camera = new GameObject(name, parent).AddComponent<VirtualCamera>();

@@ -14,12 +14,12 @@ namespace Content
     public static class TrainTemplates
     {
         /// <summary>Distance between wagon centres along the track; a car is a little shorter, so gaps show.</summary>
-        public const float WagonSpacing = 2.9f;
+        public const float WagonSpacing = 3.3f;
         public const float EngineSpeed = 4f;
-        private const float CarLength = 2.5f;
-        private const float CarWidth = 1.5f;
+        private const float CarLength = 2.9f;
+        private const float CarWidth = 1.8f;
         private const float BedHeight = 0.75f;
-        private const float HolderScale = 0.7f;
+        private const float HolderScale = 0.8f;
 
         /// <summary>
         /// The weapon on the gun holders of a kind's wagons, with the holder that fires it. Electric and
@@ -116,7 +116,7 @@ namespace Content
             body = new GameObject("Body", root.Transform).Transform;
             var dark = ModelParts.MaterialOf(new Color(0.18f, 0.18f, 0.2f));
             var bed = ModelParts.MaterialOf(new Color(0.35f, 0.3f, 0.27f));
-            ModelParts.Part("Bed", body, new Vector3(0f, BedHeight / 2f + 0.15f, 0f), MeshFactory.Box(new Vector3(CarWidth, BedHeight - 0.3f + 0.3f, CarLength)), bed);
+            ModelParts.Part("Bed", body, new Vector3(0f, (BedHeight + 0.3f) / 2f, 0f), MeshFactory.Box(new Vector3(CarWidth, BedHeight - 0.3f, CarLength)), bed);
             for (int i = 0; i < 4; i++)
             {
                 float x = (i % 2 == 0 ? -1f : 1f) * (CarWidth / 2f - 0.1f), z = (i < 2 ? -1f : 1f) * (CarLength / 2f - 0.45f);
