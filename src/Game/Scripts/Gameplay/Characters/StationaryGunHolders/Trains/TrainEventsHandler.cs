@@ -67,6 +67,7 @@ public class TrainEventsHandler : IDisposable
         if (engine == null) return;
         for (int i = 0; i < eventData.WagonCountToSpawn; i++)
         {
+            if (engine == null) return; // its scene went while the wagons were coming
             engine.SpawnWagon();
             await GameTasks.Delay(0.15f);
         }
