@@ -68,6 +68,18 @@ public class TrainCarTests
     }
 
     [Fact]
+    public void A_running_train_allocates_nothing_from_frame_to_frame()
+    {
+        using var f = new TrainFixture();
+        var engine = f.Place(TrainFixture.EngineTemplate(speed: 6f, wagonHolders: false), TrainFixture.Ring(), wagons: 3);
+        f.Host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, engine.Wagons.Count);
+    }
+
+    [Fact]
     public void Any_change_of_the_engines_properties_reapplies_its_speed_and_plays_every_cars_upgrade_effect()
     {
         using var f = new TrainFixture();

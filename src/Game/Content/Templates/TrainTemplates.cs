@@ -22,11 +22,11 @@ namespace Content
         private const float HolderScale = 0.8f;
 
         /// <summary>
-        /// The weapon on the gun holders of a kind's wagons, with the holder that fires it. Electric and
+        /// The gun holder on a kind's wagons, with the weapon it fires: one line per kind. Electric and
         /// flame wagons fire plain guns from plain holders until their own weapons come: an arc or flame
         /// holder turns to the main base, and a plain gun's bullets would hit it.
         /// </summary>
-        public static StationaryGunHolderCharacter WagonWeapon(EngineKind kind) => kind switch
+        public static StationaryGunHolderCharacter WagonGunHolder(EngineKind kind) => kind switch
         {
             EngineKind.Rocket => GunHolderTemplates.Build<StationaryGunHolderCharacter>("RocketGunner", WeaponTemplates.RocketLauncherWeapon(), HolderProperties()),
             EngineKind.Electric => GunHolderTemplates.Build<StationaryGunHolderCharacter>("ElectricGunner", WeaponTemplates.PlainGun(0.6f, color: KindColor(kind)), HolderProperties()),
@@ -42,16 +42,31 @@ namespace Content
             _ => new Color(0.3f, 0.45f, 0.75f),
         };
 
-        /// <summary>What perks can upgrade on an engine: its speed along the track and what its gun holders share.</summary>
-        public static CharacterPropertiesSO EngineProperties(float speed = EngineSpeed)
-            => PropertyAssets.Create("", false,
-                (PropertyQuery.Health, 100f), (PropertyQuery.MaxHealth, 100f), (PropertyQuery.Damage, 25f),
-                (PropertyQuery.Speed, speed), (PropertyQuery.AttackSpeed, 1f), (PropertyQuery.AttackRange, 12f));
+        /// <summary>
+        /// An engine's properties: its speed along the track, and a row for every other property too, so a
+        /// perk that names any of them finds it on the engine and on its wagons' gun holders.
+        /// </summary>
+        public static CharacterPropertiesSO EngineProperties(float speed = EngineSpeed) => Properties(speed);
 
-        public static CharacterPropertiesSO HolderProperties()
-            => PropertyAssets.Create("", false,
-                (PropertyQuery.Health, 100f), (PropertyQuery.MaxHealth, 100f), (PropertyQuery.Damage, 25f),
-                (PropertyQuery.Speed, 0f), (PropertyQuery.AttackSpeed, 1f), (PropertyQuery.AttackRange, 12f));
+        /// <summary>A wagon gun holder's properties, every one a perk can name among them.</summary>
+        public static CharacterPropertiesSO HolderProperties() => Properties(0f);
+
+        private static CharacterPropertiesSO Properties(float speed)
+        {
+            var rows = new List<(PropertyQuery, float)>();
+            foreach (var query in Enum.GetValues<PropertyQuery>())
+            {
+                rows.Add((query, query switch
+                {
+                    PropertyQuery.Health or PropertyQuery.MaxHealth => 100f,
+                    PropertyQuery.Damage => 25f,
+                    PropertyQuery.Speed => speed,
+                    PropertyQuery.AttackSpeed => 1f,
+                    _ => 0f,
+                }));
+            }
+            return PropertyAssets.Create("", false, rows.ToArray());
+        }
 
         public static TrainEngine Engine(EngineKind kind, float speed = EngineSpeed)
             => Engine(kind.ToString() + "Engine", KindColor(kind), Wagon(kind), EngineProperties(speed));
@@ -77,7 +92,7 @@ namespace Content
             return engine;
         }
 
-        public static Wagon Wagon(EngineKind kind) => Wagon(kind.ToString() + "Wagon", KindColor(kind), WagonWeapon(kind));
+        public static Wagon Wagon(EngineKind kind) => Wagon(kind.ToString() + "Wagon", KindColor(kind), WagonGunHolder(kind));
 
         /// <summary>A flat wagon with <paramref name="gunHolder"/> standing on its bed.</summary>
         public static Wagon Wagon(string name, Color color, StationaryGunHolderCharacter gunHolder)
