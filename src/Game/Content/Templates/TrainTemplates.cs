@@ -125,8 +125,9 @@ namespace Content
             rigidbody.UseGravity = false;
             var trigger = root.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
-            trigger.Size = new Vector3(CarWidth + 0.3f, 1.6f, CarLength + 0.2f);
-            trigger.Center = new Vector3(0f, 0.8f, 0f);
+            // Clear of the ground, so a car only ever touches what stands on it.
+            trigger.Size = new Vector3(CarWidth + 0.3f, 1.5f, CarLength + 0.2f);
+            trigger.Center = new Vector3(0f, 0.9f, 0f);
 
             body = new GameObject("Body", root.Transform).Transform;
             var dark = ModelParts.MaterialOf(new Color(0.18f, 0.18f, 0.2f));
