@@ -4,21 +4,6 @@ using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
 
-/// <summary>A car's own reaction to a contact ending, written over the one its base class has.</summary>
-internal class BaseCarLog : GameBehaviour
-{
-    public readonly List<string> Entries = new();
-
-    protected internal override void OnTriggerEnter(Collider other) => Entries.Add("enter");
-
-    protected internal override void OnTriggerExit(Collider other) => Entries.Add("base exit");
-}
-
-internal sealed class EngineCarLog : BaseCarLog
-{
-    protected internal override void OnTriggerExit(Collider other) => Entries.Add("engine exit");
-}
-
 public class RuntimeColliderTests
 {
     public enum Change { Size, Centre }
