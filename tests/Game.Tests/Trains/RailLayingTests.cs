@@ -51,7 +51,7 @@ public class RailLayingTests
         var first = Enumerable.Range(0, 15).Select(i => spawner.Transform.GetChild(i).GameObject).ToList();
         spawner.SpawnSegments();
         Assert.All(first, s => Assert.True(s == null, "an old segment stayed"));
-        Assert.True(f.Host.RunUntil(() => spawner.Transform.ChildCount == 15, 120));
+        Assert.True(f.Host.RunUntil(() => spawner.Transform.ChildCount == 15, 120), "the second laying's fifteen segments within 2 s");
 
         // No segments: the old ones go and the laying ends at once.
         spawner.Set("segmentCount", 0);
@@ -143,7 +143,7 @@ public class RailLayingTests
         f.Host.Step();
 
         var laying = spawner.SpawnSegments();
-        Assert.True(f.Host.RunUntil(() => laying.IsCompleted, 200));
+        Assert.True(f.Host.RunUntil(() => laying.IsCompleted, 200), "the laying ends within about 3 s");
         f.Host.RunFor(0.5f);
         Assert.Equal(errors, f.Log.Count(error));
         int onTrack = Enumerable.Range(0, spawner.Transform.ChildCount)

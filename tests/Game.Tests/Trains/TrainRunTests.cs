@@ -57,11 +57,11 @@ public class TrainRunTests
         double start = game.World.Time.Time;
 
         // The first run's timer would have fired 5 s into this one.
-        Assert.True(game.Host.RunUntil(() => game.World.Time.Time - start >= 9.5, 60 * 10));
+        Assert.True(game.Host.RunUntil(() => game.World.Time.Time - start >= 9.5, 60 * 10), "9.5 s into the new run");
         Assert.Empty(selected);
         Assert.Empty(EngineObject.FindObjectsByType<TrainEngine>());
 
-        Assert.True(game.Host.RunUntil(() => selected.Count > 0, 60));
+        Assert.True(game.Host.RunUntil(() => selected.Count > 0, 60), "the new run's first train within a second of 9.5 s");
         var manager = EngineObject.FindFirstObjectByType<TrainsManager>();
         Assert.Same(SceneData.Get(manager, "debugEngine"), Assert.Single(selected).Engine);
         Assert.Empty(game.World.Failures);

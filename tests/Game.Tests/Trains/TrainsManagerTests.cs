@@ -69,7 +69,7 @@ public class TrainsManagerTests
     public void Game_time_standing_still_freezes_a_track_opening_where_it_is()
     {
         using var arena = new TrainArena();
-        Assert.True(arena.Host.RunUntil(() => arena.Elapsed >= 10.5, 60 * 11));
+        Assert.True(arena.Host.RunUntil(() => arena.Elapsed >= 10.5, 60 * 11), "half a second into the first opening");
         var track = arena.Tracks[0];
         int segments = track.RaySpawner.Transform.ChildCount;
         Assert.InRange(segments, 5, 6); // a tenth of a second each since 10 s
@@ -81,7 +81,7 @@ public class TrainsManagerTests
 
         arena.World.Time.TimeScale = 1f;
         double resumed = arena.World.Time.Time;
-        Assert.True(arena.Host.RunUntil(() => track.EngineInstances.Count == 1, 200));
+        Assert.True(arena.Host.RunUntil(() => track.EngineInstances.Count == 1, 200), "the engine placed within 200 frames of game time going on");
         Assert.Equal(11.83 - 10.5, arena.World.Time.Time - resumed, 1);
         Assert.Empty(arena.World.Failures);
     }

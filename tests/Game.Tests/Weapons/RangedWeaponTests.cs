@@ -62,7 +62,7 @@ public class RangedWeaponTests
         Assert.True(gun == null);
         Assert.All(waiting, a => Assert.True(a == null, "a waiting shot outlived its weapon"));
         // The shot that was flying lands and switches off, with no pool to go back to.
-        Assert.True(f.Host.RunUntil(() => FindAmmo().All(a => !a.GameObject.ActiveSelf), 600));
+        Assert.True(f.Host.RunUntil(() => FindAmmo().All(a => !a.GameObject.ActiveSelf), 600), "the flying shot lands within 10 s");
         Assert.Empty(f.Host.World.Failures);
 
         static AmmoBase[] FindAmmo() => EngineObject.FindObjectsByType<AmmoBase>(includeInactive: true);
