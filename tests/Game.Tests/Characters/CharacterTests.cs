@@ -88,6 +88,11 @@ public class CharacterTests
         f.Host.Step();
         Assert.True(death != null); // the death particles outlive the character
         Assert.True(death.IsPlaying);
+
+        // ...but not their own last particle: every death would otherwise leave one more object for good.
+        float lasts = death.Main.Duration + death.Main.StartLifetime.Max;
+        f.Host.RunFor(lasts + 0.1f);
+        Assert.True(death == null, "the burst goes once its last particle is out");
     }
 
     [Theory]

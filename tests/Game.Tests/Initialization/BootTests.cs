@@ -186,13 +186,19 @@ public class BootTests
         for (int second = 0; second < 300; second++)
         {
             game.Host.RunFor(1f);
+            // The four trains of the timed start are in by 62 s; from then on they are part of the arena.
+            if (second == 62) before = game.World.LiveObjectCount;
             peakEnemies = Math.Max(peakEnemies, EngineObject.FindObjectsByType<global::Characters.Enemy.EnemyBehaviour>().Length);
         }
         game.Host.VerifyFailures();
-        Assert.InRange(peakEnemies, 1, 12); // two factories of six
+        Assert.InRange(peakEnemies, 1, 30); // two factories of fifteen
         Assert.True(deaths > 0, "the main base shoots the enemies that come");
-        // Dead enemies go; what stays is the arena, at most the factories' living enemies and loose effects.
-        Assert.True(game.World.LiveObjectCount < before + 12 * 40, $"objects stay bounded: {game.World.LiveObjectCount} from {before}");
+        // Dead enemies go, but for the crushed ones, which are laid aside switched off for the rest of the
+        // run; what else stays is the arena, at most the factories' living enemies and loose effects.
+        int laidAside = EngineObject.FindObjectsByType<global::Characters.Enemy.EnemyBehaviour>(includeInactive: true)
+            .Where(e => !e.GameObject.ActiveSelf).Sum(e => e.GetComponentsInChildren<Transform>(true).Length);
+        int rest = game.World.LiveObjectCount - laidAside;
+        Assert.True(rest < before + 30 * 40, $"objects stay bounded: {rest} besides {laidAside} of crushed enemies, from {before}");
     }
 
     [Fact]

@@ -49,6 +49,26 @@ public class RangedWeaponTests
     }
 
     [Fact]
+    public void Waiting_shots_go_with_their_weapon_and_shots_in_flight_stay_off()
+    {
+        using var f = new CharacterFixture();
+        var (holder, gun, target, _) = Armed(f);
+        gun.Shoot(target);
+        var waiting = FindAmmo().Where(a => !a.GameObject.ActiveSelf).ToList();
+        Assert.Equal(9, waiting.Count);
+
+        f.Bus.Publish(new OnCharacterDied(holder));
+        f.Host.Step();
+        Assert.True(gun == null);
+        Assert.All(waiting, a => Assert.True(a == null, "a waiting shot outlived its weapon"));
+        // The shot that was flying lands and switches off, with no pool to go back to.
+        f.Host.RunUntil("the flying shot to land", () => FindAmmo().All(a => !a.GameObject.ActiveSelf), 600);
+        f.Host.VerifyFailures();
+
+        static AmmoBase[] FindAmmo() => EngineObject.FindObjectsByType<AmmoBase>(includeInactive: true);
+    }
+
+    [Fact]
     public void Homing_shot_destroyed_with_its_target_loses_one_shot_with_an_error()
     {
         using var f = new CharacterFixture();

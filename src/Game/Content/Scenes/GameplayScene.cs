@@ -27,7 +27,7 @@ internal static class GameplayScene
         camera.FieldOfView = 50f;
         camera.Transform.Position = new Vector3(0f, 52f, -50f);
         camera.Transform.Rotation = MathUtil.Euler(50f, 0f, 0f);
-        BuildCameras(camera);
+        var cameras = BuildCameras(camera);
 
         var sun = new GameObject("Directional Light").AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
@@ -37,35 +37,36 @@ internal static class GameplayScene
         BuildGround();
 
         EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = MainBaseTemplate.ObjectName;
+        ArenaTracks.Build(cameras.Transform);
         BuildFactories();
         BakeNavigation();
-            BuildUi();
+        BuildUi();
     }
 
-        /// <summary>The HUD's document, and the component that builds its views on it.</summary>
-        private static void BuildUi()
-        {
-            var ui = new GameObject("GameplayUI");
-            ui.AddComponent<UIDocument>().SourceAsset = UITemplate.Load(HudMarkup);
-            ui.AddComponent<GameplayUI>();
+    /// <summary>The HUD's document, and the component that builds its views on it.</summary>
+    private static void BuildUi()
+    {
+        var ui = new GameObject("GameplayUI");
+        ui.AddComponent<UIDocument>().SourceAsset = UITemplate.Load(HudMarkup);
+        ui.AddComponent<GameplayUI>();
 
-            // The pointer picture waits for Z to come up, and X to go away again.
-            var cursor = new GameObject("Cursor");
-            var pointer = new GameObject("Pointer", cursor.Transform).AddComponent<ScreenImage>();
-            pointer.Sprite = CursorSprite.Build();
-            pointer.Size = new System.Numerics.Vector2(CursorSprite.Size, CursorSprite.Size);
-            pointer.Pivot = System.Numerics.Vector2.Zero; // the arrow's tip
-            pointer.Enabled = false;
-            cursor.AddComponent<Cursor>().Set("cursorImage", pointer);
-        }
+        // The pointer picture waits for Z to come up, and X to go away again.
+        var cursor = new GameObject("Cursor");
+        var pointer = new GameObject("Pointer", cursor.Transform).AddComponent<ScreenImage>();
+        pointer.Sprite = CursorSprite.Build();
+        pointer.Size = new System.Numerics.Vector2(CursorSprite.Size, CursorSprite.Size);
+        pointer.Pivot = System.Numerics.Vector2.Zero; // the arrow's tip
+        pointer.Enabled = false;
+        cursor.AddComponent<Cursor>().Set("cursorImage", pointer);
+    }
 
-        public const string HudMarkup = "GameplayHud.xml";
+    public const string HudMarkup = "GameplayHud.xml";
 
     /// <summary>
     /// The main camera renders; the virtual cameras decide where it looks. The default one starts where
     /// the main camera stands, and the shake moves it, so the shake shows through whatever blends.
     /// </summary>
-    private static void BuildCameras(Camera main)
+    private static CamerasManager BuildCameras(Camera main)
     {
         var managerObject = new GameObject("CamerasManager");
         var defaultCamera = new GameObject("Default Camera", managerObject.Transform).AddComponent<VirtualCamera>();
@@ -77,7 +78,7 @@ internal static class GameplayScene
 
         var feedbacks = managerObject.AddComponent<FeedbackPlayer>();
         feedbacks.Steps.Add(FeedbackStep.PositionShake(defaultCamera.Transform, 0.5f, 0.3f, 12));
-        managerObject.AddComponent<CamerasManager>().Set("defaultCamera", defaultCamera);
+        return managerObject.AddComponent<CamerasManager>().Set("defaultCamera", defaultCamera);
     }
 
     /// <summary>Two factories at opposite corners of the arena, each sending melee and ranged enemies in turn from its gates.</summary>
@@ -86,7 +87,7 @@ internal static class GameplayScene
         var manager = new GameObject("EnemyFactoryManager").AddComponent<EnemyFactoryManager>();
         var data = DataAsset.Create<EnemyFactorySO>("EnemyFactory")
             .Set("SpawnableEnemies", new List<EnemyBehaviour> { EnemyTemplates.Melee(), EnemyTemplates.Ranged() })
-            .Set("SpawnLimit", 6)
+            .Set("SpawnLimit", 15)
             .Set("SpawnRangeMin", 2f)
             .Set("SpawnRangeMax", 4f)
             .Set("InitialSpawnInterval", 3f);

@@ -2,6 +2,7 @@ using Characters.BaseSystem;
 using CommonComponents;
 using Engine.Injection;
 using Factories;
+using Trains;
 using UI;
 
 namespace Initialization;
@@ -19,8 +20,9 @@ public class GameplayLifetimeScope : LifetimeScope
         base.Configure(builder);
         builder.RegisterComponentInHierarchy<CamerasManager>();
         builder.RegisterComponentInHierarchy<MainBase>();
+        builder.RegisterComponentInHierarchy<TrainsManager>();
         builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
         builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
-            builder.RegisterComponentInHierarchy<GameplayUI>();
+        builder.RegisterComponentInHierarchy<GameplayUI>();
     }
 }

@@ -67,6 +67,9 @@ public class CharacterVisualEffects
             // Loose in the world, the particles outlive the character's deactivation or destruction.
             _onDeathVfx.Transform.DetachFromParent();
             _onDeathVfx.Play();
+            // Every death leaves its own burst behind; once the last particle is out it goes too.
+            var main = _onDeathVfx.Main;
+            if (!main.Looping) EngineObject.Destroy(_onDeathVfx.GameObject, main.Duration + main.StartLifetime.Max);
         }
         return Task.CompletedTask;
     }

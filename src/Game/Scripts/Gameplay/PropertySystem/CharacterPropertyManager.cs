@@ -17,6 +17,9 @@ public class CharacterPropertyManager
     private GameData _gameData;
     private IEventBus _eventBus;
 
+    /// <summary>Whether the rows are in: a character fills them when it starts, not when it is made.</summary>
+    public bool IsLoaded { get; private set; }
+
     public CharacterPropertyManager(CharacterPropertiesSO characterPropertiesSo)
     {
         _characterPropertiesSo = characterPropertiesSo;
@@ -28,6 +31,7 @@ public class CharacterPropertyManager
         _gameData = gameData;
         _eventBus = eventBus;
         BuildLiveTable();
+        IsLoaded = true;
     }
 
     /// <summary>

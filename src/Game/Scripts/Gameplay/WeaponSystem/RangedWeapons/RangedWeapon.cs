@@ -88,6 +88,18 @@ public class RangedWeapon : UpgradeableWeapon
         ammo.FireAt(target);
     }
 
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        // Waiting shots are loose objects of the scene: without this, every fallen ranged enemy leaves its pool behind.
+        if (_projectilePool == null) return;
+        foreach (var ammo in _projectilePool)
+        {
+            if (ammo != null) Destroy(ammo.GameObject);
+        }
+        _projectilePool.Clear();
+    }
+
     protected override void ApplyUpgradeEffects()
     {
     }
