@@ -1,0 +1,18 @@
+using System.Diagnostics;
+using Bench;
+using Content;
+using Engine;
+
+// One run prints every figure the performance section of the README quotes.
+// --default-run is the child process of the fresh-process figure; --quick shortens the scaling curve.
+if (args.Contains("--default-run")) return DefaultRun.RunChild();
+
+bool quick = args.Contains("--quick");
+Console.WriteLine("Train Defence benchmark: headless, one thread, fixed step of 1/60 s");
+Console.WriteLine();
+Busiest.Run(quick ? 300 : 900);
+Console.WriteLine();
+Scaling.Run(quick ? 120 : 300);
+Console.WriteLine();
+if (!args.Contains("--no-default-run")) DefaultRun.RunParent();
+return 0;
