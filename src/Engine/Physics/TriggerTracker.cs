@@ -47,6 +47,9 @@ internal sealed class TriggerTracker
     private readonly List<Pair> _pairs = new();
     private readonly Stack<Pair> _pool = new();
     private readonly List<Event> _events = new();
+    private readonly BroadPhaseGrid _grid = new();
+    private readonly BroadPhaseGrid _triggerGrid = new();
+    private readonly List<int> _candidates = new();
     private Entry[] _entries = new Entry[64];
     private int _entryCount;
 
@@ -70,13 +73,23 @@ internal sealed class TriggerTracker
         }
         SortEntries();
 
+        // The grid only narrows the candidates: they come in the sorted order, so contacts that begin in
+        // the same step are still met, and queue their enter callbacks, in the order a sweep along x gives.
+        // Two solid colliders never make a contact, so a solid one need only look among the triggers.
+        _grid.Clear();
+        _triggerGrid.Clear();
+        for (int i = 0; i < _entryCount; i++)
+        {
+            _grid.Add(i, _entries[i].Swept);
+            if (_entries[i].Collider.IsTrigger) _triggerGrid.Add(i, _entries[i].Swept);
+        }
         for (int i = 0; i < _entryCount; i++)
         {
             ref var ei = ref _entries[i];
-            float maxX = ei.Swept.Max.X;
-            for (int j = i + 1; j < _entryCount && _entries[j].Swept.Min.X <= maxX; j++)
+            (ei.Collider.IsTrigger ? _grid : _triggerGrid).Query(ei.Swept, i, _candidates);
+            for (int k = 0; k < _candidates.Count; k++)
             {
-                ref var ej = ref _entries[j];
+                ref var ej = ref _entries[_candidates[k]];
                 if (!Counts(ei.Collider, ej.Collider) || !ei.Swept.Intersects(ej.Swept)) continue;
                 if (Touch(ei.Collider, ej.Collider)) Mark(ei.Collider, ej.Collider, step);
             }
