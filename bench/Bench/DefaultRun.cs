@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 
 namespace Bench;
 
@@ -28,6 +29,13 @@ internal static class DefaultRun
         Console.Write(output);
     }
 
+    /// <summary>The commonest objects at the top of the scene, by name: where strays pile up.</summary>
+    private static string LooseObjects()
+    {
+        var roots = EngineObject.FindObjectsByType<Transform>(includeInactive: true).Where(t => t.Parent == null);
+        return string.Join(", ", roots.GroupBy(t => t.GameObject.Name).OrderByDescending(g => g.Count()).Take(4).Select(g => $"{g.Count()} {g.Key}"));
+    }
+
     public static int RunChild()
     {
         using var arena = new Arena(seed: 1);
@@ -46,7 +54,7 @@ internal static class DefaultRun
                 // The default game ends after five minutes or when the base falls; the run is over then.
                 if (arena.World.Scenes.ActiveScene?.BuildIndex != Content.GameScenes.Gameplay) break;
             }
-            Console.WriteLine($"  minute {minute}: median {Stats.Median(times):0.000} ms per frame, {arena.World.LiveObjectCount} objects, {arena.FactoryEnemies} enemies");
+            Console.WriteLine($"  minute {minute}: median {Stats.Median(times):0.000} ms per frame, {arena.World.LiveObjectCount} objects, {arena.FactoryEnemies} enemies; loose objects: {LooseObjects()}");
             if (arena.World.Scenes.ActiveScene?.BuildIndex != Content.GameScenes.Gameplay)
             {
                 Console.WriteLine($"  the arena ended after {arena.World.Time.Time - start:0} s");

@@ -4,7 +4,8 @@ using Content;
 using Engine;
 
 // One run prints every figure the performance section of the README quotes.
-// --default-run is the child process of the fresh-process figure; --quick shortens the scaling curve.
+// --default-run is the child process of the fresh-process figure; --quick shortens the measured runs;
+// --busiest-only stops after the busiest arena (for a profiler).
 if (args.Contains("--default-run")) return DefaultRun.RunChild();
 
 bool quick = args.Contains("--quick");
@@ -12,6 +13,7 @@ Console.WriteLine("Train Defence benchmark: headless, one thread, fixed step of 
 Console.WriteLine();
 Busiest.Run(quick ? 300 : 900);
 Console.WriteLine();
+if (args.Contains("--busiest-only")) return 0;
 Scaling.Run(quick ? 120 : 300);
 Console.WriteLine();
 if (!args.Contains("--no-default-run")) DefaultRun.RunParent();
