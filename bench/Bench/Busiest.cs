@@ -13,7 +13,7 @@ internal static class Busiest
     public const int WagonsPerEngine = 6;
     public const int Shots = 500;
 
-    public static void Run(int frames)
+    public static void Run(int frames, AllocationSampler sampler = null)
     {
         using var arena = new Arena();
         arena.FillTracks(EnginesPerTrack, WagonsPerEngine);
@@ -28,6 +28,7 @@ internal static class Busiest
         var clock = new Stopwatch();
         int startEnemies = arena.LiveEnemies();
         int shotsSeen = 0, shotSamples = 0;
+        if (sampler != null) sampler.Recording = true;
         for (int i = 0; i < frames; i++)
         {
             arena.FireExtraShots(extra);
@@ -47,6 +48,7 @@ internal static class Busiest
                 shotSamples++;
             }
         }
+        if (sampler != null) sampler.Recording = false;
         int endEnemies = arena.LiveEnemies();
         Console.WriteLine($"Busiest arena ({Enemies} enemies, 2 tracks x {EnginesPerTrack} engines x {WagonsPerEngine} wagons, ~{Shots} shots), {frames} frames:");
         Console.WriteLine($"  enemies live at start / end: {startEnemies} / {endEnemies}; shots in flight, mean: {(double)shotsSeen / shotSamples:0}");

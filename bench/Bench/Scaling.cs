@@ -20,6 +20,7 @@ internal static class Scaling
             arena.Host.RunFor(1f);
             var times = new List<double>(frames);
             var clock = new Stopwatch();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 clock.Restart();
@@ -27,9 +28,10 @@ internal static class Scaling
                 clock.Stop();
                 times.Add(clock.Elapsed.TotalMilliseconds);
             }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             double t = Stats.Median(times);
             string exponent = lastN > 0 ? $"  local exponent {Math.Log(t / lastT) / Math.Log(n / lastN):0.00}" : "";
-            Console.WriteLine($"  {n,5} enemies: {t:0.000} ms ({t * 1000 / n:0.0} us per enemy){exponent}");
+            Console.WriteLine($"  {n,5} enemies: {t:0.000} ms ({t * 1000 / n:0.0} us per enemy), {allocated / frames} B allocated per frame{exponent}");
             lastN = n;
             lastT = t;
         }
