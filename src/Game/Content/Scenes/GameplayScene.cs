@@ -37,6 +37,7 @@ internal static class GameplayScene
         EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = MainBaseTemplate.ObjectName;
         BuildFactories();
         BakeNavigation();
+        ProgressionSceneContent.Build();
     }
 
     /// <summary>

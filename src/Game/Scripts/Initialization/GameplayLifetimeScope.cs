@@ -2,6 +2,8 @@ using Characters.BaseSystem;
 using CommonComponents;
 using Engine.Injection;
 using Factories;
+using Perks;
+using QuellonTamplate.UIParticle;
 
 namespace Initialization;
 
@@ -20,5 +22,7 @@ public class GameplayLifetimeScope : LifetimeScope
         builder.RegisterComponentInHierarchy<MainBase>();
         builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
         builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
+        builder.RegisterComponentInHierarchy<XPManager>();
+        builder.RegisterComponentInHierarchy<UIParticleManager>();
     }
 }
