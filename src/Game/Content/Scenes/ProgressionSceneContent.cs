@@ -31,9 +31,9 @@ internal static class ProgressionSceneContent
     private static void BuildCountdown(XPManager xp)
     {
         var countdown = new GameObject("XPCountdown");
-        countdown.Transform.Position = new Vector3(0f, MainBaseTemplate.RoofHeight + 4f, 0f);
+        countdown.Transform.Position = new Vector3(0f, MainBaseTemplate.RoofHeight + 5.5f, 0f);
         var label = countdown.AddComponent<WorldText>();
-        label.FontSize = 1.2f;
+        label.FontSize = 2.4f; // read from the game camera, high above the base
         label.Color = new Color(1f, 0.9f, 0.5f);
         var timer = countdown.AddComponent<TimerWithText>()
             .Set("timerText", label)
