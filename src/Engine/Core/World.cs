@@ -19,7 +19,8 @@ public sealed partial class World
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = new();
     private readonly List<Scene> _loadedScenes = new();
-    private readonly List<Exception> _failures = new();
+    // A broken asset can fail every frame for as long as the game runs; only the latest few are kept.
+    private readonly Queue<Exception> _failures = new();
     private Scene _creationScene;
     private List<GameBehaviour> _buildCreated; // set while a scene or a copy is being built
     private int _nextOrder;
@@ -50,8 +51,17 @@ public sealed partial class World
     internal Scene TemplateStore { get; }
     internal Scene KeptScene { get; }
 
-    /// <summary>Failures raised by engine callbacks and by fire-and-forget tasks, logged as errors and kept here too.</summary>
-    public IReadOnlyList<Exception> Failures => _failures;
+    /// <summary>How many of the latest failures <see cref="Failures"/> keeps.</summary>
+    public const int FailureWindow = 100;
+
+    /// <summary>
+    /// The latest failures (at most <see cref="FailureWindow"/>, oldest first) raised by engine callbacks and
+    /// by fire-and-forget tasks, logged as errors. Whoever must see every one listens to <see cref="FailureReported"/>.
+    /// </summary>
+    public IReadOnlyList<Exception> Failures => _failures.ToArray();
+
+    /// <summary>Every failure reported since the world was made, also those that left the window.</summary>
+    public long FailureCount { get; private set; }
 
     /// <summary>Raised with each failure as it is kept, whether or not the logger is on.</summary>
     public event Action<Exception> FailureReported;
@@ -161,8 +171,11 @@ public sealed partial class World
 
     internal void ReportFailure(Exception ex)
     {
-        _failures.Add(ex);
-        Logger.Error(ex.ToString());
+        FailureCount++;
+        if (_failures.Count == FailureWindow) _failures.Dequeue();
+        _failures.Enqueue(ex);
+        // Formatting a stack costs far more than the failure itself; with the logger off nobody reads it.
+        if (Logger.Enabled) Logger.Error(ex.ToString());
         FailureReported?.Invoke(ex);
     }
 
