@@ -35,7 +35,7 @@ public sealed partial class World
         _syncContext = new FrameSyncContext(this);
         TemplateStore = new Scene(-2, "Templates", templateStore: true);
         KeptScene = new Scene(-3, "KeptAcrossLoads", keptAcrossLoads: true);
-        PersistentDataPath = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "TrainDefence");
+        PersistentDataPath = DefaultPersistentDataPath(Environment.GetFolderPath, Environment.GetEnvironmentVariable("HOME"));
         _threadId = Environment.CurrentManagedThreadId;
     }
 
@@ -167,6 +167,28 @@ public sealed partial class World
         if (service == null) return;
         try { step(service); }
         catch (Exception ex) { ReportFailure(ex); }
+    }
+
+    /// <summary>
+    /// The application's own folder under the platform's data folder, absolute and created. On a fresh home the
+    /// data folder does not exist yet and the platform reports none; a relative path would then land the saves
+    /// wherever the game happened to be started from.
+    /// </summary>
+    internal static string DefaultPersistentDataPath(Func<Environment.SpecialFolder, Environment.SpecialFolderOption, string> platformFolder, string home)
+    {
+        var dataFolder = platformFolder(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(dataFolder) && !string.IsNullOrEmpty(home)) dataFolder = Path.Combine(home, ".local", "share");
+        if (string.IsNullOrEmpty(dataFolder)) dataFolder = Path.GetTempPath();
+        var folder = Path.GetFullPath(Path.Combine(dataFolder, "TrainDefence"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The save itself will say so when it fails; a world is still made.
+        }
+        return folder;
     }
 
     internal void ReportFailure(Exception ex)
