@@ -167,4 +167,27 @@ public class SaveManagerTests
         Assert.False(File.Exists(f.FilePath));
         Assert.True(f.Logged(LogLevel.Info, "File deleted: " + f.FilePath));
     }
+
+    [Theory]
+    // which load reads the file
+    [InlineData("normal")]
+    [InlineData("async")]
+    public void Coins_still_announce_on_the_bus_after_a_load(string load)
+    {
+        using var f = new SaveFixture();
+        var bus = new EventBusses.EventBus();
+        var announced = new List<int>();
+        bus.Subscribe<Events.OnCoinCountChanged>(m => announced.Add(m.CurrentCoinCount));
+        var data = GameDataContent.Create();
+        // As the root scope does at start-up.
+        typeof(CharacterResource).GetField("_eventBus", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(data.CharacterResource, bus);
+        data.Save();
+
+        if (load == "normal") GameDataSaveController.LoadGameDataNormal(data);
+        else f.AwaitWithDisk(GameDataSaveController.LoadGameData(data));
+        data.CharacterResource.CoinCount = 12;
+
+        Assert.Equal(new[] { 12 }, announced);
+    }
 }

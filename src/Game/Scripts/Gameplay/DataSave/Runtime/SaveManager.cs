@@ -50,7 +50,7 @@ public static class SaveManager
             SaveDataNormal(gameData, path, fileName);
         }
         if (IsTooLarge(file)) return gameData;
-        GameJson.PopulateSavedObject(File.ReadAllText(file, Utf8NoBom), gameData);
+        Populate(File.ReadAllText(file, Utf8NoBom), gameData);
         return gameData;
     }
 
@@ -91,7 +91,7 @@ public static class SaveManager
             if (!File.Exists(file)) await SaveDataAsync(data, path, fileName);
             if (IsTooLarge(file)) return;
             var json = await File.ReadAllTextAsync(file, Utf8NoBom);
-            GameJson.PopulateSavedObject(json, data);
+            Populate(json, data);
         }
         catch (Exception e)
         {
@@ -121,6 +121,15 @@ public static class SaveManager
         {
             Log.Error("Failed to delete file: " + e.Message);
         }
+    }
+
+    private static void Populate<T>(string json, T data)
+    {
+        // The coin record holds nothing the file keeps, only the bus the root scope injected at start-up; a
+        // fresh copy from the file would have none, and the next coin change would fail.
+        var resource = (data as GameData)?.CharacterResource;
+        GameJson.PopulateSavedObject(json, data);
+        if (resource != null) ((GameData)(object)data).CharacterResource = resource;
     }
 
     // Same folder, so the final move is a rename on one volume: the old file is replaced in one step.
