@@ -37,6 +37,8 @@ public abstract class EnemyBehaviour : Character
     public bool IsCrushed { get; private set; }
     public bool IsKnockbacked { get; private set; }
     private List<Renderer> _renderers;
+    // Set once the crushed state has taken the enemy: from then on its death belongs to the crush.
+    private bool _crushTaken;
 
     [Inject]
     private void Inject(IEventBus eventBus, MainBase mainBase)
@@ -111,8 +113,15 @@ public abstract class EnemyBehaviour : Character
         bool ReachedEnemy() => Vector3.Distance(Transform.Position, MainBase.Transform.Position) <= ReachDistance && !IsCharacterDead;
         bool ShouldKnockback() => IsKnockbacked && !IsCrushed && !IsCharacterDead;
         bool KnockbackComplete() => knockbacked.KnockbackTimer >= KnockbackLength && !IsCrushed && !IsCharacterDead;
-        bool IsDead() => IsCharacterDead && !IsCrushed;
-        bool IsCrushedCondition() => IsCrushed && !IsKnockbacked && !IsCharacterDead;
+        // An enemy shot dead and then run over before its next tick is dead, not crushed: the crush could no
+        // longer take it, and without this it would stay on its feet for good.
+        bool IsDead() => IsCharacterDead && !_crushTaken;
+        bool IsCrushedCondition()
+        {
+            if (!IsCrushed || IsKnockbacked || IsCharacterDead) return false;
+            _crushTaken = true;
+            return true;
+        }
     }
 
     protected override void OnUpdate()

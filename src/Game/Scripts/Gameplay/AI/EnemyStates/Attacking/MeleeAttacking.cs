@@ -57,6 +57,8 @@ public class MeleeAttacking : BaseAttacking
     private void OnEnemyAttacked(OnCharacterAttacked message)
     {
         if (!ReferenceEquals(message.AttackedCharacter, _combatManager.Character) || _mainBase.IsCharacterDead) return;
+        // The clip can still reach its hit moment in the frame the enemy falls.
+        if (_combatManager.Character.IsCharacterDead) return;
         _mainBase.CharacterCombatManager.GetDamage(_damage, DamageTypes.Normal);
     }
 }
