@@ -42,9 +42,16 @@ public sealed class GameObject : EngineObject
     public static GameObject CreateTemplate(string name)
     {
         var world = World.Required;
+        var owner = world.TemplateOwner;
         var prev = world.CreationScene;
         world.CreationScene = world.TemplateStore;
-        try { return new GameObject(name); }
+        try
+        {
+            var template = new GameObject(name);
+            // A scene kept across loads never unloads, and neither would its templates.
+            if (owner != null && !owner.IsKeptAcrossLoads) owner.templates.Add(template);
+            return template;
+        }
         finally { world.CreationScene = prev; }
     }
 

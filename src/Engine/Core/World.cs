@@ -483,6 +483,9 @@ public sealed partial class World
         foreach (var scene in _loadedScenes.ToArray())
         {
             foreach (var root in scene.roots.ToArray()) DestroyNow(root);
+            // Templates a scene's builder made belong to its run; a restart builds them anew.
+            foreach (var template in scene.templates) DestroyTemplate(template);
+            scene.templates.Clear();
             scene.IsLoaded = false;
         }
         _loadedScenes.Clear();
@@ -552,6 +555,25 @@ public sealed partial class World
                     if (!root.destroyed) n += CountTree(root);
             return n;
         }
+    }
+
+    /// <summary>Templates in the store, each counted once with its whole hierarchy, for leak checks.</summary>
+    public int TemplateCount => TemplateStore.roots.Count;
+
+    /// <summary>The scene whose build or run makes a template now: the template goes when that scene does.</summary>
+    internal Scene TemplateOwner => _creationScene ?? Scenes.ActiveScene;
+
+    // Templates are never enrolled anywhere nor called back, so marking them is all their end takes.
+    private void DestroyTemplate(GameObject template)
+    {
+        var all = new List<GameObject>();
+        Collect(template, all);
+        foreach (var o in all)
+        {
+            foreach (var c in o.components) c.destroyed = true;
+            o.destroyed = true;
+        }
+        TemplateStore.roots.Remove(template);
     }
 
     private static int CountTree(GameObject go)
