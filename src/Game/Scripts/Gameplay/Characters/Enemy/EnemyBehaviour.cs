@@ -14,8 +14,8 @@ namespace Characters.Enemy;
 // Every enemy shares one state graph; the kinds differ only in how they attack.
 public abstract class EnemyBehaviour : Character
 {
-    // How close to the base an enemy must stand before it starts attacking.
-    private const float ReachDistance = 2.0f;
+    // How close to the base an enemy must stand before it starts attacking, and from how far a blow lands.
+    public const float ReachDistance = 2.0f;
     // How long a wagon's push keeps an enemy off its feet.
     private const float KnockbackLength = 0.85f;
 
@@ -103,6 +103,8 @@ public abstract class EnemyBehaviour : Character
 
         StateMachine.AddTransition(WalkingToEnemy, AttackingState, ReachedEnemy);
         StateMachine.AddTransition(WalkingToEnemy, knockbacked, ShouldKnockback);
+        // A wagon pushes an attacker off the base as well; left attacking, it would glide away and hit from afar.
+        StateMachine.AddTransition(AttackingState, knockbacked, ShouldKnockback);
         StateMachine.AddTransition(knockbacked, WalkingToEnemy, KnockbackComplete);
         StateMachine.AddAnyTransition(dead, IsDead);
         StateMachine.AddAnyTransition(crushed, IsCrushedCondition);
