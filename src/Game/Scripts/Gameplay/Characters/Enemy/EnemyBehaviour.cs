@@ -131,6 +131,23 @@ public abstract class EnemyBehaviour : Character
         StateMachine.Tick();
     }
 
+    // A crushed enemy is put away, not destroyed, and a destroyed one is disabled first: either way it stops
+    // taking part here, so its handlers go now, not at a destroy that may never come.
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        StateMachine?.ExitCurrentState();
+        _rigidbodyEffectsController?.Dispose();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (StateMachine == null || StateMachine.HasState) return;
+        Resolver.Inject(_rigidbodyEffectsController);
+        StateMachine.SetState(WalkingToEnemy);
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
