@@ -39,21 +39,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>A template: a hierarchy the game instantiates, kept out of every scene and never called back.</summary>
-    public static GameObject CreateTemplate(string name)
-    {
-        var world = World.Required;
-        var owner = world.TemplateOwner;
-        var prev = world.CreationScene;
-        world.CreationScene = world.TemplateStore;
-        try
-        {
-            var template = new GameObject(name);
-            // A scene kept across loads never unloads, and neither would its templates.
-            if (owner != null && !owner.IsKeptAcrossLoads) owner.templates.Add(template);
-            return template;
-        }
-        finally { world.CreationScene = prev; }
-    }
+    public static GameObject CreateTemplate(string name) => World.Required.NewTemplate(name);
 
     public bool IsTemplate => isTemplate;
     public Scene Scene => scene;

@@ -560,8 +560,23 @@ public sealed partial class World
     /// <summary>Templates in the store, each counted once with its whole hierarchy, for leak checks.</summary>
     public int TemplateCount => TemplateStore.roots.Count;
 
-    /// <summary>The scene whose build or run makes a template now: the template goes when that scene does.</summary>
-    internal Scene TemplateOwner => _creationScene ?? Scenes.ActiveScene;
+    internal GameObject NewTemplate(string name)
+    {
+        // The scene whose build or run makes a template now: the template goes when that scene does.
+        var owner = _creationScene ?? Scenes.ActiveScene;
+        // The field itself is put back, not what it resolves to: otherwise every object made after the
+        // template would go on landing in the scene that was active when it was made.
+        var previous = _creationScene;
+        _creationScene = TemplateStore;
+        try
+        {
+            var template = new GameObject(name);
+            // A scene kept across loads never unloads, and neither would its templates.
+            if (owner != null && !owner.IsKeptAcrossLoads) owner.templates.Add(template);
+            return template;
+        }
+        finally { _creationScene = previous; }
+    }
 
     // Templates are never enrolled anywhere nor called back, so marking them is all their end takes.
     private void DestroyTemplate(GameObject template)

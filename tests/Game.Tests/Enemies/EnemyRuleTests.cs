@@ -83,4 +83,46 @@ public class EnemyRuleTests
         f.Host.RunUntil("the dead enemy to be destroyed", () => enemy == null, EnemyFixture.WaitLimit);
         f.Host.VerifyFailures();
     }
+
+    [Theory]
+    // how far the model stands ahead of the enemy's own origin, and whether the enemy gets to attack: the walk
+    // stops when the model is within reach of the base, the attack needs the origin within 2.0
+    [InlineData(1.2f, true)]
+    [InlineData(2.5f, false)]
+    public void The_walk_stops_by_the_models_position_and_the_attack_starts_by_the_enemys_own(float modelAhead, bool attacks)
+    {
+        using var f = new EnemyFixture();
+        var template = EnemyTemplates.Melee();
+        template.Transform.Find("Model").LocalPosition = new Vector3(0f, 0f, modelAhead);
+        var enemy = f.Spawn(template, new Vector3(12f, 0f, 0f));
+
+        f.Host.RunFor(8f);
+
+        float origin = Vector3.Distance(enemy.Transform.Position, f.Base.Transform.Position);
+        if (attacks) Assert.InRange(origin, 1.8f, 2.0f); // the origin came within 2.0 before the model came within 0.3
+        else Assert.InRange(origin, modelAhead, modelAhead + 0.3f + 0.2f); // the model, not the origin, came within 0.3
+        Assert.Equal(attacks ? "Melee Attacking" : "Walking Towards Enemy", enemy.AIText.Text);
+        f.Host.VerifyFailures();
+    }
+
+    [Fact]
+    public void An_enemy_knocked_back_as_it_comes_within_reach_attacks_first_and_is_thrown_on_the_next_tick()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee(x: 10f);
+        f.Host.Step(3);
+        Assert.Equal("Walking Towards Enemy", enemy.AIText.Text);
+
+        enemy.Transform.Position = new Vector3(1.5f, 0f, 0f);
+        f.Bus.Publish(new OnEnemyKnockbacked(enemy, Vector3.UnitX, EnemyTemplates.Knockback()));
+        f.Host.Step();
+        Assert.Equal("Melee Attacking", enemy.AIText.Text); // within reach comes first
+        Assert.True(enemy.IsKnockbacked);
+
+        f.Host.Step();
+        Assert.Equal("Knockbacked", enemy.AIText.Text);
+        f.Host.RunUntil("the enemy to attack again", () => enemy.AIText.Text == "Melee Attacking", EnemyFixture.WaitLimit);
+        Assert.False(enemy.IsKnockbacked);
+        f.Host.VerifyFailures();
+    }
 }
