@@ -83,4 +83,24 @@ public class EnemyEffectsTests
         f.Host.RunUntil("the dead enemy to be destroyed", () => enemy == null, EnemyFixture.WaitLimit);
         f.Host.VerifyFailures();
     }
+
+    [Fact]
+    public void A_crush_frees_each_ragdoll_part_before_throwing_it_so_every_part_flies_away_from_the_impact()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee();
+        var parts = enemy.GetComponentInChildren<Animator>().GetComponentsInChildren<Rigidbody>();
+        var impact = enemy.Transform.Position + new Vector3(-0.5f, 0.3f, 0f);
+
+        f.Bus.Publish(new OnEnemyCrushed(enemy, impact, EnemyTemplates.Ragdoll()));
+        f.Host.Step(); // the physics step takes the impulses in
+
+        Assert.True(enemy.IsCrushed);
+        // An impulse on a part still kinematic would be lost: each one moves, and away from where the engine struck.
+        Assert.All(parts, part =>
+        {
+            Assert.True(part.Velocity.Length() > 0.5f, $"{part.GameObject.Name} moves at {part.Velocity}");
+            Assert.True(Vector3.Dot(part.Velocity, part.Position - impact) > 0f, $"{part.GameObject.Name} flies away from the impact");
+        });
+    }
 }
