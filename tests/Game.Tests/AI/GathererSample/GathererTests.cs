@@ -196,4 +196,22 @@ public class GathererTests
         if (piles == 0) Assert.Equal(nameof(SearchForResource), GathererFixture.State(gatherer));
         f.Host.VerifyFailures();
     }
+
+    [Fact]
+    public void A_gatherer_searching_a_field_with_nothing_left_allocates_nothing_per_frame()
+    {
+        using var f = new GathererFixture();
+        var emptied = f.Pile(new Vector3(3f, 0f, 0f));
+        emptied.SetAvailable(0);
+        f.Pile(new Vector3(-3f, 0f, 0f)).GameObject.SetActive(false);
+        var gatherers = Enumerable.Range(0, 3).Select(i => f.Gatherer(new Vector3(i * 2f, 0f, 5f))).ToList();
+        f.Host.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(gatherers, g => Assert.Equal(nameof(SearchForResource), GathererFixture.State(g)));
+        Assert.Equal(0, allocated);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace AI.OrvikExample.Entities;
@@ -6,14 +7,27 @@ namespace AI.OrvikExample.Entities;
 /// <summary>A pile that shrinks as it is harvested and goes when it is empty.</summary>
 public class GatherableResource : GameBehaviour
 {
+    // The piles taking part, per world: gatherers search them every frame they have no target, and a
+    // search of the whole scene would allocate each time.
+    private static readonly ConditionalWeakTable<World, List<GatherableResource>> TakingPart = new();
+
     [Serialized] private int _totalAvailable = 20;
     private int _available;
 
     public bool IsDepleted => _available <= 0;
 
+    /// <summary>The piles on active objects of <paramref name="world"/>, in the order they were switched on.</summary>
+    internal static List<GatherableResource> EnabledIn(World world) => TakingPart.GetOrCreateValue(world);
+
     protected override void OnEnabled()
     {
         _available = _totalAvailable;
+        EnabledIn(World.Required).Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        EnabledIn(World.Required).Remove(this);
     }
 
     /// <summary>One unit off the pile; false when there is none left.</summary>

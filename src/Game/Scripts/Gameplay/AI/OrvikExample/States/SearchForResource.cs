@@ -9,7 +9,7 @@ namespace AI.OrvikExample.States;
 public class SearchForResource : IState
 {
     private readonly Gatherer _gatherer;
-    // Kept between searches so a search allocates only the engine's list of piles.
+    // Kept between searches, so a search allocates nothing.
     private readonly List<(GatherableResource Pile, float Distance)> _byDistance = new();
     private readonly List<(GatherableResource Pile, int Key)> _byKey = new();
 
@@ -27,7 +27,7 @@ public class SearchForResource : IState
     {
         var position = _gatherer.Transform.Position;
         _byDistance.Clear();
-        foreach (var pile in EngineObject.FindObjectsByType<GatherableResource>())
+        foreach (var pile in GatherableResource.EnabledIn(World.Required))
         {
             if (pile.IsDepleted) continue;
             // Insertion keeps piles at the same distance in the order they were found.
