@@ -17,7 +17,7 @@ public class KnockbackReachTests
     // upward share of the push: the wagons' own, and a hard throw upwards
     [InlineData(0.25f)]
     [InlineData(8f)]
-    public void An_attacking_enemy_knocked_back_lands_near_where_it_came_down_and_walks_back_to_attack(float upward)
+    public void An_attacking_enemy_knocked_back_stops_on_the_ground_where_the_push_left_it_and_walks_back_to_attack(float upward)
     {
         using var f = new EnemyFixture();
         var enemy = f.SpawnMelee(x: 4f);
@@ -30,16 +30,18 @@ public class KnockbackReachTests
 
         // No blow lands from where the push carried it.
         float baseHealth = Health(f.Base);
-        float highest = 0f;
+        float highest = 0f, lowest = 0f;
         f.Host.RunUntil("the knock-back to end", () =>
         {
             highest = MathF.Max(highest, enemy.Transform.Position.Y);
+            lowest = MathF.Min(lowest, enemy.Transform.Position.Y);
             f.Bus.Publish(new OnCharacterAttacked(enemy));
             return enemy.AIText.Text != "Knockbacked";
         }, EnemyFixture.WaitLimit);
         Assert.Equal(baseHealth, Health(f.Base));
         Assert.True(enemy.GetComponent<Rigidbody>().IsKinematic);
         Assert.True(MathF.Abs(enemy.Transform.Position.Y) < 0.3f, $"on the ground at {enemy.Transform.Position}, having flown up to {highest}");
+        Assert.True(lowest > -0.3f, $"it never sank through the ground: down to {lowest}, up to {highest}");
         Assert.False(enemy.IsKnockbacked);
 
         // Kinematic again, it no longer drifts; it walks back and attacks once more.

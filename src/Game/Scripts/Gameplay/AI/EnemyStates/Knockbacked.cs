@@ -41,8 +41,6 @@ public class Knockbacked : IState
     {
         _aiText.Text = "Knockbacked";
         _movementController.StopCharacter(true);
-        // The body walks with gravity off; thrown, it must come down and land, not sail on for ever.
-        _rigidbody.UseGravity = true;
         _animationController.GetHit();
         KnockbackTimer = 0f;
         _characterCombatManager.GetDamage(KnockbackDamage, DamageTypes.Normal);
@@ -53,7 +51,6 @@ public class Knockbacked : IState
     public void OnExit()
     {
         _rigidbody.IsKinematic = true;
-        _rigidbody.UseGravity = false;
         _collider.Enabled = true;
         _enemyBehaviour.SetKnockbacked(false);
     }
