@@ -67,6 +67,31 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
+    public void Templates_a_scene_made_go_with_it_and_templates_made_outside_every_scene_stay()
+    {
+        var world = new World();
+        using var host = new HeadlessHost(world);
+        var lasting = GameObject.CreateTemplate("made before any scene");
+        GameObject fromBuild = null, fromRun = null;
+        world.Scenes.Register(0, "A", _ => fromBuild = GameObject.CreateTemplate("made by the builder"));
+        world.Scenes.Register(1, "B", _ => { });
+        world.Boot(0);
+        host.Step();
+        fromRun = GameObject.CreateTemplate("made while the scene ran");
+        Assert.Equal(3, world.TemplateCount);
+
+        world.Scenes.LoadScene(1);
+        host.Step();
+
+        Assert.True(fromBuild == null);
+        Assert.True(fromRun == null);
+        Assert.True(lasting != null);
+        Assert.Equal(1, world.TemplateCount);
+        // Making a template leaves no trace on where later objects go.
+        Assert.Same(world.Scenes.ActiveScene, new GameObject("made after the load").Scene);
+    }
+
+    [Fact]
     public void Single_mode_load_destroys_everything_but_objects_kept_across_loads()
     {
         var world = new World();
@@ -91,6 +116,48 @@ public class ObjectLifetimeTests
         Assert.True(kept != null);
         Assert.True(dropped == null);
         Assert.NotNull(EngineObject.FindObjectsByType<Transform>().SingleOrDefault(t => t.Name == "b"));
+    }
+
+    [Fact]
+    public void Keeping_a_child_across_loads_keeps_nothing_and_the_child_goes_with_its_scene()
+    {
+        var world = new World();
+        using var host = new HeadlessHost(world);
+        GameObject parent = null, child = null, root = null;
+        world.Scenes.Register(0, "A", _ =>
+        {
+            parent = new GameObject("manager");
+            child = new GameObject("slot", parent.Transform);
+            EngineObject.DontDestroyOnLoad(child);
+            root = new GameObject("scope");
+            EngineObject.DontDestroyOnLoad(root);
+        });
+        world.Scenes.Register(1, "B", _ => new GameObject("b"));
+        world.Boot(0);
+        host.Step();
+        world.Scenes.LoadScene(1);
+        host.Step();
+        Assert.True(parent == null);
+        Assert.True(child == null);
+        Assert.True(root != null);
+    }
+
+    [Fact]
+    public void A_template_made_between_scene_builds_leaves_later_objects_in_the_active_scene()
+    {
+        var world = new World();
+        using var host = new HeadlessHost(world);
+        GameObject.CreateTemplate("made before any scene");
+        world.Scenes.Register(0, "A", _ => new GameObject("a"));
+        world.Scenes.Register(1, "B", _ => new GameObject("b"));
+        world.Boot(0);
+        host.Step();
+        GameObject.CreateTemplate("made while A runs");
+        world.Scenes.LoadScene(1);
+        host.Step();
+        var spawned = new GameObject("spawned in B");
+        Assert.Equal("B", spawned.Scene.Name);
+        Assert.Contains(EngineObject.FindObjectsByType<Transform>(), t => t.Name == "spawned in B");
     }
 
     [Fact]

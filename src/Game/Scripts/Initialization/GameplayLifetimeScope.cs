@@ -4,6 +4,8 @@ using Engine.Injection;
 using Factories;
 using Trains;
 using UI;
+using Perks;
+using QuellonTamplate.UIParticle;
 
 namespace Initialization;
 
@@ -23,6 +25,8 @@ public class GameplayLifetimeScope : LifetimeScope
         builder.RegisterComponentInHierarchy<TrainsManager>();
         builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
         builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
+        builder.RegisterComponentInHierarchy<XPManager>();
         builder.RegisterComponentInHierarchy<GameplayUI>();
+        builder.RegisterComponentInHierarchy<UIParticleManager>();
     }
 }
