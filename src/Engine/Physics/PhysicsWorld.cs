@@ -160,9 +160,15 @@ public sealed class PhysicsWorld
         {
             var s = _bodies[i];
             var rb = s.Body;
+            // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved.
+            s.Idle = s.ColliderStep != StepCount && s.Solver == null && rb.IsKinematic;
+            if (s.Idle)
+            {
+                s.Live = false;
+                continue;
+            }
             s.Live = rb.IsLive;
-            s.Idle = s.Live && rb.IsKinematic && s.Solver == null && s.ColliderStep != StepCount;
-            if (!s.Live || s.Idle) continue;
+            if (!s.Live) continue;
             var t = rb.Transform;
             var position = t.Position;
             var rotation = t.Rotation;
