@@ -21,4 +21,6 @@ if (args.Contains("--busiest-only")) return 0;
 Scaling.Run(quick ? 120 : 300);
 Console.WriteLine();
 if (!args.Contains("--no-default-run")) DefaultRun.RunParent();
+Console.WriteLine();
+if (!args.Contains("--no-window")) WindowRun.Run(quick ? 120 : 300);
 return 0;
