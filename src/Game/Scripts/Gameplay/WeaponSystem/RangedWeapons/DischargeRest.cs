@@ -14,6 +14,18 @@ public static class DischargeRest
     /// False, with an error in the log, when the attack speed gives no finite rest (0 or below): the
     /// weapon then stays unready rather than waiting for ever on a delay that cannot be measured.
     /// </summary>
+    /// <summary>
+    /// Ends a discharge and rests after it. Also when the weapon went with its dead holder: what it left
+    /// burning or stretched stays behind and must come down. False when no rest can be measured.
+    /// </summary>
+    public static async Task<bool> StopThenRest(Action stopFiring, CharacterCombatManager holder, string weaponName)
+    {
+        stopFiring();
+        if (!TryGetSeconds(holder, weaponName, out float rest)) return false;
+        await GameTasks.Delay(rest);
+        return true;
+    }
+
     public static bool TryGetSeconds(CharacterCombatManager holder, string weaponName, out float seconds)
     {
         float attackSpeed = holder.CharacterPropertyManager.GetProperty(PropertyQuery.AttackSpeed).TemporaryValue;

@@ -62,14 +62,7 @@ public class ArcWeapon : RangedWeapon
             ArmZone(target);
             await PositionSetter(target.Transform);
             await GameTasks.Delay(DischargeMilliseconds);
-            // Also when the weapon went with its dead holder: the arc and its zone stay behind and must come down.
-            StopFiring();
-            if (!DischargeRest.TryGetSeconds(ConnectedCombatManager, Name, out float rest))
-            {
-                readyAfterwards = false;
-                return;
-            }
-            await GameTasks.Delay(rest);
+            readyAfterwards = await DischargeRest.StopThenRest(StopFiring, ConnectedCombatManager, Name);
         }
         finally
         {

@@ -39,14 +39,7 @@ public class FlamethrowerWeapon : RangedWeapon
         {
             LightOutputs();
             await GameTasks.Delay(BurnSeconds);
-            // Also when the weapon went with its dead holder: its flame zones stay behind and must stop burning.
-            StopFiring();
-            if (!DischargeRest.TryGetSeconds(ConnectedCombatManager, Name, out float rest))
-            {
-                readyAfterwards = false;
-                return;
-            }
-            await GameTasks.Delay(rest);
+            readyAfterwards = await DischargeRest.StopThenRest(StopFiring, ConnectedCombatManager, Name);
         }
         finally
         {
