@@ -78,7 +78,7 @@ public abstract class EngineObject
         World.Required.DestroyImmediate(obj);
     }
 
-    /// <summary>Keeps the object's root alive across single-mode scene loads.</summary>
+    /// <summary>Keeps a root object alive across single-mode scene loads; on a child object it does nothing.</summary>
     public static void DontDestroyOnLoad(EngineObject obj)
     {
         if (obj is null || obj.destroyed) return;

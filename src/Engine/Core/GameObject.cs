@@ -42,7 +42,8 @@ public sealed class GameObject : EngineObject
     public static GameObject CreateTemplate(string name)
     {
         var world = World.Required;
-        var prev = world.CreationScene;
+        // The set scene, not the fallback: putting back the active scene would pin every later object to it.
+        var prev = world.CreationSceneOverride;
         world.CreationScene = world.TemplateStore;
         try { return new GameObject(name); }
         finally { world.CreationScene = prev; }

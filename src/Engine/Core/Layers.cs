@@ -11,6 +11,7 @@ public static class Layers
         Names[IgnoreRaycast] = "Ignore Raycast";
         Names[Ui] = "UI";
         Names[Ai] = "AI";
+        Names[UIParticle] = "UIParticle";
     }
 
     public const int Default = 0;
@@ -18,6 +19,8 @@ public static class Layers
     public const int Ui = 5;
     /// <summary>Characters that combat looks for: enemies and gun holders.</summary>
     public const int Ai = 8;
+    /// <summary>Effects filmed into UI textures; the game camera leaves them out.</summary>
+    public const int UIParticle = 9;
 
     /// <summary>The layer's index, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name) => Array.IndexOf(Names, name);

@@ -78,6 +78,9 @@ public sealed partial class World
         set => _creationScene = value;
     }
 
+    /// <summary>The scene set for new objects, if any: what a temporary switch of the creation scene must put back.</summary>
+    internal Scene CreationSceneOverride => _creationScene;
+
     /// <summary>Makes this world the current one on this thread until the returned scope is disposed.</summary>
     public IDisposable Enter()
     {
@@ -202,11 +205,13 @@ public sealed partial class World
     {
         var go = obj as GameObject ?? (obj as Component)?.GameObject;
         if (go == null || go.isTemplate) return;
-        var root = go.Transform.Root.GameObject;
-        if (root.scene == KeptScene) return;
-        root.scene.roots.Remove(root);
-        SetSceneRecursive(root, KeptScene);
-        KeptScene.roots.Add(root);
+        // Only a root can be kept: a child lives and dies with its parent's scene, or keeping one part of a
+        // scene's object would keep the whole tree, parent and siblings alike, through every load.
+        if (go.Transform.Parent != null) return;
+        if (go.scene == KeptScene) return;
+        go.scene.roots.Remove(go);
+        SetSceneRecursive(go, KeptScene);
+        KeptScene.roots.Add(go);
     }
 
     internal void OnComponentAdded(Component c)

@@ -94,6 +94,48 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
+    public void Keeping_a_child_across_loads_keeps_nothing_and_the_child_goes_with_its_scene()
+    {
+        var world = new World();
+        using var host = new HeadlessHost(world);
+        GameObject parent = null, child = null, root = null;
+        world.Scenes.Register(0, "A", _ =>
+        {
+            parent = new GameObject("manager");
+            child = new GameObject("slot", parent.Transform);
+            EngineObject.DontDestroyOnLoad(child);
+            root = new GameObject("scope");
+            EngineObject.DontDestroyOnLoad(root);
+        });
+        world.Scenes.Register(1, "B", _ => new GameObject("b"));
+        world.Boot(0);
+        host.Step();
+        world.Scenes.LoadScene(1);
+        host.Step();
+        Assert.True(parent == null);
+        Assert.True(child == null);
+        Assert.True(root != null);
+    }
+
+    [Fact]
+    public void A_template_made_between_scene_builds_leaves_later_objects_in_the_active_scene()
+    {
+        var world = new World();
+        using var host = new HeadlessHost(world);
+        GameObject.CreateTemplate("made before any scene");
+        world.Scenes.Register(0, "A", _ => new GameObject("a"));
+        world.Scenes.Register(1, "B", _ => new GameObject("b"));
+        world.Boot(0);
+        host.Step();
+        GameObject.CreateTemplate("made while A runs");
+        world.Scenes.LoadScene(1);
+        host.Step();
+        var spawned = new GameObject("spawned in B");
+        Assert.Equal("B", spawned.Scene.Name);
+        Assert.Contains(EngineObject.FindObjectsByType<Transform>(), t => t.Name == "spawned in B");
+    }
+
+    [Fact]
     public void Finds_return_active_objects_unless_asked_for_inactive()
     {
         using var host = new HeadlessHost();

@@ -137,6 +137,35 @@ public class ContainerTests
         Assert.Equal(new[] { "base method, fuel given, derived field set", "derived refit", "derived method" }, loco.Calls);
     }
 
+    public sealed class TimetableAsset : DataAsset
+    {
+        public Fuel Fuel { get; private set; }
+
+        [Inject]
+        public void Inject(Fuel fuel) => Fuel = fuel;
+    }
+
+    [Fact]
+    public void A_data_asset_outliving_its_container_takes_what_the_next_container_injects()
+    {
+        using var host = new HeadlessHost();
+        var asset = DataAsset.Create<TimetableAsset>();
+        Fuel Run()
+        {
+            var builder = new ContainerBuilder();
+            builder.Register<Fuel>(Lifetime.Singleton);
+            using var container = builder.Build();
+            container.Inject(asset);
+            return container.Resolve<Fuel>();
+        }
+
+        var first = Run();
+        Assert.Same(first, asset.Fuel);
+        var second = Run();
+        Assert.Same(second, asset.Fuel);
+        Assert.NotSame(first, second);
+    }
+
     public sealed class Depot
     {
         public readonly string Made;

@@ -20,6 +20,8 @@ public static class GameScenes
         var gameDatabase = DataAsset.Create<GameDatabase>("GameDatabase");
         // Dead enemies take copies of this material; the renderer burns them away as "_Dissolve" rises.
         gameDatabase.Set("DissolveMaterial", new Material(Material.DissolveShader) { Name = "EnemyDissolve" });
+        // The cards name engine templates, and a template is made in a world: this one, before it runs.
+        using (world.Enter()) gameDatabase.Set("PerksByLevel", PerkAssets.LevelTable());
         var assets = new GameAssets(GameDataContent.Create(), gameDatabase);
         world.Scenes.Register(Splash, "Splash", _ => SplashScene.Build());
         world.Scenes.Register(Root, "Initial", _ => InitialScene.Build(assets));

@@ -41,6 +41,7 @@ internal static class GameplayScene
         BuildFactories();
         BakeNavigation();
         BuildUi();
+        ProgressionSceneContent.Build();
     }
 
     /// <summary>The HUD's document, and the component that builds its views on it.</summary>

@@ -2,6 +2,8 @@ using Characters.BaseSystem;
 using CommonComponents;
 using Engine.Injection;
 using Factories;
+using Perks;
+using QuellonTamplate.UIParticle;
 using Trains;
 using UI;
 
@@ -23,6 +25,8 @@ public class GameplayLifetimeScope : LifetimeScope
         builder.RegisterComponentInHierarchy<TrainsManager>();
         builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
         builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
+        builder.RegisterComponentInHierarchy<XPManager>();
         builder.RegisterComponentInHierarchy<GameplayUI>();
+        builder.RegisterComponentInHierarchy<UIParticleManager>();
     }
 }
