@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine;
+using Engine.Injection;
+using Engine.UI;
+using QuellonTamplate.UIParticle;
+
+namespace Game.Tests.UIParticle;
+
+public class UIParticleVisualElementTests
+{
+    // Markup of the element's attributes, then the flag, the type and the label it ends with.
+    public static readonly TheoryData<string, bool, ParticleType, string> Markups = new()
+    {
+        { "", false, ParticleType.PerkSelectionParticle, null },                                  // defaults where markup is silent
+        { "ıs-single-usage=\"true\"", true, ParticleType.PerkSelectionParticle, null },           // the dotless i sets the flag
+        { "is-single-usage=\"true\"", false, ParticleType.PerkSelectionParticle, null },          // the plain i does not
+        { "type=\"Smoke\" particle-name=\"puff\"", false, ParticleType.Smoke, "puff" },
+        { "type=\"Sparks\" ıs-single-usage=\"false\"", false, ParticleType.Sparks, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Markups))]
+    public void Markup_sets_only_the_attributes_it_names_and_the_flag_only_with_its_dotless_i(string attributes, bool single, ParticleType type, string label)
+    {
+        var template = UITemplate.Parse($"<UI><UIParticleVisualElement name=\"P\" {attributes} /></UI>", "particle.xml");
+        var element = template.CloneTree().Q<UIParticleVisualElement>("P");
+        Assert.Equal((single, type, label), (element.IsSingleUsage, element.type, element.ParticleName));
+        Assert.Equal(36, element.Id.Length);
+        Assert.True(Guid.TryParse(element.Id, out _));
+    }
+
+    [Fact]
+    public void A_malformed_type_in_markup_fails_naming_the_file_and_the_attribute()
+    {
+        var error = Assert.Throws<MarkupException>(() => UITemplate.Parse("<UI><UIParticleVisualElement type=\"Fog\" /></UI>", "particle.xml").CloneTree());
+        Assert.Contains("particle.xml", error.Message);
+        Assert.Contains("\"type\"", error.Message);
+    }
+
+    private static (HeadlessHost Host, UIParticleManager Manager, UIElement Screen) Scene()
+    {
+        var host = new HeadlessHost(new World(seed: 6), 0.05f);
+        host.World.Rendering.ScreenWidth = 1280;
+        host.World.Rendering.ScreenHeight = 720;
+        UIParticleManager manager = null;
+        host.World.Scenes.Register(0, "Particles", _ =>
+        {
+            var camera = GameObject.CreateTemplate("UIParticleCamera");
+            camera.AddComponent<Camera>().Orthographic = true;
+            var effect = GameObject.CreateTemplate("Perk");
+            new GameObject("Sparks", effect.Transform).AddComponent<ParticleSystem>().Main.PlayOnAwake = false;
+            effect.AddComponent<VisualEffect>();
+            manager = new GameObject("UIParticleManager").AddComponent<UIParticleManager>()
+                .Set("cameraPrefab", camera)
+                .Set("particleData", new List<ParticleData>
+                {
+                    new() { particleType = ParticleType.PerkSelectionParticle, particlePrefab = effect, RenderTextureSize = new Vector2Int(64, 64), CameraSize = 2f, ParticleDuration = 1f },
+                });
+        });
+        host.World.Boot(0);
+        host.Step();
+        var screen = new UIElement { Name = "Screen" };
+        host.World.Ui.Root.Add(screen);
+        return (host, manager, screen);
+    }
+
+    private static UIParticleVisualElement Hidden(UIElement screen, bool single)
+    {
+        var element = new UIParticleVisualElement { IsSingleUsage = single };
+        element.style.Width = 100f;
+        element.style.Height = 100f;
+        element.style.Position = PositionType.Absolute;
+        element.style.Display = DisplayStyle.None;
+        screen.Add(element);
+        return element;
+    }
+
+    private static void Inject(UIParticleManager manager, UIParticleVisualElement element)
+    {
+        var builder = new ContainerBuilder();
+        builder.RegisterComponent(manager);
+        builder.Build().Inject(element);
+    }
+
+    [Fact]
+    public void A_shared_element_joins_its_type_setup_once_shown_and_leaves_it_with_no_background_once_hidden_again()
+    {
+        var (host, manager, screen) = Scene();
+        using var _ = host;
+        var element = Hidden(screen, single: false);
+        Inject(manager, element);
+        host.Step();
+        Assert.Null(manager.SharedSetup(ParticleType.PerkSelectionParticle));
+
+        element.style.Display = DisplayStyle.Flex;
+        host.Step();
+        var setup = manager.SharedSetup(ParticleType.PerkSelectionParticle);
+        Assert.NotNull(setup);
+        Assert.Same(setup.ActiveRenderTexture, element.style.BackgroundImage!.Value.Texture);
+
+        element.style.Left = 40f;             // moving it records the same id again and keeps the texture
+        host.Step();
+        Assert.Same(setup.ActiveRenderTexture, element.style.BackgroundImage!.Value.Texture);
+
+        element.style.Display = DisplayStyle.None;
+        host.Step();
+        Assert.True(element.style.BackgroundImage!.Value.IsNone);
+        host.VerifyFailures();
+    }
+
+    [Fact]
+    public void A_single_usage_element_starts_a_burst_each_time_a_layout_moves_it_while_shown()
+    {
+        var (host, manager, screen) = Scene();
+        using var _ = host;
+        var element = Hidden(screen, single: true);
+        Inject(manager, element);
+        element.style.Display = DisplayStyle.Flex;
+        host.Step();
+        var first = element.style.BackgroundImage!.Value.Texture;
+        Assert.NotNull(first);
+        element.style.Left = 40f;
+        host.Step();
+        var second = element.style.BackgroundImage!.Value.Texture;
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);        // a further burst, on a texture of its own
+        Assert.Single(manager.BurstEntry(ParticleType.PerkSelectionParticle).OderParticles);
+        host.VerifyFailures();
+    }
+
+    [Fact]
+    public void An_element_that_was_never_injected_never_asks_for_an_effect()
+    {
+        var (host, manager, screen) = Scene();
+        using var _ = host;
+        var element = Hidden(screen, single: false);
+        element.style.Display = DisplayStyle.Flex;
+        host.Step();
+        Assert.True(element.worldBound.Width > 0f);
+        Assert.Null(manager.SharedSetup(ParticleType.PerkSelectionParticle));
+        Assert.Null(element.style.BackgroundImage);
+        host.VerifyFailures();
+    }
+}
