@@ -21,8 +21,11 @@ public static class ArenaTracks
     public static readonly Vector2 OuterRadii = new(19f, 15f);
 
     /// <param name="parent">Where the manager goes; tests hold it under an inactive object until they have injected it.</param>
-    public static TrainsManager Build(Transform cameraParent, Transform parent = null)
+    /// <param name="engines">The four engine templates in <see cref="EngineKind"/> order; the game's are made once, so the
+    /// perk cards name the very engines the tracks run. Without them, the tracks get engines of their own.</param>
+    public static TrainsManager Build(Transform cameraParent, Transform parent = null, IReadOnlyList<TrainEngine> engines = null)
     {
+        engines ??= TrainTemplates.Engines();
         var manager = new GameObject("TrainsManager", parent).AddComponent<TrainsManager>();
         var segment = RailTemplates.Segment();
         var tracks = new List<TrainSystem>
@@ -32,10 +35,10 @@ public static class ArenaTracks
             Track("Track 1", manager.Transform, Ellipse(OuterRadii), isReversed: true, segment,
                 Camera("Track 1 Camera", cameraParent, new Vector3(0f, 44f, -27f), 58f)),
         };
-        manager.Set("debugEngine", TrainTemplates.Engine(EngineKind.Debug))
-            .Set("electricEngine", TrainTemplates.Engine(EngineKind.Electric))
-            .Set("flameThrowerEngine", TrainTemplates.Engine(EngineKind.Flame))
-            .Set("rocketEngine", TrainTemplates.Engine(EngineKind.Rocket))
+        manager.Set("debugEngine", engines[(int)EngineKind.Debug])
+            .Set("electricEngine", engines[(int)EngineKind.Electric])
+            .Set("flameThrowerEngine", engines[(int)EngineKind.Flame])
+            .Set("rocketEngine", engines[(int)EngineKind.Rocket])
             .Set("trainSystems", tracks);
         return manager;
     }

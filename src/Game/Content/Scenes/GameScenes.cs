@@ -1,6 +1,7 @@
 using Database;
 using DataSave.Runtime;
 using Engine;
+using Trains;
 
 namespace Content;
 
@@ -20,12 +21,18 @@ public static class GameScenes
         var gameDatabase = DataAsset.Create<GameDatabase>("GameDatabase");
         // Dead enemies take copies of this material; the renderer burns them away as "_Dissolve" rises.
         gameDatabase.Set("DissolveMaterial", new Material(Material.DissolveShader) { Name = "EnemyDissolve" });
-        // The cards name engine templates, and a template is made in a world: this one, before it runs.
-        using (world.Enter()) gameDatabase.Set("PerksByLevel", PerkAssets.LevelTable());
+        // The cards name engine templates, and a template is made in a world: this one, before it runs. The
+        // tracks run these very templates, so a card finds its engine on them by the engine's property asset.
+        TrainEngine[] engines;
+        using (world.Enter())
+        {
+            engines = TrainTemplates.Engines();
+            gameDatabase.Set("PerksByLevel", PerkAssets.LevelTable(engines));
+        }
         var assets = new GameAssets(GameDataContent.Create(), gameDatabase);
         world.Scenes.Register(Splash, "Splash", _ => SplashScene.Build());
         world.Scenes.Register(Root, "Initial", _ => InitialScene.Build(assets));
-        world.Scenes.Register(Gameplay, "Gameplay", _ => GameplayScene.Build());
+        world.Scenes.Register(Gameplay, "Gameplay", _ => GameplayScene.Build(engines));
         return assets;
     }
 }

@@ -6,6 +6,7 @@ using Characters.Enemy;
 using CommonComponents;
 using Factories;
 using Initialization;
+using Trains;
 using UI;
 
 namespace Content;
@@ -15,10 +16,10 @@ internal static class GameplayScene
 {
     public const float ArenaSize = 60f;
 
-    public static void Build() => Build<GameplayLifetimeScope>();
+    public static void Build(IReadOnlyList<TrainEngine> engines = null) => Build<GameplayLifetimeScope>(engines);
 
     /// <summary>The scene with a scope of the given kind (tests add registrations through a subclass).</summary>
-    public static void Build<TScope>() where TScope : GameplayLifetimeScope, new()
+    public static void Build<TScope>(IReadOnlyList<TrainEngine> engines = null) where TScope : GameplayLifetimeScope, new()
     {
         var scope = new GameObject("GameplayLifetimeScope").AddComponent<TScope>();
         scope.ParentType = typeof(InitialLifetimeScope);
@@ -38,7 +39,7 @@ internal static class GameplayScene
         BuildGround();
 
         EngineObject.Instantiate(MainBaseTemplate.Build(), Vector3.Zero, Quaternion.Identity).Name = MainBaseTemplate.ObjectName;
-        ArenaTracks.Build(cameras.Transform);
+        ArenaTracks.Build(cameras.Transform, engines: engines);
         BuildFactories();
         BakeNavigation();
         BuildUi();

@@ -67,6 +67,9 @@ public static class TrainTemplates
         return PropertyAssets.Create("", false, rows.ToArray());
     }
 
+    /// <summary>One engine template of every kind, in <see cref="EngineKind"/> order.</summary>
+    public static TrainEngine[] Engines() => Enum.GetValues<EngineKind>().Select(kind => Engine(kind)).ToArray();
+
     public static TrainEngine Engine(EngineKind kind, float speed = EngineSpeed)
         => Engine(kind.ToString() + "Engine", KindColor(kind), Wagon(kind), EngineProperties(speed));
 
