@@ -14,6 +14,8 @@ namespace Desktop.Tests;
 public sealed class PerkViewSmokeTests
 {
     private const double GiveUpAfterSeconds = 40.0;
+    // The burst is placed about 0.91 s of game time after the click and plays for a second.
+    private const double BurstSeenAfterSeconds = 1.2;
 
     private readonly WindowFixture _window;
 
@@ -41,7 +43,9 @@ public sealed class PerkViewSmokeTests
     public void A_card_clicked_with_the_mouse_restarts_the_game_and_its_perk_reaches_the_trains()
     {
         var mouse = new ScriptedMouse();
-        bool hovered = false, stoppedWhileWaiting = false;
+        bool hovered = false, stoppedWhileWaiting = false, burstShown = false;
+        float burstCentreOffset = float.NaN;
+        var pickedBound = default(Engine.UI.Rect);
         int trainMessages = 0, step = 0, waitFrames = 0;
         double pickedAtGameTime = 0, gameTimeAtEnd = 0;
         float scaleAfterClick = -1f;
@@ -85,6 +89,7 @@ public sealed class PerkViewSmokeTests
                         if (++waitFrames < 20) return;
                         hovered = ui.PerkView.CreatedPerks[ui.PerkView.CreatedPerks.Count / 2].IsHovered;
                         host.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, "perk-cards.png"));
+                        pickedBound = ui.PerkView.CreatedPerks[ui.PerkView.CreatedPerks.Count / 2].worldBound;
                         mouse.Press();
                         step = 3;
                         break;
@@ -100,8 +105,17 @@ public sealed class PerkViewSmokeTests
                         break;
                     case 5: // the spin and the burst, then the perk acts
                         waitFrames++;
-                        if (waitFrames == 40) host.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, "perk-burst.png"));
-                        if (trainMessages == 0 || waitFrames < 90) return;
+                        if (!burstShown && world.Time.Time - pickedAtGameTime >= BurstSeenAfterSeconds)
+                        {
+                            var particle = ui.PerkView.ParticleElement;
+                            var picked = pickedBound;
+                            var shown = particle.worldBound;
+                            burstShown = particle.style.BackgroundImage?.Texture != null && shown.Width > 0f
+                                && shown.Contains(new Vector2(picked.X + picked.Width / 2f, picked.Y + picked.Height / 2f));
+                            burstCentreOffset = new Vector2(shown.X + shown.Width / 2f - (picked.X + picked.Width / 2f), shown.Y + shown.Height / 2f - (picked.Y + picked.Height / 2f)).Length();
+                            host.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, "perk-burst.png"));
+                        }
+                        if (trainMessages == 0 || world.Time.Time - pickedAtGameTime < BurstSeenAfterSeconds + 0.5) return;
                         gameTimeAtEnd = world.Time.Time;
                         host.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, "perk-picked.png"));
                         host.RequestStop();
@@ -115,7 +129,9 @@ public sealed class PerkViewSmokeTests
         Assert.True(stoppedWhileWaiting, "game time ran on while the cards waited");
         Assert.True(hovered, "the card under the pointer was not lit");
         Assert.Equal(1f, scaleAfterClick);
+        Assert.True(burstShown, "no burst showed over the picked card");
+        Assert.True(burstCentreOffset < 2f, $"the burst stands {burstCentreOffset:0.0} units off the card's centre");
         Assert.Equal(1, trainMessages);
-        Assert.True(gameTimeAtEnd - pickedAtGameTime > 0.9, $"game time after the pick: {gameTimeAtEnd - pickedAtGameTime:0.00} s");
+        Assert.True(gameTimeAtEnd - pickedAtGameTime > BurstSeenAfterSeconds, $"game time after the pick: {gameTimeAtEnd - pickedAtGameTime:0.00} s");
     }
 }

@@ -50,6 +50,7 @@ public class PerkView : UIView
     private bool _stoppedTime;
     private OnLevelUpgraded _waitingOffer;
     private bool _disposed;
+    private Rect _pickedCardBound;
 
     public PerkView(UIElement root, PerkViewData perkViewData) : base(root)
     {
@@ -158,6 +159,7 @@ public class PerkView : UIView
             card.AddClass("perkNotHover");
         }
         var target = evt.currentTarget;
+        _pickedCardBound = target.worldBound;
         Time.TimeScale = 1f;
         _stoppedTime = false;
 
@@ -240,9 +242,13 @@ public class PerkView : UIView
         if (particle == null || particle.parent == null) return;
         particle.style.Display = DisplayStyle.Flex;
         particle.BringToFront();
-        var p = particle.parent.WorldToLocal(target.worldBound.Position);
+        // By now the screen's fade has usually taken the card out of the layout: the burst goes where
+        // the player saw the card.
+        var card = target.worldBound;
+        if (!(card.Width > 0f && card.Height > 0f)) card = _pickedCardBound;
+        var p = particle.parent.WorldToLocal(card.Position);
         var (pw, ph) = SizeBeforeLayout(particle);
-        float tw = target.worldBound.Width, th = target.worldBound.Height;
+        float tw = card.Width, th = card.Height;
         // Centred on the card: the card's corner plus half of what the card has more than the particle.
         particle.style.Position = PositionType.Absolute;
         particle.style.Left = p.X + (tw - pw) * 0.5f;
