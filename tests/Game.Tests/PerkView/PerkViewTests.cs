@@ -180,4 +180,41 @@ public class PerkViewTests
         Assert.Single(f.Cards); // the old offer's card: no new one was built
         Assert.Equal("perk", f.Cards[0].Q<Label>("PerkNameLabel").Text);
     }
+
+    [Fact]
+    public void The_burst_shows_centred_where_the_picked_card_stood_after_the_screen_has_gone_and_is_put_away_a_second_later()
+    {
+        using var f = new PerkViewFixture();
+        var perk = RecordingPerk.Named("perk");
+        f.Offer(RecordingPerk.Named("left"), perk, RecordingPerk.Named("right"));
+        f.WaitForPick();
+        f.Host.RunFor(0.5f);
+        var card = f.Cards[1].worldBound;
+        var particle = f.View.ParticleElement;
+        Assert.Equal(0f, particle.worldBound.Width);
+        f.Click(f.Cards[1]);
+        f.Host.RunUntil("the perk to act", () => perk.ExecutedAt.Count == 1, 200);
+        f.Host.Step();
+
+        Assert.True(f.View.IsHidden);
+        var shown = particle.worldBound;
+        Assert.True(shown.Width > 0f && shown.Height > 0f, $"the burst has no room: {shown}");
+        Assert.Equal(card.X + card.Width / 2f, shown.X + shown.Width / 2f, 0.5f);
+        Assert.Equal(card.Y + card.Height / 2f, shown.Y + shown.Height / 2f, 0.5f);
+
+        f.Host.RunFor(1.1f);
+        Assert.Equal(DisplayStyle.None, particle.style.Display);
+    }
+
+    [Fact]
+    public void Cards_that_wait_for_a_pick_on_an_unchanged_screen_allocate_nothing_from_frame_to_frame()
+    {
+        using var f = new PerkViewFixture();
+        f.Offer(RecordingPerk.Named("a"), RecordingPerk.Named("b"), RecordingPerk.Named("c"));
+        f.WaitForPick();
+        f.Host.RunFor(1f); // every growth and the screen's show are over
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
