@@ -37,7 +37,7 @@ public class UIParticleVisualElementTests
         Assert.Contains("\"type\"", error.Message);
     }
 
-    private static (HeadlessHost Host, UIParticleManager Manager, UIElement Screen) Scene()
+    private static (HeadlessHost Host, UIParticleManager Manager, UIElement Screen) Scene(Action<UIParticleManager> alsoInScene = null)
     {
         var host = new HeadlessHost(new World(seed: 6), 0.05f);
         host.World.Rendering.ScreenWidth = 1280;
@@ -56,6 +56,7 @@ public class UIParticleVisualElementTests
                 {
                     new() { particleType = ParticleType.PerkSelectionParticle, particlePrefab = effect, RenderTextureSize = new Vector2Int(64, 64), CameraSize = 2f, ParticleDuration = 1f },
                 });
+            alsoInScene?.Invoke(manager);
         });
         host.World.Boot(0);
         host.Step();
@@ -139,6 +140,35 @@ public class UIParticleVisualElementTests
         Assert.True(element.worldBound.Width > 0f);
         Assert.Null(manager.SharedSetup(ParticleType.PerkSelectionParticle));
         Assert.Null(element.style.BackgroundImage);
+        host.VerifyFailures();
+    }
+
+    [Fact]
+    public void A_particle_state_scope_hands_its_manager_to_every_particle_element_of_its_document_when_it_starts()
+    {
+        const string markup = "<UI><UIParticleVisualElement name=\"A\" style=\"position: absolute; width: 50px; height: 50px\" />"
+            + "<Element><UIParticleVisualElement name=\"B\" style=\"position: absolute; width: 50px; height: 50px; display: none\" /></Element></UI>";
+        UIDocument document = null;
+        var (host, manager, _) = Scene(m =>
+        {
+            var go = new GameObject("ParticleState");
+            go.SetActive(false); // as in a scene: the document exists before the scope is created
+            document = go.AddComponent<UIDocument>();
+            document.SourceAsset = UITemplate.Parse(markup, "state.xml");
+            go.AddComponent<UIParticleState>().Set("_particleManager", m).Set("uiDocument", document);
+            go.SetActive(true);
+        });
+        using var _ = host;
+        host.Step(2);
+        var a = document.Root.Q<UIParticleVisualElement>("A");
+        var b = document.Root.Q<UIParticleVisualElement>("B");
+        b.style.Display = DisplayStyle.Flex;
+        b.style.Left = 100f;
+        a.style.Left = 10f;                   // a layout change after the injection shows each
+        host.Step();
+        Assert.NotNull(a.style.BackgroundImage?.Texture);
+        Assert.Same(a.style.BackgroundImage!.Value.Texture, b.style.BackgroundImage?.Texture); // one shared setup
+        Assert.Same(manager.SharedSetup(ParticleType.PerkSelectionParticle).ActiveRenderTexture, a.style.BackgroundImage.Value.Texture);
         host.VerifyFailures();
     }
 }
