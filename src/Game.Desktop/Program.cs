@@ -5,8 +5,9 @@ using Engine.Desktop;
 var world = new World(platform: RuntimePlatform.Desktop);
 Content.GameScenes.Register(world);
 world.Boot(0);
-// Multisampling is opt-in: without a GPU it costs about a third of the frame rate.
-using (var window = new DesktopWindow(multisample: args.Contains("--msaa")))
+// No multisampling: without a GPU it costs about a third of the frame rate, and 60 fps must hold there too.
+// The game takes no command-line options; its settings live in its data.
+using (var window = new DesktopWindow(multisample: false))
 using (var host = new DesktopHost(world, window))
     host.Run();
 return 0;

@@ -39,15 +39,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>A template: a hierarchy the game instantiates, kept out of every scene and never called back.</summary>
-    public static GameObject CreateTemplate(string name)
-    {
-        var world = World.Required;
-        // The set scene, not the fallback: putting back the active scene would pin every later object to it.
-        var prev = world.CreationSceneOverride;
-        world.CreationScene = world.TemplateStore;
-        try { return new GameObject(name); }
-        finally { world.CreationScene = prev; }
-    }
+    public static GameObject CreateTemplate(string name) => World.Required.NewTemplate(name);
 
     public bool IsTemplate => isTemplate;
     public Scene Scene => scene;

@@ -4,6 +4,7 @@ namespace Engine;
 public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
+    internal readonly List<GameObject> templates = new(); // made while this scene was built or active
 
     internal Scene(int buildIndex, string name, bool templateStore = false, bool keptAcrossLoads = false)
     {

@@ -19,7 +19,8 @@ public sealed partial class World
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = new();
     private readonly List<Scene> _loadedScenes = new();
-    private readonly List<Exception> _failures = new();
+    // A broken asset can fail every frame for as long as the game runs; only the latest few are kept.
+    private readonly Queue<Exception> _failures = new();
     private Scene _creationScene;
     private List<GameBehaviour> _buildCreated; // set while a scene or a copy is being built
     private int _nextOrder;
@@ -34,7 +35,7 @@ public sealed partial class World
         _syncContext = new FrameSyncContext(this);
         TemplateStore = new Scene(-2, "Templates", templateStore: true);
         KeptScene = new Scene(-3, "KeptAcrossLoads", keptAcrossLoads: true);
-        PersistentDataPath = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "TrainDefence");
+        PersistentDataPath = DefaultPersistentDataPath(Environment.GetFolderPath, Environment.GetEnvironmentVariable("HOME"));
         _threadId = Environment.CurrentManagedThreadId;
     }
 
@@ -50,8 +51,17 @@ public sealed partial class World
     internal Scene TemplateStore { get; }
     internal Scene KeptScene { get; }
 
-    /// <summary>Failures raised by engine callbacks and by fire-and-forget tasks, logged as errors and kept here too.</summary>
-    public IReadOnlyList<Exception> Failures => _failures;
+    /// <summary>How many of the latest failures <see cref="Failures"/> keeps.</summary>
+    public const int FailureWindow = 100;
+
+    /// <summary>
+    /// The latest failures (at most <see cref="FailureWindow"/>, oldest first) raised by engine callbacks and
+    /// by fire-and-forget tasks, logged as errors. Whoever must see every one listens to <see cref="FailureReported"/>.
+    /// </summary>
+    public IReadOnlyList<Exception> Failures => _failures.ToArray();
+
+    /// <summary>Every failure reported since the world was made, also those that left the window.</summary>
+    public long FailureCount { get; private set; }
 
     /// <summary>Raised with each failure as it is kept, whether or not the logger is on.</summary>
     public event Action<Exception> FailureReported;
@@ -77,9 +87,6 @@ public sealed partial class World
         }
         set => _creationScene = value;
     }
-
-    /// <summary>The scene set for new objects, if any: what a temporary switch of the creation scene must put back.</summary>
-    internal Scene CreationSceneOverride => _creationScene;
 
     /// <summary>Makes this world the current one on this thread until the returned scope is disposed.</summary>
     public IDisposable Enter()
@@ -164,10 +171,35 @@ public sealed partial class World
         catch (Exception ex) { ReportFailure(ex); }
     }
 
+    /// <summary>
+    /// The application's own folder under the platform's data folder, absolute and created. On a fresh home the
+    /// data folder does not exist yet and the platform reports none; a relative path would then land the saves
+    /// wherever the game happened to be started from.
+    /// </summary>
+    internal static string DefaultPersistentDataPath(Func<Environment.SpecialFolder, Environment.SpecialFolderOption, string> platformFolder, string home)
+    {
+        var dataFolder = platformFolder(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(dataFolder) && !string.IsNullOrEmpty(home)) dataFolder = Path.Combine(home, ".local", "share");
+        if (string.IsNullOrEmpty(dataFolder)) dataFolder = Path.GetTempPath();
+        var folder = Path.GetFullPath(Path.Combine(dataFolder, "TrainDefence"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The save itself will say so when it fails; a world is still made.
+        }
+        return folder;
+    }
+
     internal void ReportFailure(Exception ex)
     {
-        _failures.Add(ex);
-        Logger.Error(ex.ToString());
+        FailureCount++;
+        if (_failures.Count == FailureWindow) _failures.Dequeue();
+        _failures.Enqueue(ex);
+        // Formatting a stack costs far more than the failure itself; with the logger off nobody reads it.
+        if (Logger.Enabled) Logger.Error(ex.ToString());
         FailureReported?.Invoke(ex);
     }
 
@@ -455,6 +487,9 @@ public sealed partial class World
         foreach (var scene in _loadedScenes.ToArray())
         {
             foreach (var root in scene.roots.ToArray()) DestroyNow(root);
+            // Templates a scene's builder made belong to its run; a restart builds them anew.
+            foreach (var template in scene.templates) DestroyTemplate(template);
+            scene.templates.Clear();
             scene.IsLoaded = false;
         }
         _loadedScenes.Clear();
@@ -524,6 +559,40 @@ public sealed partial class World
                     if (!root.destroyed) n += CountTree(root);
             return n;
         }
+    }
+
+    /// <summary>Templates in the store, each counted once with its whole hierarchy, for leak checks.</summary>
+    public int TemplateCount => TemplateStore.roots.Count;
+
+    internal GameObject NewTemplate(string name)
+    {
+        // The scene whose build or run makes a template now: the template goes when that scene does.
+        var owner = _creationScene ?? Scenes.ActiveScene;
+        // The field itself is put back, not what it resolves to: otherwise every object made after the
+        // template would go on landing in the scene that was active when it was made.
+        var previous = _creationScene;
+        _creationScene = TemplateStore;
+        try
+        {
+            var template = new GameObject(name);
+            // A scene kept across loads never unloads, and neither would its templates.
+            if (owner != null && !owner.IsKeptAcrossLoads) owner.templates.Add(template);
+            return template;
+        }
+        finally { _creationScene = previous; }
+    }
+
+    // Templates are never enrolled anywhere nor called back, so marking them is all their end takes.
+    private void DestroyTemplate(GameObject template)
+    {
+        var all = new List<GameObject>();
+        Collect(template, all);
+        foreach (var o in all)
+        {
+            foreach (var c in o.components) c.destroyed = true;
+            o.destroyed = true;
+        }
+        TemplateStore.roots.Remove(template);
     }
 
     private static int CountTree(GameObject go)

@@ -20,13 +20,16 @@ public sealed class HeadlessHost : IDisposable
     private readonly HostWatch _watch;
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly List<ExpectedFailure> _expected = new();
-    private int _verifiedFailures;
+    // The world keeps only its latest failures, so the host keeps its own list of those not yet verified.
+    private readonly List<Exception> _unverified = new();
     private bool _disposed;
 
     public HeadlessHost(World world = null, float fixedStep = 1f / 60f)
     {
         World = world ?? new World(seed: 1);
         FixedStep = fixedStep;
+        _unverified.AddRange(World.Failures);
+        World.FailureReported += _unverified.Add;
         _entered = World.Enter();
         _watch = HostWatch.ForNewHost(this);
     }
@@ -117,15 +120,14 @@ public sealed class HeadlessHost : IDisposable
 
     internal void Verify(bool atEnd)
     {
-        var failures = World.Failures;
         var undeclared = new List<Exception>();
-        for (int i = _verifiedFailures; i < failures.Count; i++)
+        foreach (var failure in _unverified)
         {
             bool covered = false;
-            foreach (var expected in _expected) covered |= expected.Covers(failures[i]);
-            if (!covered) undeclared.Add(failures[i]);
+            foreach (var expected in _expected) covered |= expected.Covers(failure);
+            if (!covered) undeclared.Add(failure);
         }
-        _verifiedFailures = failures.Count;
+        _unverified.Clear();
 
         var missing = new List<string>();
         foreach (var expected in _expected)
@@ -145,6 +147,7 @@ public sealed class HeadlessHost : IDisposable
         // Leaving puts back the creating thread's world and synchronization context; on any other thread
         // that would hand it someone else's.
         if (Environment.CurrentManagedThreadId == _thread) _entered.Dispose();
+        World.FailureReported -= _unverified.Add;
         if (_watch is not { Claimed: true }) Verify(atEnd: true);
     }
 }

@@ -75,6 +75,43 @@ public static class GameJson
         foreach (var (property, value) in values) property.ValueProvider!.SetValue(target, value);
     }
 
+    /// <summary>
+    /// <see cref="PopulateObject"/> for a file the game wrote itself: such a file never holds <c>null</c>
+    /// (every record and list is written, a missing text as "") nor a number that is not finite, so a text
+    /// holding either is broken, and refused before any field is set.
+    /// </summary>
+    /// <exception cref="GameJsonException">The text is broken, or would be for <see cref="PopulateObject"/>.</exception>
+    public static void PopulateSavedObject(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var root = Parse(json, target.GetType());
+        var broken = FindNullOrNonFinite(root);
+        if (broken != null)
+            throw new GameJsonException($"Could not read JSON into {target.GetType().Name}: member at \"{broken.Path}\" is {broken}, which no save holds.");
+        PopulateObject(json, target);
+    }
+
+    private static JToken FindNullOrNonFinite(JToken token)
+    {
+        switch (token.Type)
+        {
+            case JTokenType.Null:
+                return token;
+            case JTokenType.Float:
+                return double.IsFinite(token.Value<double>()) ? null : token;
+            case JTokenType.String:
+                // A number field reads "NaN" and "Infinity" from a text as well.
+                var text = token.Value<string>();
+                return text is "NaN" or "Infinity" or "-Infinity" ? token : null;
+        }
+        foreach (var child in token.Children())
+        {
+            var broken = FindNullOrNonFinite(child);
+            if (broken != null) return broken;
+        }
+        return null;
+    }
+
     /// <summary>A new <typeparamref name="T"/> read from <paramref name="json"/>; a data asset is created as loading would and then filled.</summary>
     /// <exception cref="GameJsonException">The text is not JSON or does not fit <typeparamref name="T"/>.</exception>
     public static T Deserialize<T>(string json)

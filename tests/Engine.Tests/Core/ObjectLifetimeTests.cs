@@ -67,6 +67,31 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
+    public void Templates_a_scene_made_go_with_it_and_templates_made_outside_every_scene_stay()
+    {
+        var world = new World();
+        using var host = new HeadlessHost(world);
+        var lasting = GameObject.CreateTemplate("made before any scene");
+        GameObject fromBuild = null, fromRun = null;
+        world.Scenes.Register(0, "A", _ => fromBuild = GameObject.CreateTemplate("made by the builder"));
+        world.Scenes.Register(1, "B", _ => { });
+        world.Boot(0);
+        host.Step();
+        fromRun = GameObject.CreateTemplate("made while the scene ran");
+        Assert.Equal(3, world.TemplateCount);
+
+        world.Scenes.LoadScene(1);
+        host.Step();
+
+        Assert.True(fromBuild == null);
+        Assert.True(fromRun == null);
+        Assert.True(lasting != null);
+        Assert.Equal(1, world.TemplateCount);
+        // Making a template leaves no trace on where later objects go.
+        Assert.Same(world.Scenes.ActiveScene, new GameObject("made after the load").Scene);
+    }
+
+    [Fact]
     public void Single_mode_load_destroys_everything_but_objects_kept_across_loads()
     {
         var world = new World();

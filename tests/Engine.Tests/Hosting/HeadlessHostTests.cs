@@ -78,6 +78,33 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void A_failure_the_world_no_longer_keeps_still_fails_the_test()
+    {
+        var fault = RunAsItsOwnTest(() =>
+        {
+            using var host = new HeadlessHost();
+            JamATurret(host);
+            host.World.Logger.Enabled = false;
+            // Enough declared failures after the jam to push it out of the world's own window.
+            host.ExpectFailure<ArgumentException>();
+            var spam = new GameObject("Spam");
+            for (int i = 0; i < World.FailureWindow + 10; i++)
+                spam.AddComponent<ArgumentThrower>();
+            host.Step();
+            Assert.DoesNotContain(host.World.Failures, f => f.Message == JammedTurret.Complaint);
+        });
+
+        var undeclared = Assert.IsType<UndeclaredFailuresException>(fault);
+        Assert.All(undeclared.Undeclared, f => Assert.Equal(JammedTurret.Complaint, f.Message));
+        Assert.Equal(3, undeclared.Undeclared.Count); // two frames while jamming, one with the spam
+    }
+
+    private sealed class ArgumentThrower : GameBehaviour
+    {
+        protected internal override void OnUpdate() => throw new ArgumentException("spam");
+    }
+
+    [Fact]
     public void A_host_the_test_forgot_to_dispose_still_fails_it()
     {
         var fault = RunAsItsOwnTest(() => JamATurret(new HeadlessHost()));

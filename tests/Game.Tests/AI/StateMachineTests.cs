@@ -103,6 +103,27 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void Leaving_the_current_state_exits_it_and_only_any_transitions_act_afterwards()
+    {
+        var a = NewWalk("a");
+        _machine.AddTransition(a, NewRun("r"), NewGuard("ordinary", true).Check);
+        var any = NewGuard("any", false);
+        _machine.AddAnyTransition(NewIdle("i"), any.Check);
+        _machine.SetState(a);
+        TakeLog();
+
+        _machine.ExitCurrentState();
+        Assert.Equal("a.exit", TakeLog());
+        Assert.False(_machine.HasState);
+
+        _machine.Tick();
+        Assert.Equal("?any", TakeLog());
+        any.Value = true;
+        _machine.Tick();
+        Assert.Equal("?any i.enter i.tick", TakeLog());
+    }
+
+    [Fact]
     public void A_transition_exits_enters_and_ticks_the_new_state_inside_one_tick()
     {
         var a = NewWalk("a");

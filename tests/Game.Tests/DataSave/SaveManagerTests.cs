@@ -167,4 +167,61 @@ public class SaveManagerTests
         Assert.False(File.Exists(f.FilePath));
         Assert.True(f.Logged(LogLevel.Info, "File deleted: " + f.FilePath));
     }
+
+    [Theory]
+    // which load reads the file
+    [InlineData("normal")]
+    [InlineData("async")]
+    public void Coins_still_announce_on_the_bus_after_a_load(string load)
+    {
+        using var f = new SaveFixture();
+        var bus = new EventBusses.EventBus();
+        var announced = new List<int>();
+        bus.Subscribe<Events.OnCoinCountChanged>(m => announced.Add(m.CurrentCoinCount));
+        var data = GameDataContent.Create();
+        // As the root scope does at start-up.
+        typeof(CharacterResource).GetField("_eventBus", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(data.CharacterResource, bus);
+        data.Save();
+
+        if (load == "normal") GameDataSaveController.LoadGameDataNormal(data);
+        else f.AwaitWithDisk(GameDataSaveController.LoadGameData(data));
+        data.CharacterResource.CoinCount = 12;
+
+        Assert.Equal(new[] { 12 }, announced);
+    }
+
+    [Theory]
+    // record, and its members in file order
+    [InlineData("SettingsData", new[] { "IsCloseVibration", "IsCloseSound" })]
+    [InlineData("TutorialData", new[] { "IsCompleted", "Section" })]
+    [InlineData("EnhanceButtonData", new[] { "ButtonClickedCount", "TemporaryButtonClickedCount" })]
+    [InlineData("PropertySaves", new[] { "<PropertySaveDatas>k__BackingField" })]
+    public void Each_record_is_written_with_its_own_members_in_order(string record, string[] members)
+    {
+        using var f = new SaveFixture();
+        GameDataContent.Create().Save();
+
+        var json = JObject.Parse(File.ReadAllText(f.FilePath));
+
+        Assert.Equal(members, ((JObject)json[record]).Properties().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void An_async_load_whose_save_of_the_missing_file_fails_logs_the_save_failure_then_the_load_error()
+    {
+        using var f = new SaveFixture();
+        Directory.CreateDirectory(f.Folder);
+        var blocker = Path.Combine(f.Folder, "blocked");
+        File.WriteAllText(blocker, "a file where a folder should be");
+
+        var load = SaveManager.LoadDataAsync(GameDataContent.Create(), Path.Combine(blocker, "sub"), "GameData.json");
+        f.AwaitWithDisk(load);
+
+        Assert.True(load.IsCompletedSuccessfully);
+        var errors = f.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.StartsWith("Save failed: ", errors[0]);
+        Assert.StartsWith("LoadDataAsync Error: ", errors[1]);
+    }
 }

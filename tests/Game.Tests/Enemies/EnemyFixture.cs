@@ -15,20 +15,26 @@ internal sealed class ObservedBus : IEventBus
 {
     private readonly EventBus _inner = new();
     private readonly Dictionary<Type, int> _counts = new();
+    private readonly List<Delegate> _handlers = new();
 
     public int HandlerCount<T>() => _counts.TryGetValue(typeof(T), out var n) ? n : 0;
+
+    /// <summary>Handlers of <typeparamref name="T"/> still subscribed whose owner <paramref name="owner"/> accepts.</summary>
+    public int HandlerCount<T>(Func<object, bool> owner) => _handlers.Count(h => h is Action<T> && owner(h.Target));
 
     public void Publish<T>(T evt) => _inner.Publish(evt);
 
     public void Subscribe<T>(Action<T> handler)
     {
         _inner.Subscribe(handler);
+        _handlers.Add(handler);
         _counts[typeof(T)] = HandlerCount<T>() + 1;
     }
 
     public void Unsubscribe<T>(Action<T> handler)
     {
         _inner.Unsubscribe(handler);
+        _handlers.Remove(handler);
         _counts[typeof(T)] = Math.Max(0, HandlerCount<T>() - 1);
     }
 }

@@ -136,4 +136,119 @@ public class FactoryTests
         Assert.Empty(factory.SpawnedEnemies);
         f.Host.VerifyFailures();
     }
+
+    [Fact]
+    public void Waits_after_the_first_are_drawn_between_the_shortest_and_the_longest()
+    {
+        using var f = new EnemyFixture();
+        const float min = 0.5f, max = 1.5f;
+        var factory = Factory(Data(2, min: min, max: max, initial: 0.25f, templates: EnemyTemplates.Melee()), new Vector3(25, 0, 0));
+        Manager(f, factory);
+        var spawnTimes = new List<double>();
+        Character last = null;
+        for (int frame = 0; frame < 60 * 20 && spawnTimes.Count < 12; frame++)
+        {
+            f.Host.Step();
+            if (factory.SpawnedEnemies.Count == 0) continue;
+            var enemy = factory.SpawnedEnemies[0];
+            if (!ReferenceEquals(enemy, last)) { spawnTimes.Add(f.Host.World.Time.Time); last = enemy; continue; }
+            // Each one dies a frame after it came, once it has started, so the loop goes on and every wait shows.
+            enemy.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal);
+        }
+
+        var waits = spawnTimes.Zip(spawnTimes.Skip(1), (a, b) => b - a).ToList();
+        Assert.True(waits.Count == 11, $"spawns at {string.Join(", ", spawnTimes)}; listed {factory.SpawnedEnemies.Count}");
+        Assert.All(waits, w => Assert.InRange(w, min - 0.02, max + 0.02));
+        Assert.True(waits.Max() - waits.Min() > 0.3, $"the waits vary: {string.Join(", ", waits.Select(w => w.ToString("0.00")))}");
+    }
+
+    [Fact]
+    public void Without_spawn_points_enemies_appear_at_the_origin_and_a_missing_point_uses_up_its_turn()
+    {
+        using var f = new EnemyFixture();
+        var none = Factory(Data(10, templates: EnemyTemplates.Melee()));
+        var a = new Vector3(20, 0, 20); var b = new Vector3(-20, 0, 20); var c = new Vector3(20, 0, -20);
+        var gapped = Factory(Data(10, templates: EnemyTemplates.Melee()), a, b, c);
+        EngineObject.DestroyImmediate(gapped.spawnPoints[1].GameObject);
+        none.Initialize(f.Scope, f.Bus);
+        gapped.Initialize(f.Scope, f.Bus);
+
+        none.SpawnEnemy();
+        for (int i = 0; i < 4; i++) gapped.SpawnEnemy();
+
+        Assert.Equal(Vector3.Zero, none.SpawnedEnemies[0].Transform.Position);
+        Assert.Equal(new[] { a, Vector3.Zero, c, a }, gapped.SpawnedEnemies.Select(e => e.Transform.Position));
+    }
+
+    [Theory]
+    // what the factory was given: a limit of nothing, or no templates to spawn from
+    [InlineData("limit 0")]
+    [InlineData("no templates")]
+    public void A_factory_that_cannot_spawn_ends_its_loop_and_the_others_go_on(string given)
+    {
+        using var f = new EnemyFixture();
+        var broken = given == "limit 0"
+            ? Factory(Data(0, initial: 0.5f, templates: EnemyTemplates.Melee()), new Vector3(25, 0, 0))
+            : Factory(Data(3, initial: 0.5f), new Vector3(25, 0, 0));
+        if (given == "no templates") f.Host.ExpectFailure<ArgumentOutOfRangeException>();
+        var working = Factory(Data(2, initial: 0.5f, min: 0.5f, max: 0.5f, templates: EnemyTemplates.Melee()), new Vector3(-25, 0, 0));
+        Manager(f, broken, working);
+        f.Host.Step();
+        int pending = f.Host.World.Scheduler.PendingCount;
+
+        f.Host.RunFor(2f);
+
+        Assert.Empty(broken.SpawnedEnemies);
+        Assert.Equal(2, working.SpawnedEnemies.Count);
+        Assert.True(f.Host.World.Scheduler.PendingCount < pending, "the loops ended");
+    }
+
+    [Fact]
+    public void While_the_manager_is_disabled_its_loops_spawn_on_but_deaths_stay_on_the_lists()
+    {
+        using var f = new EnemyFixture();
+        var factory = Factory(Data(2, initial: 0.5f, min: 0.5f, max: 0.5f, templates: EnemyTemplates.Melee()), new Vector3(25, 0, 0));
+        var manager = Manager(f, factory);
+        f.Host.RunUntil("the first enemy", () => factory.SpawnedEnemies.Count == 1, 120);
+        f.Host.Step(); // it starts
+        manager.Enabled = false;
+
+        factory.SpawnedEnemies[0].CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal);
+        f.Host.RunUntil("the second enemy", () => factory.SpawnedEnemies.Count == 2, 120);
+        Assert.True(factory.SpawnedEnemies[0].IsCharacterDead); // still listed, so the limit came sooner
+        f.Host.RunFor(3f);
+        Assert.Equal(2, factory.SpawnedEnemies.Count);
+    }
+
+    [Fact]
+    public void A_rate_change_logs_the_new_longest_wait_alone()
+    {
+        using var f = new EnemyFixture();
+        var log = new CapturingLogSink();
+        f.Host.World.Logger.Sink = log;
+        var data = Data(1, min: 0.5f, max: 3f);
+        var factory = Factory(data);
+
+        factory.MultiplySpawnRate(2f);
+
+        Assert.Equal(1.5f, data.SpawnRangeMax);
+        Assert.Equal(new[] { (LogLevel.Info, "1.5") }, log.Entries);
+    }
+
+    [Fact]
+    public void Spawning_at_a_flat_position_places_the_enemy_at_x_y_zero_and_announces_it()
+    {
+        using var f = new EnemyFixture();
+        var factory = Factory(Data(5, templates: EnemyTemplates.Melee()));
+        factory.Initialize(f.Scope, f.Bus);
+        var announced = new List<Character>();
+        f.Bus.Subscribe<OnCharacterSpawned>(m => announced.Add(m.SpawnedCharacter));
+
+        factory.SpawnEnemy(EnemyTemplates.Melee(), new Vector2(3f, 4f));
+
+        var enemy = Assert.Single(factory.SpawnedEnemies);
+        Assert.Equal(new Vector3(3f, 4f, 0f), enemy.Transform.Position);
+        Assert.Equal(Faction.Enemy, enemy.Faction);
+        Assert.Equal(new[] { enemy }, announced);
+    }
 }

@@ -36,6 +36,29 @@ public class GameEventTests : IDisposable
     }
 
     [Fact]
+    public void Every_load_of_an_event_starts_with_no_listeners()
+    {
+        var events = new AssetEvent[] { DataAsset.Create<IntEvent>(), DataAsset.Create<FloatEvent>(), DataAsset.Create<BoolEvent>(), DataAsset.Create<Vector2Event>(), DataAsset.Create<Vector3Event>(), DataAsset.Create<VoidEvent>() };
+        int heard = 0;
+        ((IntEvent)events[0]).AddListener(_ => heard++);
+        ((FloatEvent)events[1]).AddListener(_ => heard++);
+        ((BoolEvent)events[2]).AddListener(_ => heard++);
+        ((Vector2Event)events[3]).AddListener(_ => heard++);
+        ((Vector3Event)events[4]).AddListener(_ => heard++);
+        ((VoidEvent)events[5]).AddListener(() => heard++);
+
+        foreach (var e in events) { e.Unload(); e.Load(); }
+        ((IntEvent)events[0]).Raise(1);
+        ((FloatEvent)events[1]).Raise(1f);
+        ((BoolEvent)events[2]).Raise(true);
+        ((Vector2Event)events[3]).Raise(Vector2.One);
+        ((Vector3Event)events[4]).Raise(Vector3.One);
+        ((VoidEvent)events[5]).Raise();
+
+        Assert.Equal(0, heard);
+    }
+
+    [Fact]
     public void A_failing_listener_stops_the_later_ones_and_reaches_the_raiser()
     {
         var log = new List<string>();

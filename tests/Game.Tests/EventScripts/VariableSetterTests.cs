@@ -44,18 +44,42 @@ public class VariableSetterTests : IDisposable
     {
         var raised = Asset<IntEvent>();
         var (first, second) = (Asset<IntVariable>(), Asset<IntVariable>());
-        var seen = new List<(int, int)>();
         GameVariableTests.Loaded<VariableSetter>(("intVariableSetters", new[]
         {
             new IntVariableSetter { intVariable = first, intEvent = raised },
             new IntVariableSetter { intVariable = second, intEvent = raised },
         }));
-        // Registered after the setter, so it sees both variables already set.
-        raised.AddListener(_ => seen.Add((first.Value, second.Value)));
+        // The event's own list, called one listener at a time, shows which pair registered first.
+        var listeners = ((global::EventScripts.GameAssets.GameEvents.Base.EventListeners<Action<int>>)SceneData.Get(raised, "gameEvent")).Snapshot();
+        Assert.Equal(2, listeners.Length);
 
-        raised.Raise(4);
+        listeners[0](4);
+        Assert.Equal((4, 0), (first.Value, second.Value));
+        listeners[1](7);
+        Assert.Equal((4, 7), (first.Value, second.Value));
 
-        Assert.Equal(new[] { (4, 4) }, seen);
+        raised.Raise(9);
+        Assert.Equal((9, 9), (first.Value, second.Value));
+    }
+
+    [Fact]
+    public void Disabling_removes_exactly_what_enabling_registered_even_after_the_pairs_changed()
+    {
+        var (registeredOn, swappedIn) = (Asset<IntEvent>(), Asset<IntEvent>());
+        var count = Asset<IntVariable>();
+        var setter = GameVariableTests.Loaded<VariableSetter>(("intVariableSetters",
+            new[] { new IntVariableSetter { intVariable = count, intEvent = registeredOn } }));
+        int othersOnSwapped = 0;
+        swappedIn.AddListener(_ => othersOnSwapped++);
+        // The designer points the pair at another event while the setter is loaded.
+        setter.Set("intVariableSetters", new[] { new IntVariableSetter { intVariable = count, intEvent = swappedIn } });
+
+        setter.Unload();
+        registeredOn.Raise(5);
+        swappedIn.Raise(6);
+
+        Assert.Equal(0, count.Value);
+        Assert.Equal(1, othersOnSwapped);
     }
 
     [Fact]

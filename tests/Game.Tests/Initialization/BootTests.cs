@@ -213,6 +213,7 @@ public class BootTests
         int behaviours = game.World.LiveBehaviourCount;
         int pending = game.World.Scheduler.PendingCount;
         int handlers = BootedGame.HandlerCount(game.Bus);
+        int templates = game.World.TemplateCount;
 
         for (int pass = 0; pass < 50; pass++)
         {
@@ -228,6 +229,7 @@ public class BootTests
             Assert.Equal(objects, game.World.LiveObjectCount);
             Assert.Equal(behaviours, game.World.LiveBehaviourCount);
             Assert.Equal(pending, game.World.Scheduler.PendingCount);
+            Assert.Equal(templates, game.World.TemplateCount);
         }
         Assert.NotSame(firstBus, game.Bus);
         Assert.Equal(0, BootedGame.HandlerCount(firstBus)); // the first run's scene management let go

@@ -19,9 +19,10 @@ internal sealed class BaseFixture : IDisposable
     public readonly MainBase Base;
     public readonly IObjectResolver Scope;
 
-    public BaseFixture(float baseHealth = 100f)
+    public BaseFixture(float baseHealth = 100f, bool withFeedback = true)
     {
         var template = GunHolderTemplates.Build<MainBase>("MainBase", WeaponTemplates.PlainGun(), GunHolderTemplates.HolderProperties(health: baseHealth));
+        if (!withFeedback) EngineObject.DestroyImmediate(template.GetComponent<FeedbackPlayer>());
         Base = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         var builder = new ContainerBuilder();
         builder.RegisterComponent(Base);
@@ -44,6 +45,23 @@ internal sealed class BaseFixture : IDisposable
 
 public class MainBaseTests
 {
+    [Fact]
+    public void A_base_built_without_its_feedback_player_still_dies_and_ends_the_run_with_one_warning()
+    {
+        using var f = new BaseFixture(withFeedback: false);
+        var log = new CapturingLogSink();
+        f.Characters.Host.World.Logger.Sink = log;
+        var journal = new List<string>();
+        f.Bus.Subscribe<OnBaseGotAttacked>(_ => journal.Add("attacked"));
+        f.Bus.Subscribe<OnBaseDied>(_ => journal.Add("base died"));
+
+        f.Base.CharacterCombatManager.GetDamage(30f, DamageTypes.Normal);
+        f.Base.CharacterCombatManager.GetDamage(100f, DamageTypes.Normal);
+
+        Assert.Equal(new[] { "attacked", "attacked", "base died" }, journal);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("has no feedback player"));
+    }
+
     [Theory]
     [InlineData(100f, 30f, new[] { "property Health", "attacked" })]
     [InlineData(100f, 0f, new[] { "property Health", "attacked" })]

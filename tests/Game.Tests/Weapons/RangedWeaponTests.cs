@@ -68,22 +68,29 @@ public class RangedWeaponTests
         static AmmoBase[] FindAmmo() => EngineObject.FindObjectsByType<AmmoBase>(includeInactive: true);
     }
 
-    [Fact]
-    public void Homing_shot_destroyed_with_its_target_loses_one_shot_with_an_error()
+    [Theory]
+    // where the first shot is when its target is destroyed
+    [InlineData("landed and back in the pool")]
+    [InlineData("still in flight")]
+    public void A_target_destroyed_with_a_homing_shot_on_it_costs_the_gun_no_ammunition(string shot)
     {
         using var f = new CharacterFixture();
         var (_, gun, target, log) = Armed(f, targetDistance: 12f);
         var doomed = f.SpawnStarted(new Vector3(0, 0, 12));
         for (int i = 0; i < 10; i++) gun.Shoot(i == 0 ? doomed : target);
-        f.Host.RunUntil("all 10 shots to come back to the pool", () => gun.PooledCount == 10, 600);
-        EngineObject.Destroy(doomed.GameObject); // the first shot waits in the queue as its child
+        if (shot == "landed and back in the pool")
+            f.Host.RunUntil("all 10 shots to come back to the pool", () => gun.PooledCount == 10, 600);
+        EngineObject.Destroy(doomed.GameObject);
         f.Host.Step();
-        gun.Shoot(target);
-        Assert.Equal(1, log.Count("Ammo is null"));
-        Assert.Equal(9, gun.PooledCount);
-        gun.Shoot(target);
-        Assert.Equal(1, log.Count("Ammo is null"));
-        Assert.Equal(8, gun.PooledCount);
+        f.Host.RunUntil("the shots that survived to come back to the pool", () => gun.PooledCount >= 9, 600);
+
+        for (int i = 0; i < 10; i++) gun.Shoot(target);
+
+        Assert.Equal(0, log.Count("Ammo is null"));
+        Assert.Equal(0, log.Count("Pool expanded"));
+        Assert.Equal(10, EngineObject.FindObjectsByType<DirectAmmo>().Count());
+        Assert.Equal(0, gun.PooledCount);
+        f.Host.RunUntil("every shot to come back to the pool", () => gun.PooledCount == 10, 600);
     }
 
     [Fact]

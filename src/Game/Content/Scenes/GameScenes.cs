@@ -5,15 +5,17 @@ using Trains;
 
 namespace Content;
 
-/// <summary>The game's scenes in build order: 0 splash, 1 root scope, 2 gameplay.</summary>
+/// <summary>The game's scenes in build order: 0 splash, 1 root scope, 2 gameplay, and 3 the gatherer sample.</summary>
 public static class GameScenes
 {
     public const int Splash = 0;
     public const int Root = 1;
     public const int Gameplay = 2;
+    /// <summary>The gatherer sample: in the build, but nothing in the game loads it.</summary>
+    public const int GathererSample = 3;
 
     /// <summary>
-    /// Registers the three scenes with <paramref name="world"/>. The data assets are made once here, so
+    /// Registers the scenes with <paramref name="world"/>. The data assets are made once here, so
     /// every pass through the scenes hands out the very same objects, as loaded assets would be.
     /// </summary>
     public static GameAssets Register(World world)
@@ -33,6 +35,7 @@ public static class GameScenes
         world.Scenes.Register(Splash, "Splash", _ => SplashScene.Build());
         world.Scenes.Register(Root, "Initial", _ => InitialScene.Build(assets));
         world.Scenes.Register(Gameplay, "Gameplay", _ => GameplayScene.Build(engines));
+        world.Scenes.Register(GathererSample, "GathererSample", _ => GathererSampleScene.Build());
         return assets;
     }
 }

@@ -8,6 +8,8 @@ public class BoolEvent : GameEvent
     // Listeners are wiring of one run, never data: every load starts with none.
     private readonly EventListeners<Action<bool>> gameEvent = new();
 
+    protected override void ForgetListeners() => gameEvent.Clear();
+
     public void AddListener(Action<bool> action) => gameEvent.Add(action);
 
     public void RemoveListener(Action<bool> action) => gameEvent.Remove(action);

@@ -8,6 +8,8 @@ public class FloatEvent : GameEvent
     // Listeners are wiring of one run, never data: every load starts with none.
     private readonly EventListeners<Action<float>> gameEvent = new();
 
+    protected override void ForgetListeners() => gameEvent.Clear();
+
     public void AddListener(Action<float> action) => gameEvent.Add(action);
 
     public void RemoveListener(Action<float> action) => gameEvent.Remove(action);

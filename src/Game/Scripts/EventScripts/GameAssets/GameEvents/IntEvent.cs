@@ -14,6 +14,8 @@ public class IntEvent : GameEvent
     // Listeners are wiring of one run, never data: every load starts with none.
     private readonly EventListeners<Action<int>> gameEvent = new();
 
+    protected override void ForgetListeners() => gameEvent.Clear();
+
     public void AddListener(Action<int> action) => gameEvent.Add(action);
 
     public void RemoveListener(Action<int> action) => gameEvent.Remove(action);

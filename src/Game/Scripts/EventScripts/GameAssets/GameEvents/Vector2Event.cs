@@ -9,6 +9,8 @@ public class Vector2Event : GameEvent
     // Listeners are wiring of one run, never data: every load starts with none.
     private readonly EventListeners<Action<Vector2>> gameEvent = new();
 
+    protected override void ForgetListeners() => gameEvent.Clear();
+
     public void AddListener(Action<Vector2> action) => gameEvent.Add(action);
 
     public void RemoveListener(Action<Vector2> action) => gameEvent.Remove(action);

@@ -9,6 +9,8 @@ public class Vector3Event : GameEvent
     // Listeners are wiring of one run, never data: every load starts with none.
     private readonly EventListeners<Action<Vector3>> gameEvent = new();
 
+    protected override void ForgetListeners() => gameEvent.Clear();
+
     public void AddListener(Action<Vector3> action) => gameEvent.Add(action);
 
     public void RemoveListener(Action<Vector3> action) => gameEvent.Remove(action);

@@ -8,6 +8,8 @@ public class VoidEvent : GameEvent
     // Listeners are wiring of one run, never data: every load starts with none.
     private readonly EventListeners<Action> gameEvent = new();
 
+    protected override void ForgetListeners() => gameEvent.Clear();
+
     public void AddListener(Action action) => gameEvent.Add(action);
 
     public void RemoveListener(Action action) => gameEvent.Remove(action);

@@ -48,6 +48,21 @@ public class StateMachine
         _currentState.OnEnter();
     }
 
+    /// <summary>
+    /// Leaves the current state without entering another, so a state that listens for something while it is
+    /// current lets go when its owner stops taking part. Ticking afterwards takes any-transitions only.
+    /// </summary>
+    public void ExitCurrentState()
+    {
+        var leaving = _currentState;
+        _currentState = null;
+        _currentTransitions = EmptyTransitions;
+        leaving?.OnExit();
+    }
+
+    /// <summary>The machine is in a state (it is not after <see cref="ExitCurrentState"/>, nor before its first).</summary>
+    public bool HasState => _currentState != null;
+
     /// <summary>Takes at most one transition, then ticks whichever state is current.</summary>
     public void Tick()
     {

@@ -14,8 +14,8 @@ namespace Characters.Enemy;
 // Every enemy shares one state graph; the kinds differ only in how they attack.
 public abstract class EnemyBehaviour : Character
 {
-    // How close to the base an enemy must stand before it starts attacking.
-    private const float ReachDistance = 2.0f;
+    // How close to the base an enemy must stand before it starts attacking, and from how far a blow lands.
+    public const float ReachDistance = 2.0f;
     // How long a wagon's push keeps an enemy off its feet.
     private const float KnockbackLength = 0.85f;
 
@@ -37,6 +37,8 @@ public abstract class EnemyBehaviour : Character
     public bool IsCrushed { get; private set; }
     public bool IsKnockbacked { get; private set; }
     private List<Renderer> _renderers;
+    // Set once the crushed state has taken the enemy: from then on its death belongs to the crush.
+    private bool _crushTaken;
 
     [Inject]
     private void Inject(IEventBus eventBus, MainBase mainBase)
@@ -101,6 +103,8 @@ public abstract class EnemyBehaviour : Character
 
         StateMachine.AddTransition(WalkingToEnemy, AttackingState, ReachedEnemy);
         StateMachine.AddTransition(WalkingToEnemy, knockbacked, ShouldKnockback);
+        // A wagon pushes an attacker off the base as well; left attacking, it would glide away and hit from afar.
+        StateMachine.AddTransition(AttackingState, knockbacked, ShouldKnockback);
         StateMachine.AddTransition(knockbacked, WalkingToEnemy, KnockbackComplete);
         StateMachine.AddAnyTransition(dead, IsDead);
         StateMachine.AddAnyTransition(crushed, IsCrushedCondition);
@@ -111,13 +115,37 @@ public abstract class EnemyBehaviour : Character
         bool ReachedEnemy() => Vector3.Distance(Transform.Position, MainBase.Transform.Position) <= ReachDistance && !IsCharacterDead;
         bool ShouldKnockback() => IsKnockbacked && !IsCrushed && !IsCharacterDead;
         bool KnockbackComplete() => knockbacked.KnockbackTimer >= KnockbackLength && !IsCrushed && !IsCharacterDead;
-        bool IsDead() => IsCharacterDead && !IsCrushed;
-        bool IsCrushedCondition() => IsCrushed && !IsKnockbacked && !IsCharacterDead;
+        // An enemy shot dead and then run over before its next tick is dead, not crushed: the crush could no
+        // longer take it, and without this it would stay on its feet for good.
+        bool IsDead() => IsCharacterDead && !_crushTaken;
+        bool IsCrushedCondition()
+        {
+            if (!IsCrushed || IsKnockbacked || IsCharacterDead) return false;
+            _crushTaken = true;
+            return true;
+        }
     }
 
     protected override void OnUpdate()
     {
         StateMachine.Tick();
+    }
+
+    // A crushed enemy is put away, not destroyed, and a destroyed one is disabled first: either way it stops
+    // taking part here, so its handlers go now, not at a destroy that may never come.
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        StateMachine?.ExitCurrentState();
+        _rigidbodyEffectsController?.Dispose();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (StateMachine == null || StateMachine.HasState) return;
+        Resolver.Inject(_rigidbodyEffectsController);
+        StateMachine.SetState(WalkingToEnemy);
     }
 
     protected override void OnDestroyed()

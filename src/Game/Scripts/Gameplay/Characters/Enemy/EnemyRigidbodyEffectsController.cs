@@ -15,6 +15,7 @@ public class EnemyRigidbodyEffectsController : IDisposable
     private IEventBus _eventBus;
     private List<Rigidbody> _ragdollRigidbodies;
     private List<Collider> _ragdollColliders;
+    private bool _subscribed;
 
     public EnemyRigidbodyEffectsController(GameObject model, Rigidbody mainRigidbody, EnemyBehaviour enemyBehaviour)
     {
@@ -27,6 +28,8 @@ public class EnemyRigidbodyEffectsController : IDisposable
     public void Inject(IEventBus eventBus)
     {
         _eventBus = eventBus;
+        if (_subscribed) return;
+        _subscribed = true;
         _eventBus.Subscribe<OnEnemyKnockbacked>(OnKnockbacked);
         _eventBus.Subscribe<OnEnemyCrushed>(OnCrushed);
     }
@@ -80,7 +83,10 @@ public class EnemyRigidbodyEffectsController : IDisposable
 
     public virtual void Dispose()
     {
-        if (_eventBus != null) _eventBus.Unsubscribe<OnEnemyKnockbacked>(OnKnockbacked);
-        if (_eventBus != null) _eventBus.Unsubscribe<OnEnemyCrushed>(OnCrushed);
+        // Once only: the enemy lets go when it is disabled, and again when it is destroyed.
+        if (!_subscribed) return;
+        _subscribed = false;
+        _eventBus.Unsubscribe<OnEnemyKnockbacked>(OnKnockbacked);
+        _eventBus.Unsubscribe<OnEnemyCrushed>(OnCrushed);
     }
 }

@@ -9,6 +9,8 @@ public abstract class AmmoHomingBase : AmmoBase
     protected float _speed;
     protected Tween _moveTween;
     protected Character _targetCharacter;
+    // Between the shot and its landing the shot belongs to no pool, so a target that dies takes it along unseen.
+    private bool _inFlight;
 
     protected override void OnCreate()
     {
@@ -20,6 +22,7 @@ public abstract class AmmoHomingBase : AmmoBase
         // Without a target the shot stays where the weapon placed it, never fired and never returned.
         if (target == null) return;
         _targetCharacter = target;
+        _inFlight = true;
         Transform.SetParent(target.Transform, true);
         PlayTween(target);
     }
@@ -28,6 +31,7 @@ public abstract class AmmoHomingBase : AmmoBase
 
     protected void OnTweenComplete()
     {
+        _inFlight = false;
         if (_targetCharacter != null) _targetCharacter.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
         GameObject.SetActive(false);
         ReturnToOwnerPool();
@@ -37,6 +41,12 @@ public abstract class AmmoHomingBase : AmmoBase
     {
         base.OnDisabled();
         _moveTween?.Kill();
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_inFlight && _ownerWeapon != null) _ownerWeapon.ReplaceLostProjectile();
     }
 
     protected override void TryProcessTrigger(Collider2D other, bool isEntering)

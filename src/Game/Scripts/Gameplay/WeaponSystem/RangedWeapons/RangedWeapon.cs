@@ -18,6 +18,7 @@ public class RangedWeapon : UpgradeableWeapon
     [field: Serialized] public Animator Animator { get; private set; }
     private RangedWeaponSO _rangedWeaponSo;
     protected Queue<AmmoBase> _projectilePool;
+    private int _lostProjectiles;
 
     public override void Initialize(CharacterCombatManager connectedCombatManager, float damage)
     {
@@ -44,6 +45,12 @@ public class RangedWeapon : UpgradeableWeapon
         _projectilePool.Enqueue(projectile);
     }
 
+    /// <summary>
+    /// A shot destroyed in flight with the target it rode on never comes back; the pool makes a new one in its
+    /// place when it next runs dry, instead of growing as if the gun were firing faster than ever.
+    /// </summary>
+    public void ReplaceLostProjectile() => _lostProjectiles++;
+
     /// <summary>Waiting instances, for tests and the debug overlay.</summary>
     public int PooledCount => _projectilePool?.Count ?? 0;
 
@@ -69,11 +76,18 @@ public class RangedWeapon : UpgradeableWeapon
         return instance;
     }
 
-    /// <summary>The instance at the front of the pool, growing it first when it is empty; missing when it was destroyed while waiting.</summary>
+    /// <summary>The instance at the front of the pool, growing it first when it is empty.</summary>
     protected AmmoBase TakeFromPool()
     {
+        if (_projectilePool.Count == 0 && _lostProjectiles > 0)
+        {
+            _lostProjectiles--;
+            return MakeWaitingInstance();
+        }
         if (_projectilePool.Count == 0) ExpandPool(PoolGrowth);
-        return _projectilePool.Dequeue();
+        // A landed shot waits as a child of its last target and goes with it when the target dies: a new one takes its place.
+        var ammo = _projectilePool.Dequeue();
+        return ammo == null ? MakeWaitingInstance() : ammo;
     }
 
     /// <summary>Places, arms and fires one instance on behalf of this weapon's owner.</summary>

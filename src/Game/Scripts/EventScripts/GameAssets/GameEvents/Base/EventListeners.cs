@@ -29,6 +29,12 @@ internal sealed class EventListeners<TCallback> where TCallback : Delegate
         _dirty = true;
     }
 
+    public void Clear()
+    {
+        _callbacks.Clear();
+        _dirty = true;
+    }
+
     public TCallback[] Snapshot()
     {
         if (_dirty)

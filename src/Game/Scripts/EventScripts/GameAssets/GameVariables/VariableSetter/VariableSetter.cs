@@ -19,59 +19,41 @@ public class VariableSetter : GameAsset
     [Serialized] private Vector2VariableSetter[] vector2VariableSetters = Array.Empty<Vector2VariableSetter>();
     [Serialized] private Vector3VariableSetter[] vector3VariableSetters = Array.Empty<Vector3VariableSetter>();
 
-    // The listeners this setter registered, pair by pair, so that disabling removes exactly those and
-    // leaves any other registration of the same events alone.
-    private Action<int>[] _intListeners;
-    private Action<float>[] _floatListeners;
-    private Action<bool>[] _boolListeners;
-    private Action<Vector2>[] _vector2Listeners;
-    private Action<Vector3>[] _vector3Listeners;
+    // Each listener this setter registered, with the very event it went on, in registration order: the
+    // arrays may have changed since, so disabling looks nothing up again and leaves other registrations alone.
+    private readonly List<Action> _unregister = new();
 
     protected override void OnEnabled()
     {
-        _intListeners = Follow<IntVariableSetter, int>(intVariableSetters, p => p.intEvent, (p, l) => p.intEvent.AddListener(l),
+        Follow<IntVariableSetter, int>(intVariableSetters, p => p.intEvent, (p, l) => { var e = p.intEvent; e.AddListener(l); return () => e.RemoveListener(l); },
             p => { var variable = p.intVariable; return value => { if (variable != null) variable.SetValue(value); }; });
-        _floatListeners = Follow<FloatVariableSetter, float>(floatVariableSetters, p => p.floatEvent, (p, l) => p.floatEvent.AddListener(l),
+        Follow<FloatVariableSetter, float>(floatVariableSetters, p => p.floatEvent, (p, l) => { var e = p.floatEvent; e.AddListener(l); return () => e.RemoveListener(l); },
             p => { var variable = p.floatVariable; return value => { if (variable != null) variable.SetValue(value); }; });
-        _boolListeners = Follow<BoolVariableSetter, bool>(boolVariableSetters, p => p.boolEvent, (p, l) => p.boolEvent.AddListener(l),
+        Follow<BoolVariableSetter, bool>(boolVariableSetters, p => p.boolEvent, (p, l) => { var e = p.boolEvent; e.AddListener(l); return () => e.RemoveListener(l); },
             p => { var variable = p.boolVariable; return value => { if (variable != null) variable.SetValue(value); }; });
-        _vector2Listeners = Follow<Vector2VariableSetter, Vector2>(vector2VariableSetters, p => p.vector2Event, (p, l) => p.vector2Event.AddListener(l),
+        Follow<Vector2VariableSetter, Vector2>(vector2VariableSetters, p => p.vector2Event, (p, l) => { var e = p.vector2Event; e.AddListener(l); return () => e.RemoveListener(l); },
             p => { var variable = p.vector2Variable; return value => { if (variable != null) variable.SetValue(value); }; });
         // The 3D variable's own setters take a flat value; the event carries all three components,
         // so the live value is written whole.
-        _vector3Listeners = Follow<Vector3VariableSetter, Vector3>(vector3VariableSetters, p => p.vector3Event, (p, l) => p.vector3Event.AddListener(l),
+        Follow<Vector3VariableSetter, Vector3>(vector3VariableSetters, p => p.vector3Event, (p, l) => { var e = p.vector3Event; e.AddListener(l); return () => e.RemoveListener(l); },
             p => { var variable = p.vector3Variable; return value => { if (variable != null) variable.SetLiveValue(value); }; });
     }
 
     protected override void OnDisabled()
     {
-        _intListeners = Unfollow(intVariableSetters, _intListeners, (p, l) => p.intEvent.RemoveListener(l));
-        _floatListeners = Unfollow(floatVariableSetters, _floatListeners, (p, l) => p.floatEvent.RemoveListener(l));
-        _boolListeners = Unfollow(boolVariableSetters, _boolListeners, (p, l) => p.boolEvent.RemoveListener(l));
-        _vector2Listeners = Unfollow(vector2VariableSetters, _vector2Listeners, (p, l) => p.vector2Event.RemoveListener(l));
-        _vector3Listeners = Unfollow(vector3VariableSetters, _vector3Listeners, (p, l) => p.vector3Event.RemoveListener(l));
+        foreach (var unregister in _unregister) unregister();
+        _unregister.Clear();
     }
 
-    /// <summary>Registers a listener on each pair's event, made by <paramref name="follower"/>; returns them pair by pair.</summary>
-    private static Action<T>[] Follow<TPair, T>(TPair[] pairs, Func<TPair, GameEvent> eventOf, Action<TPair, Action<T>> addListener, Func<TPair, Action<T>> follower)
+    /// <summary>Registers a listener on each pair's event, made by <paramref name="follower"/>, and keeps how to remove it.</summary>
+    private void Follow<TPair, T>(TPair[] pairs, Func<TPair, GameEvent> eventOf, Func<TPair, Action<T>, Action> addListener, Func<TPair, Action<T>> follower)
     {
-        var listeners = new Action<T>[pairs?.Length ?? 0];
-        for (var i = 0; i < listeners.Length; i++)
+        for (var i = 0; pairs != null && i < pairs.Length; i++)
         {
             var pair = pairs[i];
             // A pair without an event has nothing to follow.
             if (eventOf(pair) == null) continue;
-            listeners[i] = follower(pair);
-            addListener(pair, listeners[i]);
+            _unregister.Add(addListener(pair, follower(pair)));
         }
-        return listeners;
-    }
-
-    /// <summary>Removes the listeners <see cref="Follow"/> registered; returns null, the "none registered" of the fields.</summary>
-    private static Action<T>[] Unfollow<TPair, T>(TPair[] pairs, Action<T>[] listeners, Action<TPair, Action<T>> removeListener)
-    {
-        for (var i = 0; listeners != null && i < listeners.Length; i++)
-            if (listeners[i] != null) removeListener(pairs[i], listeners[i]);
-        return null;
     }
 }

@@ -57,6 +57,10 @@ public class MeleeAttacking : BaseAttacking
     private void OnEnemyAttacked(OnCharacterAttacked message)
     {
         if (!ReferenceEquals(message.AttackedCharacter, _combatManager.Character) || _mainBase.IsCharacterDead) return;
+        // The clip can still reach its hit moment in the frame the enemy falls.
+        if (_combatManager.Character.IsCharacterDead) return;
+        // A blow lands only within the reach the enemy stopped at to attack.
+        if (Vector3.Distance(_meleeEnemy.Transform.Position, _mainBase.Transform.Position) > EnemyBehaviour.ReachDistance) return;
         _mainBase.CharacterCombatManager.GetDamage(_damage, DamageTypes.Normal);
     }
 }

@@ -10,6 +10,7 @@ public class MainBaseVisualEffects : CharacterVisualEffects
 {
     private readonly FeedbackPlayer _feedback;
     private readonly GameObject _model;
+    private bool _saidFeedbackIsMissing;
 
     public MainBaseVisualEffects(UIPercentageFiller healthBar, ParticleSystem onDeathVfx, Character character, CharacterAnimationController animationController,
         ParticleSystem hitVfx, FeedbackPlayer feedback, GameObject model, ParticleSystem spawnVfx)
@@ -23,7 +24,13 @@ public class MainBaseVisualEffects : CharacterVisualEffects
     {
         Tween.Kill(_model.Transform);
         _model.Transform.LocalScale = Vector3.One;
-        _feedback.Play();
+        // The messages matter more than the punch: without them a dead base would never end the run.
+        if (_feedback != null) _feedback.Play();
+        else if (!_saidFeedbackIsMissing)
+        {
+            _saidFeedbackIsMissing = true;
+            Log.Warning($"{_model.Name}: the main base has no feedback player, so its hits show no punch");
+        }
         _eventBus.Publish(new OnBaseGotAttacked());
         if (newHealth <= 0f) _eventBus.Publish(new OnBaseDied());
     }
