@@ -56,18 +56,19 @@ public class PerkViewGameTests
     }
 
     [Fact]
-    public void Runs_that_end_while_their_cards_wait_start_the_next_run_with_time_running_and_no_handlers_left_behind()
+    public void Runs_that_end_while_their_cards_wait_start_the_next_run_with_time_running_and_leave_no_objects_handlers_or_waits_behind()
     {
         using var game = new BootedGame();
-        int? firstHandlers = null;
+        (int Objects, int Behaviours, int Pending, int Handlers)? first = null;
         for (int run = 0; run < 5; run++)
         {
             game.StepUntilScene(GameScenes.Gameplay);
             game.Host.Step(5);
             Assert.Equal(1f, game.World.Time.TimeScale);
-            int handlers = BootedGame.HandlerCount(game.Bus);
-            firstHandlers ??= handlers;
-            Assert.Equal(firstHandlers, handlers);
+            var counts = (game.World.LiveObjectCount, game.World.LiveBehaviourCount, game.World.Scheduler.PendingCount,
+                BootedGame.HandlerCount(game.Bus));
+            first ??= counts;
+            Assert.Equal(first.Value, counts);
 
             EngineObject.FindFirstObjectByType<XPManager>().AddXP(OneLevel);
             var view = ArenaView();
