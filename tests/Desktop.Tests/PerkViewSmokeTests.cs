@@ -9,11 +9,11 @@ using UI;
 
 namespace Desktop.Tests;
 
-/// <summary>A level-up in the real game and window: the cards come up, the pointer lights one, a click picks it.</summary>
+/// <summary>The first level-up of a real run in the window: the cards come up, the pointer lights one, a click picks it.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class PerkViewSmokeTests
 {
-    private const double GiveUpAfterSeconds = 40.0;
+    private const double GiveUpAfterSeconds = 60.0;
     // The burst is placed about 0.91 s of game time after the click and plays for a second.
     private const double BurstSeenAfterSeconds = 1.2;
 
@@ -40,14 +40,14 @@ public sealed class PerkViewSmokeTests
     }
 
     [DisplayFact]
-    public void A_card_clicked_with_the_mouse_restarts_the_game_and_its_perk_reaches_the_trains()
+    public void The_first_cards_come_within_30_s_and_one_clicked_with_the_mouse_restarts_the_game_bursts_and_reaches_the_trains()
     {
         var mouse = new ScriptedMouse();
         bool hovered = false, stoppedWhileWaiting = false, burstShown = false;
         float burstCentreOffset = float.NaN;
         var pickedBound = default(Engine.UI.Rect);
         int trainMessages = 0, step = 0, waitFrames = 0;
-        double pickedAtGameTime = 0, gameTimeAtEnd = 0;
+        double pickedAtGameTime = 0, gameTimeAtEnd = 0, arenaFrom = 0, offeredAfter = double.NaN;
         float scaleAfterClick = -1f;
         _window.OnWindowThread(window =>
         {
@@ -65,21 +65,22 @@ public sealed class PerkViewSmokeTests
                 if (world.Time.UnscaledTime > GiveUpAfterSeconds) { host.RequestStop(); return; }
                 switch (step)
                 {
-                    case 0: // the arena is up: pay enough experience for a level at once
+                    case 0: // the arena is up: the countdown over the base pays the experience
                         if (world.Scenes.ActiveScene.BuildIndex != Content.GameScenes.Gameplay) return;
                         ui = EngineObject.FindFirstObjectByType<GameplayUI>();
-                        if (ui == null || world.Time.FrameCount < 5) return;
+                        if (ui == null) return;
+                        arenaFrom = world.Time.Time;
                         var bus = EngineObject.FindFirstObjectByType<InitialLifetimeScope>().Container.Resolve<IEventBus>();
                         bus.Subscribe<OnEngineSelected>(_ => trainMessages++);
                         bus.Subscribe<OnWagonCreationSelected>(_ => trainMessages++);
                         bus.Subscribe<OnAllTrainsUpgraded>(_ => trainMessages++);
                         bus.Subscribe<OnTrainPropertyUpgraded>(_ => trainMessages++);
-                        EngineObject.FindFirstObjectByType<Perks.XPManager>().AddXP(83);
                         step = 1;
                         break;
                     case 1: // the cards wait: point at the middle one
                         if (!ui.PerkView.IsWaitingForPick) return;
                         stoppedWhileWaiting = world.Time.TimeScale == 0f;
+                        offeredAfter = world.Time.Time - arenaFrom;
                         var card = ui.PerkView.CreatedPerks[ui.PerkView.CreatedPerks.Count / 2];
                         var b = card.worldBound;
                         mouse.Position = new Vector2(b.X + b.Width / 2f, b.Y + b.Height / 2f) * world.Ui.Scale;
@@ -90,6 +91,7 @@ public sealed class PerkViewSmokeTests
                         hovered = ui.PerkView.CreatedPerks[ui.PerkView.CreatedPerks.Count / 2].IsHovered;
                         host.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, "perk-cards.png"));
                         pickedBound = ui.PerkView.CreatedPerks[ui.PerkView.CreatedPerks.Count / 2].worldBound;
+                        trainMessages = 0; // the timed trains of the run's start are not the perk's doing
                         mouse.Press();
                         step = 3;
                         break;
@@ -126,6 +128,7 @@ public sealed class PerkViewSmokeTests
         });
 
         Assert.True(step >= 5, $"the offer got no further than step {step} in {GiveUpAfterSeconds} s");
+        Assert.True(offeredAfter < 30.0, $"the first cards came {offeredAfter:0.0} s into the run");
         Assert.True(stoppedWhileWaiting, "game time ran on while the cards waited");
         Assert.True(hovered, "the card under the pointer was not lit");
         Assert.Equal(1f, scaleAfterClick);
