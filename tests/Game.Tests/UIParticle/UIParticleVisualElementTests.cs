@@ -171,4 +171,31 @@ public class UIParticleVisualElementTests
         Assert.Same(manager.SharedSetup(ParticleType.PerkSelectionParticle).ActiveRenderTexture, a.style.BackgroundImage.Value.Texture);
         host.VerifyFailures();
     }
+
+    [Fact]
+    public void A_shown_element_whose_document_goes_away_gives_its_usage_back_and_takes_it_again_when_the_document_returns()
+    {
+        UIDocument document = null;
+        var (host, manager, _) = Scene(_ =>
+        {
+            document = new GameObject("Document").AddComponent<UIDocument>();
+            document.SourceAsset = UITemplate.Parse("<UI><UIParticleVisualElement name=\"P\" style=\"position: absolute; width: 50px; height: 50px\" /></UI>", "gone.xml");
+        });
+        using var _ = host;
+        var element = document.Root.Q<UIParticleVisualElement>("P");
+        Inject(manager, element);
+        element.style.Left = 5f;
+        host.Step();
+        Assert.Equal(1, manager.SharedSetup(ParticleType.PerkSelectionParticle).UsageCount);
+
+        document.GameObject.SetActive(false); // the document leaves the panel, as it does when its scene ends
+        Assert.Null(manager.SharedSetup(ParticleType.PerkSelectionParticle));
+        Assert.True(element.style.BackgroundImage!.Value.IsNone);
+
+        document.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(1, manager.SharedSetup(ParticleType.PerkSelectionParticle).UsageCount);
+        Assert.Same(manager.SharedSetup(ParticleType.PerkSelectionParticle).ActiveRenderTexture, element.style.BackgroundImage!.Value.Texture);
+        host.VerifyFailures();
+    }
 }

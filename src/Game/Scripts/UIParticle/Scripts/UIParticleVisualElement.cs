@@ -18,6 +18,8 @@ public class UIParticleVisualElement : UIElement
     public UIParticleVisualElement()
     {
         RegisterCallback<GeometryChangedEvent>(OnGeometryChanged);
+        RegisterCallback<DetachFromPanelEvent>(OnDetachFromPanel);
+        RegisterCallback<AttachToPanelEvent>(OnAttachToPanel);
         _id = Guid.NewGuid().ToString();
     }
 
@@ -52,9 +54,25 @@ public class UIParticleVisualElement : UIElement
 
     private void OnGeometryChanged(GeometryChangedEvent evt)
     {
-        var bound = worldBound;
-        ParticleActivate(bound.Width > 0f && bound.Height > 0f);
+        ParticleActivate(HasRoom);
     }
+
+    /// <summary>
+    /// A document that goes with its scene takes the element away with no last layout to shrink it: the
+    /// usage goes back now, or a manager that outlives the scene would keep filming for nobody.
+    /// </summary>
+    private void OnDetachFromPanel(DetachFromPanelEvent evt)
+    {
+        if (HasRoom) ParticleActivate(false);
+    }
+
+    // Back in a panel where it still has its old room, no geometry change will come to show it again.
+    private void OnAttachToPanel(AttachToPanelEvent evt)
+    {
+        if (HasRoom) ParticleActivate(true);
+    }
+
+    private bool HasRoom => worldBound.Width > 0f && worldBound.Height > 0f;
 
     public void ParticleActivate(bool isVisiable)
     {
