@@ -217,4 +217,23 @@ public class PerkViewTests
         f.Host.Step(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_perk_that_fails_as_it_acts_is_reported_and_the_game_runs_on_to_the_next_offer()
+    {
+        using var f = new PerkViewFixture();
+        f.Host.ExpectFailure("the perk's trains are missing");
+        f.Offer(DataAsset.Create<FailingPerk>("broken").Set("PerkName", "broken").Set("Description", "nothing"));
+        f.WaitForPick();
+        f.Click(f.Cards[0]);
+        f.Host.RunFor(1.5f);
+        Assert.Equal(1f, f.TimeScale);
+
+        var next = RecordingPerk.Named("next");
+        f.Offer(next);
+        f.WaitForPick();
+        f.Click(f.Cards[0]);
+        f.Host.RunUntil("the next perk to act", () => next.ExecutedAt.Count == 1, 200);
+        f.Host.VerifyFailures();
+    }
 }

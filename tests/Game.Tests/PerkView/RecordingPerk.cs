@@ -13,3 +13,9 @@ public sealed class RecordingPerk : PerkAction
     public static RecordingPerk Named(string name, string description = "Deal {+20%} dmg")
         => DataAsset.Create<RecordingPerk>(name).Set("PerkName", name).Set("Description", description);
 }
+
+/// <summary>A perk whose action fails, as a perk with broken scene data would.</summary>
+public sealed class FailingPerk : PerkAction
+{
+    public override void Execute() => throw new InvalidOperationException("the perk's trains are missing");
+}
