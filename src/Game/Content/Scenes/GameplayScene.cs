@@ -1,10 +1,10 @@
-using Gameplay.UI.InGameView;
 using System.Numerics;
 using Engine;
 using Engine.UI;
 using Characters.Enemy;
 using CommonComponents;
 using Factories;
+using Gameplay.UI.InGameView;
 using Initialization;
 using Trains;
 using UI;
