@@ -29,6 +29,20 @@ public sealed class FeedbackPlayer : Behaviour
         public Color Color;
     }
 
+    // The last play made afresh, and what its steps were then, so the next play can run it again.
+    private struct Played
+    {
+        public FeedbackStep Step;
+        public Transform Target;
+        public System.Numerics.Vector3 Punch;
+        public float Duration;
+        public int Vibrato;
+        public Tween Tween;
+    }
+
+    private Sequence _last;
+    private readonly List<Played> _lastSteps = new();
+
     public bool IsPlaying => _running != null && _running.IsActive;
 
     /// <summary>Plays the steps from the start. Ignored on a template or while the player is off.</summary>
@@ -38,6 +52,7 @@ public sealed class FeedbackPlayer : Behaviour
         Stop();
         if (_undo.Length < Steps.Count) _undo = new Undo[Steps.Count];
         _undoCount = 0;
+        if (TryReplay()) return;
 
         var sequence = Tween.Sequence().SetTarget(this);
         float at = 0f;
@@ -67,6 +82,48 @@ public sealed class FeedbackPlayer : Behaviour
         }
         if (at > sequence.Duration) sequence.AppendInterval(at - sequence.Duration);
         _running = sequence;
+        Remember(sequence);
+    }
+
+    /// <summary>
+    /// Plays the last play's tweens again when the steps are as they were then and are scale punches only
+    /// (what every character's hit plays): a punch takes its start scale when it starts, so the same
+    /// tween played again is the very same punch. Anything else (shakes draw a new seed, flashes read
+    /// the colour of the moment, callbacks) is built afresh as before.
+    /// </summary>
+    private bool TryReplay()
+    {
+        if (_last == null || _last.IsActive || _last.runner != World.Current?.Tweens || _lastSteps.Count != Steps.Count) return false;
+        for (int i = 0; i < Steps.Count; i++)
+        {
+            var step = Steps[i];
+            var was = _lastSteps[i];
+            if (!ReferenceEquals(step, was.Step) || step.Kind != FeedbackKind.ScalePunch || !ReferenceEquals(step.Target, was.Target)
+                || step.Target == null || step.Punch != was.Punch || step.Duration != was.Duration || step.Vibrato != was.Vibrato) return false;
+        }
+        _last.Rearm();
+        for (int i = 0; i < _lastSteps.Count; i++)
+            _undo[_undoCount++] = new Undo { Kind = FeedbackKind.ScalePunch, Tween = _lastSteps[i].Tween, Transform = _lastSteps[i].Target };
+        _running = _last;
+        return true;
+    }
+
+    private void Remember(Sequence sequence)
+    {
+        _last = null;
+        _lastSteps.Clear();
+        if (_undoCount != Steps.Count) return;
+        for (int i = 0; i < Steps.Count; i++)
+        {
+            var step = Steps[i];
+            if (step.Kind != FeedbackKind.ScalePunch)
+            {
+                _lastSteps.Clear();
+                return;
+            }
+            _lastSteps.Add(new Played { Step = step, Target = step.Target, Punch = step.Punch, Duration = step.Duration, Vibrato = step.Vibrato, Tween = _undo[i].Tween });
+        }
+        _last = sequence;
     }
 
     /// <summary>Stops a running play and puts back what it changed.</summary>

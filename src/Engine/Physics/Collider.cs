@@ -23,6 +23,9 @@ public abstract class Collider : Behaviour
     internal WorldShape sweepStart;
     internal WorldShape lastShape;
     internal SolverShape solverShape;
+    // Where trigger detection's sort put it, and in which step: next step's sort starts from that order.
+    internal int sortRank;
+    internal long sortStep = -1;
 
     /// <summary>The world-space bounding box.</summary>
     public Bounds Bounds => ComputeShape().Bounds;

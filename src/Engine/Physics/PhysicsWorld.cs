@@ -115,8 +115,9 @@ public sealed class PhysicsWorld
     {
         StepCount++;
         float share = 1f / remaining;
-        bool simulate = PlaceBodies(share);
+        // Colliders first: they tell which bodies have anything live to move.
         PlaceColliders(share);
+        bool simulate = PlaceBodies(share);
 
         if (simulate && _solver == null) _solver = new RigidbodySolver(_gravity);
         if (_solver != null)
@@ -142,7 +143,9 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var s = _bodies[i];
-            s.WasLive = s.Live;
+            // An idle body's pose was not read: the next step takes it where it stands, as a newcomer.
+            s.WasLive = s.Live && !s.Idle;
+            if (s.Idle) continue;
             s.LastPosition = s.TargetPosition;
             s.LastRotation = s.TargetRotation;
         }
@@ -157,6 +160,13 @@ public sealed class PhysicsWorld
         {
             var s = _bodies[i];
             var rb = s.Body;
+            // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved.
+            s.Idle = s.ColliderStep != StepCount && s.Solver == null && rb.IsKinematic;
+            if (s.Idle)
+            {
+                s.Live = false;
+                continue;
+            }
             s.Live = rb.IsLive;
             if (!s.Live) continue;
             var t = rb.Transform;
@@ -183,6 +193,7 @@ public sealed class PhysicsWorld
             c.stepLive = c.IsLive;
             if (!c.stepLive) { c.stepBody = null; continue; }
             c.stepBody = c.AttachedRigidbody;
+            if (c.stepBody != null) c.stepBody.state.ColliderStep = StepCount;
             var shape = c.ComputeShape();
             bool moving = c.stepBody == null || c.stepBody.IsKinematic;
             if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, shape.Center) <= JumpDistance * JumpDistance)

@@ -35,6 +35,13 @@ internal sealed class RigidbodyState
     /// <summary>Where the step puts a kinematic body: its transform's pose, shared out over the steps of a frame.</summary>
     public Vector3 TargetPosition;
     public Quaternion TargetRotation = Quaternion.Identity;
+    /// <summary>The last step in which a live collider moved with the body.</summary>
+    public long ColliderStep = -1;
+    /// <summary>
+    /// Kinematic, with no live collider and nothing in the solver: this step cannot be changed by where it
+    /// stands (a ragdoll part lying still in its enemy), so its pose is not read.
+    /// </summary>
+    public bool Idle;
 
     public void ClearPending()
     {

@@ -6,7 +6,8 @@ namespace Engine;
 /// Casts of a ball along a path against the world's colliders: rays for game code, and what particles
 /// collide with. Particles cast against the live solid colliders of their layers; triggers are volumes,
 /// not surfaces, so sparks and flames pass through them. Particle casts see the colliders as they stand at
-/// the frame's first cast, which saves placing every collider again for every particle.
+/// the frame's first cast, which saves placing every collider again for every particle; a grid over them
+/// keeps each cast to the colliders near its path.
 /// </summary>
 internal sealed class ShapeCaster : IParticleCollisionSource
 {
@@ -23,6 +24,8 @@ internal sealed class ShapeCaster : IParticleCollisionSource
     private Cached[] _cache = new Cached[32];
     private int _cacheCount;
     private int _cacheFrame = -1;
+    private readonly BroadPhaseGrid _grid = new();
+    private readonly List<int> _candidates = new();
 
     public ShapeCaster(World world, List<Collider> colliders)
     {
@@ -38,9 +41,11 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         Collider best = null;
         float bestFraction = float.MaxValue;
         Vector3 bestPoint = default, bestNormal = default;
-        for (int i = 0; i < _cacheCount; i++)
+        // Candidates in cache order, so a tie still goes to the collider that joined the world first.
+        _grid.Query(reach, -1, _candidates);
+        for (int k = 0; k < _candidates.Count; k++)
         {
-            ref var c = ref _cache[i];
+            ref var c = ref _cache[_candidates[k]];
             if ((layerMask & (1 << c.Layer)) == 0 || !c.Bounds.Intersects(reach) || !c.Collider.IsLive) continue;
             if (!ShapeMath.Cast(c.Shape, from, to, radius, out float f, out var p, out var n) || f >= bestFraction) continue;
             best = c.Collider;
@@ -65,6 +70,8 @@ internal sealed class ShapeCaster : IParticleCollisionSource
             if (_cacheCount == _cache.Length) Array.Resize(ref _cache, _cache.Length * 2);
             _cache[_cacheCount++] = new Cached { Collider = c, Shape = shape, Bounds = shape.Bounds, Layer = c.GameObject.Layer };
         }
+        _grid.Clear();
+        for (int i = 0; i < _cacheCount; i++) _grid.Add(i, _cache[i].Bounds);
         for (int i = _cacheCount; i < _cache.Length && _cache[i].Collider != null; i++) _cache[i] = default;
     }
 

@@ -47,7 +47,13 @@ internal sealed class TriggerTracker
     private readonly List<Pair> _pairs = new();
     private readonly Stack<Pair> _pool = new();
     private readonly List<Event> _events = new();
+    private readonly BroadPhaseGrid _grid = new();
+    private readonly BroadPhaseGrid _triggerGrid = new();
+    private readonly List<int> _candidates = new();
     private Entry[] _entries = new Entry[64];
+    private Entry[] _ordered = new Entry[64];
+    private Entry[] _byRank = new Entry[64];
+    private int _lastCount;
     private int _entryCount;
 
     public int ContactCount => _pairs.Count;
@@ -68,15 +74,31 @@ internal sealed class TriggerTracker
             if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
             _entries[_entryCount++] = new Entry { Collider = c, Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max)) };
         }
+        StartFromLastOrder(step);
         SortEntries();
+        for (int i = 0; i < _entryCount; i++)
+        {
+            _entries[i].Collider.sortRank = i;
+            _entries[i].Collider.sortStep = step;
+        }
 
+        // The grid only narrows the candidates: they come in the sorted order, so contacts that begin in
+        // the same step are still met, and queue their enter callbacks, in the order a sweep along x gives.
+        // Two solid colliders never make a contact, so a solid one need only look among the triggers.
+        _grid.Clear();
+        _triggerGrid.Clear();
+        for (int i = 0; i < _entryCount; i++)
+        {
+            _grid.Add(i, _entries[i].Swept);
+            if (_entries[i].Collider.IsTrigger) _triggerGrid.Add(i, _entries[i].Swept);
+        }
         for (int i = 0; i < _entryCount; i++)
         {
             ref var ei = ref _entries[i];
-            float maxX = ei.Swept.Max.X;
-            for (int j = i + 1; j < _entryCount && _entries[j].Swept.Min.X <= maxX; j++)
+            (ei.Collider.IsTrigger ? _grid : _triggerGrid).Query(ei.Swept, i, _candidates);
+            for (int k = 0; k < _candidates.Count; k++)
             {
-                ref var ej = ref _entries[j];
+                ref var ej = ref _entries[_candidates[k]];
                 if (!Counts(ei.Collider, ej.Collider) || !ei.Swept.Intersects(ej.Swept)) continue;
                 if (Touch(ei.Collider, ej.Collider)) Mark(ei.Collider, ej.Collider, step);
             }
@@ -101,7 +123,39 @@ internal sealed class TriggerTracker
         _pairs.RemoveRange(w, _pairs.Count - w);
     }
 
-    /// <summary>Insertion sort by the swept boxes' left edge: contacts change little between steps, and equal edges keep the join order.</summary>
+    /// <summary>
+    /// Puts the entries in the order the last step's sort left them, those new since then after them in
+    /// the order they joined, so the insertion sort only has to mend what moved: from the join order it
+    /// would shift every entry past half the others, each step.
+    /// </summary>
+    private void StartFromLastOrder(long step)
+    {
+        if (_ordered.Length < _entries.Length) _ordered = new Entry[_entries.Length];
+        if (_byRank.Length < _lastCount) _byRank = new Entry[Math.Max(_lastCount, _byRank.Length * 2)];
+        int tail = _entries.Length;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref var e = ref _entries[i];
+            var c = e.Collider;
+            if (c.sortStep == step - 1 && c.sortRank < _lastCount && _byRank[c.sortRank].Collider == null) _byRank[c.sortRank] = e;
+            else _ordered[--tail] = e; // backwards from the end, read back in join order below
+        }
+        int n = 0;
+        for (int r = 0; r < _lastCount; r++)
+        {
+            if (_byRank[r].Collider == null) continue;
+            _entries[n++] = _byRank[r];
+            _byRank[r] = default;
+        }
+        for (int i = _entries.Length - 1; i >= tail; i--)
+        {
+            _entries[n++] = _ordered[i];
+            _ordered[i] = default;
+        }
+        _lastCount = _entryCount;
+    }
+
+    /// <summary>Insertion sort by the swept boxes' left edge, then by join order: contacts change little between steps.</summary>
     private void SortEntries()
     {
         for (int i = 1; i < _entryCount; i++)

@@ -128,6 +128,17 @@ public sealed class Sequence : Tween
         }
     }
 
+    internal override void Rearm()
+    {
+        base.Rearm();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            item.Fired = false;
+            if (item.Tween != null && !item.Tween.IsActive) item.Tween.Rearm();
+        }
+    }
+
     internal override void StopQuietly()
     {
         if (!IsActive) return;

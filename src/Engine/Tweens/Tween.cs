@@ -206,6 +206,24 @@ public abstract class Tween : IEnrolled
         _completion?.TrySetCanceled();
     }
 
+    /// <summary>
+    /// Sets a tween that has ended (completed or killed) going again from its start, with its settings kept,
+    /// as if it had just been made: a top-level one rejoins its runner and waits for the next frame, a
+    /// nested one plays again on its sequence's clock. Lets a player that plays the same tweens over and
+    /// over (hit feedback) do so without making new ones.
+    /// </summary>
+    internal virtual void Rearm()
+    {
+        if (IsActive) throw new InvalidOperationException("only a tween that has ended can be set going again");
+        state = TweenState.Waiting;
+        started = false;
+        elapsed = 0f;
+        _updating = false;
+        _completeRequested = false;
+        _completion = null;
+        if (parent == null) runner?.Add(this);
+    }
+
     internal bool Matches(object idOrTarget)
         => ReferenceEquals(target, idOrTarget) || ReferenceEquals(id, idOrTarget)
            || (id != null && id is not EngineObject && id.Equals(idOrTarget));

@@ -133,4 +133,62 @@ public class FeedbackPlayerTests
         Assert.NotEqual(Vector3.One, copy.Transform.Find("model").LocalScale);
         Assert.Equal(Vector3.One, templateModel.LocalScale);
     }
+
+    private static List<float> Curve(HeadlessHost host, Transform model, int frames)
+    {
+        var scales = new List<float>();
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            scales.Add(model.LocalScale.X);
+        }
+        return scales;
+    }
+
+    [Theory]
+    // how the first play ends before the second, how big the second punch is against the first
+    [InlineData("completes", 1f)]
+    [InlineData("is played over mid-punch", 1f)]
+    [InlineData("loses its tweens to a kill on the model", 1f)]
+    [InlineData("completes, then its step punches half as hard", 0.5f)]
+    public void A_play_after_another_punches_as_a_first_play_does(string firstEnds, float punchRatio)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase();
+        player.Play();
+        var first = Curve(host, model, 12);
+        Assert.Equal(Vector3.One, model.LocalScale);
+
+        player.Play();
+        host.Step(3);
+        if (firstEnds.StartsWith("loses")) Tween.Kill(model);
+        if (firstEnds.StartsWith("completes")) host.Step(12);
+        if (punchRatio != 1f) player.Steps[0].Punch *= punchRatio;
+        player.Play();
+        Assert.Equal(Vector3.One, model.LocalScale);
+        var second = Curve(host, model, 12);
+
+        for (int i = 0; i < first.Count; i++) Assert.Equal((first[i] - 1f) * punchRatio, second[i] - 1f, 4);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void A_hit_punch_played_again_allocates_nothing()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase(punchSeconds: 0.5f);
+        player.Play();
+        host.Step(2);
+        player.Play(); // over a running play
+        host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.Play();
+        host.Step(2);
+        player.Play();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(player.IsPlaying);
+    }
 }

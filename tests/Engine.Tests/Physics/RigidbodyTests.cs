@@ -121,6 +121,35 @@ public class RigidbodyTests
         Assert.Equal(0.5f, crateBody.Position.Y, 1);
     }
 
+    [Theory]
+    // frame length, frame the plough's collider comes on (-1: never), crate pushed
+    [InlineData(1f / 60f, 20, true)]   // carried with its collider off from far off, switched on before it arrives
+    [InlineData(1f / 20f, 7, true)]    // the same in long frames of three steps each
+    [InlineData(1f / 60f, -1, false)]  // never on: a bare kinematic body pushes nothing
+    public void A_kinematic_body_carried_with_its_collider_off_pushes_from_where_it_stands_once_the_collider_is_on(float frame, int onAt, bool pushed)
+    {
+        using var host = new HeadlessHost(fixedStep: frame);
+        Ground();
+        var crate = Shape<BoxCollider>("crate", new Vector3(0f, 0.5f, 0f));
+        var crateBody = Body(crate);
+        var plough = Shape<BoxCollider>("plough", new Vector3(-6f, 0.5f, 0f));
+        plough.Size = new Vector3(1f, 1f, 3f);
+        plough.Enabled = false;
+        Body(plough, kinematic: true);
+
+        int frames = (int)MathF.Round(1.5f / frame);
+        for (int f = 0; f < frames; f++)
+        {
+            if (f == onAt) plough.Enabled = true;
+            plough.Transform.Position += new Vector3(6f / frames, 0f, 0f);
+            host.Step();
+        }
+
+        Assert.Equal(0f, plough.Transform.Position.X, 3);
+        if (pushed) Assert.True(crateBody.Position.X > 0.8f, $"crate at {crateBody.Position}"); // ahead of the plough's face at 0.5
+        else Assert.Equal(0f, crateBody.Position.X, 2);
+    }
+
     [Fact]
     public void Bodies_collide_with_each_other()
     {

@@ -91,6 +91,29 @@ public class CharacterPropertyManagerTests
         Assert.Equal(new[] { 2.5f, 2.5f }, seenByHandlers);
     }
 
+    [Fact]
+    public void Changes_after_the_first_of_each_property_allocate_nothing_and_each_names_its_own_manager_and_property()
+    {
+        var asset = Asset(false, (PropertyQuery.Health, 100f), (PropertyQuery.Speed, 3f));
+        var manager = _fixture.Injected(asset);
+        var other = _fixture.Injected(asset);
+        _fixture.Published.Capacity = 64;
+        manager.SetPropertyTemporarily(PropertyQuery.Health, 90f);
+        manager.SetPropertyTemporarily(PropertyQuery.Speed, 2f);
+        other.SetPropertyTemporarily(PropertyQuery.Health, 50f);
+        _fixture.Published.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int hit = 0; hit < 10; hit++) manager.SetPropertyTemporarily(PropertyQuery.Health, 80f - hit);
+        manager.SetPropertyTemporarily(PropertyQuery.Speed, 1f);
+        other.SetPropertyTemporarily(PropertyQuery.Health, 40f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var said = _fixture.Published.Select(m => (ReferenceEquals(m.CharacterPropertyManager, manager) ? "manager" : "other", m.PropertyQuery)).ToList();
+        Assert.Equal(Enumerable.Repeat(("manager", PropertyQuery.Health), 10).Append(("manager", PropertyQuery.Speed)).Append(("other", PropertyQuery.Health)), said);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

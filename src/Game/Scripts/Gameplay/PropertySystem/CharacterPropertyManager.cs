@@ -19,6 +19,7 @@ public class CharacterPropertyManager
 
     /// <summary>Whether the rows are in: a character fills them when it starts, not when it is made.</summary>
     public bool IsLoaded { get; private set; }
+    private readonly Dictionary<PropertyQuery, OnPropertyUpgraded> _announcements = new();
 
     public CharacterPropertyManager(CharacterPropertiesSO characterPropertiesSo)
     {
@@ -53,7 +54,7 @@ public class CharacterPropertyManager
     {
         var data = RequireProperty(query);
         data.SetDataInternally(data.PermanentValue, temporaryValue);
-        _eventBus.Publish(new OnPropertyUpgraded(this, query));
+        _eventBus.Publish(Announcement(query));
     }
 
     /// <summary>Changes the base and the live value together and, for a saveable kind, the saved record; announces nothing.</summary>
@@ -99,6 +100,18 @@ public class CharacterPropertyManager
             if (record?.PropertyData == null) continue;
             _propertySaveDatas.Add(record.PropertyData.Clone());
         }
+    }
+
+    // Every hit changes health, so the message is made once per property: it says only which manager and
+    // which property, and handlers read the value from the manager.
+    private OnPropertyUpgraded Announcement(PropertyQuery query)
+    {
+        if (!_announcements.TryGetValue(query, out var message))
+        {
+            message = new OnPropertyUpgraded(this, query);
+            _announcements.Add(query, message);
+        }
+        return message;
     }
 
     private PropertyData RequireProperty(PropertyQuery query)

@@ -26,10 +26,12 @@ public abstract class AmmoBase : TriggerWeapon
 
     /// <summary>
     /// Back into the owner's pool. The owner's weapon goes when its holder dies while shots are still
-    /// flying; those shots then simply stay switched off.
+    /// flying; with no pool to go back to, such a shot goes too, or every fallen ranged enemy would leave
+    /// its last volley lying switched off in the scene for the rest of the run.
     /// </summary>
     protected void ReturnToOwnerPool()
     {
         if (_ownerWeapon != null) _ownerWeapon.ReturnProjectileToPool(this);
+        else if (!ReferenceEquals(_ownerWeapon, null)) Destroy(GameObject);
     }
 }

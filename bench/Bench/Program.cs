@@ -1,0 +1,26 @@
+using System.Diagnostics;
+using Bench;
+using Content;
+using Engine;
+
+// One run prints every figure the performance section of the README quotes.
+// --default-run is the child process of the fresh-process figure; --quick shortens the measured runs;
+// --busiest-only stops after the busiest arena (for a profiler); --allocations lists what its frames allocate.
+if (args.Contains("--default-run")) return DefaultRun.RunChild();
+
+bool quick = args.Contains("--quick");
+Console.WriteLine("Train Defence benchmark: headless, one thread, fixed step of 1/60 s");
+Console.WriteLine();
+using (var sampler = args.Contains("--allocations") ? new AllocationSampler() : null)
+{
+    Busiest.Run(quick ? 300 : 900, sampler);
+    sampler?.Print(15);
+}
+Console.WriteLine();
+if (args.Contains("--busiest-only")) return 0;
+Scaling.Run(quick ? 120 : 300);
+Console.WriteLine();
+if (!args.Contains("--no-default-run")) DefaultRun.RunParent();
+Console.WriteLine();
+if (!args.Contains("--no-window")) WindowRun.Run(quick ? 120 : 300);
+return 0;

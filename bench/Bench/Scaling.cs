@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace Bench;
+
+/// <summary>Frame time over the number of enemies, round the base, before the first train comes.</summary>
+internal static class Scaling
+{
+    private static readonly int[] Counts = { 10, 100, 200, 500, 1000 };
+
+    public static void Run(int frames)
+    {
+        Console.WriteLine($"Scaling (median ms per frame over {frames} frames, enemies walking and bunched at the base):");
+        double lastN = 0, lastT = 0;
+        foreach (int n in Counts)
+        {
+            using var arena = new Arena();
+            // Bunched at the base and walking up to it, as in the busiest arena.
+            arena.SpawnRound(n / 2, 2.2f, 3.5f);
+            arena.SpawnRound(n - n / 2, 4.5f, 6.5f);
+            arena.Host.RunFor(1f);
+            var times = new List<double>(frames);
+            var clock = new Stopwatch();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                clock.Restart();
+                arena.Host.Step();
+                clock.Stop();
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            double t = Stats.Median(times);
+            string exponent = lastN > 0 ? $"  local exponent {Math.Log(t / lastT) / Math.Log(n / lastN):0.00}" : "";
+            Console.WriteLine($"  {n,5} enemies: {t:0.000} ms ({t * 1000 / n:0.0} us per enemy), {allocated / frames} B allocated per frame{exponent}");
+            lastN = n;
+            lastT = t;
+        }
+    }
+}
