@@ -72,6 +72,9 @@ public class TrainRunTests
     {
         using var game = new BootedGame();
         game.StepUntilScene(GameScenes.Gameplay);
+        // A level-up's cards stop game time until one is picked, and a pick adds trains: this run is
+        // about the timed trains alone, so no experience is paid.
+        EngineObject.Destroy(EngineObject.FindFirstObjectByType<CommonComponents.TimerWithText>().GameObject);
         int crushes = 0, knocks = 0;
         game.Bus.Subscribe<OnEnemyCrushed>(_ => crushes++);
         game.Bus.Subscribe<OnEnemyKnockbacked>(_ => knocks++);

@@ -4,6 +4,7 @@ using Engine.UI;
 using Characters.Enemy;
 using CommonComponents;
 using Factories;
+using Gameplay.UI.InGameView;
 using Initialization;
 using Trains;
 using UI;
@@ -50,7 +51,7 @@ internal static class GameplayScene
     {
         var ui = new GameObject("GameplayUI");
         ui.AddComponent<UIDocument>().SourceAsset = UITemplate.Load(HudMarkup);
-        ui.AddComponent<GameplayUI>();
+        ui.AddComponent<GameplayUI>().Set("perkViewData", new PerkViewData { PerkAsset = UITemplate.Load(PerkCardMarkup) });
 
         // The pointer picture waits for Z to come up, and X to go away again.
         var cursor = new GameObject("Cursor");
@@ -63,6 +64,7 @@ internal static class GameplayScene
     }
 
     public const string HudMarkup = "GameplayHud.xml";
+    public const string PerkCardMarkup = "PerkCard.xml";
 
     /// <summary>
     /// The main camera renders; the virtual cameras decide where it looks. The default one starts where

@@ -2,10 +2,10 @@ using Characters.BaseSystem;
 using CommonComponents;
 using Engine.Injection;
 using Factories;
-using Trains;
-using UI;
 using Perks;
 using QuellonTamplate.UIParticle;
+using Trains;
+using UI;
 
 namespace Initialization;
 

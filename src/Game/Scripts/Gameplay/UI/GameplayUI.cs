@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Injection;
 using Engine.UI;
+using Gameplay.UI.InGameView;
 
 namespace UI;
 
@@ -15,6 +16,8 @@ public class GameplayUI : GameBehaviour
     private UIElement _rootElement;
     private IObjectResolver _resolver;
     private BaseHealthContainer _baseHealthContainer;
+    private PerkView _perkView;
+    [Serialized] private PerkViewData perkViewData = new();
 
     [Inject]
     public void Inject(IObjectResolver objectResolver)
@@ -25,16 +28,21 @@ public class GameplayUI : GameBehaviour
     /// <summary>The HUD's health bar view.</summary>
     public BaseHealthContainer BaseHealthContainer => _baseHealthContainer;
 
+    /// <summary>The level-up card offer.</summary>
+    public PerkView PerkView => _perkView;
+
     protected override void OnCreate()
     {
         _document = GetComponent<UIDocument>();
         _rootElement = _document.Root;
         _baseHealthContainer = new BaseHealthContainer(_rootElement.Q("Bottom"));
+        _perkView = new PerkView(_rootElement.Q("PerkScreen"), perkViewData);
     }
 
     protected override void OnStart()
     {
         _resolver.Inject(_baseHealthContainer);
+        _resolver.Inject(_perkView);
     }
 
     protected override void OnUpdate()
@@ -45,5 +53,6 @@ public class GameplayUI : GameBehaviour
     protected override void OnDestroyed()
     {
         _baseHealthContainer?.Dispose();
+        _perkView?.Dispose();
     }
 }
