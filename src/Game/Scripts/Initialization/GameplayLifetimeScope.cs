@@ -22,8 +22,8 @@ public class GameplayLifetimeScope : LifetimeScope
         base.Configure(builder);
         builder.RegisterComponentInHierarchy<CamerasManager>();
         builder.RegisterComponentInHierarchy<MainBase>();
-        builder.RegisterComponentInHierarchy<TrainsManager>();
         builder.Register<MainBaseGetterAsATarget>(Lifetime.Singleton);
+        builder.RegisterComponentInHierarchy<TrainsManager>();
         builder.RegisterComponentInHierarchy<EnemyFactoryManager>();
         builder.RegisterComponentInHierarchy<XPManager>();
         builder.RegisterComponentInHierarchy<GameplayUI>();
