@@ -56,6 +56,32 @@ public class AreaAmmoTests
         Assert.Equal(10, mortar.PooledCount);
     }
 
+    // A factory's spawn and a shell's fuse can end in the same update; the spawn's wait began first, so the
+    // newcomer stands in the blast before its start step has given it any properties.
+    [Fact]
+    public void A_burst_in_the_frame_an_enemy_arrives_spares_the_newcomer_and_hurts_the_rest()
+    {
+        using var f = new CharacterFixture();
+        var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
+        var target = Enemy(f, new Vector3(0, 0, 0));
+        var near = Enemy(f, new Vector3(2, 0, 0));
+        Character newcomer = null;
+        _ = SpawnWhenTheFuseEnds();
+        mortar.Shoot(target);
+
+        f.Host.RunUntil("the shell to burst", () => newcomer != null, 120);
+
+        Assert.Equal(75f, Health(near));
+        f.Host.Step(); // the newcomer starts, whole
+        Assert.Equal(100f, Health(newcomer));
+
+        async Task SpawnWhenTheFuseEnds()
+        {
+            await GameTasks.Delay(1f);
+            newcomer = f.Spawn(f.Template(Faction.Enemy, CharacterFixture.Properties(health: 100f)), new Vector3(1, 0, 0));
+        }
+    }
+
     [Theory]
     [InlineData(30f, 2.0f)]  // the arc's own length
     [InlineData(60f, 3.0f)]  // the time limit comes first

@@ -50,7 +50,9 @@ public class AmmoAOEProjectile : AmmoBase
         for (int i = 0; i < _blastHits.Count; i++)
         {
             var character = _blastHits[i].GetComponent<Character>();
-            if (character == null || character.Faction == shooterFaction || character.IsCharacterDead) continue;
+            // A burst at the update stage can meet an enemy a factory made earlier in that same update: until
+            // its start step it has no properties, so it is not yet in the fight.
+            if (character == null || character.Faction == shooterFaction || !character.HasStarted || character.IsCharacterDead) continue;
             character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
         }
         _blastHits.Clear();
