@@ -36,6 +36,29 @@ public class PerkTrainWiringTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("Engine is null"));
     }
 
+    // A soak of the whole run with every card taken in turn: new trains, more wagons and upgrades on top
+    // of the timed start, with the factories' enemies coming all the while.
+    [Fact]
+    public void Five_minutes_taking_every_card_in_turn_add_trains_and_raise_no_failure()
+    {
+        using var game = new BootedGame();
+        game.StepUntilScene(GameScenes.Gameplay);
+        game.Host.Step(2);
+        // The cards are taken here, not offered: no countdown pays experience.
+        EngineObject.Destroy(EngineObject.FindFirstObjectByType<CommonComponents.TimerWithText>().GameObject);
+        var perks = game.Assets.GameDatabase.PerksByLevel.SelectMany(row => row.PerkGroup.Perks).Distinct().ToList();
+        int next = 0;
+        for (int second = 0; second < 290; second++)
+        {
+            game.Host.RunFor(1f);
+            if (second % 20 == 19) perks[next++ % perks.Count].Execute();
+        }
+
+        game.Host.VerifyFailures();
+        Assert.Equal(GameScenes.Gameplay, game.ActiveIndex);
+        Assert.True(EngineObject.FindObjectsByType<TrainEngine>().Length > 4, "the train cards brought trains beyond the timed four");
+    }
+
     private static IEnumerable<TrainEngine> EnginesNamedBy(PerkAction perk) => perk switch
     {
         CreateTrainEnginePerk p => new[] { (TrainEngine)SceneData.Get(p, "engine") },
