@@ -29,6 +29,9 @@ internal sealed class CharacterFixture : IDisposable
         Resolver = builder.Build();
     }
 
+    /// <summary>A character's live health, as its bar shows it.</summary>
+    public static float Health(Character c) => c.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
+
     public static CharacterPropertiesSO Properties(float health = 100f, float maxHealth = 100f, float damage = 10f, float speed = 3f)
         => PropertyAssets.Create("", false,
             (PropertyQuery.Health, health), (PropertyQuery.MaxHealth, maxHealth),

@@ -5,14 +5,13 @@ using Content;
 using Engine;
 using Events;
 using PropertySystem;
+using static Game.Tests.Characters.CharacterFixture;
 
 namespace Game.Tests.Enemies;
 
 /// <summary>How an enemy ends when a gun and a train reach it in the same frame.</summary>
 public class EnemyEndingTests
 {
-    private static float Health(Character c) => c.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
-
     [Theory]
     // what the enemy is doing when it is shot dead and then run over before its next tick
     [InlineData("walking")]

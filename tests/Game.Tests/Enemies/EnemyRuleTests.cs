@@ -6,14 +6,13 @@ using Engine;
 using Events;
 using PropertySystem;
 using WeaponSystem.MeleeWeapons;
+using static Game.Tests.Characters.CharacterFixture;
 
 namespace Game.Tests.Enemies;
 
 /// <summary>Where an enemy stops, and how it ends when a crush or a push meets its health.</summary>
 public class EnemyRuleTests
 {
-    private static float Health(Character c) => c.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
-
     [Theory]
     // the claws' reach, and whether the enemy comes close enough to attack: it stops at reach + 0.1 from the
     // base, and attacks only where that is nearer than 2.0

@@ -6,6 +6,7 @@ using Engine;
 using Events;
 using PropertySystem;
 using UI;
+using static Game.Tests.Characters.CharacterFixture;
 
 namespace Game.Tests.Enemies;
 
@@ -13,7 +14,6 @@ public class EnemyTests
 {
     private const float Frame = 1f / 60f;
 
-    private static float Health(Character c) => c.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
     private static Rigidbody MainBody(EnemyBehaviour e) => e.GetComponent<Rigidbody>();
     private static Collider Contact(EnemyBehaviour e) => e.GetComponent<Collider>();
     private static Rigidbody[] RagdollBodies(EnemyBehaviour e) => e.GetComponentInChildren<Animator>().GetComponentsInChildren<Rigidbody>();

@@ -5,14 +5,13 @@ using Content;
 using Engine;
 using Events;
 using PropertySystem;
+using static Game.Tests.Characters.CharacterFixture;
 
 namespace Game.Tests.Enemies;
 
 /// <summary>A wagon's push ends on the ground, and blows land only within reach of the base.</summary>
 public class KnockbackReachTests
 {
-    private static float Health(Character c) => c.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
-
     [Theory]
     // upward share of the push: the wagons' own, and a hard throw upwards
     [InlineData(0.25f)]

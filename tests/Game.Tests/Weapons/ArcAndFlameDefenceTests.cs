@@ -6,13 +6,12 @@ using Engine;
 using Game.Tests.Enemies;
 using PropertySystem;
 using WeaponSystem.AmmoSystem;
+using static Game.Tests.Characters.CharacterFixture;
 
 namespace Game.Tests.Weapons;
 
 public class ArcAndFlameDefenceTests
 {
-    private static float Health(Character c) => c.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
-
     private static T Place<T>(EnemyFixture f, T template, Vector3 at, float yaw) where T : Character
     {
         var holder = EngineObject.Instantiate(template, at, MathUtil.Euler(0f, yaw, 0f));

@@ -7,13 +7,12 @@ using Game.Tests.Characters;
 using PropertySystem;
 using WeaponSystem;
 using WeaponSystem.AmmoSystem;
+using static Game.Tests.Characters.CharacterFixture;
 
 namespace Game.Tests.Weapons;
 
 public class AreaAmmoTests
 {
-    private static float Health(Character c) => c.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
-
     /// <summary>A holder carrying <paramref name="weapon"/>, far from everything so that only the test fires it.</summary>
     private static (StationaryGunHolderCharacter Holder, T Weapon) Holder<T>(CharacterFixture f, T weapon, Vector3 at) where T : RangedWeapon
     {

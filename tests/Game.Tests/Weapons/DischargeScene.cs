@@ -52,7 +52,7 @@ internal sealed class DischargeScene : IDisposable
         return enemy;
     }
 
-    public static float Health(Character c) => c.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue;
+    public static float Health(Character c) => CharacterFixture.Health(c);
 
     /// <summary>
     /// Steps <paramref name="frames"/> frames; after each, <paramref name="afterFrame"/> runs with the
