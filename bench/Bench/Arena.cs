@@ -31,7 +31,11 @@ internal sealed class Arena : IDisposable
     private int _nextGun;
     private int _nextTarget;
 
-    public Arena(int seed = 1)
+    /// <param name="levelUps">
+    /// Whether the countdown pays experience. A level-up stops the clock until a card is taken, so a
+    /// measured load runs without them; the default run takes the middle card as a player would.
+    /// </param>
+    public Arena(int seed = 1, bool levelUps = false)
     {
         World = new World(seed: seed);
         Host = new HeadlessHost(World);
@@ -42,6 +46,7 @@ internal sealed class Arena : IDisposable
         Host.Step();
         var mainBase = EngineObject.FindFirstObjectByType<Characters.BaseSystem.MainBase>();
         Harden(mainBase);
+        if (!levelUps) EngineObject.Destroy(EngineObject.FindFirstObjectByType<CommonComponents.TimerWithText>().GameObject);
         _factories = EngineObject.FindFirstObjectByType<EnemyFactoryManager>().Factories;
     }
 
@@ -152,6 +157,20 @@ internal sealed class Arena : IDisposable
             if (target == null || gun == null || !gun.GameObject.ActiveInHierarchy) continue;
             gun.Shoot(target);
         }
+    }
+
+    /// <summary>Takes the middle card when the perk view waits for a pick, with a click as a mouse would.</summary>
+    public void TakeOfferedCard()
+    {
+        var view = EngineObject.FindFirstObjectByType<UI.GameplayUI>()?.PerkView;
+        if (view == null || !view.IsWaitingForPick) return;
+        var bound = view.CreatedPerks[view.CreatedPerks.Count / 2].worldBound;
+        var input = World.Input;
+        input.SetMousePosition(new Vector2(bound.X + bound.Width / 2f, bound.Y + bound.Height / 2f) * World.Ui.Scale);
+        input.SetMouseButton(MouseButton.Left, true);
+        input.RegisterMouseButtonPress(MouseButton.Left);
+        Host.Step();
+        input.SetMouseButton(MouseButton.Left, false);
     }
 
     public static int ShotsInFlight()

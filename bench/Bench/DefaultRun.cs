@@ -38,7 +38,7 @@ internal static class DefaultRun
 
     public static int RunChild()
     {
-        using var arena = new Arena(seed: 1);
+        using var arena = new Arena(seed: 1, levelUps: true);
         var clock = new Stopwatch();
         var times = new List<double>();
         var start = arena.World.Time.Time;
@@ -47,6 +47,7 @@ internal static class DefaultRun
             times.Clear();
             for (int i = 0; i < 60 * 60; i++)
             {
+                arena.TakeOfferedCard();
                 clock.Restart();
                 arena.Host.Step();
                 clock.Stop();
