@@ -22,10 +22,11 @@ public abstract class Collider : Behaviour
     internal WorldShape stepShape;
     internal WorldShape sweepStart;
     internal WorldShape lastShape;
+    internal Bounds stepBounds;
+    internal Bounds lastBounds;
+    /// <summary>The left edge of this step's swept box: contacts that begin together are ordered by it.</summary>
+    internal float sweepMinX;
     internal SolverShape solverShape;
-    // Where trigger detection's sort put it, and in which step: next step's sort starts from that order.
-    internal int sortRank;
-    internal long sortStep = -1;
 
     /// <summary>The world-space bounding box.</summary>
     public Bounds Bounds => ComputeShape().Bounds;

@@ -129,7 +129,11 @@ public sealed class PhysicsWorld
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
-                if (c.stepLive && c.stepBody != null && !c.stepBody.IsKinematic) c.stepShape = c.ComputeShape();
+                if (c.stepLive && c.stepBody != null && !c.stepBody.IsKinematic)
+                {
+                    c.stepShape = c.ComputeShape();
+                    c.stepBounds = c.stepShape.Bounds;
+                }
             }
         }
 
@@ -138,7 +142,9 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             c.wasLive = c.stepLive;
-            if (c.stepLive) c.lastShape = c.stepShape;
+            if (!c.stepLive) continue;
+            c.lastShape = c.stepShape;
+            c.lastBounds = c.stepBounds;
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -199,6 +205,7 @@ public sealed class PhysicsWorld
             if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, shape.Center) <= JumpDistance * JumpDistance)
                 shape = WorldShape.Lerp(c.lastShape, shape, share);
             c.stepShape = shape;
+            c.stepBounds = shape.Bounds;
         }
     }
 

@@ -39,16 +39,20 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         if (_cacheFrame != _world.Time.FrameCount) Refresh();
         var reach = Reach(from, to, radius);
         Collider best = null;
+        int bestIndex = int.MaxValue;
         float bestFraction = float.MaxValue;
         Vector3 bestPoint = default, bestNormal = default;
-        // Candidates in cache order, so a tie still goes to the collider that joined the world first.
         _grid.Query(reach, -1, _candidates);
         for (int k = 0; k < _candidates.Count; k++)
         {
-            ref var c = ref _cache[_candidates[k]];
+            int index = _candidates[k];
+            ref var c = ref _cache[index];
             if ((layerMask & (1 << c.Layer)) == 0 || !c.Bounds.Intersects(reach) || !c.Collider.IsLive) continue;
-            if (!ShapeMath.Cast(c.Shape, from, to, radius, out float f, out var p, out var n) || f >= bestFraction) continue;
+            if (!ShapeMath.Cast(c.Shape, from, to, radius, out float f, out var p, out var n)) continue;
+            // A tie goes to the collider that joined the world first, which comes first in the cache.
+            if (f > bestFraction || (f == bestFraction && index > bestIndex)) continue;
             best = c.Collider;
+            bestIndex = index;
             bestFraction = f;
             bestPoint = p;
             bestNormal = n;
