@@ -70,7 +70,7 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         {
             var c = _colliders[i];
             if (c.IsTrigger || !c.IsLive) continue;
-            var shape = c.ComputeShape();
+            var shape = c.CurrentShape();
             if (_cacheCount == _cache.Length) Array.Resize(ref _cache, _cache.Length * 2);
             _cache[_cacheCount++] = new Cached { Collider = c, Shape = shape, Bounds = shape.Bounds, Layer = c.GameObject.Layer };
         }
@@ -91,7 +91,7 @@ internal sealed class ShapeCaster : IParticleCollisionSource
             var c = _colliders[i];
             if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
             if (c.IsTrigger && triggers == TriggerQuery.Ignore) continue;
-            var shape = c.ComputeShape();
+            var shape = c.CurrentShape();
             if (!shape.Bounds.Intersects(reach)) continue;
             if (!ShapeMath.Cast(shape, from, to, radius, out float f, out var p, out var n) || f >= bestFraction) continue;
             bestFraction = f;
