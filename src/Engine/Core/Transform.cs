@@ -13,6 +13,11 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // Physics keeps the shapes of enabled colliders and is told when a transform with any of them on it
+    // or under it moves; a transform with none costs one comparison per change.
+    internal int collidersBelow;
+    internal PhysicsWorld physicsWatcher;
+    internal bool moveQueued;
 
     public Transform Parent
     {
@@ -34,9 +39,14 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
+
+    private void Moved()
+    {
+        if (collidersBelow != 0 && !moveQueued) physicsWatcher?.TransformMoved(this);
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -69,7 +79,11 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get => parentInternal == null ? _localPosition : Vector3.Transform(_localPosition, parentInternal.LocalToWorld);
-        set => _localPosition = parentInternal == null ? value : Vector3.Transform(value, parentInternal.WorldToLocal);
+        set
+        {
+            _localPosition = parentInternal == null ? value : Vector3.Transform(value, parentInternal.WorldToLocal);
+            Moved();
+        }
     }
 
     public Quaternion Rotation
@@ -84,6 +98,7 @@ public sealed class Transform : Component
         {
             var v = Quaternion.Normalize(value);
             _localRotation = parentInternal == null ? v : Quaternion.Normalize(Quaternion.Inverse(parentInternal.Rotation) * v);
+            Moved();
         }
     }
 
@@ -138,6 +153,15 @@ public sealed class Transform : Component
         bool wasActive = GameObject.ActiveInHierarchy;
 
         parentInternal?.children.Remove(this);
+        if (collidersBelow != 0)
+        {
+            for (var p = parentInternal; p != null; p = p.parentInternal) p.collidersBelow -= collidersBelow;
+            for (var p = newParent; p != null; p = p.parentInternal)
+            {
+                p.collidersBelow += collidersBelow;
+                p.physicsWatcher = physicsWatcher;
+            }
+        }
         parentInternal = newParent;
         newParent?.children.Add(this);
 
@@ -148,6 +172,7 @@ public sealed class Transform : Component
             var ps = newParent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
+        Moved();
 
         var world = World.Current;
         world?.OnParentChanged(GameObject);
