@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Characters;
 using Engine;
@@ -52,7 +53,8 @@ public class ArcWeapon : RangedWeapon
         if (arcZone != null) arcZone.StopArc();
     }
 
-    private async Task ArcCycle(Character target)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask ArcCycle(Character target)
     {
         // Whatever breaks a discharge (a target gone, a broken template) must not leave the weapon unready
         // for good; only an attack speed that gives no rest keeps it so, on purpose.
@@ -83,7 +85,8 @@ public class ArcWeapon : RangedWeapon
         arcZone.FireAt(target);
     }
 
-    private async Task PositionSetter(Transform target)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask PositionSetter(Transform target)
     {
         if (arcZone != null && arcZone.DetectionCollider is BoxCollider box)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Characters;
 using Engine;
 
@@ -30,7 +31,8 @@ public class FlamethrowerWeapon : RangedWeapon
             if (output.FlameZone != null) output.FlameZone.StopBurning(); // a broken output, or one gone with its holder, has nothing to stop
     }
 
-    private async Task FlameCycle()
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask FlameCycle()
     {
         // A burn broken off midway (a broken output) must not leave the weapon unready for good; only an
         // attack speed that gives no rest keeps it so, on purpose.
