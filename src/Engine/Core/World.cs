@@ -338,7 +338,10 @@ public sealed partial class World
 
     internal void OnActiveChanged(GameObject go, bool nowActive)
     {
-        if (go.isTemplate || _buildCreated != null) return;
+        if (go.isTemplate) return;
+        // Particle systems only look at their object's activity when they step, so they must step next.
+        _particles?.ActivityChanged(go);
+        if (_buildCreated != null) return;
         SetActiveRecursive(go, nowActive, root: true);
     }
 
