@@ -10,6 +10,7 @@ public abstract class GameBehaviour : Behaviour
 {
     internal LifecycleState lifecycle;
     internal int order; // creation order within the world, for stable iteration
+    internal FramePassEntry updateEntry, afterUpdateEntry; // set when its type has the callback
 
     /// <summary>The enable callback ran and no disable followed yet: contacts and hits reach it.</summary>
     internal bool IsEnabledState => lifecycle is LifecycleState.StartPending or LifecycleState.Running;
