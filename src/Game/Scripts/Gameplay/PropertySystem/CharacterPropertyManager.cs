@@ -12,8 +12,14 @@ namespace PropertySystem;
 /// </summary>
 public class CharacterPropertyManager
 {
+    // Queries past this number are looked up by walking the table; the game's own run from 0 to 22.
+    private const int IndexedQueries = 64;
+
     private readonly CharacterPropertiesSO _characterPropertiesSo;
     private List<PropertyData> _propertySaveDatas = new();
+    // The first live row of each query by its number: every hit, death test and speed read asks for a row,
+    // and a walk down the table for each of them was a large share of a crowded fight.
+    private PropertyData[] _firstRows = Array.Empty<PropertyData>();
     private GameData _gameData;
     private IEventBus _eventBus;
 
@@ -32,6 +38,7 @@ public class CharacterPropertyManager
         _gameData = gameData;
         _eventBus = eventBus;
         BuildLiveTable();
+        IndexLiveTable();
         IsLoaded = true;
     }
 
@@ -41,6 +48,9 @@ public class CharacterPropertyManager
     /// </summary>
     public PropertyData GetProperty(PropertyQuery query)
     {
+        uint index = (uint)query;
+        if (index < (uint)_firstRows.Length) return _firstRows[index];
+        // A number outside the table's known queries (a perk asset may carry any): ask the table itself.
         for (int i = 0; i < _propertySaveDatas.Count; i++)
         {
             if (_propertySaveDatas[i].PropertyQuery == query) return _propertySaveDatas[i];
@@ -71,6 +81,25 @@ public class CharacterPropertyManager
         var record = saves.GetProperty(data, _characterPropertiesSo.EntityId);
         record.PropertyData.SetDataInternally(data.PermanentValue, data.PermanentValue);
         saves.SaveProperty(record);
+    }
+
+    private void IndexLiveTable()
+    {
+        int size = 0;
+        for (int i = 0; i < _propertySaveDatas.Count; i++)
+        {
+            int query = (int)_propertySaveDatas[i].PropertyQuery;
+            if (query >= 0 && query < IndexedQueries) size = Math.Max(size, query + 1);
+        }
+
+        var firstRows = new PropertyData[size];
+        for (int i = _propertySaveDatas.Count - 1; i >= 0; i--)
+        {
+            var row = _propertySaveDatas[i];
+            int query = (int)row.PropertyQuery;
+            if (query >= 0 && query < size) firstRows[query] = row;
+        }
+        _firstRows = firstRows;
     }
 
     private void BuildLiveTable()

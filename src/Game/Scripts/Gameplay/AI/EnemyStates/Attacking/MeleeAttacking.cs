@@ -56,7 +56,7 @@ public class MeleeAttacking : BaseAttacking
 
     private void OnEnemyAttacked(OnCharacterAttacked message)
     {
-        if (!ReferenceEquals(message.AttackedCharacter, _combatManager.Character) || _mainBase.IsCharacterDead) return;
+        if (!ReferenceEquals(message.AttackedCharacter, _meleeEnemy) || _mainBase.IsCharacterDead) return;
         // The clip can still reach its hit moment in the frame the enemy falls.
         if (_combatManager.Character.IsCharacterDead) return;
         // A blow lands only within the reach the enemy stopped at to attack.
