@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using RL = Raylib_cs;
@@ -149,6 +150,12 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// <summary>Mesh instances drawn by the last <see cref="Draw"/>.</summary>
     public int LastInstances { get; private set; }
 
+    /// <summary>
+    /// Seconds the last <see cref="Draw"/> spent gathering mesh renderers and custom sources into their
+    /// batches, over every camera: the CPU cost per instance, apart from handing the batches to GL.
+    /// </summary>
+    public double LastCollectSeconds { get; private set; }
+
     /// <summary>Draw calls of particles issued by the last <see cref="Draw"/>: one per particle texture seen by a camera.</summary>
     public int LastParticleDrawCalls { get; private set; }
 
@@ -205,6 +212,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         LastParticles = 0;
         LastWorldUiDrawCalls = 0;
         LastWorldUiQuads = 0;
+        LastCollectSeconds = 0;
 
         var cameras = registry.cameras;
         for (int i = 0; i < cameras.Count; i++)
@@ -235,7 +243,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
         var projection = Matrix4x4.Transpose(cam.ProjectionMatrixFor(aspect));
         var view = Matrix4x4.Transpose(cam.ViewMatrix);
 
+        long collectStart = Stopwatch.GetTimestamp();
         CollectBatches(registry, cam);
+        LastCollectSeconds += Stopwatch.GetElapsedTime(collectStart).TotalSeconds;
         // Collected before the 3D pass begins: a label seen for the first time uploads its texture here.
         _particles.Collect(world.Particles, cam, _frame);
         _worldUi.Collect(world.WorldUi, cam, _frame);
