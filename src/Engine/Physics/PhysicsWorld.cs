@@ -191,7 +191,6 @@ public sealed class PhysicsWorld
     internal void Add(Rigidbody rb)
     {
         rb.state.WasLive = false;
-        rb.state.Kinematic = rb.IsKinematic;
         _bodies.Add(rb.state);
     }
 
@@ -202,7 +201,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The frame's physics step: this frame's scaled time.</summary>
-    internal void StepFrame() => Step(_world.Time.DeltaTime);
+    public static double ProbeMs;
+    internal void StepFrame() { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); Step(_world.Time.DeltaTime); ProbeMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
 
     /// <summary>Adds a frame's scaled time and runs the fixed steps it completes.</summary>
     public void Step(float scaledDelta)
@@ -277,7 +277,7 @@ public sealed class PhysicsWorld
             var s = _bodies[i];
             // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved,
             // and the rest of the step does not look at an idle body at all.
-            s.Idle = s.ColliderStep != StepCount && s.Solver == null && s.Kinematic;
+            s.Idle = s.ColliderStep != StepCount && s.Solver == null && s.Body.IsKinematic;
             if (s.Idle)
             {
                 // Its pose was not read: the next step takes it where it stands, as a newcomer.

@@ -70,7 +70,6 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            state.Kinematic = value;
             state.SettingsDirty = true;
             _velocity = Vector3.Zero;
             _angularVelocity = Vector3.Zero;

@@ -42,8 +42,6 @@ internal sealed class RigidbodyState
     /// stands (a ragdoll part lying still in its enemy), so its pose is not read.
     /// </summary>
     public bool Idle;
-    /// <summary>The body's kinematic switch, kept here so an idle body is told apart without touching it.</summary>
-    public bool Kinematic;
 
     public void ClearPending()
     {
