@@ -37,6 +37,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _candidates = new();
     private ulong[] _hits = new ulong[4];
     private bool _indicesStale;
+    /// <summary>Counts changes that may give a collider another body to move with: bodies joining or leaving, colliders changing parents.</summary>
+    private int _bodyLayout;
     private readonly ShapeCaster _caster;
     private RigidbodySolver _solver;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -104,6 +106,7 @@ public sealed class PhysicsWorld
     {
         if (on == c.watched) return;
         c.watched = on;
+        c.bodyLayout = _bodyLayout - 1;
         int at = _watched.BinarySearch(c, JoinOrder.Instance);
         if (on) _watched.Insert(~at, c);
         else
@@ -188,14 +191,19 @@ public sealed class PhysicsWorld
             if (comps[i] is Collider c && c.watched && c.physics == this) MarkDirty(c);
     }
 
+    /// <summary>A transform with colliders under it changed parents: they may move with another body now.</summary>
+    internal void BodiesRearranged() => _bodyLayout++;
+
     internal void Add(Rigidbody rb)
     {
+        _bodyLayout++;
         rb.state.WasLive = false;
         _bodies.Add(rb.state);
     }
 
     internal void Remove(Rigidbody rb)
     {
+        _bodyLayout++;
         _bodies.Remove(rb.state);
         _solver?.RemoveBody(rb.state);
     }
@@ -277,7 +285,7 @@ public sealed class PhysicsWorld
             var s = _bodies[i];
             // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved,
             // and the rest of the step does not look at an idle body at all.
-            s.Idle = s.ColliderStep != StepCount && s.Solver == null && s.Body.IsKinematic;
+            s.Idle = s.ColliderStep != StepCount && s.Solver == null && s.IsKinematic;
             if (s.Idle)
             {
                 // Its pose was not read: the next step takes it where it stands, as a newcomer.
@@ -323,7 +331,13 @@ public sealed class PhysicsWorld
             var c = _watched[i];
             c.stepLive = c.IsLive;
             if (!c.stepLive) { c.stepBody = null; continue; }
-            c.stepBody = c.AttachedRigidbody;
+            if (c.bodyLayout != _bodyLayout)
+            {
+                // Looking for it means a walk up the hierarchy through every component on the way.
+                c.attachedBody = c.AttachedRigidbody;
+                c.bodyLayout = _bodyLayout;
+            }
+            c.stepBody = c.attachedBody;
             if (c.stepBody != null) c.stepBody.state.ColliderStep = StepCount;
             bool moving = c.stepBody == null || c.stepBody.IsKinematic;
             if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, c.shape.Center) <= JumpDistance * JumpDistance)
