@@ -155,6 +155,7 @@ public sealed class Transform : Component
         parentInternal?.children.Remove(this);
         if (collidersBelow != 0)
         {
+            physicsWatcher?.BodiesRearranged();
             for (var p = parentInternal; p != null; p = p.parentInternal) p.collidersBelow -= collidersBelow;
             for (var p = newParent; p != null; p = p.parentInternal)
             {

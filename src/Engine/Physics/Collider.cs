@@ -26,6 +26,9 @@ public abstract class Collider : Behaviour
     /// <summary>The left edge of this step's swept box: contacts that begin together are ordered by it.</summary>
     internal float sweepMinX;
     internal SolverShape solverShape;
+    // The body it moves with, as found when the world's bodies or this collider's parents last changed.
+    internal Rigidbody attachedBody;
+    internal int bodyLayout = -1;
 
     // The world's record of where an enabled collider stands, kept up to date as its transforms move,
     // so queries and the step read it instead of working it out again.

@@ -25,6 +25,11 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidbodyState> _bodies = new();
+    // What a step has to look at: the enabled colliders, in the order they joined; those switched off since
+    // the last step, to be let go by it; and the bodies that are not idle this step, in the order they joined.
+    private readonly List<Collider> _watched = new();
+    private readonly List<Collider> _released = new();
+    private readonly List<RigidbodyState> _active = new();
     private readonly TriggerTracker _triggers = new();
     private readonly ColliderGrid _grid = new();
     private readonly List<Transform> _moved = new();
@@ -32,6 +37,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _candidates = new();
     private ulong[] _hits = new ulong[4];
     private bool _indicesStale;
+    /// <summary>Counts changes that may give a collider another body to move with: bodies joining or leaving, colliders changing parents.</summary>
+    private int _bodyLayout;
     private readonly ShapeCaster _caster;
     private RigidbodySolver _solver;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -41,7 +48,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         _world = world;
-        _caster = new ShapeCaster(world, _colliders);
+        _caster = new ShapeCaster(world, _watched);
         var particles = world.Particles;
         particles.CollisionSource ??= _caster;
     }
@@ -99,6 +106,14 @@ public sealed class PhysicsWorld
     {
         if (on == c.watched) return;
         c.watched = on;
+        c.bodyLayout = _bodyLayout - 1;
+        int at = _watched.BinarySearch(c, JoinOrder.Instance);
+        if (on) _watched.Insert(~at, c);
+        else
+        {
+            _watched.RemoveAt(at);
+            _released.Add(c);
+        }
         int delta = on ? 1 : -1;
         for (var t = c.Transform; t != null; t = t.parentInternal)
         {
@@ -176,20 +191,26 @@ public sealed class PhysicsWorld
             if (comps[i] is Collider c && c.watched && c.physics == this) MarkDirty(c);
     }
 
+    /// <summary>A transform with colliders under it changed parents: they may move with another body now.</summary>
+    internal void BodiesRearranged() => _bodyLayout++;
+
     internal void Add(Rigidbody rb)
     {
+        _bodyLayout++;
         rb.state.WasLive = false;
         _bodies.Add(rb.state);
     }
 
     internal void Remove(Rigidbody rb)
     {
+        _bodyLayout++;
         _bodies.Remove(rb.state);
         _solver?.RemoveBody(rb.state);
     }
 
     /// <summary>The frame's physics step: this frame's scaled time.</summary>
-    internal void StepFrame() => Step(_world.Time.DeltaTime);
+    public static double ProbeMs;
+    internal void StepFrame() { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); Step(_world.Time.DeltaTime); ProbeMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
 
     /// <summary>Adds a frame's scaled time and runs the fixed steps it completes.</summary>
     public void Step(float scaledDelta)
@@ -219,14 +240,14 @@ public sealed class PhysicsWorld
         if (simulate && _solver == null) _solver = new RigidbodySolver(_gravity);
         if (_solver != null)
         {
-            _solver.Sync(_bodies, _colliders, FixedTimeStep);
+            _solver.Sync(_active, _watched, FixedTimeStep);
             _solver.Step(FixedTimeStep);
-            _solver.WriteBack(_bodies);
+            _solver.WriteBack(_active);
             // Simulated bodies have moved: so have their colliders.
             Refresh();
-            for (int i = 0; i < _colliders.Count; i++)
+            for (int i = 0; i < _watched.Count; i++)
             {
-                var c = _colliders[i];
+                var c = _watched[i];
                 if (c.stepLive && c.stepBody != null && !c.stepBody.IsKinematic)
                 {
                     c.stepShape = c.shape;
@@ -235,21 +256,19 @@ public sealed class PhysicsWorld
             }
         }
 
-        _triggers.Detect(_colliders, StepCount);
-        for (int i = 0; i < _colliders.Count; i++)
+        _triggers.Detect(_watched, StepCount);
+        for (int i = 0; i < _watched.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _watched[i];
             c.wasLive = c.stepLive;
             if (!c.stepLive) continue;
             c.lastShape = c.stepShape;
             c.lastBounds = c.stepBounds;
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var s = _bodies[i];
-            // An idle body's pose was not read: the next step takes it where it stands, as a newcomer.
-            s.WasLive = s.Live && !s.Idle;
-            if (s.Idle) continue;
+            var s = _active[i];
+            s.WasLive = s.Live;
             s.LastPosition = s.TargetPosition;
             s.LastRotation = s.TargetRotation;
         }
@@ -260,17 +279,22 @@ public sealed class PhysicsWorld
     private bool PlaceBodies(float share)
     {
         bool simulate = false;
+        _active.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var s = _bodies[i];
-            var rb = s.Body;
-            // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved.
-            s.Idle = s.ColliderStep != StepCount && s.Solver == null && rb.IsKinematic;
+            // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved,
+            // and the rest of the step does not look at an idle body at all.
+            s.Idle = s.ColliderStep != StepCount && s.Solver == null && s.IsKinematic;
             if (s.Idle)
             {
+                // Its pose was not read: the next step takes it where it stands, as a newcomer.
                 s.Live = false;
+                s.WasLive = false;
                 continue;
             }
+            _active.Add(s);
+            var rb = s.Body;
             s.Live = rb.IsLive;
             if (!s.Live) continue;
             var t = rb.Transform;
@@ -292,19 +316,40 @@ public sealed class PhysicsWorld
     private void PlaceColliders(float share)
     {
         Refresh();
-        for (int i = 0; i < _colliders.Count; i++)
+        // Switched off since the last step: out of the solver, and newcomers when they come back.
+        for (int i = 0; i < _released.Count; i++)
         {
-            var c = _colliders[i];
-            c.stepLive = c.watched && c.IsLive;
+            var c = _released[i];
+            if (c.watched) continue;
+            c.stepLive = c.wasLive = false;
+            c.stepBody = null;
+            _solver?.RemoveShape(c);
+        }
+        _released.Clear();
+        for (int i = 0; i < _watched.Count; i++)
+        {
+            var c = _watched[i];
+            c.stepLive = c.IsLive;
             if (!c.stepLive) { c.stepBody = null; continue; }
-            c.stepBody = c.AttachedRigidbody;
+            if (c.bodyLayout != _bodyLayout)
+            {
+                // Looking for it means a walk up the hierarchy through every component on the way.
+                c.attachedBody = c.AttachedRigidbody;
+                c.bodyLayout = _bodyLayout;
+            }
+            c.stepBody = c.attachedBody;
             if (c.stepBody != null) c.stepBody.state.ColliderStep = StepCount;
-            var shape = c.shape;
             bool moving = c.stepBody == null || c.stepBody.IsKinematic;
-            if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, shape.Center) <= JumpDistance * JumpDistance)
-                shape = WorldShape.Lerp(c.lastShape, shape, share);
-            c.stepShape = shape;
-            c.stepBounds = shape.Bounds;
+            if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, c.shape.Center) <= JumpDistance * JumpDistance)
+            {
+                c.stepShape = WorldShape.Lerp(c.lastShape, c.shape, share);
+                c.stepBounds = c.stepShape.Bounds;
+            }
+            else
+            {
+                c.stepShape = c.shape;
+                c.stepBounds = c.bounds;
+            }
         }
     }
 
@@ -317,8 +362,8 @@ public sealed class PhysicsWorld
         if (!_grid.Query(reach, _candidates))
         {
             // Wider than the grid's table: every collider is a candidate, already in order.
-            for (int i = 0; i < _colliders.Count; i++)
-                if (OverlapsSphere(_colliders[i], center, radius, layerMask, triggers)) results.Add(_colliders[i]);
+            for (int i = 0; i < _watched.Count; i++)
+                if (OverlapsSphere(_watched[i], center, radius, layerMask, triggers)) results.Add(_watched[i]);
             return results.Count;
         }
 

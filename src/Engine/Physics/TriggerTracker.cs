@@ -175,6 +175,11 @@ internal sealed class TriggerTracker
         ref readonly var a1 = ref a.stepShape;
         ref readonly var b0 = ref b.sweepStart;
         ref readonly var b1 = ref b.stepShape;
+        // Most candidates pass far from each other: if the balls round the two never meet on the way, no
+        // sample of the shapes in them can. The margin keeps rounding on the side of testing.
+        float reach = a1.BoundingRadius + b1.BoundingRadius;
+        reach += 1e-3f * (1f + reach);
+        if (ClosestApproachSquared(a0.Center - b0.Center, (a1.Center - a0.Center) - (b1.Center - b0.Center)) > reach * reach) return false;
         float motion = Vector3.Distance(a1.Center - a0.Center, b1.Center - b0.Center)
             + WorldShape.TurnBetween(a0, a1) * a1.BoundingRadius
             + WorldShape.TurnBetween(b0, b1) * b1.BoundingRadius;
@@ -186,6 +191,14 @@ internal sealed class TriggerTracker
             if (ShapeMath.Overlaps(WorldShape.Lerp(a0, a1, t), WorldShape.Lerp(b0, b1, t))) return true;
         }
         return false;
+    }
+
+    /// <summary>The least squared length of <paramref name="start"/> + t <paramref name="travel"/> for t in [0, 1].</summary>
+    private static float ClosestApproachSquared(Vector3 start, Vector3 travel)
+    {
+        float len2 = travel.LengthSquared();
+        float t = len2 < 1e-12f ? 0f : Math.Clamp(-Vector3.Dot(start, travel) / len2, 0f, 1f);
+        return (start + travel * t).LengthSquared();
     }
 
     private void Mark(Collider x, Collider y, long step)
