@@ -10,6 +10,8 @@ public class AttackAnimationCaller : GameBehaviour
 {
     private Character _character;
     private IEventBus _eventBus;
+    // One message serves every attack of this character: it only names the attacker.
+    private OnCharacterAttacked _attacked;
 
     protected override void OnCreate()
     {
@@ -26,6 +28,6 @@ public class AttackAnimationCaller : GameBehaviour
 
     public void CallAttackEvent()
     {
-        _eventBus.Publish(new OnCharacterAttacked(_character));
+        _eventBus.Publish(_attacked ??= new OnCharacterAttacked(_character));
     }
 }
