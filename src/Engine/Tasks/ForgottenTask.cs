@@ -9,7 +9,8 @@ namespace Engine;
 /// </summary>
 internal sealed class ForgottenTask
 {
-    private static readonly Stack<ForgottenTask> Pool = new();
+    // One pool per thread, as for the pooled boxes: worlds stepped side by side keep their own.
+    [ThreadStatic] private static Stack<ForgottenTask> _pool;
 
     private readonly Action _onCompleted;
     private ValueTaskAwaiter _awaiter;
@@ -19,9 +20,7 @@ internal sealed class ForgottenTask
 
     internal static void Watch(ValueTask task, World world)
     {
-        ForgottenTask watcher;
-        lock (Pool)
-            if (!Pool.TryPop(out watcher)) watcher = new ForgottenTask();
+        if (_pool == null || !_pool.TryPop(out var watcher)) watcher = new ForgottenTask();
         watcher._awaiter = task.GetAwaiter();
         watcher._world = world;
         watcher._awaiter.UnsafeOnCompleted(watcher._onCompleted);
@@ -33,7 +32,7 @@ internal sealed class ForgottenTask
         var world = _world;
         _awaiter = default;
         _world = null;
-        lock (Pool) Pool.Push(this);
+        (_pool ??= new Stack<ForgottenTask>()).Push(this);
         Observe(awaiter, world);
     }
 

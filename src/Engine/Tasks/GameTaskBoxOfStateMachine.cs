@@ -7,9 +7,10 @@ internal sealed class GameTaskBox<TStateMachine, TResult> : GameTaskBox<TResult>
     where TStateMachine : IAsyncStateMachine
 {
     // As many boxes as runs of this method were ever waiting at once, kept for the next runs; the cap only
-    // bounds what a freak burst can leave behind.
+    // bounds what a freak burst can leave behind. One pool per thread: a world's frame loop keeps to its
+    // own thread, and worlds stepped side by side (tests) must not drain each other's pools.
     private const int PoolCap = 4096;
-    private static readonly Stack<GameTaskBox<TStateMachine, TResult>> Pool = new();
+    [ThreadStatic] private static Stack<GameTaskBox<TStateMachine, TResult>> _pool;
 
     internal TStateMachine StateMachine;
     internal readonly Action MoveNextAction;
@@ -18,8 +19,7 @@ internal sealed class GameTaskBox<TStateMachine, TResult> : GameTaskBox<TResult>
 
     internal static GameTaskBox<TStateMachine, TResult> Rent()
     {
-        lock (Pool)
-            if (Pool.TryPop(out var box)) return box;
+        if (_pool != null && _pool.TryPop(out var box)) return box;
         return new GameTaskBox<TStateMachine, TResult>();
     }
 
@@ -28,7 +28,7 @@ internal sealed class GameTaskBox<TStateMachine, TResult> : GameTaskBox<TResult>
     private protected override void Return()
     {
         StateMachine = default;
-        lock (Pool)
-            if (Pool.Count < PoolCap) Pool.Push(this);
+        _pool ??= new Stack<GameTaskBox<TStateMachine, TResult>>();
+        if (_pool.Count < PoolCap) _pool.Push(this);
     }
 }

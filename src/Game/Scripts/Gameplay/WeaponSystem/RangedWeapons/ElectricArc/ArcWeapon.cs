@@ -21,6 +21,7 @@ public class ArcWeapon : RangedWeapon
     private bool _canShoot = true;
     private bool _isFiring;
     private Action _onTipMoved;
+    private Action _stopFiring;
 
     protected override void OnCreate()
     {
@@ -33,6 +34,7 @@ public class ArcWeapon : RangedWeapon
             point.LocalPosition = Vector3.Zero;
         }
         _onTipMoved = StretchZoneToTip;
+        _stopFiring = StopFiring;
     }
 
     public override void Shoot(Character character)
@@ -64,7 +66,7 @@ public class ArcWeapon : RangedWeapon
             ArmZone(target);
             await PositionSetter(target.Transform);
             await GameTasks.Delay(DischargeMilliseconds);
-            readyAfterwards = await DischargeRest.StopThenRest(StopFiring, ConnectedCombatManager, Name);
+            readyAfterwards = await DischargeRest.StopThenRest(_stopFiring, ConnectedCombatManager, Name);
         }
         finally
         {

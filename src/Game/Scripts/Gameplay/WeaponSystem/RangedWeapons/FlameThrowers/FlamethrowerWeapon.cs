@@ -13,6 +13,7 @@ public class FlamethrowerWeapon : RangedWeapon
     [Serialized] private List<FlamethrowerOutput> flameOutputs = new();
     private bool _canShoot = true;
     private bool _isFiring;
+    private Action _stopFiring;
 
     public override void Shoot(Character character)
     {
@@ -41,7 +42,7 @@ public class FlamethrowerWeapon : RangedWeapon
         {
             LightOutputs();
             await GameTasks.Delay(BurnSeconds);
-            readyAfterwards = await DischargeRest.StopThenRest(StopFiring, ConnectedCombatManager, Name);
+            readyAfterwards = await DischargeRest.StopThenRest(_stopFiring ??= StopFiring, ConnectedCombatManager, Name);
         }
         finally
         {
