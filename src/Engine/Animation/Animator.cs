@@ -36,6 +36,7 @@ public sealed class Animator : Behaviour
     private Vector3[] _fromPosition = Array.Empty<Vector3>(), _fromScale = Array.Empty<Vector3>(); // the pose a cross-fade leaves
     private Quaternion[] _fromRotation = Array.Empty<Quaternion>();
     private Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest;
+    private AnimationEventTargets _eventTargets;
 
     /// <summary>A stable identifier of a parameter or state name: FNV-1a over the UTF-16 code units, the same on every run and machine.</summary>
     public static int StringToHash(string name)
@@ -436,7 +437,8 @@ public sealed class Animator : Behaviour
 
     private void Raise(AnimationClip clip, string functionName)
     {
-        int receivers = AnimationEventReceivers.Call(GameObject, functionName);
+        _eventTargets ??= new AnimationEventTargets(GameObject);
+        int receivers = _eventTargets.Call(functionName);
         if (receivers == 0 && FirstWarning(clip, StringToHash(functionName), 20))
             Log.Warning($"Animation event \"{functionName}\" of clip \"{clip.Name}\" on \"{OwnerName}\" has no receiver: no component there has a method of that name.");
     }
@@ -508,9 +510,10 @@ public sealed class Animator : Behaviour
     {
         var state = _plan.States[_state];
         int n = _parts.Length;
-        Array.Copy(_restPosition, _position, n);
-        Array.Copy(_restRotation, _rotation, n);
-        Array.Copy(_restScale, _scale, n);
+        // Spans, not Array.Copy: for the handful of parts of a figure its checks cost more than the copy.
+        _restPosition.AsSpan(0, n).CopyTo(_position);
+        _restRotation.AsSpan(0, n).CopyTo(_rotation);
+        _restScale.AsSpan(0, n).CopyTo(_scale);
 
         float time = SampleTime(state);
         var tracks = state.Tracks;

@@ -514,7 +514,7 @@ public sealed partial class World
         }
         c.destroyed = true;
         if (!c.GameObject.isTemplate) c.OnRemovedFromWorld(this);
-        c.GameObject.components.Remove(c);
+        if (c.GameObject.components.Remove(c)) c.GameObject.componentsVersion++;
     }
 
     // ---------------- scenes ----------------
