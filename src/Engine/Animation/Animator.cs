@@ -517,13 +517,14 @@ public sealed class Animator : Behaviour
 
         float time = SampleTime(state);
         var tracks = state.Tracks;
+        Vector3[] position = _position, scale = _scale;
+        Quaternion[] rotation = _rotation;
         for (int i = 0; i < tracks.Length; i++)
         {
-            int p = tracks[i].Part;
-            var track = tracks[i].Track;
-            _position[p] = track.SamplePosition(time, _position[p]);
-            _rotation[p] = track.SampleRotation(time, _rotation[p]);
-            _scale[p] = track.SampleScale(time, _scale[p]);
+            var (p, track, has) = tracks[i];
+            if ((has & AnimatedChannels.Position) != 0) position[p] = track.SamplePosition(time, position[p]);
+            if ((has & AnimatedChannels.Rotation) != 0) rotation[p] = track.SampleRotation(time, rotation[p]);
+            if ((has & AnimatedChannels.Scale) != 0) scale[p] = track.SampleScale(time, scale[p]);
         }
 
         if (_fading)
@@ -538,14 +539,15 @@ public sealed class Animator : Behaviour
         }
 
         var channels = _plan.PartChannels;
+        var parts = _parts;
         for (int p = 0; p < n; p++)
         {
-            var part = _parts[p];
+            var part = parts[p];
             if (part is null || part.destroyed) continue;
             var c = channels[p];
-            if ((c & AnimatedChannels.Position) != 0) part.LocalPosition = _position[p];
-            if ((c & AnimatedChannels.Rotation) != 0) part.LocalRotation = _rotation[p];
-            if ((c & AnimatedChannels.Scale) != 0) part.LocalScale = _scale[p];
+            if ((c & AnimatedChannels.Position) != 0) part.LocalPosition = position[p];
+            if ((c & AnimatedChannels.Rotation) != 0) part.LocalRotation = rotation[p];
+            if ((c & AnimatedChannels.Scale) != 0) part.LocalScale = scale[p];
         }
     }
 
