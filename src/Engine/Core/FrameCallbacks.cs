@@ -18,6 +18,9 @@ internal static class FrameCallbacks
         AfterUpdate = 2,
     }
 
+    /// <summary>The lanes of a behaviour's slots that the two passes keep their places in.</summary>
+    internal const int UpdateLane = 1, AfterUpdateLane = 2;
+
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<Type, Kind> Cache = new();
 

@@ -6,6 +6,7 @@ namespace Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
+    internal int componentsVersion; // moves whenever a component joins or leaves the list, for caches of it
     internal Scene scene;
     internal bool activeSelf = true;
     internal bool isTemplate;
@@ -96,6 +97,7 @@ public sealed class GameObject : EngineObject
         var c = (Component)Activator.CreateInstance(type, true);
         c.Attach(this);
         components.Add(c);
+        componentsVersion++;
         World.Required.OnComponentAdded(c);
         return c;
     }

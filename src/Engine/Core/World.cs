@@ -16,8 +16,8 @@ public sealed partial class World
     private readonly FrameSyncContext _syncContext;
     private readonly EnrolmentList<GameBehaviour> _behaviours = new(); // creation order: callbacks run in it
     // The same order, but only the behaviours whose type has a per-frame or an after-frame callback.
-    private readonly EnrolmentList<FramePassEntry> _updaters = new();
-    private readonly EnrolmentList<FramePassEntry> _afterUpdaters = new();
+    private readonly EnrolmentList<GameBehaviour> _updaters = new(FrameCallbacks.UpdateLane);
+    private readonly EnrolmentList<GameBehaviour> _afterUpdaters = new(FrameCallbacks.AfterUpdateLane);
     private readonly List<GameBehaviour> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = new();
@@ -268,23 +268,15 @@ public sealed partial class World
     private void EnrolInPasses(GameBehaviour b)
     {
         var kind = FrameCallbacks.Of(b.GetType());
-        if ((kind & FrameCallbacks.Kind.Update) != 0)
-        {
-            b.updateEntry = new FramePassEntry(b);
-            _updaters.Add(b.updateEntry);
-        }
-        if ((kind & FrameCallbacks.Kind.AfterUpdate) != 0)
-        {
-            b.afterUpdateEntry = new FramePassEntry(b);
-            _afterUpdaters.Add(b.afterUpdateEntry);
-        }
+        if ((kind & FrameCallbacks.Kind.Update) != 0) _updaters.Add(b);
+        if ((kind & FrameCallbacks.Kind.AfterUpdate) != 0) _afterUpdaters.Add(b);
     }
 
     private void LeaveBehaviours(GameBehaviour b)
     {
         _behaviours.Remove(b);
-        if (b.updateEntry != null) _updaters.Remove(b.updateEntry);
-        if (b.afterUpdateEntry != null) _afterUpdaters.Remove(b.afterUpdateEntry);
+        _updaters.Remove(b);
+        _afterUpdaters.Remove(b);
     }
 
     private void RunCreate(GameBehaviour b)
@@ -399,9 +391,8 @@ public sealed partial class World
 
     private void RunUpdates()
     {
-        foreach (var entry in _updaters)
+        foreach (var b in _updaters)
         {
-            var b = entry.Behaviour;
             if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
             try { b.OnUpdate(); }
             catch (Exception ex) { ReportFailure(ex); }
@@ -410,9 +401,8 @@ public sealed partial class World
 
     private void RunAfterUpdates()
     {
-        foreach (var entry in _afterUpdaters)
+        foreach (var b in _afterUpdaters)
         {
-            var b = entry.Behaviour;
             if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
             try { b.OnAfterUpdate(); }
             catch (Exception ex) { ReportFailure(ex); }
@@ -515,7 +505,7 @@ public sealed partial class World
         }
         c.destroyed = true;
         if (!c.GameObject.isTemplate) c.OnRemovedFromWorld(this);
-        c.GameObject.components.Remove(c);
+        if (c.GameObject.components.Remove(c)) c.GameObject.componentsVersion++;
     }
 
     // ---------------- scenes ----------------
