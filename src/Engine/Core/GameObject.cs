@@ -11,6 +11,11 @@ public sealed class GameObject : EngineObject
     internal bool activeSelf = true;
     internal bool isTemplate;
     internal bool created; // creation callbacks have been run (or are queued) for this object
+    // The answer to the last typed look-up: fights ask an enemy's object for its character many times a
+    // frame. Components join at the end of the list and never move to another object, so the first match
+    // stays the first until it is destroyed.
+    private Type _lastLookupType;
+    private Component _lastLookup;
     private string _tag = "Untagged";
     private int _layer;
 
@@ -104,8 +109,17 @@ public sealed class GameObject : EngineObject
 
     public T GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (!c.destroyed && c is T t) return t;
+        var last = _lastLookup;
+        if (last is not null && !last.destroyed && _lastLookupType == typeof(T)) return System.Runtime.CompilerServices.Unsafe.As<T>(last);
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || c is not T t) continue;
+            _lastLookupType = typeof(T);
+            _lastLookup = c;
+            return t;
+        }
         return null;
     }
 

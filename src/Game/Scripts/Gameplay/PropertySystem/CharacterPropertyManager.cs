@@ -25,7 +25,8 @@ public class CharacterPropertyManager
 
     /// <summary>Whether the rows are in: a character fills them when it starts, not when it is made.</summary>
     public bool IsLoaded { get; private set; }
-    private readonly Dictionary<PropertyQuery, OnPropertyUpgraded> _announcements = new();
+    // By the query's number, like the rows: one message per property, made when it first changes.
+    private OnPropertyUpgraded[] _announcements = Array.Empty<OnPropertyUpgraded>();
 
     public CharacterPropertyManager(CharacterPropertiesSO characterPropertiesSo)
     {
@@ -100,6 +101,7 @@ public class CharacterPropertyManager
             if (query >= 0 && query < size) firstRows[query] = row;
         }
         _firstRows = firstRows;
+        if (_announcements.Length < size) Array.Resize(ref _announcements, size);
     }
 
     private void BuildLiveTable()
@@ -135,12 +137,10 @@ public class CharacterPropertyManager
     // which property, and handlers read the value from the manager.
     private OnPropertyUpgraded Announcement(PropertyQuery query)
     {
-        if (!_announcements.TryGetValue(query, out var message))
-        {
-            message = new OnPropertyUpgraded(this, query);
-            _announcements.Add(query, message);
-        }
-        return message;
+        // A stray number past the indexed ones (only a perk asset could name one) gets a fresh message each time.
+        uint index = (uint)query;
+        if (index >= (uint)_announcements.Length) return new OnPropertyUpgraded(this, query);
+        return _announcements[index] ??= new OnPropertyUpgraded(this, query);
     }
 
     private PropertyData RequireProperty(PropertyQuery query)
