@@ -423,26 +423,21 @@ public sealed unsafe class DesktopRenderer : IDisposable
         instance.M44 = color.A;
     }
 
-    /// <summary>Works out anew what a renderer draws with: its mesh on the GPU, and its slots' batches as they are needed.</summary>
+    /// <summary>
+    /// Works out anew what a renderer draws with: its mesh on the GPU, and its slots' batches as they are
+    /// needed. Refills what the renderer kept, so a block set every frame costs a look-up but no allocation.
+    /// </summary>
     private RendererBatches KeepBatches(MeshRenderer renderer, Mesh mesh)
     {
+        var kept = renderer.backendState as RendererBatches ?? new RendererBatches { Slots = new SlotBatches[renderer.MaterialCount] };
         var block = renderer.Block;
-        return new RendererBatches
-        {
-            Mesh = mesh,
-            Gpu = GetMesh(mesh),
-            Block = block,
-            BlockTextures = block?.textureVersion ?? 0,
-            Generation = _generation,
-            Slots = renderer.backendState is RendererBatches old && old.Slots.Length == renderer.MaterialCount
-                ? ClearedSlots(old.Slots) : new SlotBatches[renderer.MaterialCount],
-        };
-    }
-
-    private static SlotBatches[] ClearedSlots(SlotBatches[] slots)
-    {
-        Array.Clear(slots);
-        return slots;
+        kept.Mesh = mesh;
+        kept.Gpu = GetMesh(mesh);
+        kept.Block = block;
+        kept.BlockTextures = block?.textureVersion ?? 0;
+        kept.Generation = _generation;
+        Array.Clear(kept.Slots);
+        return kept;
     }
 
     private static SlotBatches KeepSlot(MeshRenderer renderer, int slot, Material material)
