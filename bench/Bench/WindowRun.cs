@@ -44,7 +44,7 @@ internal static class WindowRun
         var boxes = Measure(boxWorld, window, frames, null);
         Console.WriteLine($"Window ({window.Width} x {window.Height}, uncapped, {frames} frames each; medians of ms a frame):");
         Print("busiest arena", arena);
-        Console.WriteLine($"    {enemies} enemies: {arena.EnemyInstances / Math.Max(1, enemies):0.0} instances and {arena.EnemyDrawCalls} draw calls of humanoid parts and their weapons");
+        Console.WriteLine($"    {arena.Renderers} renderers enrolled; {enemies} enemies: {arena.EnemyInstances / Math.Max(1, enemies):0.0} instances and {arena.EnemyDrawCalls} draw calls of humanoid parts and their weapons");
         Print("batched boxes", boxes);
         Console.WriteLine($"  arena / boxes: {arena.Fps / boxes.Fps:0.00} with the simulation, {arena.DrawFps / boxes.DrawFps:0.00} drawing alone");
     }
@@ -58,7 +58,7 @@ internal static class WindowRun
 
     /// <summary>What one run of frames cost, and where.</summary>
     private readonly record struct FrameSplit(double Fps, double StepMs, double CollectMs, double DrawMs, double PresentMs,
-        int Instances, int DrawCalls, int EnemyInstances, int EnemyDrawCalls)
+        int Instances, int DrawCalls, int EnemyInstances, int EnemyDrawCalls, int Renderers)
     {
         /// <summary>The frame rate the renderer and the picture's showing allow, with no simulation in the frame.</summary>
         public double DrawFps => 1000.0 / (DrawMs + PresentMs);
@@ -93,7 +93,7 @@ internal static class WindowRun
         }
         var (enemyInstances, enemyCalls) = CountEnemyParts(world);
         return new FrameSplit(frames / seconds, Stats.Median(step), Stats.Median(collect), Stats.Median(draw), Stats.Median(present),
-            instances, drawCalls, enemyInstances, enemyCalls);
+            instances, drawCalls, enemyInstances, enemyCalls, world.Rendering.Renderers.Count);
     }
 
     /// <summary>Visible mesh renderers under the enemies, and the distinct meshes and materials among them.</summary>
