@@ -105,18 +105,11 @@ public sealed class UpdateScheduler
 
     internal bool OnMainThread => _world.IsMainThread;
 
-    // Waits end and are reused on the frame loop; a lock keeps a worker thread's rare cancel safe too.
-    internal void ReturnWait(GameWait w)
-    {
-        lock (_waitPool) _waitPool.Push(w);
-    }
+    // Waits are made and read on the frame loop's thread only (a cancel from a worker hands the resumption
+    // to the loop), so their pool needs no lock.
+    internal void ReturnWait(GameWait w) => _waitPool.Push(w);
 
-    private GameWait RentWait()
-    {
-        lock (_waitPool)
-            if (_waitPool.TryPop(out var w)) return w;
-        return new GameWait(this);
-    }
+    private GameWait RentWait() => _waitPool.TryPop(out var w) ? w : new GameWait(this);
 
     internal ValueTask Delay(double seconds, bool realtime, bool frameYield, CancellationToken token)
     {
