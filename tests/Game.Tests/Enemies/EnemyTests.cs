@@ -53,6 +53,26 @@ public class EnemyTests
     }
 
     [Fact]
+    public void An_attacking_enemy_turns_again_to_face_the_base_where_it_stands_now()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee(x: 4f);
+        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", EnemyFixture.WaitLimit);
+        f.Host.RunFor(2f);
+
+        // Within reach still, but off to the enemy's side and then behind it.
+        foreach (var offset in new[] { new Vector3(0f, 0f, 1.5f), new Vector3(1.2f, 0f, 0f) })
+        {
+            f.Base.Transform.Position = enemy.Transform.Position + offset;
+            f.Host.RunFor(2f);
+            Assert.Equal("Melee Attacking", enemy.AIText.Text);
+            var toBase = MathUtil.Normalized((f.Base.Transform.Position - enemy.Transform.Position) with { Y = 0 });
+            Assert.True(MathUtil.Angle(enemy.Transform.Forward with { Y = 0 }, toBase) < 5f, $"facing the base at {offset}");
+        }
+        f.Host.VerifyFailures();
+    }
+
+    [Fact]
     public void Melee_damage_is_the_damage_value_at_start()
     {
         using var f = new EnemyFixture();
