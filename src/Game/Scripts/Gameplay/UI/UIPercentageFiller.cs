@@ -10,6 +10,10 @@ public class UIPercentageFiller : GameBehaviour
     [Serialized] private Image fillableImage;
     [Serialized] private bool isReversed;
     private float _currentValue;
+    // The filler's instance number as the tweens' identifier, boxed once: every bar hides after each series of hits.
+    private object _tweenId;
+
+    private object TweenId => _tweenId ??= GetInstanceId();
 
     protected override void OnCreate()
     {
@@ -28,15 +32,15 @@ public class UIPercentageFiller : GameBehaviour
 
     public void DisableOrEnableObjectsVisibility(bool visibility)
     {
-        if (!visibility) Tween.Kill(GetInstanceId());
+        if (!visibility) Tween.Kill(TweenId);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.SetActive(visibility);
     }
 
     public void ReturnToGivenValue(float value)
     {
-        Tween.Kill(GetInstanceId());
-        var sequence = Tween.Sequence().SetId(GetInstanceId());
+        Tween.Kill(TweenId);
+        var sequence = Tween.Sequence().SetId(TweenId);
         sequence.Append(Tween.Float(fillableImage.FillAmount * 100f, value, ReturnDuration, v =>
         {
             _currentValue = v;
