@@ -110,7 +110,7 @@ public sealed class GameObject : EngineObject
     public T GetComponent<T>() where T : class
     {
         var last = _lastLookup;
-        if (last is not null && !last.destroyed && _lastLookupType == typeof(T)) return System.Runtime.CompilerServices.Unsafe.As<T>(last);
+        if (last is not null && !last.destroyed && _lastLookupType == typeof(T) && last is T kept) return kept;
         var list = components;
         for (int i = 0; i < list.Count; i++)
         {
