@@ -25,12 +25,10 @@ internal static class QuadShaderSource
         uniform vec2 textureSize;
 
         out vec2 fragTexCoord;
-        out vec2 fragQuad;
         out vec4 fragTint;
 
         void main()
         {
-            fragQuad = vertexTexCoord;
             mat4 m = {{InstanceShaderSource.TransformAttribute}};
             fragTint = instanceColor(m);
             vec3 right = m[0].xyz;
@@ -55,7 +53,6 @@ internal static class QuadShaderSource
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec2 fragQuad;
         in vec4 fragTint;
 
         uniform sampler2D texture0;
@@ -64,8 +61,6 @@ internal static class QuadShaderSource
 
         void main()
         {
-            // The quad's triangle reaches past the square; nothing is drawn there.
-            if (any(lessThan(fragQuad, vec2(0.0))) || any(greaterThan(fragQuad, vec2(1.0)))) discard;
             vec4 c = texture(texture0, fragTexCoord) * fragTint;
             if (c.a <= 0.004) discard;
             finalColor = c;
