@@ -363,6 +363,7 @@ public sealed partial class World
 
     internal void OnEnabledChanged(Behaviour behaviour, bool enabled)
     {
+        if (behaviour is Collider collider) collider.OnSwitched();
         if (behaviour is not GameBehaviour b || b.lifecycle == LifecycleState.Uncreated || b.GameObject.isTemplate) return;
         if (!b.GameObject.ActiveInHierarchy) return;
         // Switching a behaviour off leaves its routines running.

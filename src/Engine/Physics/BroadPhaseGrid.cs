@@ -8,8 +8,8 @@ namespace Engine;
 /// wherever it is used (boxes move every step), with no allocation once its arrays have grown. Cells are
 /// hashed into a fixed table, so the arena needs no bounds; a collision only adds candidates, which the
 /// caller's exact box test drops. Boxes that would cover many cells (the ground) are kept apart and offered
-/// to every query. Candidates come back in ascending order of the index they were added with, so callers
-/// keep the order they had when they tested everything.
+/// to every query. Candidates come back each once, in no particular order: callers that need an order keep
+/// it themselves (by index), which costs less than sorting every answer.
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
@@ -66,7 +66,7 @@ internal sealed class BroadPhaseGrid
     }
 
     /// <summary>
-    /// Fills <paramref name="results"/> with the indices, each once and in ascending order, of boxes that
+    /// Fills <paramref name="results"/> with the indices, each once and in no particular order, of boxes that
     /// share a cell with <paramref name="box"/> or are offered everywhere; only those above <paramref name="above"/>.
     /// </summary>
     public void Query(in Bounds box, int above, List<int> results)
@@ -94,7 +94,6 @@ internal sealed class BroadPhaseGrid
                     for (int n = _heads[slot]; n >= 0; n = _nodeNext[n]) Offer(_nodeItems[n], above, results);
                 }
         }
-        results.Sort();
     }
 
     private void Offer(int index, int above, List<int> results)

@@ -8,18 +8,36 @@ namespace Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
-    public float Height = 2f;
-    public int Direction = 1;
+    [Serialized] private float _radius = 0.5f;
+    [Serialized] private float _height = 2f;
+    [Serialized] private int _direction = 1;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set { _height = value; ShapeChanged(); }
+    }
+
+    public int Direction
+    {
+        get => _direction;
+        set { _direction = value; ShapeChanged(); }
+    }
 
     private protected override void Describe(ref WorldShape shape, Vector3 scale)
     {
-        int axis = Direction is 0 or 2 ? Direction : 1;
+        int axis = _direction is 0 or 2 ? _direction : 1;
         float along = axis == 0 ? scale.X : axis == 2 ? scale.Z : scale.Y;
         float across = axis == 0 ? MathF.Max(scale.Y, scale.Z) : axis == 2 ? MathF.Max(scale.X, scale.Y) : MathF.Max(scale.X, scale.Z);
         shape.Kind = ShapeKind.Capsule;
         shape.AxisIndex = (byte)axis;
-        shape.Radius = MathF.Abs(Radius) * across;
-        shape.HalfSegment = MathF.Max(0f, MathF.Abs(Height) * along * 0.5f - shape.Radius);
+        shape.Radius = MathF.Abs(_radius) * across;
+        shape.HalfSegment = MathF.Max(0f, MathF.Abs(_height) * along * 0.5f - shape.Radius);
     }
 }

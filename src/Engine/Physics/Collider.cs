@@ -11,8 +11,7 @@ namespace Engine;
 public abstract class Collider : Behaviour
 {
     public bool IsTrigger;
-    /// <summary>Centre in the object's local space.</summary>
-    public Vector3 Center;
+    [Serialized] private Vector3 _center;
 
     // Bookkeeping of the physics step, never copied by Instantiate.
     internal int physicsOrder;
@@ -22,13 +21,39 @@ public abstract class Collider : Behaviour
     internal WorldShape stepShape;
     internal WorldShape sweepStart;
     internal WorldShape lastShape;
+    internal Bounds stepBounds;
+    internal Bounds lastBounds;
+    /// <summary>The left edge of this step's swept box: contacts that begin together are ordered by it.</summary>
+    internal float sweepMinX;
     internal SolverShape solverShape;
-    // Where trigger detection's sort put it, and in which step: next step's sort starts from that order.
-    internal int sortRank;
-    internal long sortStep = -1;
+    // The body it moves with, as found when the world's bodies or this collider's parents last changed.
+    internal Rigidbody attachedBody;
+    internal int bodyLayout = -1;
+
+    // The world's record of where an enabled collider stands, kept up to date as its transforms move,
+    // so queries and the step read it instead of working it out again.
+    internal PhysicsWorld physics;
+    /// <summary>Counted in its transforms' <see cref="Transform.collidersBelow"/>: in the world and enabled.</summary>
+    internal bool watched;
+    internal bool dirtyQueued;
+    internal WorldShape shape;
+    internal Bounds bounds;
+    /// <summary>Its place in the world's list, which is the order queries answer in.</summary>
+    internal int listIndex;
+    internal long queryStamp;
+    internal bool filed;
+    internal bool filedEverywhere;
+    internal int cellX0, cellZ0, cellX1, cellZ1;
+
+    /// <summary>Centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
 
     /// <summary>The world-space bounding box.</summary>
-    public Bounds Bounds => ComputeShape().Bounds;
+    public Bounds Bounds => watched ? physics.Current(this).Bounds : ComputeShape().Bounds;
 
     /// <summary>The point of the collider's bounding box nearest to <paramref name="position"/>.</summary>
     public Vector3 ClosestPointOnBounds(Vector3 position) => Bounds.ClosestPoint(position);
@@ -59,17 +84,27 @@ public abstract class Collider : Behaviour
         var scale = Vector3.Abs(t.LossyScale);
         var shape = new WorldShape
         {
-            Center = Vector3.Transform(Center, t.LocalToWorld),
+            Center = Vector3.Transform(_center, t.LocalToWorld),
             Rotation = t.Rotation,
         };
         Describe(ref shape, scale);
         return shape;
     }
 
+    /// <summary>The shape where the transform puts it now, from the world's record when it keeps one.</summary>
+    internal WorldShape CurrentShape() => watched ? physics.Current(this) : ComputeShape();
+
     /// <summary>Fills the kind and sizes of the shape for a world scale.</summary>
     private protected abstract void Describe(ref WorldShape shape, Vector3 scale);
 
-    internal bool OverlapsSphere(Vector3 center, float radius) => ShapeMath.OverlapsSphere(ComputeShape(), center, radius);
+    /// <summary>A size of the shape changed: the world's record of it must be made again.</summary>
+    private protected void ShapeChanged()
+    {
+        if (watched) physics.MarkDirty(this);
+    }
+
+    /// <summary>Switched on or off: the world keeps records of enabled colliders only.</summary>
+    internal void OnSwitched() => physics?.Watch(this, !destroyed && Enabled);
 
     internal override void OnAddedToWorld(World world) => world.Physics.Add(this);
     internal override void OnRemovedFromWorld(World world) => world.Physics.Remove(this);

@@ -25,7 +25,20 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidbodyState> _bodies = new();
+    // What a step has to look at: the enabled colliders, in the order they joined; those switched off since
+    // the last step, to be let go by it; and the bodies that are not idle this step, in the order they joined.
+    private readonly List<Collider> _watched = new();
+    private readonly List<Collider> _released = new();
+    private readonly List<RigidbodyState> _active = new();
     private readonly TriggerTracker _triggers = new();
+    private readonly ColliderGrid _grid = new();
+    private readonly List<Transform> _moved = new();
+    private readonly List<Collider> _dirty = new();
+    private readonly List<Collider> _candidates = new();
+    private ulong[] _hits = new ulong[4];
+    private bool _indicesStale;
+    /// <summary>Counts changes that may give a collider another body to move with: bodies joining or leaving, colliders changing parents.</summary>
+    private int _bodyLayout;
     private readonly ShapeCaster _caster;
     private RigidbodySolver _solver;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -35,7 +48,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         _world = world;
-        _caster = new ShapeCaster(world, _colliders);
+        _caster = new ShapeCaster(world, _watched);
         var particles = world.Particles;
         particles.CollisionSource ??= _caster;
     }
@@ -69,30 +82,135 @@ public sealed class PhysicsWorld
     {
         c.physicsOrder = _nextOrder++;
         c.wasLive = false;
+        c.physics = this;
+        c.listIndex = _colliders.Count;
         _colliders.Add(c);
+        Watch(c, c.Enabled);
     }
 
     internal void Remove(Collider c)
     {
+        Watch(c, false);
         _colliders.Remove(c);
         _solver?.RemoveShape(c);
         c.wasLive = false;
+        c.physics = null;
+        _indicesStale = true;
     }
+
+    /// <summary>
+    /// Starts or stops keeping a collider's record: an enabled one is counted in every transform above it,
+    /// so their moves are heard, and filed in the grid; a disabled one is neither, and its moves cost nothing.
+    /// </summary>
+    internal void Watch(Collider c, bool on)
+    {
+        if (on == c.watched) return;
+        c.watched = on;
+        c.bodyLayout = _bodyLayout - 1;
+        int at = _watched.BinarySearch(c, JoinOrder.Instance);
+        if (on) _watched.Insert(~at, c);
+        else
+        {
+            _watched.RemoveAt(at);
+            _released.Add(c);
+        }
+        int delta = on ? 1 : -1;
+        for (var t = c.Transform; t != null; t = t.parentInternal)
+        {
+            t.collidersBelow += delta;
+            t.physicsWatcher = this;
+        }
+        if (on) MarkDirty(c);
+        else _grid.Unfile(c);
+    }
+
+    /// <summary>A transform with enabled colliders on it or under it moved: their records are made again before they are next read.</summary>
+    internal void TransformMoved(Transform t)
+    {
+        t.moveQueued = true;
+        _moved.Add(t);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.dirtyQueued) return;
+        c.dirtyQueued = true;
+        _dirty.Add(c);
+    }
+
+    /// <summary>The collider's shape where its transforms put it now.</summary>
+    internal WorldShape Current(Collider c)
+    {
+        Refresh();
+        return c.shape;
+    }
+
+    /// <summary>Brings the records of the colliders that moved, or changed size, since the last look up to date.</summary>
+    private void Refresh()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            t.moveQueued = false;
+            MarkBelow(t);
+        }
+        _moved.Clear();
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            c.dirtyQueued = false;
+            if (!c.watched) continue;
+            c.shape = c.ComputeShape();
+            c.bounds = c.shape.Bounds;
+            _grid.Refile(c);
+        }
+        _dirty.Clear();
+        if (_indicesStale)
+        {
+            _indicesStale = false;
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].listIndex = i;
+        }
+    }
+
+    private void MarkBelow(Transform t)
+    {
+        int below = t.collidersBelow;
+        if (below <= 0) return;
+        int inChildren = 0;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.collidersBelow <= 0) continue;
+            inChildren += child.collidersBelow;
+            MarkBelow(child);
+        }
+        if (below <= inChildren) return;
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.watched && c.physics == this) MarkDirty(c);
+    }
+
+    /// <summary>A transform with colliders under it changed parents: they may move with another body now.</summary>
+    internal void BodiesRearranged() => _bodyLayout++;
 
     internal void Add(Rigidbody rb)
     {
+        _bodyLayout++;
         rb.state.WasLive = false;
         _bodies.Add(rb.state);
     }
 
     internal void Remove(Rigidbody rb)
     {
+        _bodyLayout++;
         _bodies.Remove(rb.state);
         _solver?.RemoveBody(rb.state);
     }
 
     /// <summary>The frame's physics step: this frame's scaled time.</summary>
-    internal void StepFrame() => Step(_world.Time.DeltaTime);
+    public static double ProbeMs;
+    internal void StepFrame() { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); Step(_world.Time.DeltaTime); ProbeMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
 
     /// <summary>Adds a frame's scaled time and runs the fixed steps it completes.</summary>
     public void Step(float scaledDelta)
@@ -122,30 +240,35 @@ public sealed class PhysicsWorld
         if (simulate && _solver == null) _solver = new RigidbodySolver(_gravity);
         if (_solver != null)
         {
-            _solver.Sync(_bodies, _colliders, FixedTimeStep);
+            _solver.Sync(_active, _watched, FixedTimeStep);
             _solver.Step(FixedTimeStep);
-            _solver.WriteBack(_bodies);
+            _solver.WriteBack(_active);
             // Simulated bodies have moved: so have their colliders.
-            for (int i = 0; i < _colliders.Count; i++)
+            Refresh();
+            for (int i = 0; i < _watched.Count; i++)
             {
-                var c = _colliders[i];
-                if (c.stepLive && c.stepBody != null && !c.stepBody.IsKinematic) c.stepShape = c.ComputeShape();
+                var c = _watched[i];
+                if (c.stepLive && c.stepBody != null && !c.stepBody.IsKinematic)
+                {
+                    c.stepShape = c.shape;
+                    c.stepBounds = c.bounds;
+                }
             }
         }
 
-        _triggers.Detect(_colliders, StepCount);
-        for (int i = 0; i < _colliders.Count; i++)
+        _triggers.Detect(_watched, StepCount);
+        for (int i = 0; i < _watched.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _watched[i];
             c.wasLive = c.stepLive;
-            if (c.stepLive) c.lastShape = c.stepShape;
+            if (!c.stepLive) continue;
+            c.lastShape = c.stepShape;
+            c.lastBounds = c.stepBounds;
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var s = _bodies[i];
-            // An idle body's pose was not read: the next step takes it where it stands, as a newcomer.
-            s.WasLive = s.Live && !s.Idle;
-            if (s.Idle) continue;
+            var s = _active[i];
+            s.WasLive = s.Live;
             s.LastPosition = s.TargetPosition;
             s.LastRotation = s.TargetRotation;
         }
@@ -156,17 +279,22 @@ public sealed class PhysicsWorld
     private bool PlaceBodies(float share)
     {
         bool simulate = false;
+        _active.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var s = _bodies[i];
-            var rb = s.Body;
-            // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved.
-            s.Idle = s.ColliderStep != StepCount && s.Solver == null && rb.IsKinematic;
+            // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved,
+            // and the rest of the step does not look at an idle body at all.
+            s.Idle = s.ColliderStep != StepCount && s.Solver == null && s.IsKinematic;
             if (s.Idle)
             {
+                // Its pose was not read: the next step takes it where it stands, as a newcomer.
                 s.Live = false;
+                s.WasLive = false;
                 continue;
             }
+            _active.Add(s);
+            var rb = s.Body;
             s.Live = rb.IsLive;
             if (!s.Live) continue;
             var t = rb.Transform;
@@ -187,18 +315,41 @@ public sealed class PhysicsWorld
     /// <summary>Each live collider's body and its shape at the end of this step, as far as transforms tell.</summary>
     private void PlaceColliders(float share)
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        Refresh();
+        // Switched off since the last step: out of the solver, and newcomers when they come back.
+        for (int i = 0; i < _released.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _released[i];
+            if (c.watched) continue;
+            c.stepLive = c.wasLive = false;
+            c.stepBody = null;
+            _solver?.RemoveShape(c);
+        }
+        _released.Clear();
+        for (int i = 0; i < _watched.Count; i++)
+        {
+            var c = _watched[i];
             c.stepLive = c.IsLive;
             if (!c.stepLive) { c.stepBody = null; continue; }
-            c.stepBody = c.AttachedRigidbody;
+            if (c.bodyLayout != _bodyLayout)
+            {
+                // Looking for it means a walk up the hierarchy through every component on the way.
+                c.attachedBody = c.AttachedRigidbody;
+                c.bodyLayout = _bodyLayout;
+            }
+            c.stepBody = c.attachedBody;
             if (c.stepBody != null) c.stepBody.state.ColliderStep = StepCount;
-            var shape = c.ComputeShape();
             bool moving = c.stepBody == null || c.stepBody.IsKinematic;
-            if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, shape.Center) <= JumpDistance * JumpDistance)
-                shape = WorldShape.Lerp(c.lastShape, shape, share);
-            c.stepShape = shape;
+            if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, c.shape.Center) <= JumpDistance * JumpDistance)
+            {
+                c.stepShape = WorldShape.Lerp(c.lastShape, c.shape, share);
+                c.stepBounds = c.stepShape.Bounds;
+            }
+            else
+            {
+                c.stepShape = c.shape;
+                c.stepBounds = c.bounds;
+            }
         }
     }
 
@@ -206,14 +357,50 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
     {
         results.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        Refresh();
+        var reach = new Bounds(center, new Vector3(MathF.Max(0f, radius)));
+        if (!_grid.Query(reach, _candidates))
         {
-            var c = _colliders[i];
-            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
-            if (c.IsTrigger && triggers == TriggerQuery.Ignore) continue;
-            if (c.OverlapsSphere(center, radius)) results.Add(c);
+            // Wider than the grid's table: every collider is a candidate, already in order.
+            for (int i = 0; i < _watched.Count; i++)
+                if (OverlapsSphere(_watched[i], center, radius, layerMask, triggers)) results.Add(_watched[i]);
+            return results.Count;
+        }
+
+        // The grid offers candidates in no order; a bit per place in the list puts the answer back in it.
+        int words = (_colliders.Count + 63) >> 6;
+        if (_hits.Length < words) _hits = new ulong[Math.Max(words, _hits.Length * 2)];
+        int first = int.MaxValue, last = -1;
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            var c = _candidates[k];
+            if (!OverlapsSphere(c, center, radius, layerMask, triggers)) continue;
+            int i = c.listIndex;
+            _hits[i >> 6] |= 1UL << (i & 63);
+            if (i < first) first = i;
+            if (i > last) last = i;
+        }
+        _candidates.Clear();
+        if (last < 0) return 0;
+        for (int w = first >> 6; w <= last >> 6; w++)
+        {
+            ulong bits = _hits[w];
+            _hits[w] = 0;
+            while (bits != 0)
+            {
+                int bit = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                results.Add(_colliders[(w << 6) + bit]);
+            }
         }
         return results.Count;
+    }
+
+    private static bool OverlapsSphere(Collider c, Vector3 center, float radius, int layerMask, TriggerQuery triggers)
+    {
+        if (!c.watched || !c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) return false;
+        if (c.IsTrigger && triggers == TriggerQuery.Ignore) return false;
+        return ShapeMath.OverlapsSphere(c.shape, center, radius);
     }
 
     /// <summary>The first live collider on the masked layers that a ray meets within <paramref name="maxDistance"/>.</summary>

@@ -43,6 +43,30 @@ internal sealed class RigidbodyState
     /// </summary>
     public bool Idle;
 
+    // The body's kinematic switch, kept here so an idle body is told apart without touching the body. A
+    // copy's switch is written after the copy joins the world, so it is read from the body once, at first.
+    private bool _kinematic;
+    private bool _kinematicKnown;
+
+    public bool IsKinematic
+    {
+        get
+        {
+            if (!_kinematicKnown)
+            {
+                _kinematic = Body.IsKinematic;
+                _kinematicKnown = true;
+            }
+            return _kinematic;
+        }
+    }
+
+    public void KinematicChanged(bool value)
+    {
+        _kinematic = value;
+        _kinematicKnown = true;
+    }
+
     public void ClearPending()
     {
         PendingDeltaV = Vector3.Zero;

@@ -39,16 +39,20 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         if (_cacheFrame != _world.Time.FrameCount) Refresh();
         var reach = Reach(from, to, radius);
         Collider best = null;
+        int bestIndex = int.MaxValue;
         float bestFraction = float.MaxValue;
         Vector3 bestPoint = default, bestNormal = default;
-        // Candidates in cache order, so a tie still goes to the collider that joined the world first.
         _grid.Query(reach, -1, _candidates);
         for (int k = 0; k < _candidates.Count; k++)
         {
-            ref var c = ref _cache[_candidates[k]];
+            int index = _candidates[k];
+            ref var c = ref _cache[index];
             if ((layerMask & (1 << c.Layer)) == 0 || !c.Bounds.Intersects(reach) || !c.Collider.IsLive) continue;
-            if (!ShapeMath.Cast(c.Shape, from, to, radius, out float f, out var p, out var n) || f >= bestFraction) continue;
+            if (!ShapeMath.Cast(c.Shape, from, to, radius, out float f, out var p, out var n)) continue;
+            // A tie goes to the collider that joined the world first, which comes first in the cache.
+            if (f > bestFraction || (f == bestFraction && index > bestIndex)) continue;
             best = c.Collider;
+            bestIndex = index;
             bestFraction = f;
             bestPoint = p;
             bestNormal = n;
@@ -66,7 +70,7 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         {
             var c = _colliders[i];
             if (c.IsTrigger || !c.IsLive) continue;
-            var shape = c.ComputeShape();
+            var shape = c.CurrentShape();
             if (_cacheCount == _cache.Length) Array.Resize(ref _cache, _cache.Length * 2);
             _cache[_cacheCount++] = new Cached { Collider = c, Shape = shape, Bounds = shape.Bounds, Layer = c.GameObject.Layer };
         }
@@ -87,7 +91,7 @@ internal sealed class ShapeCaster : IParticleCollisionSource
             var c = _colliders[i];
             if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
             if (c.IsTrigger && triggers == TriggerQuery.Ignore) continue;
-            var shape = c.ComputeShape();
+            var shape = c.CurrentShape();
             if (!shape.Bounds.Intersects(reach)) continue;
             if (!ShapeMath.Cast(shape, from, to, radius, out float f, out var p, out var n) || f >= bestFraction) continue;
             bestFraction = f;

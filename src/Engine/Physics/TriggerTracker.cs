@@ -43,18 +43,25 @@ internal sealed class TriggerTracker
         public Bounds Swept;
     }
 
+    /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
+    private struct Fresh
+    {
+        public Pair Pair;
+        public float LowX, HighX;
+        public int LowOrder, HighOrder;
+    }
+
     private readonly Dictionary<long, Pair> _byKey = new();
     private readonly List<Pair> _pairs = new();
     private readonly Stack<Pair> _pool = new();
     private readonly List<Event> _events = new();
     private readonly BroadPhaseGrid _grid = new();
-    private readonly BroadPhaseGrid _triggerGrid = new();
     private readonly List<int> _candidates = new();
+    private readonly List<int> _triggers = new();
     private Entry[] _entries = new Entry[64];
-    private Entry[] _ordered = new Entry[64];
-    private Entry[] _byRank = new Entry[64];
-    private int _lastCount;
+    private Fresh[] _fresh = new Fresh[16];
     private int _entryCount;
+    private int _freshCount;
 
     public int ContactCount => _pairs.Count;
 
@@ -62,6 +69,7 @@ internal sealed class TriggerTracker
     public void Detect(List<Collider> colliders, long step)
     {
         _entryCount = 0;
+        _triggers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -69,41 +77,41 @@ internal sealed class TriggerTracker
             var end = c.stepShape;
             bool travelled = c.wasLive && Vector3.DistanceSquared(c.lastShape.Center, end.Center) <= PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance;
             c.sweepStart = travelled ? c.lastShape : end;
-            var a = c.sweepStart.Bounds;
-            var b = end.Bounds;
+            var a = travelled ? c.lastBounds : c.stepBounds;
+            var b = c.stepBounds;
+            var swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+            c.sweepMinX = swept.Min.X;
+            if (c.IsTrigger) _triggers.Add(_entryCount);
             if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-            _entries[_entryCount++] = new Entry { Collider = c, Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max)) };
-        }
-        StartFromLastOrder(step);
-        SortEntries();
-        for (int i = 0; i < _entryCount; i++)
-        {
-            _entries[i].Collider.sortRank = i;
-            _entries[i].Collider.sortStep = step;
+            _entries[_entryCount++] = new Entry { Collider = c, Swept = swept };
         }
 
-        // The grid only narrows the candidates: they come in the sorted order, so contacts that begin in
-        // the same step are still met, and queue their enter callbacks, in the order a sweep along x gives.
-        // Two solid colliders never make a contact, so a solid one need only look among the triggers.
-        _grid.Clear();
-        _triggerGrid.Clear();
-        for (int i = 0; i < _entryCount; i++)
+        // Every contact has a trigger in it, so only the triggers look for partners: a crowd of solid
+        // bodies bunched together costs nothing but its place in the grid. Two triggers that touch are
+        // met from the earlier one's side only.
+        _freshCount = 0;
+        if (_triggers.Count > 0)
         {
-            _grid.Add(i, _entries[i].Swept);
-            if (_entries[i].Collider.IsTrigger) _triggerGrid.Add(i, _entries[i].Swept);
-        }
-        for (int i = 0; i < _entryCount; i++)
-        {
-            ref var ei = ref _entries[i];
-            (ei.Collider.IsTrigger ? _grid : _triggerGrid).Query(ei.Swept, i, _candidates);
-            for (int k = 0; k < _candidates.Count; k++)
+            _grid.Clear();
+            for (int i = 0; i < _entryCount; i++) _grid.Add(i, _entries[i].Swept);
+            for (int t = 0; t < _triggers.Count; t++)
             {
-                ref var ej = ref _entries[_candidates[k]];
-                if (!Counts(ei.Collider, ej.Collider) || !ei.Swept.Intersects(ej.Swept)) continue;
-                if (Touch(ei.Collider, ej.Collider)) Mark(ei.Collider, ej.Collider, step);
+                int i = _triggers[t];
+                ref var ei = ref _entries[i];
+                _grid.Query(ei.Swept, -1, _candidates);
+                for (int k = 0; k < _candidates.Count; k++)
+                {
+                    int j = _candidates[k];
+                    if (j == i) continue;
+                    ref var ej = ref _entries[j];
+                    if (j < i && ej.Collider.IsTrigger) continue;
+                    if (!Counts(ei.Collider, ej.Collider) || !ei.Swept.Intersects(ej.Swept)) continue;
+                    if (Touch(ei.Collider, ej.Collider)) Mark(ei.Collider, ej.Collider, step);
+                }
             }
         }
         for (int i = 0; i < _entryCount; i++) _entries[i] = default;
+        QueueFresh();
 
         int w = 0;
         for (int r = 0; r < _pairs.Count; r++)
@@ -124,53 +132,34 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>
-    /// Puts the entries in the order the last step's sort left them, those new since then after them in
-    /// the order they joined, so the insertion sort only has to mend what moved: from the join order it
-    /// would shift every entry past half the others, each step.
+    /// Contacts that begin in the same step go on in the order a sweep along x meets them: by the pair's
+    /// collider that comes first along x (the left edge of its swept box, then the order it joined the
+    /// world), then by the other one. Only this step's new contacts are put in that order; the rest keep
+    /// the order they began in.
     /// </summary>
-    private void StartFromLastOrder(long step)
+    private void QueueFresh()
     {
-        if (_ordered.Length < _entries.Length) _ordered = new Entry[_entries.Length];
-        if (_byRank.Length < _lastCount) _byRank = new Entry[Math.Max(_lastCount, _byRank.Length * 2)];
-        int tail = _entries.Length;
-        for (int i = 0; i < _entryCount; i++)
+        if (_freshCount == 0) return;
+        _fresh.AsSpan(0, _freshCount).Sort(static (a, b) =>
         {
-            ref var e = ref _entries[i];
-            var c = e.Collider;
-            if (c.sortStep == step - 1 && c.sortRank < _lastCount && _byRank[c.sortRank].Collider == null) _byRank[c.sortRank] = e;
-            else _ordered[--tail] = e; // backwards from the end, read back in join order below
-        }
-        int n = 0;
-        for (int r = 0; r < _lastCount; r++)
+            int c = a.LowX.CompareTo(b.LowX);
+            if (c != 0) return c;
+            c = a.LowOrder.CompareTo(b.LowOrder);
+            if (c != 0) return c;
+            c = a.HighX.CompareTo(b.HighX);
+            return c != 0 ? c : a.HighOrder.CompareTo(b.HighOrder);
+        });
+        for (int i = 0; i < _freshCount; i++)
         {
-            if (_byRank[r].Collider == null) continue;
-            _entries[n++] = _byRank[r];
-            _byRank[r] = default;
+            _pairs.Add(_fresh[i].Pair);
+            _fresh[i] = default;
         }
-        for (int i = _entries.Length - 1; i >= tail; i--)
-        {
-            _entries[n++] = _ordered[i];
-            _ordered[i] = default;
-        }
-        _lastCount = _entryCount;
+        _freshCount = 0;
     }
 
-    /// <summary>Insertion sort by the swept boxes' left edge, then by join order: contacts change little between steps.</summary>
-    private void SortEntries()
-    {
-        for (int i = 1; i < _entryCount; i++)
-        {
-            var e = _entries[i];
-            float key = e.Swept.Min.X;
-            int j = i - 1;
-            while (j >= 0 && (_entries[j].Swept.Min.X > key || (_entries[j].Swept.Min.X == key && _entries[j].Collider.physicsOrder > e.Collider.physicsOrder)))
-            {
-                _entries[j + 1] = _entries[j];
-                j--;
-            }
-            _entries[j + 1] = e;
-        }
-    }
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in a sweep along x.</summary>
+    private static bool SweptFirst(Collider a, Collider b) =>
+        a.sweepMinX < b.sweepMinX || (a.sweepMinX.CompareTo(b.sweepMinX) == 0 && a.physicsOrder < b.physicsOrder);
 
     private static bool Counts(Collider a, Collider b)
     {
@@ -186,6 +175,11 @@ internal sealed class TriggerTracker
         ref readonly var a1 = ref a.stepShape;
         ref readonly var b0 = ref b.sweepStart;
         ref readonly var b1 = ref b.stepShape;
+        // Most candidates pass far from each other: if the balls round the two never meet on the way, no
+        // sample of the shapes in them can. The margin keeps rounding on the side of testing.
+        float reach = a1.BoundingRadius + b1.BoundingRadius;
+        reach += 1e-3f * (1f + reach);
+        if (ClosestApproachSquared(a0.Center - b0.Center, (a1.Center - a0.Center) - (b1.Center - b0.Center)) > reach * reach) return false;
         float motion = Vector3.Distance(a1.Center - a0.Center, b1.Center - b0.Center)
             + WorldShape.TurnBetween(a0, a1) * a1.BoundingRadius
             + WorldShape.TurnBetween(b0, b1) * b1.BoundingRadius;
@@ -197,6 +191,14 @@ internal sealed class TriggerTracker
             if (ShapeMath.Overlaps(WorldShape.Lerp(a0, a1, t), WorldShape.Lerp(b0, b1, t))) return true;
         }
         return false;
+    }
+
+    /// <summary>The least squared length of <paramref name="start"/> + t <paramref name="travel"/> for t in [0, 1].</summary>
+    private static float ClosestApproachSquared(Vector3 start, Vector3 travel)
+    {
+        float len2 = travel.LengthSquared();
+        float t = len2 < 1e-12f ? 0f : Math.Clamp(-Vector3.Dot(start, travel) / len2, 0f, 1f);
+        return (start + travel * t).LengthSquared();
     }
 
     private void Mark(Collider x, Collider y, long step)
@@ -214,7 +216,9 @@ internal sealed class TriggerTracker
         pair.Key = key;
         pair.SeenStep = pair.EnteredStep = step;
         _byKey.Add(key, pair);
-        _pairs.Add(pair);
+        var (low, high) = SweptFirst(x, y) ? (x, y) : (y, x);
+        if (_freshCount == _fresh.Length) Array.Resize(ref _fresh, _fresh.Length * 2);
+        _fresh[_freshCount++] = new Fresh { Pair = pair, LowX = low.sweepMinX, LowOrder = low.physicsOrder, HighX = high.sweepMinX, HighOrder = high.physicsOrder };
     }
 
     /// <summary>Raises the queued callbacks; failures are reported and the rest still run.</summary>
