@@ -50,6 +50,9 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
         ArgumentNullException.ThrowIfNull(member);
         if (Contains(member)) return false;
         if (SlotOf(member) != 0) throw new InvalidOperationException($"{member} is enrolled in another list");
+        // Members that leave and join again between passes (a punch played on every hit) would otherwise
+        // push the list longer and longer until the next pass closed the holes.
+        if (_used == _slots.Length) Compact();
         if (_used == _slots.Length) Array.Resize(ref _slots, Math.Max(8, _slots.Length * 2));
         _slots[_used++] = member;
         SetSlot(member, _used);

@@ -152,33 +152,11 @@ public sealed class Sequence : Tween
         for (int i = 0; i < _count; i++) _items[i].Tween?.StopQuietly();
     }
 
-    /// <summary>Kills the nested tweens (at any depth) that match; the sequence plays on without them.</summary>
-    internal int KillNested(object idOrTarget, bool complete)
-    {
-        int n = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            var t = _items[i].Tween;
-            if (t == null || !t.IsActive) continue;
-            if (t.Matches(idOrTarget))
-            {
-                t.Kill(complete);
-                n++;
-            }
-            else if (t is Sequence s) n += s.KillNested(idOrTarget, complete);
-            if (!IsActive) break;
-        }
-        return n;
-    }
-
-    internal bool HasNested(object idOrTarget)
+    /// <summary>Where <paramref name="tween"/> stands on the timeline among the items; -1 if it is not one.</summary>
+    internal int IndexOf(Tween tween)
     {
         for (int i = 0; i < _count; i++)
-        {
-            var t = _items[i].Tween;
-            if (t == null || !t.IsActive) continue;
-            if (t.Matches(idOrTarget) || (t is Sequence s && s.HasNested(idOrTarget))) return true;
-        }
-        return false;
+            if (ReferenceEquals(_items[i].Tween, tween)) return i;
+        return -1;
     }
 }

@@ -7,9 +7,10 @@ internal sealed class TransformTween : ValueTween
 {
     internal enum Channel { Position, LocalPosition, LocalScale }
 
-    private readonly Transform _transform;
-    private readonly Channel _channel;
-    private readonly Vector3 _to;
+    // Not read-only: a shot that flies again and again sets its own move going again with a new end.
+    private Transform _transform;
+    private Channel _channel;
+    private Vector3 _to;
     private Vector3 _from;
 
     public TransformTween(Transform transform, Channel channel, Vector3 to, float duration) : base(duration)
@@ -18,6 +19,20 @@ internal sealed class TransformTween : ValueTween
         _channel = channel;
         _to = to;
         target = transform;
+    }
+
+    /// <summary>Makes this ended tween again as a new one of <paramref name="channel"/>, as the constructor would.</summary>
+    internal void Remake(Transform transform, Channel channel, Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        ResetSettings();
+        _transform = transform;
+        _channel = channel;
+        _to = to;
+        _from = default;
+        SetDuration(duration);
+        SetKeys(null, transform);
+        Rearm();
     }
 
     internal override void OnStart() => _from = Read();

@@ -28,6 +28,10 @@ public abstract class Tween : IEnrolled
     internal bool started;
     internal float elapsed;
     internal int createdFrame;
+    internal long enrolledAt; // when it last joined its runner's running order, which its kills walk in
+    // Its links in the runner's chains of running tweens by id and by target.
+    internal bool indexed;
+    internal Tween idPrev, idNext, targetPrev, targetNext;
     private TaskCompletionSource _completion;
     private int _enrolmentSlot;
     private bool _updating;
@@ -100,6 +104,21 @@ public abstract class Tween : IEnrolled
     /// <summary>Moves the local position from where it is when the tween starts.</summary>
     public static Tween MoveLocal(Transform transform, Vector3 target, float duration)
         => World.Required.Tweens.Add(new TransformTween(transform, TransformTween.Channel.LocalPosition, target, duration));
+
+    /// <summary>
+    /// <see cref="Move(Transform, Vector3, float)"/> for a mover that moves again and again (a pooled shot):
+    /// when <paramref name="remade"/> is a move or scale tween of this world that has ended (completed or
+    /// killed), outside any sequence and not inside its own callbacks, it is made again as this new move
+    /// (settings back to their defaults, made this frame, last in the running order) and returned;
+    /// otherwise a new tween is made and <paramref name="remade"/> is left as it is. Hand over only a tween
+    /// nobody else keeps: whoever still holds it holds the new move from now on.
+    /// </summary>
+    public static Tween Move(Transform transform, Vector3 target, float duration, Tween remade)
+        => World.Required.Tweens.Remake(remade, transform, TransformTween.Channel.Position, target, duration);
+
+    /// <summary><see cref="MoveLocal(Transform, Vector3, float)"/>, making <paramref name="remade"/> again as <see cref="Move(Transform, Vector3, float, Tween)"/> does.</summary>
+    public static Tween MoveLocal(Transform transform, Vector3 target, float duration, Tween remade)
+        => World.Required.Tweens.Remake(remade, transform, TransformTween.Channel.LocalPosition, target, duration);
 
     /// <summary>Changes the local scale from what it is when the tween starts.</summary>
     public static Tween Scale(Transform transform, Vector3 target, float duration)
@@ -193,7 +212,7 @@ public abstract class Tween : IEnrolled
     private void Finish()
     {
         state = TweenState.Completed;
-        runner?.Drop(this);
+        runner?.Retire(this);
         if (onComplete != null) Call(onComplete);
         _completion?.TrySetResult();
     }
@@ -202,7 +221,7 @@ public abstract class Tween : IEnrolled
     {
         if (!IsActive) return;
         state = TweenState.Killed;
-        runner?.Drop(this);
+        runner?.Retire(this);
         _completion?.TrySetCanceled();
     }
 
@@ -221,7 +240,31 @@ public abstract class Tween : IEnrolled
         _updating = false;
         _completeRequested = false;
         _completion = null;
-        if (parent == null) runner?.Add(this);
+        runner?.Readmit(this);
+    }
+
+    /// <summary>Whether this ended tween may be set going again as a new one by whoever made it: not inside its own pass, nor part of a sequence.</summary>
+    internal bool CanBeRemade => !IsActive && !_updating && parent == null;
+
+    /// <summary>Puts the settings back to those of a tween just made, for one that is made again.</summary>
+    internal virtual void ResetSettings()
+    {
+        SetKeys(null, null);
+        ease = Ease.OutQuad;
+        delay = 0f;
+        realtime = false;
+        onUpdate = null;
+        onComplete = null;
+    }
+
+    /// <summary>Changes the id and the target, keeping the runner's chains of running tweens in step.</summary>
+    internal void SetKeys(object newId, object newTarget)
+    {
+        var index = indexed ? runner?.index : null;
+        index?.Remove(this);
+        id = newId;
+        target = newTarget;
+        index?.Add(this);
     }
 
     internal bool Matches(object idOrTarget)

@@ -15,14 +15,14 @@ public static class TweenSettings
     /// <summary>An identifier to kill it by; compared by value (an instance id works as well as an object).</summary>
     public static T SetId<T>(this T tween, object id) where T : Tween
     {
-        tween.id = id;
+        tween.SetKeys(id, tween.target);
         return tween;
     }
 
     /// <summary>The object the tween belongs to: killed by it, and stopped quietly once it is a destroyed engine object.</summary>
     public static T SetTarget<T>(this T tween, object target) where T : Tween
     {
-        tween.target = target;
+        tween.SetKeys(tween.id, target);
         return tween;
     }
 

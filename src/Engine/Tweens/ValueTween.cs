@@ -3,9 +3,11 @@ namespace Engine;
 /// <summary>A tween of one value over a fixed duration, shaped by its easing.</summary>
 internal abstract class ValueTween : Tween
 {
-    private readonly float _duration;
+    private float _duration;
 
-    internal ValueTween(float duration) => _duration = MathF.Max(0f, duration);
+    internal ValueTween(float duration) => SetDuration(duration);
+
+    private protected void SetDuration(float duration) => _duration = MathF.Max(0f, duration);
 
     public override float Duration => _duration;
 

@@ -179,4 +179,21 @@ public class EnrolmentListTests
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
+
+    // Between passes a member may leave and join again many times (a tween stopped and set going again
+    // on every hit of a frame): the list closes its holes rather than growing, and keeps the order.
+    [Fact]
+    public void Leaving_and_joining_again_between_passes_closes_the_holes_instead_of_growing()
+    {
+        var (list, m) = Enrolled(8);
+        Pass(list);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 100; round++)
+        {
+            list.Remove(m[round % 8]);
+            list.Add(m[round % 8]);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("e f g h a b c d", Names(list));
+    }
 }

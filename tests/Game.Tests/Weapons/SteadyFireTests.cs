@@ -2,9 +2,11 @@ using System.Numerics;
 using Characters;
 using Content;
 using Engine;
+using Events;
 using Factions;
 using Game.Tests.Enemies;
 using TestSupport;
+using WeaponSystem;
 using static Game.Tests.Characters.CharacterFixture;
 
 namespace Game.Tests.Weapons;
@@ -28,6 +30,45 @@ public class SteadyFireTests
         // Each window holds two whole rounds of a three-second burn and a two-second rest.
         Assert.Equal(0, SteadyAllocation.LeastOfTwo(() => f.Host.Step(600)));
         Assert.True(before - Health(enemy) > 100f, $"the holder kept burning the enemy: {before - Health(enemy)} damage in twenty seconds");
+        Assert.False(enemy.IsCharacterDead);
+        Assert.Empty(f.Host.World.Failures);
+    }
+
+    public static TheoryData<string> Shooters => new()
+    {
+        "plain gun", // homing bullets sliding onto the enemy on a move tween each
+        "area gun",  // shells jumping to where the enemy stood on a move tween each, bursting there
+    };
+
+    private static RangedWeapon Weapon(string shooter) => shooter == "plain gun" ? WeaponTemplates.PlainGun() : WeaponTemplates.AreaWeapon();
+
+    // Every shot of a pooled weapon flies, lands and plays the enemy's hit effects (feedback punch, hit
+    // particles, health bar) with no new tween, delegate or task once each pooled shot has flown once.
+    [Theory]
+    [MemberData(nameof(Shooters))]
+    public void A_gun_holder_firing_shots_that_land_on_an_enemy_allocates_nothing_per_frame(string shooter)
+    {
+        using var f = new EnemyFixture();
+        var template = GunHolderTemplates.Build<StationaryGunHolderCharacter>("Holder", Weapon(shooter), GunHolderTemplates.HolderProperties(damage: 5f));
+        var holder = EngineObject.Instantiate(template, new Vector3(24f, 0f, -12f), Quaternion.Identity);
+        f.Scope.InjectGameObject(holder.GameObject);
+        var c = f.Characters;
+        var enemy = c.Spawn(c.Template(Faction.Enemy, Properties(health: 1e6f, maxHealth: 1e6f)), new Vector3(24f, 0f, -6f));
+        int fired = 0;
+        f.Bus.Subscribe<OnCharacterAttacked>(m => { if (ReferenceEquals(m.AttackedCharacter, holder)) fired++; });
+        f.Host.RunFor(20f); // every pooled shot has flown at least once
+        int firedBefore = fired;
+        float before = Health(enemy);
+
+        Assert.Equal(0, SteadyAllocation.LeastOfTwo(() => f.Host.Step(600)));
+
+        // Twenty seconds of fire, one shot per attack event, each landed shot taking the holder's damage
+        // off: as many landed as were fired, but for those still in the air at either end.
+        fired -= firedBefore;
+        float landed = (before - Health(enemy)) / 5f;
+        Assert.True(fired >= 10, $"{shooter}: only {fired} shots in twenty seconds");
+        Assert.Equal(MathF.Round(landed), landed, 3);
+        Assert.InRange(landed, fired - 2, fired + 2);
         Assert.False(enemy.IsCharacterDead);
         Assert.Empty(f.Host.World.Failures);
     }

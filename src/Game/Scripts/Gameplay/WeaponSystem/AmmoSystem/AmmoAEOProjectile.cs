@@ -15,6 +15,9 @@ public class AmmoAOEProjectile : AmmoBase
     protected Rigidbody _rigidbody;
 
     private readonly List<Collider> _blastHits = new();
+    // The shell's own flight, made again for each shot (a shell fired again in flight gets a second one).
+    private Tween _jump;
+    private Action _explode;
 
     protected override void OnCreate()
     {
@@ -29,7 +32,7 @@ public class AmmoAOEProjectile : AmmoBase
     protected virtual void FireAtPosition(Vector3 targetPos)
     {
         _hasExploded = false;
-        Tween.Move(Transform, targetPos, jumpDuration).SetEase(Ease.Linear).OnComplete(Explode);
+        _jump = Tween.Move(Transform, targetPos, jumpDuration, _jump).SetEase(Ease.Linear).OnComplete(_explode ??= Explode);
     }
 
     protected void Explode()

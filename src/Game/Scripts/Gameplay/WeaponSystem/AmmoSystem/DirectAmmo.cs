@@ -16,7 +16,8 @@ public class DirectAmmo : AmmoHomingBase
         float angle = MathF.Atan2(end.Y - start.Y, end.X - start.X) * MathUtil.Rad2Deg;
         Transform.Rotation = MathUtil.Euler(0f, 0f, angle);
         _moveTween?.Kill();
-        _moveTween = Tween.MoveLocal(Transform, end, Vector3.Distance(end, start) / _speed)
+        // The shot's own move, made again for each flight: nobody else keeps it.
+        _moveTween = Tween.MoveLocal(Transform, end, Vector3.Distance(end, start) / _speed, _moveTween)
             .SetEase(Ease.Linear)
             .OnComplete(_onTweenComplete ??= OnTweenComplete);
     }
