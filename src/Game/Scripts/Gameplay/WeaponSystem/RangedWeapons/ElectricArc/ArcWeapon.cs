@@ -22,6 +22,8 @@ public class ArcWeapon : RangedWeapon
     private bool _isFiring;
     private Action _onTipMoved;
     private Action _stopFiring;
+    // The points' own moves, made again for each shot.
+    private Tween[] _stretches;
 
     protected override void OnCreate()
     {
@@ -33,6 +35,7 @@ public class ArcWeapon : RangedWeapon
             _cachedPositions.Add(point.LocalPosition);
             point.LocalPosition = Vector3.Zero;
         }
+        _stretches = new Tween[positions.Count];
         _onTipMoved = StretchZoneToTip;
         _stopFiring = StopFiring;
     }
@@ -96,8 +99,9 @@ public class ArcWeapon : RangedWeapon
             box.Center = new Vector3(box.Center.X, box.Center.Y, 0f);
         }
         int tip = positions.Count - 1;
-        for (int i = 0; i < tip; i++) Tween.MoveLocal(positions[i], _cachedPositions[i], StretchSeconds);
-        Tween.Move(positions[tip], target.Position + new Vector3(0f, TipHeightAboveTarget, 0f), StretchSeconds).OnUpdate(_onTipMoved);
+        if (_stretches.Length != positions.Count) _stretches = new Tween[positions.Count];
+        for (int i = 0; i < tip; i++) _stretches[i] = Tween.MoveLocal(positions[i], _cachedPositions[i], StretchSeconds, _stretches[i]);
+        _stretches[tip] = Tween.Move(positions[tip], target.Position + new Vector3(0f, TipHeightAboveTarget, 0f), StretchSeconds, _stretches[tip]).OnUpdate(_onTipMoved);
         await GameTasks.Delay(StretchSeconds);
     }
 
