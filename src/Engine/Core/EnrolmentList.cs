@@ -51,8 +51,9 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
         if (Contains(member)) return false;
         if (SlotOf(member) != 0) throw new InvalidOperationException($"{member} is enrolled in another list");
         // Members that leave and join again between passes (a punch played on every hit) would otherwise
-        // push the list longer and longer until the next pass closed the holes.
-        if (_used == _slots.Length) Compact();
+        // push the list longer and longer until the next pass closed the holes. Only a list a quarter
+        // holes closes them, so the next close is a quarter of the list away: a join stays O(1) on average.
+        if (_used == _slots.Length && _holes >= _slots.Length / 4) Compact();
         if (_used == _slots.Length) Array.Resize(ref _slots, Math.Max(8, _slots.Length * 2));
         _slots[_used++] = member;
         SetSlot(member, _used);

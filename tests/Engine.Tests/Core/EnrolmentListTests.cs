@@ -187,13 +187,20 @@ public class EnrolmentListTests
     {
         var (list, m) = Enrolled(8);
         Pass(list);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 100; round++)
+        void Rejoin(int rounds)
         {
-            list.Remove(m[round % 8]);
-            list.Add(m[round % 8]);
+            for (int round = 0; round < rounds; round++)
+            {
+                list.Remove(m[round % 8]);
+                list.Add(m[round % 8]);
+            }
         }
+        Rejoin(8); // the list grows once, to room for the rejoins
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Rejoin(1000);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("a b c d e f g h", Names(list));
+        Rejoin(4);
         Assert.Equal("e f g h a b c d", Names(list));
     }
 }
