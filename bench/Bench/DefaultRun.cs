@@ -36,6 +36,9 @@ internal static class DefaultRun
         return string.Join(", ", roots.GroupBy(t => t.GameObject.Name).OrderByDescending(g => g.Count()).Take(4).Select(g => $"{g.Count()} {g.Key}"));
     }
 
+    /// <summary>Objects active in the hierarchy: crushed enemies are laid aside switched off for the rest of the run.</summary>
+    private static int ActiveObjects() => EngineObject.FindObjectsByType<Transform>().Length;
+
     public static int RunChild()
     {
         using var arena = new Arena(seed: 1, levelUps: true);
@@ -55,7 +58,7 @@ internal static class DefaultRun
                 // The default game ends after five minutes or when the base falls; the run is over then.
                 if (arena.World.Scenes.ActiveScene?.BuildIndex != Content.GameScenes.Gameplay) break;
             }
-            Console.WriteLine($"  minute {minute}: median {Stats.Median(times):0.000} ms per frame, {arena.World.LiveObjectCount} objects, {arena.FactoryEnemies} enemies; loose objects: {LooseObjects()}");
+            Console.WriteLine($"  minute {minute}: median {Stats.Median(times):0.000} ms per frame, {arena.World.LiveObjectCount} objects ({ActiveObjects()} active), {arena.FactoryEnemies} enemies, {EngineObject.FindObjectsByType<Trains.TrainEngine>().Length} trains; loose objects: {LooseObjects()}");
             if (arena.World.Scenes.ActiveScene?.BuildIndex != Content.GameScenes.Gameplay)
             {
                 Console.WriteLine($"  the arena ended after {arena.World.Time.Time - start:0} s");
