@@ -431,9 +431,10 @@ public sealed class PhysicsWorld
 
     private static bool OverlapsSphere(Collider c, Vector3 center, float radius, int layerMask, TriggerQuery triggers)
     {
-        if (!c.watched || !c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) return false;
-        if (c.IsTrigger && triggers == TriggerQuery.Ignore) return false;
-        return ShapeMath.OverlapsSphere(c.shape, center, radius);
+        // The shape first, then the hierarchy: most candidates stand in a cell of the sphere but outside it.
+        if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore)) return false;
+        if (!ShapeMath.OverlapsSphere(c.shape, center, radius)) return false;
+        return (layerMask & (1 << c.GameObject.Layer)) != 0 && c.IsLive;
     }
 
     /// <summary>The first live collider on the masked layers that a ray meets within <paramref name="maxDistance"/>.</summary>
