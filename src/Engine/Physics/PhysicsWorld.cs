@@ -448,6 +448,32 @@ public sealed class PhysicsWorld
         float length = direction.Length();
         if (length < 1e-6f || !(maxDistance > 0f)) return false;
         float distance = MathF.Min(maxDistance, 1e5f);
-        return _caster.Cast(origin, origin + direction / length * distance, MathF.Max(0f, radius), layerMask, triggers, out hit);
+        return Cast(origin, origin + direction / length * distance, MathF.Max(0f, radius), layerMask, triggers, out hit);
+    }
+
+    /// <summary>The nearest collider a ball meets on its way, colliders placed where they stand now; a tie goes to the one that joined first.</summary>
+    private bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, TriggerQuery triggers, out RaycastHit hit)
+    {
+        hit = default;
+        Refresh();
+        var reach = Bounds.FromMinMax(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius));
+        float length = Vector3.Distance(from, to);
+        float bestFraction = float.MaxValue;
+        int bestIndex = int.MaxValue;
+        // A cast longer than the grid's table (a ray from the camera) tests every collider.
+        var candidates = _grid.Query(reach, _candidates) ? _candidates : _watched;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore) || !c.bounds.Intersects(reach)) continue;
+            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsLive) continue;
+            if (!ShapeMath.Cast(c.shape, from, to, radius, out float f, out var p, out var n)) continue;
+            if (f > bestFraction || (f == bestFraction && c.listIndex > bestIndex)) continue;
+            bestFraction = f;
+            bestIndex = c.listIndex;
+            hit = new RaycastHit(c, p, n, f * length);
+        }
+        _candidates.Clear();
+        return hit.Collider != null;
     }
 }
