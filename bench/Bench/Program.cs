@@ -5,10 +5,18 @@ using Engine;
 
 // One run prints every figure the performance section of the README quotes.
 // --default-run is the child process of the fresh-process figure; --quick shortens the measured runs;
-// --busiest-only stops after the busiest arena (for a profiler); --allocations lists what its frames allocate.
+// --busiest-only stops after the busiest arena (for a profiler); --allocations lists what its frames allocate;
+// --window-only runs the window's figures alone (under xvfb-run -a); --screenshot <file.png> keeps a picture of the arena.
 if (args.Contains("--default-run")) return DefaultRun.RunChild();
 
 bool quick = args.Contains("--quick");
+int shotAt = Array.IndexOf(args, "--screenshot");
+string screenshot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
+if (args.Contains("--window-only"))
+{
+    WindowRun.Run(quick ? 120 : 300, screenshot);
+    return 0;
+}
 Console.WriteLine("Train Defence benchmark: headless, one thread, fixed step of 1/60 s");
 Console.WriteLine();
 using (var sampler = args.Contains("--allocations") ? new AllocationSampler() : null)
@@ -22,5 +30,5 @@ Scaling.Run(quick ? 120 : 300);
 Console.WriteLine();
 if (!args.Contains("--no-default-run")) DefaultRun.RunParent();
 Console.WriteLine();
-if (!args.Contains("--no-window")) WindowRun.Run(quick ? 120 : 300);
+if (!args.Contains("--no-window")) WindowRun.Run(quick ? 120 : 300, screenshot);
 return 0;

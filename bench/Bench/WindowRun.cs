@@ -9,11 +9,14 @@ namespace Bench;
 /// The window's frame rate, uncapped: the busiest arena stepped and drawn, then, in the same window, as
 /// many boxes as the arena drew instances, all of one mesh and material (batched into a few draw
 /// calls) and standing still, so the ratio says what the arena costs beyond drawing that many instances.
-/// Needs a display (run under xvfb-run); without one it says so and is skipped.
+/// Each frame is split into its simulation, the renderer's CPU work (gathering batches, then handing
+/// them to GL) and showing the picture, so the drawing's own rate reads apart from the simulation's,
+/// however fast that one gets. Needs a display (run under xvfb-run); without one it says so and is skipped.
 /// </summary>
 internal static class WindowRun
 {
-    public static void Run(int frames)
+    /// <param name="screenshot">Where to write a picture of the arena as measuring begins, to compare looks; null for none.</param>
+    public static void Run(int frames, string screenshot = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -21,46 +24,98 @@ internal static class WindowRun
             return;
         }
         using var window = new DesktopWindow();
-        int instances;
-        double arenaFps, arenaSimulation;
-        using (var arena = new Arena())
+        FrameSplit arena;
+        int enemies;
+        using (var busiest = new Arena())
         {
-            arena.FillTracks(Busiest.EnginesPerTrack, Busiest.WagonsPerEngine);
-            arena.SpawnRound(Busiest.Enemies / 2, 2.2f, 3.5f);
-            arena.SpawnRound(Busiest.Enemies - Busiest.Enemies / 2, 4.5f, 6.5f);
-            arena.Host.RunFor(2f);
-            arena.World.TargetFrameRate = 0;
-            (arenaFps, instances, arenaSimulation) = Measure(arena.World, window, frames, () => arena.FireExtraShots(6));
+            busiest.FillTracks(Busiest.EnginesPerTrack, Busiest.WagonsPerEngine);
+            busiest.SpawnRound(Busiest.Enemies / 2, 2.2f, 3.5f);
+            busiest.SpawnRound(Busiest.Enemies - Busiest.Enemies / 2, 4.5f, 6.5f);
+            busiest.Host.RunFor(2f);
+            busiest.World.TargetFrameRate = 0;
+            enemies = busiest.FactoryEnemies;
+            arena = Measure(busiest.World, window, frames, () => busiest.FireExtraShots(6), screenshot);
         }
 
-        var boxes = new World(seed: 1, platform: RuntimePlatform.Desktop);
-        boxes.Scenes.Register(0, "Boxes", _ => BuildBoxes(instances));
-        boxes.Boot(0);
-        boxes.TargetFrameRate = 0;
-        var (boxFps, boxInstances, _) = Measure(boxes, window, frames, null);
-
-        Console.WriteLine($"Window ({window.Width} x {window.Height}, uncapped, {frames} frames each):");
-        Console.WriteLine($"  busiest arena: {arenaFps:0.0} fps, {instances} instances drawn, of which {arenaSimulation:0.0} ms a frame simulating");
-        Console.WriteLine($"  batched boxes: {boxFps:0.0} fps, {boxInstances} instances drawn");
-        Console.WriteLine($"  arena / boxes: {arenaFps / boxFps:0.00}");
+        var boxWorld = new World(seed: 1, platform: RuntimePlatform.Desktop);
+        boxWorld.Scenes.Register(0, "Boxes", _ => BuildBoxes(arena.Instances));
+        boxWorld.Boot(0);
+        boxWorld.TargetFrameRate = 0;
+        var boxes = Measure(boxWorld, window, frames, null);
+        Console.WriteLine($"Window ({window.Width} x {window.Height}, uncapped, {frames} frames each; medians of ms a frame):");
+        Print("busiest arena", arena);
+        Console.WriteLine($"    {arena.Renderers} renderers enrolled; {enemies} enemies: {arena.EnemyInstances / Math.Max(1, enemies):0.0} instances and {arena.EnemyDrawCalls} draw calls of humanoid parts and their weapons");
+        Print("batched boxes", boxes);
+        Console.WriteLine($"  arena / boxes: {arena.Fps / boxes.Fps:0.00} with the simulation, {arena.DrawFps / boxes.DrawFps:0.00} drawing alone");
     }
 
-    private static (double Fps, int Instances, double SimulationMs) Measure(World world, DesktopWindow window, int frames, Action everyFrame)
+    private static void Print(string name, FrameSplit f)
+    {
+        Console.WriteLine($"  {name}: {f.Fps:0.0} fps, {f.Instances} instances in {f.DrawCalls} draw calls;"
+            + $" simulation {f.StepMs:0.00}, batches {f.CollectMs:0.00} ({f.CollectMs * 1000.0 / Math.Max(1, f.Instances):0.00} us an instance),"
+            + $" renderer {f.DrawMs:0.00}, showing {f.PresentMs:0.00}; drawing alone {f.DrawFps:0.0} fps, allocating {f.DrawBytes:0} bytes a frame");
+    }
+
+    /// <summary>What one run of frames cost, and where.</summary>
+    private readonly record struct FrameSplit(double Fps, double StepMs, double CollectMs, double DrawMs, double PresentMs,
+        int Instances, int DrawCalls, int EnemyInstances, int EnemyDrawCalls, int Renderers, double DrawBytes)
+    {
+        /// <summary>The frame rate the renderer and the picture's showing allow, with no simulation in the frame.</summary>
+        public double DrawFps => 1000.0 / (DrawMs + PresentMs);
+    }
+
+    private static FrameSplit Measure(World world, DesktopWindow window, int frames, Action everyFrame, string screenshot = null)
     {
         using var host = new DesktopHost(world, window);
         host.Run(30, _ => everyFrame?.Invoke()); // meshes uploaded, batches made
+        if (screenshot != null) host.Run(1, _ => host.SaveScreenshot(screenshot));
+        var step = new List<double>(frames);
+        var collect = new List<double>(frames);
+        var draw = new List<double>(frames);
+        var present = new List<double>(frames);
+        var bytes = new List<double>(frames);
+        int instances = 0, drawCalls = 0;
         var clock = Stopwatch.StartNew();
-        int instances = 0;
         host.Run(frames, _ =>
         {
             everyFrame?.Invoke();
             instances = Math.Max(instances, host.Renderer.LastInstances);
+            drawCalls = Math.Max(drawCalls, host.Renderer.LastDrawCalls);
         });
         double seconds = clock.Elapsed.TotalSeconds;
-        // The simulation's share, stepped again headless-style on the same world for comparison.
-        var step = Stopwatch.StartNew();
-        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
-        return (frames / seconds, instances, step.Elapsed.TotalMilliseconds / 30);
+        // The timings of a frame are known once it is shown, so they are read a frame at a time.
+        for (int i = 0; i < Math.Min(frames, 60); i++)
+        {
+            host.Run(1);
+            step.Add(host.LastStepSeconds * 1000.0);
+            collect.Add(host.Renderer.LastCollectSeconds * 1000.0);
+            draw.Add(host.LastDrawSeconds * 1000.0);
+            present.Add(host.LastPresentSeconds * 1000.0);
+            bytes.Add(host.LastDrawAllocatedBytes);
+        }
+        var (enemyInstances, enemyCalls) = CountEnemyParts(world);
+        return new FrameSplit(frames / seconds, Stats.Median(step), Stats.Median(collect), Stats.Median(draw), Stats.Median(present),
+            instances, drawCalls, enemyInstances, enemyCalls, world.Rendering.Renderers.Count, Stats.Median(bytes));
+    }
+
+    /// <summary>Visible mesh renderers under the enemies, and the distinct meshes and materials among them.</summary>
+    private static (int Instances, int Batches) CountEnemyParts(World world)
+    {
+        using var entered = world.Enter();
+        int count = 0;
+        var batches = new HashSet<(Mesh, Material)>();
+        foreach (var enemy in EngineObject.FindObjectsByType<Characters.Enemy.EnemyBehaviour>())
+            foreach (var renderer in enemy.GetComponentsInChildren<MeshRenderer>())
+            {
+                var mesh = renderer.GetComponent<MeshFilter>()?.SharedMesh;
+                if (!renderer.IsVisible || mesh == null) continue;
+                foreach (var material in renderer.SharedMaterials)
+                {
+                    count++;
+                    batches.Add((mesh, material));
+                }
+            }
+        return (count, batches.Count);
     }
 
     private static void BuildBoxes(int count)

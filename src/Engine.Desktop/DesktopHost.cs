@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using RL = Raylib_cs;
 
 namespace Engine.Desktop;
@@ -41,6 +42,21 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Managed bytes the last frame's drawing allocated: 0 once every mesh, batch and text is known.</summary>
     public long LastDrawAllocatedBytes { get; private set; }
 
+    /// <summary>Seconds the last frame spent stepping the world (the simulation, without drawing).</summary>
+    public double LastStepSeconds { get; private set; }
+
+    /// <summary>
+    /// Seconds the last frame spent in the renderer on the CPU: gathering renderers into batches and
+    /// handing them to GL. Software GL may do part of its work here too, as the calls come in.
+    /// </summary>
+    public double LastDrawSeconds { get; private set; }
+
+    /// <summary>
+    /// Seconds the last frame spent showing the picture: GL finishing the frame's drawing (all of the
+    /// rasterising under software GL) and swapping it to the window.
+    /// </summary>
+    public double LastPresentSeconds { get; private set; }
+
     /// <summary>The window was asked to close (close button or Escape).</summary>
     public bool CloseRequested { get; private set; }
 
@@ -67,18 +83,26 @@ public sealed unsafe class DesktopHost : IDisposable
             int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
             World.Rendering.ScreenWidth = width;
             World.Rendering.ScreenHeight = height;
+            long stepStart = Stopwatch.GetTimestamp();
             World.Step(realDelta);
 
+            long drawStart = Stopwatch.GetTimestamp();
             RL.Raylib.BeginDrawing();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             Renderer.Draw(World, width, height);
             LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            long drawEnd = Stopwatch.GetTimestamp();
             if (afterDraw != null)
             {
                 RL.Rlgl.DrawRenderBatchActive(); // texts are still queued until flushed
                 afterDraw(frames);
             }
+            long presentStart = Stopwatch.GetTimestamp();
             RL.Raylib.EndDrawing();
+            long presentEnd = Stopwatch.GetTimestamp();
+            LastStepSeconds = Stopwatch.GetElapsedTime(stepStart, drawStart).TotalSeconds;
+            LastDrawSeconds = Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalSeconds;
+            LastPresentSeconds = Stopwatch.GetElapsedTime(presentStart, presentEnd).TotalSeconds;
 
             frames++;
             FramesDrawn++;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using RL = Raylib_cs;
@@ -43,12 +44,41 @@ public sealed unsafe class DesktopRenderer : IDisposable
         public Matrix4x4[] Instances = new Matrix4x4[16];
         public int Count;
         public int LastUsedFrame;
+    }
 
-        public void Add(in Matrix4x4 m)
-        {
-            if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
-            Instances[Count++] = m;
-        }
+    /// <summary>
+    /// What a mesh renderer draws with, kept on it from frame to frame so that drawing it costs no look-up:
+    /// good while its mesh, property block and the sweep's generation are the ones it was worked out for.
+    /// </summary>
+    private sealed class RendererBatches
+    {
+        public Mesh Mesh;
+        public GpuMesh Gpu;
+        public ShaderPropertySet Block;
+        public int BlockTextures;
+        public int Generation;
+        public SlotBatches[] Slots;
+
+        public bool Holds(Mesh mesh, ShaderPropertySet block, int generation) =>
+            ReferenceEquals(Mesh, mesh) && Gpu.Version == mesh.Version && ReferenceEquals(Block, block)
+            && (block == null || block.textureVersion == BlockTextures) && Generation == generation;
+    }
+
+    /// <summary>The batches of one material slot, solid and blended (a fading colour moves between them), made when first drawn.</summary>
+    private struct SlotBatches
+    {
+        public Material Material;
+        public string Shader;
+        public int Queue;
+        public int Textures;
+        public ShaderKind Kind;
+        public bool Plain;
+        public bool QueuedTransparent;
+        public Batch Opaque, Transparent;
+
+        public readonly bool Holds(Material material) =>
+            ReferenceEquals(Material, material) && ReferenceEquals(Shader, material.ShaderName)
+            && Queue == material.RenderQueue && Textures == material.properties.textureVersion;
     }
 
     private struct SingleDraw
@@ -105,6 +135,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private readonly WorldUiPass _worldUi;
     private readonly UiPass _ui;
     private int _frame;
+    /// <summary>Moves whenever the sweep lets meshes or batches go, so what renderers kept of them is worked out again.</summary>
+    private int _generation;
     private bool _disposed;
 
     private readonly int _litLightDir, _litLightColor, _litAmbient, _litLighting;
@@ -148,6 +180,12 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
     /// <summary>Mesh instances drawn by the last <see cref="Draw"/>.</summary>
     public int LastInstances { get; private set; }
+
+    /// <summary>
+    /// Seconds the last <see cref="Draw"/> spent gathering mesh renderers and custom sources into their
+    /// batches, over every camera: the CPU cost per instance, apart from handing the batches to GL.
+    /// </summary>
+    public double LastCollectSeconds { get; private set; }
 
     /// <summary>Draw calls of particles issued by the last <see cref="Draw"/>: one per particle texture seen by a camera.</summary>
     public int LastParticleDrawCalls { get; private set; }
@@ -205,6 +243,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         LastParticles = 0;
         LastWorldUiDrawCalls = 0;
         LastWorldUiQuads = 0;
+        LastCollectSeconds = 0;
 
         var cameras = registry.cameras;
         for (int i = 0; i < cameras.Count; i++)
@@ -235,7 +274,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
         var projection = Matrix4x4.Transpose(cam.ProjectionMatrixFor(aspect));
         var view = Matrix4x4.Transpose(cam.ViewMatrix);
 
+        long collectStart = Stopwatch.GetTimestamp();
         CollectBatches(registry, cam);
+        LastCollectSeconds += Stopwatch.GetElapsedTime(collectStart).TotalSeconds;
         // Collected before the 3D pass begins: a label seen for the first time uploads its texture here.
         _particles.Collect(world.Particles, cam, _frame);
         _worldUi.Collect(world.WorldUi, cam, _frame);
@@ -287,15 +328,32 @@ public sealed unsafe class DesktopRenderer : IDisposable
             if ((camera.CullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
             var mesh = renderer.Filter?.SharedMesh;
             if (mesh == null) continue;
-            var gpu = GetMesh(mesh);
+            if (renderer.backendState is not RendererBatches kept || !kept.Holds(mesh, renderer.Block, _generation))
+                renderer.backendState = kept = KeepBatches(renderer, mesh);
+            var gpu = kept.Gpu;
+            gpu.LastUsedFrame = _frame;
             if (gpu.IsEmpty) continue;
             var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
 
-            for (int slot = 0; slot < renderer.MaterialCount; slot++)
+            int slots = renderer.MaterialCount;
+            if (kept.Slots.Length != slots) kept.Slots = new SlotBatches[slots];
+            for (int slot = 0; slot < slots; slot++)
             {
                 var material = renderer.MaterialAt(slot);
                 if (material == null) continue;
-                AddInstance(gpu, material, model, renderer.DrawColor(slot), renderer.DrawTexture(slot), renderer.DrawFloat(slot, "_Dissolve"));
+                ref var s = ref kept.Slots[slot];
+                if (!s.Holds(material)) s = KeepSlot(renderer, slot, material);
+                if (!s.Plain)
+                {
+                    float dissolve = s.Kind == ShaderKind.Dissolve ? renderer.DrawFloat(slot, "_Dissolve") : 0f;
+                    AddInstance(gpu, material, model, renderer.DrawColor(slot), renderer.DrawTexture(slot), dissolve);
+                    continue;
+                }
+                var color = renderer.DrawColor(slot);
+                var batch = s.QueuedTransparent || color.A < OpaqueAlpha
+                    ? s.Transparent ??= BatchFor(new BatchKey(gpu, s.Kind, _whiteTexture.Id, true))
+                    : s.Opaque ??= BatchFor(new BatchKey(gpu, s.Kind, _whiteTexture.Id, false));
+                AddToBatch(batch, model, color, _whiteTexture);
             }
         }
 
@@ -308,13 +366,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
     }
 
     /// <summary>Files one instance (model matrix already transposed for GL) under its batch.</summary>
-    private void AddInstance(GpuMesh gpu, Material material, Matrix4x4 model, Color color, Texture texture, float dissolve)
+    private void AddInstance(GpuMesh gpu, Material material, in Matrix4x4 model, Color color, Texture texture, float dissolve)
     {
-        var instance = model;
-        instance.M41 = color.R;
-        instance.M42 = color.G;
-        instance.M43 = color.B;
-        instance.M44 = color.A;
         var gpuTexture = texture != null ? _textures.Get(texture, _frame) : _whiteTexture;
         if (gpuTexture.Id == 0) gpuTexture = _whiteTexture;
 
@@ -322,6 +375,11 @@ public sealed unsafe class DesktopRenderer : IDisposable
         if (kind == ShaderKind.Dissolve)
         {
             if (_singleCount == _singles.Length) Array.Resize(ref _singles, _singleCount * 2);
+            var instance = model;
+            instance.M41 = color.R;
+            instance.M42 = color.G;
+            instance.M43 = color.B;
+            instance.M44 = color.A;
             var edge = material.GetColor("_EdgeColor");
             _singles[_singleCount++] = new SingleDraw
             {
@@ -334,19 +392,68 @@ public sealed unsafe class DesktopRenderer : IDisposable
             return;
         }
         bool transparent = material.RenderQueue >= Material.FirstTransparentRenderQueue || color.A < OpaqueAlpha;
-        var key = new BatchKey(gpu, kind, gpuTexture.Id, transparent);
+        AddToBatch(BatchFor(new BatchKey(gpu, kind, gpuTexture.Id, transparent)), model, color, gpuTexture);
+    }
+
+    private Batch BatchFor(BatchKey key)
+    {
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = new Batch { Key = key };
             _batches[key] = batch;
         }
+        return batch;
+    }
+
+    /// <summary>Writes one instance (model matrix already transposed for GL) with its colour in the bottom row.</summary>
+    private void AddToBatch(Batch batch, in Matrix4x4 model, Color color, RL.Texture2D texture)
+    {
         if (batch.Count == 0)
         {
-            batch.Texture = gpuTexture;
+            batch.Texture = texture;
             batch.LastUsedFrame = _frame;
             _frameBatches.Add(batch);
         }
-        batch.Add(instance);
+        if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
+        ref var instance = ref batch.Instances[batch.Count++];
+        instance = model;
+        instance.M41 = color.R;
+        instance.M42 = color.G;
+        instance.M43 = color.B;
+        instance.M44 = color.A;
+    }
+
+    /// <summary>
+    /// Works out anew what a renderer draws with: its mesh on the GPU, and its slots' batches as they are
+    /// needed. Refills what the renderer kept, so a block set every frame costs a look-up but no allocation.
+    /// </summary>
+    private RendererBatches KeepBatches(MeshRenderer renderer, Mesh mesh)
+    {
+        var kept = renderer.backendState as RendererBatches ?? new RendererBatches { Slots = new SlotBatches[renderer.MaterialCount] };
+        var block = renderer.Block;
+        kept.Mesh = mesh;
+        kept.Gpu = GetMesh(mesh);
+        kept.Block = block;
+        kept.BlockTextures = block?.textureVersion ?? 0;
+        kept.Generation = _generation;
+        Array.Clear(kept.Slots);
+        return kept;
+    }
+
+    private static SlotBatches KeepSlot(MeshRenderer renderer, int slot, Material material)
+    {
+        var kind = KindOf(material.ShaderName);
+        return new SlotBatches
+        {
+            Material = material,
+            Shader = material.ShaderName,
+            Queue = material.RenderQueue,
+            Textures = material.properties.textureVersion,
+            Kind = kind,
+            // Dissolving and textured slots go the long way: they are few, and their textures may change under them.
+            Plain = kind != ShaderKind.Dissolve && renderer.DrawTexture(slot) == null,
+            QueuedTransparent = material.RenderQueue >= Material.FirstTransparentRenderQueue,
+        };
     }
 
     /// <summary>Hands the instances of custom sources (particles and the like) to the batches.</summary>
@@ -360,7 +467,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
             if (mesh == null || material == null) return;
             var gpu = _owner.GetMesh(mesh);
             if (gpu.IsEmpty) return;
-            _owner.AddInstance(gpu, material, Matrix4x4.Transpose(localToWorld), color, material.MainTexture, material.GetFloat("_Dissolve"));
+            float dissolve = material.ShaderName == Material.DissolveShader ? material.GetFloat("_Dissolve") : 0f;
+            _owner.AddInstance(gpu, material, Matrix4x4.Transpose(localToWorld), color, material.MainTexture, dissolve);
         }
     }
 
@@ -495,6 +603,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
             if (_frame - batch.LastUsedFrame > UnusedFramesBeforeUnload) _batchSweep.Add(key);
         if (_meshSweep.Count > 0)
         {
+            _generation++;
             foreach (var mesh in _meshSweep)
             {
                 var gpu = _meshes[mesh];
@@ -505,6 +614,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
             }
             _meshSweep.Clear();
         }
+        if (_batchSweep.Count > 0) _generation++;
         foreach (var key in _batchSweep) _batches.Remove(key);
         _batchSweep.Clear();
         _textures.Sweep(_frame, UnusedFramesBeforeUnload);

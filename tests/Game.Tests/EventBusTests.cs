@@ -167,6 +167,37 @@ public class EventBusTests
             s.Publish(2);
         }, "-B !InvalidOperationException C2"),
 
+        ["handler subscribing and unsubscribing one more of its type, the count coming out even"] = (s =>
+        {
+            var done = false;
+            s.Bus.Subscribe<Ping>(_ =>
+            {
+                if (done) return;
+                done = true;
+                s.Bus.Subscribe<Ping>(s.C.Handle);
+                s.Bus.Unsubscribe<Ping>(s.C.Handle);
+                s.Log.Add("+-C");
+            });
+            s.Bus.Subscribe<Ping>(s.B.Handle);
+            s.Publish(1);
+            s.Publish(2);
+        }, "+-C !InvalidOperationException B2"),
+
+        ["handler unsubscribing one of its type that is not subscribed, or handlers of another type"] = (s =>
+        {
+            s.Bus.Subscribe<Ping>(p =>
+            {
+                s.Bus.Unsubscribe<Ping>(s.C.Handle);
+                if (p.Id == 1) s.Bus.Subscribe<Pong>(s.C.HandlePong);
+                else s.Bus.Unsubscribe<Pong>(s.C.HandlePong);
+            });
+            s.Bus.Subscribe<Ping>(s.B.Handle);
+            s.Publish(1);
+            s.Bus.Publish(new Pong());
+            s.Publish(2);
+            s.Bus.Publish(new Pong());
+        }, "B1 Cpong B2"),
+
         ["routing by the published type only"] = (s =>
         {
             s.Bus.Subscribe<Ping>(s.A.Handle);

@@ -14,27 +14,36 @@ internal static class AnimationEventReceivers
     private static readonly MethodInfo BindVoid = typeof(AnimationEventReceivers).GetMethod(nameof(BindAction), BindingFlags.Static | BindingFlags.NonPublic);
 
     /// <summary>Calls <paramref name="functionName"/> on each component of <paramref name="owner"/> that has it; the count of receivers.</summary>
-    internal static int Call(GameObject owner, string functionName)
+    internal static int Call(GameObject owner, string functionName) => CallFrom(owner, functionName, 0);
+
+    /// <summary>As <see cref="Call"/>, from the component at <paramref name="start"/> on, looking each one up as it goes.</summary>
+    internal static int CallFrom(GameObject owner, string functionName, int start)
     {
         int receivers = 0;
         var components = owner.components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = start; i < components.Count; i++)
         {
             var c = components[i];
             if (c.destroyed || c is Transform) continue;
             var call = Find(c.GetType(), functionName);
             if (call == null) continue;
             receivers++;
-            try { call(c); }
-            catch (Exception ex)
-            {
-                var world = World.Current;
-                if (world == null) throw;
-                world.ReportFailure(ex);
-            }
+            Invoke(call, c);
             if (owner.destroyed) break;
         }
         return receivers;
+    }
+
+    /// <summary>Calls one receiver; its failure is the world's to report, so the other receivers still hear the event.</summary>
+    internal static void Invoke(Action<Component> call, Component receiver)
+    {
+        try { call(receiver); }
+        catch (Exception ex)
+        {
+            var world = World.Current;
+            if (world == null) throw;
+            world.ReportFailure(ex);
+        }
     }
 
     internal static Action<Component> Find(Type type, string functionName)

@@ -36,6 +36,7 @@ public sealed class Animator : Behaviour
     private Vector3[] _fromPosition = Array.Empty<Vector3>(), _fromScale = Array.Empty<Vector3>(); // the pose a cross-fade leaves
     private Quaternion[] _fromRotation = Array.Empty<Quaternion>();
     private Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest;
+    private AnimationEventTargets _eventTargets;
 
     /// <summary>A stable identifier of a parameter or state name: FNV-1a over the UTF-16 code units, the same on every run and machine.</summary>
     public static int StringToHash(string name)
@@ -436,7 +437,8 @@ public sealed class Animator : Behaviour
 
     private void Raise(AnimationClip clip, string functionName)
     {
-        int receivers = AnimationEventReceivers.Call(GameObject, functionName);
+        _eventTargets ??= new AnimationEventTargets(GameObject);
+        int receivers = _eventTargets.Call(functionName);
         if (receivers == 0 && FirstWarning(clip, StringToHash(functionName), 20))
             Log.Warning($"Animation event \"{functionName}\" of clip \"{clip.Name}\" on \"{OwnerName}\" has no receiver: no component there has a method of that name.");
     }
@@ -508,19 +510,21 @@ public sealed class Animator : Behaviour
     {
         var state = _plan.States[_state];
         int n = _parts.Length;
-        Array.Copy(_restPosition, _position, n);
-        Array.Copy(_restRotation, _rotation, n);
-        Array.Copy(_restScale, _scale, n);
+        // Spans, not Array.Copy: for the handful of parts of a figure its checks cost more than the copy.
+        _restPosition.AsSpan(0, n).CopyTo(_position);
+        _restRotation.AsSpan(0, n).CopyTo(_rotation);
+        _restScale.AsSpan(0, n).CopyTo(_scale);
 
         float time = SampleTime(state);
         var tracks = state.Tracks;
+        Vector3[] position = _position, scale = _scale;
+        Quaternion[] rotation = _rotation;
         for (int i = 0; i < tracks.Length; i++)
         {
-            int p = tracks[i].Part;
-            var track = tracks[i].Track;
-            _position[p] = track.SamplePosition(time, _position[p]);
-            _rotation[p] = track.SampleRotation(time, _rotation[p]);
-            _scale[p] = track.SampleScale(time, _scale[p]);
+            var (p, track, has) = tracks[i];
+            if ((has & AnimatedChannels.Position) != 0) position[p] = track.SamplePosition(time, position[p]);
+            if ((has & AnimatedChannels.Rotation) != 0) rotation[p] = track.SampleRotation(time, rotation[p]);
+            if ((has & AnimatedChannels.Scale) != 0) scale[p] = track.SampleScale(time, scale[p]);
         }
 
         if (_fading)
@@ -535,14 +539,15 @@ public sealed class Animator : Behaviour
         }
 
         var channels = _plan.PartChannels;
+        var parts = _parts;
         for (int p = 0; p < n; p++)
         {
-            var part = _parts[p];
+            var part = parts[p];
             if (part is null || part.destroyed) continue;
             var c = channels[p];
-            if ((c & AnimatedChannels.Position) != 0) part.LocalPosition = _position[p];
-            if ((c & AnimatedChannels.Rotation) != 0) part.LocalRotation = _rotation[p];
-            if ((c & AnimatedChannels.Scale) != 0) part.LocalScale = _scale[p];
+            if ((c & AnimatedChannels.Position) != 0) part.LocalPosition = position[p];
+            if ((c & AnimatedChannels.Rotation) != 0) part.LocalRotation = rotation[p];
+            if ((c & AnimatedChannels.Scale) != 0) part.LocalScale = scale[p];
         }
     }
 

@@ -50,7 +50,7 @@ internal sealed class ControllerPlan
                         channels.Add(AnimatedChannels.None);
                     }
                     channels[part] |= track.Channels;
-                    tracks.Add(new TrackPlan(part, track));
+                    tracks.Add(new TrackPlan(part, track, track.Channels));
                 }
             int speedParameter = -1;
             if (s.SpeedParameter != null)
@@ -98,7 +98,8 @@ internal sealed class ControllerPlan
 
 internal readonly record struct ParameterPlan(string Name, int Hash, AnimatorControllerParameterType Type, float DefaultFloat, int DefaultInt, bool DefaultBool);
 
-internal readonly record struct TrackPlan(int Part, AnimationTrack Track);
+/// <summary>A track and the channels it had when the plan was made; a new channel moves the controller's version, so it stays true.</summary>
+internal readonly record struct TrackPlan(int Part, AnimationTrack Track, AnimatedChannels Channels);
 
 internal readonly record struct ConditionPlan(int Parameter, AnimatorConditionMode Mode, float Threshold, AnimatorControllerParameterType Type);
 

@@ -82,6 +82,7 @@ public sealed partial class World
             copy.Attach(dst);
             if (c is Behaviour sb) ((Behaviour)copy).enabledSelf = sb.enabledSelf;
             dst.components.Add(copy);
+            dst.componentsVersion++;
             map[c] = copy;
             pairs.Add((c, copy));
         }

@@ -12,17 +12,35 @@ namespace Engine;
 /// </summary>
 internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnrolled
 {
+    private readonly int _lane; // 0: the member's own slot; above: one of its extra slots (IEnrolledInLanes)
     private T[] _slots = Array.Empty<T>();
     private int _used; // slots handed out, holes included
     private int _holes;
     private int _passes; // passes going on
 
+    public EnrolmentList() { }
+
+    /// <summary>A list that keeps its members' places in their slot <paramref name="lane"/>, so they can be in it and in another list at once.</summary>
+    public EnrolmentList(int lane)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(lane);
+        _lane = lane;
+    }
+
     /// <summary>Members enrolled now.</summary>
     public int Count => _used - _holes;
 
+    private int SlotOf(T member) => _lane == 0 ? member.EnrolmentSlot : ((IEnrolledInLanes)member).GetLaneSlot(_lane);
+
+    private void SetSlot(T member, int slot)
+    {
+        if (_lane == 0) member.EnrolmentSlot = slot;
+        else ((IEnrolledInLanes)member).SetLaneSlot(_lane, slot);
+    }
+
     public bool Contains(T member)
     {
-        int slot = member.EnrolmentSlot - 1;
+        int slot = SlotOf(member) - 1;
         return slot >= 0 && slot < _used && ReferenceEquals(_slots[slot], member);
     }
 
@@ -31,10 +49,10 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
     {
         ArgumentNullException.ThrowIfNull(member);
         if (Contains(member)) return false;
-        if (member.EnrolmentSlot != 0) throw new InvalidOperationException($"{member} is enrolled in another list");
+        if (SlotOf(member) != 0) throw new InvalidOperationException($"{member} is enrolled in another list");
         if (_used == _slots.Length) Array.Resize(ref _slots, Math.Max(8, _slots.Length * 2));
         _slots[_used++] = member;
-        member.EnrolmentSlot = _used;
+        SetSlot(member, _used);
         return true;
     }
 
@@ -42,8 +60,8 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
     public bool Remove(T member)
     {
         if (member is null || !Contains(member)) return false;
-        _slots[member.EnrolmentSlot - 1] = null;
-        member.EnrolmentSlot = 0;
+        _slots[SlotOf(member) - 1] = null;
+        SetSlot(member, 0);
         _holes++;
         return true;
     }
@@ -83,7 +101,7 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
             var member = _slots[r];
             if (member is null) continue;
             _slots[w++] = member;
-            member.EnrolmentSlot = w;
+            SetSlot(member, w);
         }
         Array.Clear(_slots, w, _used - w);
         _used = w;

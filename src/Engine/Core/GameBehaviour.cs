@@ -6,10 +6,19 @@ namespace Engine;
 /// The base of the game's own components. The world calls these in the frame order: creation, enable,
 /// start (once, before the first per-frame call), per-frame, after-frame, contacts, disable, destroy.
 /// </summary>
-public abstract class GameBehaviour : Behaviour
+public abstract class GameBehaviour : Behaviour, IEnrolledInLanes
 {
     internal LifecycleState lifecycle;
     internal int order; // creation order within the world, for stable iteration
+    private int _updateSlot, _afterUpdateSlot; // its places in the per-frame and after-frame passes
+
+    int IEnrolledInLanes.GetLaneSlot(int lane) => lane == FrameCallbacks.UpdateLane ? _updateSlot : _afterUpdateSlot;
+
+    void IEnrolledInLanes.SetLaneSlot(int lane, int slot)
+    {
+        if (lane == FrameCallbacks.UpdateLane) _updateSlot = slot;
+        else _afterUpdateSlot = slot;
+    }
 
     /// <summary>The enable callback ran and no disable followed yet: contacts and hits reach it.</summary>
     internal bool IsEnabledState => lifecycle is LifecycleState.StartPending or LifecycleState.Running;

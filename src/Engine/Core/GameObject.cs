@@ -6,10 +6,16 @@ namespace Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
+    internal int componentsVersion; // moves whenever a component joins or leaves the list, for caches of it
     internal Scene scene;
     internal bool activeSelf = true;
     internal bool isTemplate;
     internal bool created; // creation callbacks have been run (or are queued) for this object
+    // The answer to the last typed look-up: fights ask an enemy's object for its character many times a
+    // frame. Components join at the end of the list and never move to another object, so the first match
+    // stays the first until it is destroyed.
+    private Type _lastLookupType;
+    private Component _lastLookup;
     private string _tag = "Untagged";
     private int _layer;
 
@@ -96,14 +102,24 @@ public sealed class GameObject : EngineObject
         var c = (Component)Activator.CreateInstance(type, true);
         c.Attach(this);
         components.Add(c);
+        componentsVersion++;
         World.Required.OnComponentAdded(c);
         return c;
     }
 
     public T GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (!c.destroyed && c is T t) return t;
+        var last = _lastLookup;
+        if (last is not null && !last.destroyed && _lastLookupType == typeof(T) && last is T kept) return kept;
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || c is not T t) continue;
+            _lastLookupType = typeof(T);
+            _lastLookup = c;
+            return t;
+        }
         return null;
     }
 
@@ -147,6 +163,13 @@ public sealed class GameObject : EngineObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) in the order the array form gives, allocating nothing: for look-ups made every shot.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

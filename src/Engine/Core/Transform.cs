@@ -20,6 +20,16 @@ public sealed class Transform : Component
     internal PhysicsWorld physicsWatcher;
     internal bool moveQueued;
 
+    // World matrices are read far more often than poses change (drawing reads every part's once a frame,
+    // the physics and the game more), so each transform keeps its matrices until its own pose, its place
+    // in the hierarchy or an ancestor's pose changes. A change is stamped from one clock that only runs
+    // forward (shared by every world, whatever thread steps it): a kept matrix is good while no transform
+    // on the way up was stamped after it was made.
+    private static long _changeClock;
+    private long _changedAt = Interlocked.Increment(ref _changeClock);
+    private long _localMatrixAt = -1, _localToWorldAt = -1;
+    private Matrix4x4 _localMatrix, _localToWorld;
+
     public Transform Parent
     {
         get => parentInternal;
@@ -40,12 +50,43 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
-
-    private void Moved()
+    public Vector3 LocalPosition
     {
+        get => _localPosition;
+        set
+        {
+            if (_localPosition == value) return; // a pose written again unchanged keeps the matrices
+            _localPosition = value;
+            Changed();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var v = Quaternion.Normalize(value);
+            if (_localRotation == v) return;
+            _localRotation = v;
+            Changed();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale == value) return;
+            _localScale = value;
+            Changed();
+        }
+    }
+
+    private void Changed()
+    {
+        _changedAt = Interlocked.Increment(ref _changeClock);
         if (collidersBelow != 0 && !moveQueued) physicsWatcher?.TransformMoved(this);
     }
 
@@ -66,25 +107,40 @@ public sealed class Transform : Component
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = parentInternal; p != null; p = p.parentInternal) m *= p.LocalMatrix;
-            return m;
+            for (var t = this; t != null; t = t.parentInternal)
+            {
+                if (t._changedAt <= _localToWorldAt) continue;
+                long at = Volatile.Read(ref _changeClock);
+                var m = LocalMatrix;
+                for (var p = parentInternal; p != null; p = p.parentInternal) m *= p.LocalMatrix;
+                _localToWorld = m;
+                _localToWorldAt = at;
+                break;
+            }
+            return _localToWorld;
         }
     }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
-    internal Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    internal Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_changedAt > _localMatrixAt)
+            {
+                long at = Volatile.Read(ref _changeClock);
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixAt = at;
+            }
+            return _localMatrix;
+        }
+    }
 
     public Vector3 Position
     {
         get => parentInternal == null ? _localPosition : Vector3.Transform(_localPosition, parentInternal.LocalToWorld);
-        set
-        {
-            _localPosition = parentInternal == null ? value : Vector3.Transform(value, parentInternal.WorldToLocal);
-            Moved();
-        }
+        set => LocalPosition = parentInternal == null ? value : Vector3.Transform(value, parentInternal.WorldToLocal);
     }
 
     public Quaternion Rotation
@@ -99,7 +155,7 @@ public sealed class Transform : Component
         {
             var v = Quaternion.Normalize(value);
             _localRotation = parentInternal == null ? v : Quaternion.Normalize(Quaternion.Inverse(parentInternal.Rotation) * v);
-            Moved();
+            Changed();
         }
     }
 
@@ -166,15 +222,15 @@ public sealed class Transform : Component
         }
         parentInternal = newParent;
         newParent?.children.Add(this);
+        Changed();
 
         if (worldPositionStays)
         {
             Position = pos;
             Rotation = rot;
             var ps = newParent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+            LocalScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
-        Moved();
 
         var world = World.Current;
         world?.OnParentChanged(GameObject);

@@ -15,6 +15,9 @@ public sealed partial class World
 
     private readonly FrameSyncContext _syncContext;
     private readonly EnrolmentList<GameBehaviour> _behaviours = new(); // creation order: callbacks run in it
+    // The same order, but only the behaviours whose type has a per-frame or an after-frame callback.
+    private readonly EnrolmentList<GameBehaviour> _updaters = new(FrameCallbacks.UpdateLane);
+    private readonly EnrolmentList<GameBehaviour> _afterUpdaters = new(FrameCallbacks.AfterUpdateLane);
     private readonly List<GameBehaviour> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = new();
@@ -68,6 +71,9 @@ public sealed partial class World
 
     /// <summary>Live behaviours, for tests and leak checks.</summary>
     public int LiveBehaviourCount => _behaviours.Count;
+
+    /// <summary>Behaviours the per-frame and the after-frame passes walk: those whose type has the callback.</summary>
+    internal (int Update, int AfterUpdate) FramePassCounts => (_updaters.Count, _afterUpdaters.Count);
 
     public IReadOnlyList<Scene> LoadedScenes => _loadedScenes;
 
@@ -253,8 +259,24 @@ public sealed partial class World
         if (c is not GameBehaviour b) return;
         b.order = _nextOrder++;
         _behaviours.Add(b);
+        EnrolInPasses(b);
         if (_buildCreated != null) { _buildCreated.Add(b); return; }
         if (c.GameObject.ActiveInHierarchy) RunCreate(b);
+    }
+
+    // Joined together with the list of behaviours, so each pass keeps the creation order among its members.
+    private void EnrolInPasses(GameBehaviour b)
+    {
+        var kind = FrameCallbacks.Of(b.GetType());
+        if ((kind & FrameCallbacks.Kind.Update) != 0) _updaters.Add(b);
+        if ((kind & FrameCallbacks.Kind.AfterUpdate) != 0) _afterUpdaters.Add(b);
+    }
+
+    private void LeaveBehaviours(GameBehaviour b)
+    {
+        _behaviours.Remove(b);
+        _updaters.Remove(b);
+        _afterUpdaters.Remove(b);
     }
 
     private void RunCreate(GameBehaviour b)
@@ -308,7 +330,10 @@ public sealed partial class World
 
     internal void OnActiveChanged(GameObject go, bool nowActive)
     {
-        if (go.isTemplate || _buildCreated != null) return;
+        if (go.isTemplate) return;
+        // Particle systems only look at their object's activity when they step, so they must step next.
+        _particles?.ActivityChanged(go);
+        if (_buildCreated != null) return;
         SetActiveRecursive(go, nowActive, root: true);
     }
 
@@ -360,17 +385,26 @@ public sealed partial class World
         _startQueue.Clear();
     }
 
-    private void RunUpdates() => ForEachRunning(static b => b.OnUpdate());
+    // Each pass calls every started, enabled behaviour that has the callback, in creation order; those made
+    // during it wait for the next frame, those destroyed or switched off during it are skipped. The two are
+    // written out rather than shared through a delegate: the call through it cost as much as the walk.
 
-    private void RunAfterUpdates() => ForEachRunning(static b => b.OnAfterUpdate());
-
-    /// <summary>A callback for every started, enabled behaviour, in creation order; those made during it wait for the next frame.</summary>
-    private void ForEachRunning(Action<GameBehaviour> callback)
+    private void RunUpdates()
     {
-        foreach (var b in _behaviours)
+        foreach (var b in _updaters)
         {
             if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
-            try { callback(b); }
+            try { b.OnUpdate(); }
+            catch (Exception ex) { ReportFailure(ex); }
+        }
+    }
+
+    private void RunAfterUpdates()
+    {
+        foreach (var b in _afterUpdaters)
+        {
+            if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
+            try { b.OnAfterUpdate(); }
             catch (Exception ex) { ReportFailure(ex); }
         }
     }
@@ -443,7 +477,7 @@ public sealed partial class World
             {
                 if (c.destroyed) continue;
                 c.destroyed = true;
-                if (c is GameBehaviour b) { Scheduler.StopRoutines(b); Scheduler.CancelInvokes(b, null); _behaviours.Remove(b); }
+                if (c is GameBehaviour b) { Scheduler.StopRoutines(b); Scheduler.CancelInvokes(b, null); LeaveBehaviours(b); }
                 if (!o.isTemplate) c.OnRemovedFromWorld(this);
             }
             o.destroyed = true;
@@ -467,11 +501,11 @@ public sealed partial class World
             if (b.lifecycle != LifecycleState.Uncreated) Call(b, static x => x.OnDestroyed());
             Scheduler.StopRoutines(b);
             Scheduler.CancelInvokes(b, null);
-            _behaviours.Remove(b);
+            LeaveBehaviours(b);
         }
         c.destroyed = true;
         if (!c.GameObject.isTemplate) c.OnRemovedFromWorld(this);
-        c.GameObject.components.Remove(c);
+        if (c.GameObject.components.Remove(c)) c.GameObject.componentsVersion++;
     }
 
     // ---------------- scenes ----------------

@@ -49,6 +49,7 @@ public sealed class FeedbackPlayer : Behaviour
     public void Play()
     {
         if (destroyed || GameObject.isTemplate || !IsActiveAndEnabled) return;
+        if (StandsUnmoved()) return;
         Stop();
         if (_undo.Length < Steps.Count) _undo = new Undo[Steps.Count];
         _undoCount = 0;
@@ -93,7 +94,38 @@ public sealed class FeedbackPlayer : Behaviour
     /// </summary>
     private bool TryReplay()
     {
-        if (_last == null || _last.IsActive || _last.runner != World.Current?.Tweens || _lastSteps.Count != Steps.Count) return false;
+        if (_last == null || _last.IsActive || _last.runner != World.Current?.Tweens || !StepsAsPlayed()) return false;
+        _last.Rearm();
+        for (int i = 0; i < _lastSteps.Count; i++)
+            _undo[_undoCount++] = new Undo { Kind = FeedbackKind.ScalePunch, Tween = _lastSteps[i].Tween, Transform = _lastSteps[i].Target };
+        _running = _last;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the running play is the last one, set going this very frame and not yet moved: playing it
+    /// again would stop it and set the very same tweens going from the very same start, so it stands as it
+    /// is. An enemy in a crowd takes a dozen blast hits in one frame.
+    /// </summary>
+    private bool StandsUnmoved()
+    {
+        var running = _running;
+        if (running == null || !ReferenceEquals(running, _last) || running.state != TweenState.Waiting || running.started) return false;
+        var runner = running.runner;
+        if (runner == null || runner != World.Current?.Tweens || running.createdFrame != runner.world.Time.FrameCount || !StepsAsPlayed()) return false;
+        for (int i = 0; i < _lastSteps.Count; i++)
+        {
+            // A kill on the model's tweens in between leaves a punch to set going again.
+            var tween = _lastSteps[i].Tween;
+            if (!tween.IsActive || tween.started) return false;
+        }
+        return true;
+    }
+
+    // The steps are the scale punches the last play was made of, unchanged.
+    private bool StepsAsPlayed()
+    {
+        if (_lastSteps.Count != Steps.Count) return false;
         for (int i = 0; i < Steps.Count; i++)
         {
             var step = Steps[i];
@@ -101,10 +133,6 @@ public sealed class FeedbackPlayer : Behaviour
             if (!ReferenceEquals(step, was.Step) || step.Kind != FeedbackKind.ScalePunch || !ReferenceEquals(step.Target, was.Target)
                 || step.Target == null || step.Punch != was.Punch || step.Duration != was.Duration || step.Vibrato != was.Vibrato) return false;
         }
-        _last.Rearm();
-        for (int i = 0; i < _lastSteps.Count; i++)
-            _undo[_undoCount++] = new Undo { Kind = FeedbackKind.ScalePunch, Tween = _lastSteps[i].Tween, Transform = _lastSteps[i].Target };
-        _running = _last;
         return true;
     }
 

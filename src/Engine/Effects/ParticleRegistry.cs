@@ -7,6 +7,9 @@ namespace Engine;
 /// animators on scaled time, in enrolment order. Collision callbacks of a frame are raised after every
 /// system has moved, so a callback that reads or rewrites particles sees a finished step. Also what a
 /// renderer draws from: <see cref="Systems"/> and each system's <see cref="ParticleSystem.LiveParticles"/>.
+/// Most systems of a busy arena sit stopped and empty on pooled shots and spent effects, so only those
+/// awake are stepped: playing, with live particles, or with their object switched on or off since the
+/// last step. A system wakes when something gives it work and falls asleep after a step that leaves it none.
 /// </summary>
 public sealed class ParticleRegistry
 {
@@ -14,6 +17,11 @@ public sealed class ParticleRegistry
     private readonly EnrolmentList<ParticleSystem> _systems = new();
     private readonly List<(ParticleSystem System, GameObject Other)> _hits = new();
     private int _nextSeed;
+    private int _nextSequence;
+    // Awake systems in enrolment order; those woken since the last step wait in _waking, merged in at the next.
+    private List<ParticleSystem> _awake = new();
+    private List<ParticleSystem> _stillAwake = new();
+    private readonly List<ParticleSystem> _waking = new();
 
     internal ParticleRegistry(World world) => _world = world;
 
@@ -26,7 +34,39 @@ public sealed class ParticleRegistry
     /// <summary>The physics layer's collision test; none means particles collide with nothing.</summary>
     public IParticleCollisionSource CollisionSource { get; set; }
 
-    internal void Add(ParticleSystem system) => _systems.Add(system);
+    internal void Add(ParticleSystem system)
+    {
+        if (!_systems.Add(system)) return;
+        system.sequence = ++_nextSequence;
+        Wake(system);
+    }
+
+    /// <summary>Has the system stepped from the next particle step on, until a step leaves it nothing to do.</summary>
+    internal void Wake(ParticleSystem system)
+    {
+        if (system.awake || !system.IsEnrolled) return;
+        system.awake = true;
+        _waking.Add(system);
+    }
+
+    /// <summary>Wakes the systems whose object's activity follows <paramref name="go"/>'s, which just changed.</summary>
+    internal void ActivityChanged(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleSystem s)
+            {
+                s.activityChanged = true;
+                Wake(s);
+            }
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            // A child switched off by itself stays off whatever its parent does.
+            if (child.activeSelf) ActivityChanged(child);
+        }
+    }
 
     internal void Remove(ParticleSystem system) => _systems.Remove(system);
 
@@ -42,13 +82,36 @@ public sealed class ParticleRegistry
     internal void Step()
     {
         float dt = _world.Time.DeltaTime;
-        foreach (var s in _systems)
+        if (_waking.Count > 1) _waking.Sort(BySequence);
+        // The awake and the woken, merged in enrolment order; simulating calls no game code, so nothing
+        // wakes or leaves while this runs.
+        var awake = _awake;
+        var next = _stillAwake;
+        int a = 0, w = 0;
+        while (a < awake.Count || w < _waking.Count)
         {
-            try { s.Simulate(dt, this); }
+            ParticleSystem s;
+            if (w == _waking.Count || (a < awake.Count && awake[a].sequence < _waking[w].sequence)) s = awake[a++];
+            else s = _waking[w++];
+            if (!s.IsEnrolled) continue; // destroyed since it woke
+            bool keep = true;
+            try { keep = s.Simulate(dt, this); }
             catch (Exception ex) { _world.ReportFailure(ex); }
+            if (keep) next.Add(s);
+            else s.awake = false;
         }
+        _waking.Clear();
+        awake.Clear();
+        _awake = next;
+        _stillAwake = awake;
         RaiseHits();
     }
+
+    /// <summary>Systems stepped by the last particle step and still awake, for tests.</summary>
+    internal int AwakeCount => _awake.Count + _waking.Count;
+
+    // A comparison, not a comparer: sorting with a comparer makes a delegate of it on every sort.
+    private static readonly Comparison<ParticleSystem> BySequence = static (x, y) => x.sequence.CompareTo(y.sequence);
 
     // One message per system and object per frame, however many particles hit it: to the system's own
     // object about the object hit, and to the object hit about the system's object.

@@ -38,6 +38,9 @@ public sealed class ParticleSystem : Component
     private float _rateCarry;
     private bool _wasActive;
     private RandomSource _random;
+    internal int sequence; // enrolment order in the registry
+    internal bool awake;   // the registry steps it (see ParticleRegistry.Wake)
+    internal bool activityChanged = true; // its object may have been switched on or off since the last step
 
     /// <summary>Shortcut for <c>Main.StartColor</c>.</summary>
     public Color StartColor
@@ -125,7 +128,7 @@ public sealed class ParticleSystem : Component
     public void Emit(int count)
     {
         if (GameObject.isTemplate || count <= 0) return;
-        EmitNow(count, Transform.LocalToWorld, Transform.Rotation);
+        EmitNow(count);
     }
 
     /// <summary>Copies the live particles into <paramref name="buffer"/>; returns how many it copied.</summary>
@@ -145,13 +148,15 @@ public sealed class ParticleSystem : Component
         EnsureCapacity(count);
         Array.Copy(buffer, _particles, count);
         _count = count;
+        if (count > 0) _registry?.Wake(this);
     }
 
     private void PlaySelf()
     {
         if (GameObject.isTemplate || destroyed || !GameObject.ActiveInHierarchy) return;
-        if (_state == State.Paused) { _state = State.Playing; return; }
         if (_state == State.Playing) return;
+        _registry?.Wake(this);
+        if (_state == State.Paused) { _state = State.Playing; return; }
         _state = State.Playing;
         _time = 0f;
         _rateCarry = 0f;
@@ -196,55 +201,91 @@ public sealed class ParticleSystem : Component
 
     // ---------------- simulation ----------------
 
-    internal void Simulate(float dt, ParticleRegistry registry)
+    /// <summary>One particle step; false when it leaves the system nothing to do until something wakes it.</summary>
+    internal bool Simulate(float dt, ParticleRegistry registry)
     {
-        bool active = GameObject.ActiveInHierarchy;
-        if (active != _wasActive)
+        // The world says when the object's activity may have changed; asking the hierarchy every step
+        // would walk up it for every system.
+        if (activityChanged)
         {
-            _wasActive = active;
-            if (!active) StopSelf(ParticleStopBehavior.StopEmittingAndClear);
-            else if (Main.PlayOnAwake && _state != State.Playing) PlaySelf();
+            activityChanged = false;
+            bool now = GameObject.ActiveInHierarchy;
+            if (now != _wasActive)
+            {
+                _wasActive = now;
+                if (!now) StopSelf(ParticleStopBehavior.StopEmittingAndClear);
+                else if (Main.PlayOnAwake && _state != State.Playing) PlaySelf();
+            }
         }
-        if (!active || _state == State.Paused || dt <= 0f) return;
-        if (_state == State.Stopped && _count == 0) return;
+        if (!_wasActive || _state == State.Paused) return false;
+        if (_state == State.Stopped && _count == 0) return false;
+        if (dt <= 0f) return true;
 
-        var toWorld = Transform.LocalToWorld;
-        var rotation = Transform.Rotation;
-        MoveParticles(dt, registry, toWorld, rotation);
-        if (_state != State.Playing) return;
+        if (_count > 0) MoveParticles(dt, registry);
+        if (_state != State.Playing) return _count > 0;
 
-        Emit(dt, toWorld, rotation);
+        Emit(dt);
         if (!Main.Looping && _time >= CycleLength && _count == 0) _state = State.Stopped;
+        return _state == State.Playing || _count > 0;
     }
 
-    private void MoveParticles(float dt, ParticleRegistry registry, Matrix4x4 toWorld, Quaternion rotation)
+    private void MoveParticles(float dt, ParticleRegistry registry)
     {
         bool local = Main.SimulationSpace == ParticleSimulationSpace.Local;
         var gravity = registry.Gravity * Main.GravityModifier;
-        if (local && gravity != Vector3.Zero) gravity = Vector3.Transform(gravity, Quaternion.Inverse(rotation));
-
         var source = Collision.Enabled ? registry.CollisionSource : null;
-        Matrix4x4 toLocal = Matrix4x4.Identity;
-        if (source != null && local) Matrix4x4.Invert(toWorld, out toLocal);
-        var inverseRotation = Quaternion.Inverse(rotation);
+        // Particles in world space move without the system's pose; working it out walks the hierarchy.
+        Matrix4x4 toWorld = Matrix4x4.Identity, toLocal = Matrix4x4.Identity;
+        Quaternion rotation = Quaternion.Identity, inverseRotation = Quaternion.Identity;
+        if (local && (source != null || gravity != Vector3.Zero))
+        {
+            toWorld = Transform.LocalToWorld;
+            rotation = Transform.Rotation;
+            inverseRotation = Quaternion.Inverse(rotation);
+            if (gravity != Vector3.Zero) gravity = Vector3.Transform(gravity, inverseRotation);
+            if (source != null) Matrix4x4.Invert(toWorld, out toLocal);
+        }
 
+        // The settings are read once: the loop then runs on locals, however many particles there are.
         var colour = ColorOverLifetime;
         var size = SizeOverLifetime;
-        int w = 0;
-        for (int r = 0; r < _count; r++)
+        bool sizeOn = size.Enabled, colourOn = colour.Enabled;
+        float sizeFrom = size.Start, sizeBy = size.End - size.Start;
+        var colourFrom = colour.Start;
+        float byR = colour.End.R - colourFrom.R, byG = colour.End.G - colourFrom.G, byB = colour.End.B - colourFrom.B, byA = colour.End.A - colourFrom.A;
+        var push = gravity * dt;
+        // In place, closing the gaps the dead leave as it goes: thousands live at once in a busy arena.
+        var particles = _particles;
+        int count = _count, w = 0;
+        for (int r = 0; r < count; r++)
         {
-            var p = _particles[r];
+            ref var p = ref particles[r];
             p.RemainingLifetime -= dt;
             if (p.RemainingLifetime <= LifetimeEpsilon) continue;
-            p.Velocity += gravity * dt;
+            p.Velocity += push;
             var next = p.Position + p.Velocity * dt;
-            if (source != null) next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
-            if (p.RemainingLifetime <= LifetimeEpsilon) continue;
+            if (source != null)
+            {
+                next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
+                if (p.RemainingLifetime <= LifetimeEpsilon) continue;
+            }
             p.Position = next;
-            float age = p.NormalizedAge;
-            p.Size = size.Enabled ? p.StartSize * size.Evaluate(age) : p.StartSize;
-            p.Color = colour.Enabled ? p.StartColor * colour.Evaluate(age) : p.StartColor;
-            _particles[w++] = p;
+            if (sizeOn || colourOn)
+            {
+                float age = p.NormalizedAge;
+                p.Size = sizeOn ? p.StartSize * (sizeFrom + sizeBy * age) : p.StartSize;
+                var start = p.StartColor;
+                p.Color = colourOn
+                    ? new Color(start.R * (colourFrom.R + byR * age), start.G * (colourFrom.G + byG * age), start.B * (colourFrom.B + byB * age), start.A * (colourFrom.A + byA * age))
+                    : start;
+            }
+            else
+            {
+                p.Size = p.StartSize;
+                p.Color = p.StartColor;
+            }
+            if (w != r) particles[w] = p;
+            w++;
         }
         _count = w;
     }
@@ -267,29 +308,29 @@ public sealed class ParticleSystem : Component
         return local ? Vector3.Transform(rest, toLocal) : rest;
     }
 
-    private void Emit(float dt, Matrix4x4 toWorld, Quaternion rotation)
+    private void Emit(float dt)
     {
         float cycle = CycleLength;
         float t0 = _time;
         float t1 = _time + dt;
         if (!Main.Looping)
         {
-            EmitBetween(t0, MathF.Min(t1, cycle), toWorld, rotation);
+            EmitBetween(t0, MathF.Min(t1, cycle));
             _time = t1;
             return;
         }
         // A step may run past the end of the cycle (more than once, for a very short cycle).
         while (t1 >= cycle)
         {
-            EmitBetween(t0, cycle, toWorld, rotation);
+            EmitBetween(t0, cycle);
             t0 = 0f;
             t1 -= cycle;
         }
-        EmitBetween(t0, t1, toWorld, rotation);
+        EmitBetween(t0, t1);
         _time = t1;
     }
 
-    private void EmitBetween(float t0, float t1, Matrix4x4 toWorld, Quaternion rotation)
+    private void EmitBetween(float t0, float t1)
     {
         if (t1 <= t0 || !Emission.Enabled) return;
         int n = 0;
@@ -299,17 +340,25 @@ public sealed class ParticleSystem : Component
         _rateCarry += MathF.Max(0f, Emission.RateOverTime) * (t1 - t0);
         int fromRate = (int)MathF.Floor(_rateCarry + 1e-4f);
         _rateCarry -= fromRate;
-        EmitNow(n + fromRate, toWorld, rotation);
+        EmitNow(n + fromRate);
     }
 
-    private void EmitNow(int n, Matrix4x4 toWorld, Quaternion rotation)
+    private void EmitNow(int n)
     {
         int room = Math.Max(0, Main.MaxParticles) - _count;
         n = Math.Min(n, room);
         if (n <= 0) return;
+        _registry?.Wake(this);
         EnsureCapacity(_count + n);
         _random ??= new RandomSource(Main.RandomSeed != 0 ? Main.RandomSeed : (_registry?.NextSeed() ?? 1));
         bool world = Main.SimulationSpace == ParticleSimulationSpace.World;
+        Matrix4x4 toWorld = Matrix4x4.Identity;
+        Quaternion rotation = Quaternion.Identity;
+        if (world)
+        {
+            toWorld = Transform.LocalToWorld;
+            rotation = Transform.Rotation;
+        }
         var colour = ColorOverLifetime;
         var size = SizeOverLifetime;
         for (int i = 0; i < n; i++)

@@ -76,6 +76,12 @@ public abstract class Renderer : Behaviour
 
     // ---- what the backend reads each frame, without copying anything ----
 
+    /// <summary>What the backend keeps of this renderer between frames (the batches it draws in).</summary>
+    internal object backendState;
+
+    /// <summary>The property block's values, or null without one.</summary>
+    internal ShaderPropertySet Block => _block;
+
     internal Material MaterialAt(int slot) => Live(_materials[slot]);
 
     /// <summary>The main colour this renderer draws slot <paramref name="slot"/> with: the block's, else the material's.</summary>

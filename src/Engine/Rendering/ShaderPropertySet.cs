@@ -19,6 +19,12 @@ internal sealed class ShaderPropertySet
     public bool hasBaseColor;
     public Color baseColor;
 
+    /// <summary>
+    /// Moves whenever a texture is set or the set is refilled, so a backend that keeps what it worked out
+    /// from the textures (which batch a renderer draws in) knows when to work it out again.
+    /// </summary>
+    public int textureVersion;
+
     public bool IsEmpty => !hasBaseColor && _floats.Count == 0 && _colors.Count == 0 && _textures.Count == 0;
 
     public static string Canonical(string name)
@@ -47,7 +53,11 @@ internal sealed class ShaderPropertySet
         return _colors.TryGetValue(name, out value);
     }
 
-    public void SetTexture(string name, Texture value) => _textures[Canonical(name)] = value;
+    public void SetTexture(string name, Texture value)
+    {
+        _textures[Canonical(name)] = value;
+        textureVersion++;
+    }
 
     public bool TryGetTexture(string name, out Texture value)
     {
@@ -72,6 +82,7 @@ internal sealed class ShaderPropertySet
         _floats.Clear();
         _colors.Clear();
         _textures.Clear();
+        textureVersion++;
     }
 
     public void CopyFrom(ShaderPropertySet other)
@@ -87,6 +98,7 @@ internal sealed class ShaderPropertySet
         foreach (var kv in other._floats) if (overwrite || !_floats.ContainsKey(kv.Key)) _floats[kv.Key] = kv.Value;
         foreach (var kv in other._colors) if (overwrite || !_colors.ContainsKey(kv.Key)) _colors[kv.Key] = kv.Value;
         foreach (var kv in other._textures) if (overwrite || !_textures.ContainsKey(kv.Key)) _textures[kv.Key] = kv.Value;
+        textureVersion++;
     }
 
     /// <summary>The properties each shader of the backend reads, with their starting values.</summary>

@@ -2,25 +2,26 @@ namespace Engine;
 
 /// <summary>
 /// Waits on the frame loop for the game's async methods. Delays count scaled game time at the update
-/// stage (the frame they begin in does not count) and never complete synchronously.
+/// stage (the frame they begin in does not count) and never complete synchronously. Each wait is a pooled
+/// <see cref="ValueTask"/>: await it once, where it is made.
 /// </summary>
 public static class GameTasks
 {
-    public static Task Delay(float seconds, CancellationToken token = default)
+    public static ValueTask Delay(float seconds, CancellationToken token = default)
         => World.Required.Scheduler.Delay(seconds, false, false, token);
 
-    public static Task Delay(int milliseconds, CancellationToken token = default)
+    public static ValueTask Delay(int milliseconds, CancellationToken token = default)
         => World.Required.Scheduler.Delay(milliseconds / 1000.0, false, false, token);
 
-    public static Task Delay(TimeSpan time, CancellationToken token = default)
+    public static ValueTask Delay(TimeSpan time, CancellationToken token = default)
         => World.Required.Scheduler.Delay(time.TotalSeconds, false, false, token);
 
     /// <summary>A delay in real time, which runs on while game time stands still.</summary>
-    public static Task DelayRealtime(float seconds, CancellationToken token = default)
+    public static ValueTask DelayRealtime(float seconds, CancellationToken token = default)
         => World.Required.Scheduler.Delay(seconds, true, false, token);
 
     /// <summary>Resumes at the next update, whatever the time scale.</summary>
-    public static Task NextFrame(CancellationToken token = default)
+    public static ValueTask NextFrame(CancellationToken token = default)
         => World.Required.Scheduler.Delay(0, false, true, token);
 
     /// <summary>Runs <paramref name="work"/> on a worker thread; the awaiting method resumes on the main thread at the next update.</summary>
@@ -36,6 +37,14 @@ public static class GameTasks
         if (task.IsCompleted) { Report(task, world); return; }
         task.ContinueWith(static (t, w) => Report(t, (World)w), world, CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Starts a pooled task without waiting for it, as <see cref="Forget(Task)"/> does a task.</summary>
+    public static void Forget(this ValueTask task)
+    {
+        var world = World.Current;
+        if (task.IsCompleted) ForgottenTask.Observe(task.GetAwaiter(), world);
+        else ForgottenTask.Watch(task, world);
     }
 
     private static void Report(Task t, World world)

@@ -36,6 +36,7 @@ public sealed class UpdateScheduler
     private readonly Dictionary<GameBehaviour, List<RoutineEntry>> _routines = new();
     private readonly List<InvokeEntry> _invokes = new();
     private readonly Dictionary<(Type, string), MethodInfo> _methodCache = new();
+    private readonly Stack<GameWait> _waitPool = new();
 
     internal UpdateScheduler(World world) => _world = world;
 
@@ -102,49 +103,25 @@ public sealed class UpdateScheduler
 
     // ---------------- task waits ----------------
 
-    internal sealed class DelayEntry : Entry
-    {
-        internal TaskCompletionSource Tcs;
-        internal double Length;
-        internal double Elapsed;
-        internal bool Realtime;
-        internal bool FrameYield;
-        internal CancellationTokenRegistration Registration;
+    internal bool OnMainThread => _world.IsMainThread;
 
-        internal override bool Tick(UpdateScheduler s, float scaledDelta, float realDelta)
-        {
-            if (!FrameYield)
-            {
-                Elapsed += Realtime ? realDelta : scaledDelta;
-                if (Elapsed + TimeEpsilon < Length) return false;
-            }
-            Registration.Dispose();
-            Tcs.TrySetResult();
-            return true;
-        }
-    }
+    // Waits are made and read on the frame loop's thread only (a cancel from a worker hands the resumption
+    // to the loop), so their pool needs no lock.
+    internal void ReturnWait(GameWait w) => _waitPool.Push(w);
 
-    internal Task Delay(double seconds, bool realtime, bool frameYield, CancellationToken token)
+    private GameWait RentWait() => _waitPool.TryPop(out var w) ? w : new GameWait(this);
+
+    internal ValueTask Delay(double seconds, bool realtime, bool frameYield, CancellationToken token)
     {
-        if (token.IsCancellationRequested) return Task.FromCanceled(token);
-        var e = new DelayEntry
-        {
-            Tcs = new TaskCompletionSource(),
-            Length = seconds,
-            Realtime = realtime,
-            FrameYield = frameYield,
-        };
-        if (token.CanBeCanceled)
-        {
-            e.Registration = token.Register(static o =>
-            {
-                var (entry, tok) = ((DelayEntry, CancellationToken))o;
-                entry.done = true;
-                entry.Tcs.TrySetCanceled(tok);
-            }, (e, token));
-        }
+        if (token.IsCancellationRequested) return ValueTask.FromCanceled(token);
+        var e = RentWait();
+        e.Length = seconds;
+        e.Elapsed = 0;
+        e.Realtime = realtime;
+        e.FrameYield = frameYield;
+        e.Arm(token);
         Enqueue(e);
-        return e.Tcs.Task;
+        return new ValueTask(e, e.Token);
     }
 
     // ---------------- routines ----------------

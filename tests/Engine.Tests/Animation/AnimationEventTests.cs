@@ -21,6 +21,20 @@ internal sealed class Bystander : Component
     public void Other() { }
 }
 
+/// <summary>Notes each event it hears as "label@frame", then runs <see cref="DuringMark"/>.</summary>
+internal sealed class JournalReceiver : Component
+{
+    public List<string> Journal;
+    public string Label;
+    public Action DuringMark;
+
+    public void Mark()
+    {
+        Journal.Add($"{Label}@{Time.FrameCount}");
+        DuringMark?.Invoke();
+    }
+}
+
 public class AnimationEventTests
 {
     private static Animator Playing(AnimationClip clip, string name = "Model")
@@ -89,6 +103,45 @@ public class AnimationEventTests
         Assert.Equal(1, hidden.Calls);
         Assert.Equal(1, inherited.Calls);
         Assert.Empty(below.Frames);
+        Assert.Empty(scene.Log.Entries);
+    }
+
+    [Fact]
+    public void The_receivers_of_an_event_follow_components_joining_and_leaving_the_animated_object()
+    {
+        // Quarter-second frames on a one-second loop: the event at 0.5 s fires in frames 2, 6, 10 and 14.
+        using var scene = new AnimationScene(fixedStep: 0.25f);
+        var a = Playing(new AnimationClip("loop", 1f, loop: true).AddEvent(0.5f, "Mark"));
+        var go = a.GameObject;
+        var journal = new List<string>();
+        JournalReceiver Receiver(string label)
+        {
+            var r = go.AddComponent<JournalReceiver>();
+            r.Journal = journal;
+            r.Label = label;
+            return r;
+        }
+        var first = Receiver("first");
+        scene.Host.Step(4);
+        Receiver("second");
+        scene.Host.Step(4);
+        EngineObject.Destroy(first);
+        scene.Host.Step(4);
+        // One that adds a receiver while the event is being heard: the newcomer hears this same event.
+        var third = Receiver("third");
+        third.DuringMark = () =>
+        {
+            third.DuringMark = null;
+            Receiver("fourth");
+        };
+        scene.Host.Step(4);
+        Assert.Equal(new[]
+        {
+            "first@2",
+            "first@6", "second@6",
+            "second@10",
+            "second@14", "third@14", "fourth@14",
+        }, journal);
         Assert.Empty(scene.Log.Entries);
     }
 

@@ -14,6 +14,17 @@ public class EnrolmentListTests
         public override string ToString() => Name;
     }
 
+    private sealed class LaneMember : IEnrolledInLanes
+    {
+        public readonly string Name;
+        private readonly int[] _slots = new int[3];
+        public LaneMember(string name) => Name = name;
+        int IEnrolled.EnrolmentSlot { get => _slots[0]; set => _slots[0] = value; }
+        int IEnrolledInLanes.GetLaneSlot(int lane) => _slots[lane];
+        void IEnrolledInLanes.SetLaneSlot(int lane, int slot) => _slots[lane] = slot;
+        public override string ToString() => Name;
+    }
+
     private static (EnrolmentList<Member> List, Member[] Members) Enrolled(int count)
     {
         var list = new EnrolmentList<Member>();
@@ -126,6 +137,30 @@ public class EnrolmentListTests
         Assert.True(other.Add(m[1]));
         Assert.False(list.Remove(m[1]));
         Assert.Equal("b", Names(other));
+    }
+
+    [Fact]
+    public void A_member_is_in_one_list_per_lane_and_each_keeps_its_own_order()
+    {
+        var all = new EnrolmentList<LaneMember>();
+        var some = new EnrolmentList<LaneMember>(lane: 1);
+        var others = new EnrolmentList<LaneMember>(lane: 2);
+        var m = "abcde".Select(c => new LaneMember(c.ToString())).ToArray();
+        foreach (var x in m) Assert.True(all.Add(x));
+        Assert.True(some.Add(m[1]));
+        Assert.True(some.Add(m[3]));
+        Assert.True(some.Add(m[4]));
+        Assert.True(others.Add(m[3]));
+        Assert.Throws<InvalidOperationException>(() => new EnrolmentList<LaneMember>(lane: 1).Add(m[1]));
+
+        Assert.True(all.Remove(m[3]));
+        Assert.True(some.Contains(m[3]));
+        Assert.True(others.Contains(m[3]));
+        Assert.True(some.Remove(m[1]));
+        Assert.True(all.Contains(m[1]));
+        Assert.Equal("a b c e", string.Join(" ", all.Select(x => x.Name)));
+        Assert.Equal("d e", string.Join(" ", some.Select(x => x.Name)));
+        Assert.Equal("d", string.Join(" ", others.Select(x => x.Name)));
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class FrameOrderTests
 
         journal.Clear();
         var probe = EngineObject.FindFirstObjectByType<FrameProbe>();
-        GameTasks.NextFrame().ContinueWith(_ => journal.Add("continuation"), TaskContinuationOptions.ExecuteSynchronously);
+        GameTasks.NextFrame().AsTask().ContinueWith(_ => journal.Add("continuation"), TaskContinuationOptions.ExecuteSynchronously);
         EngineObject.Destroy(probe.GameObject);
         host.Step();
         journal.Flush();

@@ -172,6 +172,37 @@ public class FeedbackPlayerTests
         Assert.False(player.IsPlaying);
     }
 
+    [Theory]
+    // whether the player has played and finished a punch before, what the frame of the measured play holds
+    [InlineData(false, "one play")]
+    [InlineData(false, "three plays")]
+    [InlineData(false, "a play, a kill on the model, a play")]
+    [InlineData(true, "one play")]
+    [InlineData(true, "three plays")]
+    [InlineData(true, "a play, a kill on the model, a play")]
+    public void Plays_in_the_frame_a_punch_is_set_going_punch_as_one_play_does(bool playedBefore, string frame)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (reference, referenceModel) = MainBase();
+        reference.Play();
+        var once = Curve(host, referenceModel, 12);
+
+        var (player, model) = MainBase();
+        if (playedBefore)
+        {
+            player.Play();
+            host.Step(12);
+        }
+        player.Play();
+        if (frame.Contains("kill")) Tween.Kill(model);
+        if (frame != "one play") player.Play();
+        if (frame == "three plays") player.Play();
+        Assert.Equal(Vector3.One, model.LocalScale);
+
+        Assert.Equal(once, Curve(host, model, 12));
+        Assert.False(player.IsPlaying);
+    }
+
     [Fact]
     public void A_hit_punch_played_again_allocates_nothing()
     {

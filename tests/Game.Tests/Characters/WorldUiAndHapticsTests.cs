@@ -139,6 +139,30 @@ public class WorldUiTests
     }
 
     [Fact]
+    public void Every_label_follows_the_camera_as_it_turns_whatever_its_parent_faces()
+    {
+        using var host = new HeadlessHost();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var labels = new List<LookAtCamera>();
+        foreach (float yaw in new[] { 0f, 90f, 200f })
+        {
+            var body = new GameObject("Body " + yaw);
+            body.Transform.Rotation = MathUtil.Euler(0f, yaw, 10f);
+            labels.Add(new GameObject("Label", body.Transform).AddComponent<LookAtCamera>());
+        }
+
+        // the camera holds still for a frame, turns, turns back to where it was, and turns again
+        foreach (var (pitch, yaw) in new[] { (40f, 30f), (40f, 30f), (20f, -60f), (40f, 30f), (89f, 0f) })
+        {
+            camera.Transform.Rotation = MathUtil.Euler(pitch, yaw, 0f);
+            host.Step();
+            var facing = MathUtil.LookRotation(camera.Transform.Forward);
+            foreach (var label in labels)
+                Assert.True(MathUtil.Angle(facing, label.Transform.Rotation) < 0.01f, $"{label.Transform.Parent.GameObject.Name} at camera ({pitch}, {yaw})");
+        }
+    }
+
+    [Fact]
     public void Shine_fades_from_its_colour_back_to_white()
     {
         using var f = new CharacterFixture();

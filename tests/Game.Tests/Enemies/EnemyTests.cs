@@ -53,6 +53,59 @@ public class EnemyTests
     }
 
     [Fact]
+    public void An_attacking_enemy_turns_again_to_face_the_base_where_it_stands_now()
+    {
+        using var f = new EnemyFixture();
+        var enemy = f.SpawnMelee(x: 4f);
+        f.Host.RunUntil("the enemy to attack in melee", () => enemy.AIText.Text == "Melee Attacking", EnemyFixture.WaitLimit);
+        f.Host.RunFor(2f);
+
+        // Within reach still, but off to the enemy's side and then behind it.
+        foreach (var offset in new[] { new Vector3(0f, 0f, 1.5f), new Vector3(1.2f, 0f, 0f) })
+        {
+            f.Base.Transform.Position = enemy.Transform.Position + offset;
+            f.Host.RunFor(2f);
+            Assert.Equal("Melee Attacking", enemy.AIText.Text);
+            var toBase = MathUtil.Normalized((f.Base.Transform.Position - enemy.Transform.Position) with { Y = 0 });
+            Assert.True(MathUtil.Angle(enemy.Transform.Forward with { Y = 0 }, toBase) < 5f, $"facing the base at {offset}");
+        }
+        f.Host.VerifyFailures();
+    }
+
+    [Fact]
+    public void Hits_on_a_crowd_and_its_swings_at_the_base_allocate_nothing_once_each_has_been_seen()
+    {
+        using var f = new EnemyFixture(baseHealth: 1_000_000f);
+        var enemies = new[] { f.SpawnMelee(x: 4f), f.SpawnMelee(x: -4f), f.SpawnMelee(z: 4f, x: 0f) };
+        f.Host.RunUntil("the crowd to attack the base", () => enemies.All(e => e.AIText.Text == "Melee Attacking"), EnemyFixture.WaitLimit);
+        var swings = enemies.Select(e => e.GetComponentInChildren<AttackAnimationCaller>()).ToArray();
+        float baseBefore = Health(f.Base);
+        var enemiesBefore = enemies.Select(Health).ToArray();
+
+        // What a blast and a swing do the first time: the punch is built, the bar's timer starts.
+        void Round()
+        {
+            for (int i = 0; i < enemies.Length; i++)
+            {
+                enemies[i].CharacterCombatManager.GetDamage(1f, DamageTypes.Normal);
+                swings[i].CallAttackEvent();
+            }
+        }
+        Round();
+        f.Host.Step();
+        Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 10; round++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(enemiesBefore.Select(h => h - 12f), enemies.Select(Health));
+        Assert.Equal(baseBefore - 12 * enemies.Length * 10f, Health(f.Base), 1);
+        f.Host.VerifyFailures();
+    }
+
+    [Fact]
     public void Melee_damage_is_the_damage_value_at_start()
     {
         using var f = new EnemyFixture();

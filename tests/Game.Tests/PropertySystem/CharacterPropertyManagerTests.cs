@@ -129,6 +129,29 @@ public class CharacterPropertyManagerTests
         Assert.Equal(1f, first.TemporaryValue);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_query_number_finds_the_first_row_of_the_table_that_carries_it(bool isSaveable)
+    {
+        // Out of order, a repeat, and numbers no named query has (a perk asset may carry any), below and above.
+        var rows = new (PropertyQuery, float)[]
+        {
+            (PropertyQuery.Speed, 1f), (PropertyQuery.Health, 2f), ((PropertyQuery)99, 3f), (PropertyQuery.Damage, 4f),
+            (PropertyQuery.Health, 5f), ((PropertyQuery)(-3), 6f), (PropertyQuery.MaxHealth, 7f), ((PropertyQuery)40, 8f),
+        };
+        var manager = _fixture.Injected(Asset(isSaveable, rows));
+
+        for (int number = -5; number <= 120; number++)
+        {
+            var query = (PropertyQuery)number;
+            int first = Array.FindIndex(rows, r => r.Item1 == query);
+            var row = manager.GetProperty(query);
+            if (first < 0) Assert.Null(row);
+            else Assert.Equal((query, rows[first].Item2), (row.PropertyQuery, row.PermanentValue));
+        }
+    }
+
     [Fact]
     public void SetPropertyPermanently_on_a_saveable_asset_updates_the_live_row_and_the_record_and_announces_nothing()
     {

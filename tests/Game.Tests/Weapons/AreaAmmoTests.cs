@@ -210,6 +210,57 @@ public class AreaAmmoTests
         Assert.Equal(100f, Health(target));
     }
 
+    // A pooled shot fired again after a hit, or a rocket after a burst, lives its new flight in full: the
+    // timer of its first flight, still running, must not end the second one early.
+    [Fact]
+    public void Straight_shot_fired_again_after_a_hit_returns_one_and_a_half_seconds_after_its_new_firing()
+    {
+        using var f = new CharacterFixture();
+        var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
+        var bullet = EngineObject.Instantiate(WeaponTemplates.StraightBullet(20f), new Vector3(0, 1, 0), Quaternion.Identity);
+        bullet.SetOwnerAndColor(gun, Color.White);
+        bullet.Initialize(holder.CharacterCombatManager, 30f);
+        var enemy = Enemy(f, new Vector3(0, 0, 8));
+        bullet.FireAt(enemy);
+        f.Host.RunUntil("the bullet to hit", () => !bullet.GameObject.ActiveSelf, 60);
+        f.Host.RunFor(0.2f);
+
+        bullet.Transform.Position = new Vector3(0, 1, 0);
+        bullet.GameObject.SetActive(true);
+        bullet.FireAt(enemy);
+        enemy.Transform.Position = new Vector3(20, 0, 0);
+        f.Host.RunFor(1.45f); // the first flight's timer ran out a second ago
+        Assert.True(bullet.GameObject.ActiveSelf);
+        f.Host.RunFor(0.1f);
+        Assert.False(bullet.GameObject.ActiveSelf);
+        Assert.Equal(70f, Health(enemy));
+    }
+
+    [Fact]
+    public void Rocket_fired_again_after_a_burst_keeps_the_time_limit_of_its_new_flight()
+    {
+        using var f = new CharacterFixture();
+        var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
+        var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
+        rocket.SetOwnerAndColor(launcher, Color.White);
+        rocket.Initialize(launcher.GetComponentInParent<Character>().CharacterCombatManager, 10f);
+        var near = Enemy(f, new Vector3(0, 5, 3)); // a 0.2 s arc
+        rocket.FireAt(near);
+        near.Transform.Position = new Vector3(50, 0, 50);
+        f.Host.RunFor(0.5f);
+        Assert.False(rocket.GameObject.ActiveSelf);
+
+        var far = Enemy(f, new Vector3(0, 5, 60)); // a 4 s arc: the 3 s time limit ends it
+        rocket.Transform.Position = new Vector3(0, 5, 0);
+        rocket.GameObject.SetActive(true);
+        rocket.FireAt(far);
+        far.Transform.Position = new Vector3(-50, 0, 50);
+        f.Host.RunFor(2.9f); // the first flight's limit ran out at 2.5 s
+        Assert.True(rocket.GameObject.ActiveSelf);
+        f.Host.RunFor(0.2f);
+        Assert.False(rocket.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void Shots_of_a_weapon_that_went_with_its_holder_stay_switched_off()
     {

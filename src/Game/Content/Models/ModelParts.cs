@@ -30,6 +30,27 @@ internal static class ModelParts
         }
     }
 
+    /// <summary>
+    /// One mesh of several, each moved by its offset: parts of one material that never move apart draw as
+    /// one instance instead of one each, and look the same.
+    /// </summary>
+    public static Mesh Merge(string name, params (Mesh Mesh, Vector3 Offset)[] parts)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        foreach (var (mesh, offset) in parts)
+        {
+            int first = vertices.Count;
+            foreach (var v in mesh.Vertices) vertices.Add(v + offset);
+            normals.AddRange(mesh.Normals);
+            uv.AddRange(mesh.UV);
+            foreach (int i in mesh.Triangles) triangles.Add(first + i);
+        }
+        return new Mesh(name) { Vertices = vertices.ToArray(), Normals = normals.ToArray(), UV = uv.ToArray(), Triangles = triangles.ToArray() };
+    }
+
     /// <summary>Moves every vertex by <paramref name="offset"/>, so the part turns about another point than its centre.</summary>
     public static Mesh Offset(Mesh mesh, Vector3 offset, string name = null)
     {

@@ -41,15 +41,18 @@ public static class MainBaseTemplate
         var stone = ModelParts.MaterialOf(new Color(0.62f, 0.6f, 0.56f));
         var dark = ModelParts.MaterialOf(new Color(0.42f, 0.4f, 0.38f));
         var roof = ModelParts.MaterialOf(new Color(0.55f, 0.25f, 0.2f));
-        ModelParts.Part("Hall", model.Transform, new Vector3(0f, 1.3f, 0f), MeshFactory.Box(new Vector3(4f, 2.6f, 4f)), stone);
-        ModelParts.Part("Keep", model.Transform, new Vector3(0f, 3.4f, 0f), MeshFactory.Box(new Vector3(2.4f, 1.6f, 2.4f)), dark);
-        ModelParts.Part("Door", model.Transform, new Vector3(0f, 0.75f, -2.02f), MeshFactory.Box(new Vector3(1f, 1.5f, 0.1f)), roof);
+        // Towers and caps never move apart from the keep and the door: one mesh per colour.
+        var darkParts = new List<(Mesh, Vector3)> { (MeshFactory.Box(new Vector3(2.4f, 1.6f, 2.4f)), new Vector3(0f, 3.4f, 0f)) };
+        var roofParts = new List<(Mesh, Vector3)> { (MeshFactory.Box(new Vector3(1f, 1.5f, 0.1f)), new Vector3(0f, 0.75f, -2.02f)) };
         for (int i = 0; i < 4; i++)
         {
             float x = (i % 2 == 0 ? -1f : 1f) * 1.8f, z = (i < 2 ? -1f : 1f) * 1.8f;
-            ModelParts.Part("Tower" + i, model.Transform, new Vector3(x, 1.7f, z), MeshFactory.Box(new Vector3(0.8f, 3.4f, 0.8f)), dark);
-            ModelParts.Part("Cap" + i, model.Transform, new Vector3(x, 3.6f, z), MeshFactory.Box(new Vector3(1f, 0.4f, 1f)), roof);
+            darkParts.Add((MeshFactory.Box(new Vector3(0.8f, 3.4f, 0.8f)), new Vector3(x, 1.7f, z)));
+            roofParts.Add((MeshFactory.Box(new Vector3(1f, 0.4f, 1f)), new Vector3(x, 3.6f, z)));
         }
+        ModelParts.Part("Hall", model.Transform, new Vector3(0f, 1.3f, 0f), MeshFactory.Box(new Vector3(4f, 2.6f, 4f)), stone);
+        ModelParts.Part("Keep and Towers", model.Transform, Vector3.Zero, ModelParts.Merge("Base Keep and Towers", darkParts.ToArray()), dark);
+        ModelParts.Part("Door and Caps", model.Transform, Vector3.Zero, ModelParts.Merge("Base Door and Caps", roofParts.ToArray()), roof);
         return model;
     }
 }

@@ -76,14 +76,15 @@ public static class TrainTemplates
     /// <summary>An engine pulling wagons of <paramref name="wagon"/>; tests give their own parts.</summary>
     public static TrainEngine Engine(string name, Color color, Wagon wagon, CharacterPropertiesSO properties)
     {
-        var root = Car(name, out var body);
+        // The roof, chimney and plough share the wheels' dark paint, so they go into the wheels' mesh.
+        var root = Car(name, out var body,
+            (MeshFactory.Box(new Vector3(CarWidth + 0.2f, 0.12f, 1.1f)), new Vector3(0f, BedHeight + 1.45f, -0.75f)),
+            (MeshFactory.Cylinder(0.2f, 0.6f), new Vector3(0f, BedHeight + 1.15f, 0.85f)),
+            (MeshFactory.Box(new Vector3(CarWidth, 0.5f, 0.25f)), new Vector3(0f, 0.35f, CarLength / 2f + 0.1f)));
         var paint = ModelParts.MaterialOf(color);
-        var dark = ModelParts.MaterialOf(new Color(0.18f, 0.18f, 0.2f));
-        ModelParts.Part("Boiler", body, new Vector3(0f, BedHeight + 0.45f, 0.35f), MeshFactory.Box(new Vector3(CarWidth * 0.8f, 0.9f, CarLength * 0.6f)), paint);
-        ModelParts.Part("Cab", body, new Vector3(0f, BedHeight + 0.7f, -0.75f), MeshFactory.Box(new Vector3(CarWidth, 1.4f, 0.9f)), paint);
-        ModelParts.Part("Roof", body, new Vector3(0f, BedHeight + 1.45f, -0.75f), MeshFactory.Box(new Vector3(CarWidth + 0.2f, 0.12f, 1.1f)), dark);
-        ModelParts.Part("Chimney", body, new Vector3(0f, BedHeight + 1.15f, 0.85f), MeshFactory.Cylinder(0.2f, 0.6f), dark);
-        ModelParts.Part("Plough", body, new Vector3(0f, 0.35f, CarLength / 2f + 0.1f), MeshFactory.Box(new Vector3(CarWidth, 0.5f, 0.25f)), dark);
+        ModelParts.Part("Boiler and Cab", body, Vector3.Zero, ModelParts.Merge("Engine Boiler and Cab",
+            (MeshFactory.Box(new Vector3(CarWidth * 0.8f, 0.9f, CarLength * 0.6f)), new Vector3(0f, BedHeight + 0.45f, 0.35f)),
+            (MeshFactory.Box(new Vector3(CarWidth, 1.4f, 0.9f)), new Vector3(0f, BedHeight + 0.7f, -0.75f))), paint);
 
         var engine = root.AddComponent<TrainEngine>();
         engine.Set("wagonSpacing", WagonSpacing)
@@ -101,8 +102,10 @@ public static class TrainTemplates
     {
         var root = Car(name, out var body);
         var trim = ModelParts.MaterialOf(Color.Lerp(color, Color.White, 0.35f));
-        ModelParts.Part("Rail L", body, new Vector3(-CarWidth / 2f + 0.06f, BedHeight + 0.15f, 0f), MeshFactory.Box(new Vector3(0.12f, 0.3f, CarLength)), trim);
-        ModelParts.Part("Rail R", body, new Vector3(CarWidth / 2f - 0.06f, BedHeight + 0.15f, 0f), MeshFactory.Box(new Vector3(0.12f, 0.3f, CarLength)), trim);
+        var rail = new Vector3(0.12f, 0.3f, CarLength);
+        ModelParts.Part("Rails", body, Vector3.Zero, ModelParts.Merge("Wagon Rails",
+            (MeshFactory.Box(rail), new Vector3(-CarWidth / 2f + 0.06f, BedHeight + 0.15f, 0f)),
+            (MeshFactory.Box(rail), new Vector3(CarWidth / 2f - 0.06f, BedHeight + 0.15f, 0f))), trim);
         ModelParts.Part("Stripe", body, new Vector3(0f, BedHeight - 0.2f, 0f), MeshFactory.Box(new Vector3(CarWidth + 0.04f, 0.12f, CarLength + 0.04f)), ModelParts.MaterialOf(color));
 
         var wagon = root.AddComponent<Wagon>();
@@ -117,8 +120,11 @@ public static class TrainTemplates
         return wagon;
     }
 
-    /// <summary>The parts every car shares: the follower, a kinematic trigger body, the bed and the wheels.</summary>
-    private static GameObject Car(string name, out Transform body)
+    /// <summary>
+    /// The parts every car shares: the follower, a kinematic trigger body, the bed and the wheels, in one
+    /// mesh with <paramref name="darkParts"/> (the car's other parts in the wheels' paint).
+    /// </summary>
+    private static GameObject Car(string name, out Transform body, params (Mesh Mesh, Vector3 Offset)[] darkParts)
     {
         var root = GameObject.CreateTemplate(name);
         root.AddComponent<SplineFollower>();
@@ -135,11 +141,14 @@ public static class TrainTemplates
         var dark = ModelParts.MaterialOf(new Color(0.18f, 0.18f, 0.2f));
         var bed = ModelParts.MaterialOf(new Color(0.35f, 0.3f, 0.27f));
         ModelParts.Part("Bed", body, new Vector3(0f, (BedHeight + 0.3f) / 2f, 0f), MeshFactory.Box(new Vector3(CarWidth, BedHeight - 0.3f, CarLength)), bed);
+        var wheels = new List<(Mesh, Vector3)>();
         for (int i = 0; i < 4; i++)
         {
             float x = (i % 2 == 0 ? -1f : 1f) * (CarWidth / 2f - 0.1f), z = (i < 2 ? -1f : 1f) * (CarLength / 2f - 0.45f);
-            ModelParts.Part("Wheel" + i, body, new Vector3(x, 0.25f, z), MeshFactory.Box(new Vector3(0.2f, 0.5f, 0.5f)), dark);
+            wheels.Add((MeshFactory.Box(new Vector3(0.2f, 0.5f, 0.5f)), new Vector3(x, 0.25f, z)));
         }
+        wheels.AddRange(darkParts);
+        ModelParts.Part("Wheels", body, Vector3.Zero, ModelParts.Merge(name + " Wheels", wheels.ToArray()), dark);
         return root;
     }
 

@@ -1,39 +1,49 @@
+using System.Runtime.InteropServices;
+
 namespace EventBusses;
 
 /// <summary>
 /// The bus the root scope shares with every object of a run. It neither logs nor catches: a failing
 /// handler fails its publisher, and changing a type's handlers while that type is being published is
-/// reported by the list itself once the changing handler returns.
+/// reported once the changing handler returns.
 /// </summary>
 public class EventBus : IEventBus
 {
-    // Lists stay in the map once created, even when emptied, so re-subscribing reuses them.
-    private readonly Dictionary<Type, List<Delegate>> _handlers = new();
+    // Lists stay in the map once created, even when emptied, so re-subscribing reuses them. Each is the
+    // typed list of its message's handlers, so a publish calls them without a cast per handler.
+    private readonly Dictionary<Type, System.Collections.IList> _handlers = new();
 
     public void Publish<T>(T evt)
     {
-        if (!_handlers.TryGetValue(typeof(T), out var handlers)) return;
+        if (!_handlers.TryGetValue(typeof(T), out var list)) return;
 
-        // The live list, not a copy: its enumerator is what notices a subscription change mid-publish.
-        foreach (var handler in handlers)
-            ((Action<T>)handler)(evt);
+        // The live handlers, not a copy: a change made by any of them, the last included, ends the publish.
+        var handlers = (HandlerList<T>)list;
+        int changes = handlers.Changes;
+        var called = CollectionsMarshal.AsSpan(handlers);
+        for (int i = 0; i < called.Length; i++)
+        {
+            called[i](evt);
+            if (handlers.Changes != changes)
+                throw new InvalidOperationException("Collection was modified; enumeration operation may not execute.");
+        }
     }
 
     public void Subscribe<T>(Action<T> handler)
     {
-        if (!_handlers.TryGetValue(typeof(T), out var handlers))
+        if (!_handlers.TryGetValue(typeof(T), out var list))
         {
-            handlers = new List<Delegate>();
-            _handlers.Add(typeof(T), handlers);
+            list = new HandlerList<T>();
+            _handlers.Add(typeof(T), list);
         }
 
-        handlers.Add(handler);
+        ((HandlerList<T>)list).Subscribe(handler);
     }
 
     public void Unsubscribe<T>(Action<T> handler)
     {
         // Delegates compare by target and method, so a handler made afresh from the same method finds its twin.
-        if (_handlers.TryGetValue(typeof(T), out var handlers))
-            handlers.Remove(handler);
+        if (_handlers.TryGetValue(typeof(T), out var list))
+            ((HandlerList<T>)list).Unsubscribe(handler);
     }
 }

@@ -10,6 +10,9 @@ public class AttackAnimationCaller : GameBehaviour
 {
     private Character _character;
     private IEventBus _eventBus;
+    // Every swing of one attacker says the same thing, so one message serves them all and a fight of
+    // hundreds of swinging enemies allocates nothing per swing.
+    private OnCharacterAttacked _attack;
 
     protected override void OnCreate()
     {
@@ -26,6 +29,6 @@ public class AttackAnimationCaller : GameBehaviour
 
     public void CallAttackEvent()
     {
-        _eventBus.Publish(new OnCharacterAttacked(_character));
+        _eventBus.Publish(_attack ??= new OnCharacterAttacked(_character));
     }
 }

@@ -40,7 +40,11 @@ public class Character : GameBehaviour
     protected FeedbackPlayer Feedback;
     protected IObjectResolver Resolver;
 
-    public bool IsCharacterDead => CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue <= 0f;
+    // Asked by every state test, search and blast several times a frame: the live row is the same object for
+    // the manager's life, so it is fetched once, when the manager has its rows.
+    private PropertyData _healthRow;
+
+    public bool IsCharacterDead => (_healthRow ??= CharacterPropertyManager.GetProperty(PropertyQuery.Health)).TemporaryValue <= 0f;
 
     public void InitializeOnSpawn(Faction faction)
     {

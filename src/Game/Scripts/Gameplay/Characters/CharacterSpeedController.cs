@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Injection;
 using EventBusses;
@@ -36,11 +37,13 @@ public class CharacterSpeedController
         SlowDown().Forget();
     }
 
-    private async Task SlowDown()
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask SlowDown()
     {
         if (_isInAttackedState) return;
         _isInAttackedState = true;
-        _attackStateCts = new CancellationTokenSource();
+        // A slow-down that ran its course leaves its source as good as new; only a cancelled one is replaced.
+        if (_attackStateCts == null || !_attackStateCts.TryReset()) _attackStateCts = new CancellationTokenSource();
 
         float savedSpeed = _characterPropertyManager.GetProperty(PropertyQuery.Speed).TemporaryValue;
         _characterPropertyManager.SetPropertyTemporarily(PropertyQuery.Speed, savedSpeed / _dataHolder.OnAttackedSpeedDivider);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Injection;
 using EventBusses;
@@ -50,7 +51,8 @@ public class CharacterVisualEffects
         if (!_isHealthStillRunning) ShowHealthBarForAWhile().Forget();
     }
 
-    private async Task ShowHealthBarForAWhile()
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask ShowHealthBarForAWhile()
     {
         _isHealthStillRunning = true;
         _healthBar.DisableOrEnableObjectsVisibility(true);

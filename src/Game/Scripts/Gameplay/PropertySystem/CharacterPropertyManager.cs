@@ -12,14 +12,21 @@ namespace PropertySystem;
 /// </summary>
 public class CharacterPropertyManager
 {
+    // Queries past this number are looked up by walking the table; the game's own run from 0 to 22.
+    private const int IndexedQueries = 64;
+
     private readonly CharacterPropertiesSO _characterPropertiesSo;
     private List<PropertyData> _propertySaveDatas = new();
+    // The first live row of each query by its number: every hit, death test and speed read asks for a row,
+    // and a walk down the table for each of them was a large share of a crowded fight.
+    private PropertyData[] _firstRows = Array.Empty<PropertyData>();
     private GameData _gameData;
     private IEventBus _eventBus;
 
     /// <summary>Whether the rows are in: a character fills them when it starts, not when it is made.</summary>
     public bool IsLoaded { get; private set; }
-    private readonly Dictionary<PropertyQuery, OnPropertyUpgraded> _announcements = new();
+    // By the query's number, like the rows: one message per property, made when it first changes.
+    private OnPropertyUpgraded[] _announcements = Array.Empty<OnPropertyUpgraded>();
 
     public CharacterPropertyManager(CharacterPropertiesSO characterPropertiesSo)
     {
@@ -32,6 +39,7 @@ public class CharacterPropertyManager
         _gameData = gameData;
         _eventBus = eventBus;
         BuildLiveTable();
+        IndexLiveTable();
         IsLoaded = true;
     }
 
@@ -41,6 +49,9 @@ public class CharacterPropertyManager
     /// </summary>
     public PropertyData GetProperty(PropertyQuery query)
     {
+        uint index = (uint)query;
+        if (index < (uint)_firstRows.Length) return _firstRows[index];
+        // A number outside the table's known queries (a perk asset may carry any): ask the table itself.
         for (int i = 0; i < _propertySaveDatas.Count; i++)
         {
             if (_propertySaveDatas[i].PropertyQuery == query) return _propertySaveDatas[i];
@@ -71,6 +82,26 @@ public class CharacterPropertyManager
         var record = saves.GetProperty(data, _characterPropertiesSo.EntityId);
         record.PropertyData.SetDataInternally(data.PermanentValue, data.PermanentValue);
         saves.SaveProperty(record);
+    }
+
+    private void IndexLiveTable()
+    {
+        int size = 0;
+        for (int i = 0; i < _propertySaveDatas.Count; i++)
+        {
+            int query = (int)_propertySaveDatas[i].PropertyQuery;
+            if (query >= 0 && query < IndexedQueries) size = Math.Max(size, query + 1);
+        }
+
+        var firstRows = new PropertyData[size];
+        for (int i = _propertySaveDatas.Count - 1; i >= 0; i--)
+        {
+            var row = _propertySaveDatas[i];
+            int query = (int)row.PropertyQuery;
+            if (query >= 0 && query < size) firstRows[query] = row;
+        }
+        _firstRows = firstRows;
+        if (_announcements.Length < size) Array.Resize(ref _announcements, size);
     }
 
     private void BuildLiveTable()
@@ -106,12 +137,10 @@ public class CharacterPropertyManager
     // which property, and handlers read the value from the manager.
     private OnPropertyUpgraded Announcement(PropertyQuery query)
     {
-        if (!_announcements.TryGetValue(query, out var message))
-        {
-            message = new OnPropertyUpgraded(this, query);
-            _announcements.Add(query, message);
-        }
-        return message;
+        // A stray number past the indexed ones (only a perk asset could name one) gets a fresh message each time.
+        uint index = (uint)query;
+        if (index >= (uint)_announcements.Length) return new OnPropertyUpgraded(this, query);
+        return _announcements[index] ??= new OnPropertyUpgraded(this, query);
     }
 
     private PropertyData RequireProperty(PropertyQuery query)

@@ -10,9 +10,12 @@ public class UIPercentageFiller : GameBehaviour
     [Serialized] private Image fillableImage;
     [Serialized] private bool isReversed;
     private float _currentValue;
+    // The bar's tween id, boxed once: hiding the bar after every hit would otherwise box it each time.
+    private object _tweenId;
 
     protected override void OnCreate()
     {
+        _tweenId = GetInstanceId();
         float start = isReversed ? 100f : 0f;
         fillableImage.FillAmount = start / 100f;
         _currentValue = fillableImage.FillAmount * 100f;
@@ -28,15 +31,15 @@ public class UIPercentageFiller : GameBehaviour
 
     public void DisableOrEnableObjectsVisibility(bool visibility)
     {
-        if (!visibility) Tween.Kill(GetInstanceId());
+        if (!visibility) Tween.Kill(_tweenId);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.SetActive(visibility);
     }
 
     public void ReturnToGivenValue(float value)
     {
-        Tween.Kill(GetInstanceId());
-        var sequence = Tween.Sequence().SetId(GetInstanceId());
+        Tween.Kill(_tweenId);
+        var sequence = Tween.Sequence().SetId(_tweenId);
         sequence.Append(Tween.Float(fillableImage.FillAmount * 100f, value, ReturnDuration, v =>
         {
             _currentValue = v;

@@ -67,28 +67,32 @@ public class StateMachine
     public void Tick()
     {
         var transition = GetTransition();
-        if (transition != null) SetState(transition.To);
+        if (transition.HasValue) SetState(transition.Value.To);
 
         _currentState?.Tick();
     }
 
-    private Transition GetTransition()
+    private Transition? GetTransition()
     {
         // Any-transitions first; the first true condition wins and the rest are not asked this frame.
         for (int i = 0; i < _anyTransitions.Count; i++)
         {
-            if (_anyTransitions[i].Condition()) return _anyTransitions[i];
+            var transition = _anyTransitions[i];
+            if (transition.Condition()) return transition;
         }
 
         for (int i = 0; i < _currentTransitions.Count; i++)
         {
-            if (_currentTransitions[i].Condition()) return _currentTransitions[i];
+            var transition = _currentTransitions[i];
+            if (transition.Condition()) return transition;
         }
 
         return null;
     }
 
-    private class Transition
+    // Held in its list's own array, so a tick reads a condition without first fetching a transition object:
+    // a crowd of enemies ticks a thousand machines a frame.
+    private readonly struct Transition
     {
         public Func<bool> Condition { get; }
         public IState To { get; }

@@ -19,6 +19,8 @@ public abstract class GunHolderAttackingState : IState
 #pragma warning restore IDE1006
 
     protected readonly CharacterCombatManager _combatManager;
+    // Every attacking holder and enemy hears every swing; the holder kept at hand makes telling them apart cheap.
+    private readonly Character _owner;
     protected readonly RangedWeapon _rangedWeapon;
     protected readonly Transform _weaponTransform;
     private readonly WorldText _aiText;
@@ -32,6 +34,7 @@ public abstract class GunHolderAttackingState : IState
         Animator rangedWeaponAnimator, IEventBus eventBus, string label)
     {
         _combatManager = combatManager;
+        _owner = combatManager.Character;
         _rangedWeapon = rangedWeapon;
         _weaponTransform = weaponTransform;
         _aiText = aiText;
@@ -80,7 +83,7 @@ public abstract class GunHolderAttackingState : IState
 
     private void OnCharacterAttacked(OnCharacterAttacked eventData)
     {
-        if (!ReferenceEquals(eventData.AttackedCharacter, _combatManager.Character)) return;
+        if (!ReferenceEquals(eventData.AttackedCharacter, _owner)) return;
         // A holder's weapon goes when the holder dies, while its animation may still play on.
         if (_rangedWeapon == null) return;
         Fire();

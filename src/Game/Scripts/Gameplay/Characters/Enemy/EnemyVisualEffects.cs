@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Database;
 using Engine;
 using Engine.Injection;
@@ -71,7 +72,8 @@ public class EnemyVisualEffects : CharacterVisualEffects
     }
 
     // A hit of the kind already showing neither restarts nor lengthens it.
-    private async Task SpawnVfx(GameObject vfxObj)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask SpawnVfx(GameObject vfxObj)
     {
         if (ReferenceEquals(vfxObj, _activeVfx)) return;
         if (_activeVfx != null) _activeVfx.SetActive(false);

@@ -7,7 +7,8 @@ namespace WeaponSystem.AmmoSystem;
 public abstract class AmmoBase : TriggerWeapon
 {
     protected RangedWeapon _ownerWeapon;
-    private ParticleSystem[] _particleSystems;
+    // Looked up at every firing, not once: an area shot's burst leaves the hierarchy when it goes off.
+    private readonly List<ParticleSystem> _particleSystems = new();
 
     /// <summary>The colour is kept for the templates' sake; it changes nothing.</summary>
     public void SetOwnerAndColor(RangedWeapon owner, Color color)
@@ -18,7 +19,7 @@ public abstract class AmmoBase : TriggerWeapon
     protected override void OnEnabled()
     {
         // No particles of the previous flight may show at the muzzle.
-        _particleSystems = GetComponentsInChildren<ParticleSystem>();
+        GetComponentsInChildren(false, _particleSystems);
         foreach (var system in _particleSystems) system.Clear();
     }
 

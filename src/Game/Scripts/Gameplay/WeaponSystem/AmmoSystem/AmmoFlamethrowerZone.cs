@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Characters;
 using Engine;
@@ -68,7 +69,8 @@ public class AmmoFlamethrowerZone : AmmoBase
         flameParticle.SetParticles(_particleBuffer, count);
     }
 
-    private async Task DamageLoop(int burn)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask DamageLoop(int burn)
     {
         int intervalMs = (int)(damageInterval * 1000f);
         while (this != null && _isBurning && burn == _burn)

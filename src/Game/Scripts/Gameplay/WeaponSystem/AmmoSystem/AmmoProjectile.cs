@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Characters;
 using Engine;
 
@@ -12,7 +13,9 @@ public class AmmoProjectile : AmmoBase
     protected Rigidbody _rigidbody;
     private float _speed;
     private bool _hasReturnedToPool;
-    private CancellationTokenSource _cts;
+    // Each firing is a new flight; a life timer left over from an earlier flight of this pooled shot finds
+    // the number moved on and does nothing, so a hit needs no cancellation (and none is paid for).
+    private int _flight;
 
     protected override void OnCreate()
     {
@@ -24,18 +27,19 @@ public class AmmoProjectile : AmmoBase
     public override void FireAt(Character target)
     {
         _hasReturnedToPool = false;
-        _cts?.Cancel();
-        _cts = new CancellationTokenSource();
+        _flight++;
         var direction = MathUtil.Normalized(target.Transform.Position + new Vector3(0f, 0.5f, 0f) - Transform.Position);
         _rigidbody.Velocity = direction * _speed;
         Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
-        AutoDisableAfterTime(_cts.Token).Forget();
+        AutoDisableAfterTime(_flight).Forget();
     }
 
-    private async Task AutoDisableAfterTime(CancellationToken token)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask AutoDisableAfterTime(int flight)
     {
-        await GameTasks.Delay(LifeTimeMs, token);
+        await GameTasks.Delay(LifeTimeMs);
         if (this == null) return; // went with its scene
+        if (flight != _flight) return;
         DisableAndEnqueue();
     }
 
@@ -56,7 +60,6 @@ public class AmmoProjectile : AmmoBase
     {
         if (_hasReturnedToPool) return;
         _hasReturnedToPool = true;
-        _cts.Cancel();
         GameObject.SetActive(false);
         ReturnToOwnerPool();
     }

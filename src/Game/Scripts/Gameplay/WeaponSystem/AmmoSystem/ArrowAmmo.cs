@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Characters;
 using Engine;
@@ -22,7 +23,8 @@ public class ArrowAmmo : AmmoHomingBase
         Fly(target).Forget();
     }
 
-    private async Task Fly(Character target)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask Fly(Character target)
     {
         var start = Transform.LocalPosition;
         var end = target.Transform.InverseTransformPoint(target.Transform.Position);

@@ -7,6 +7,8 @@ namespace WeaponSystem.AmmoSystem;
 /// <summary>A homing shot that slides straight to its target's origin.</summary>
 public class DirectAmmo : AmmoHomingBase
 {
+    private Action _onTweenComplete;
+
     protected override void PlayTween(Character target)
     {
         var end = target.Transform.InverseTransformPoint(target.Transform.Position);
@@ -16,7 +18,7 @@ public class DirectAmmo : AmmoHomingBase
         _moveTween?.Kill();
         _moveTween = Tween.MoveLocal(Transform, end, Vector3.Distance(end, start) / _speed)
             .SetEase(Ease.Linear)
-            .OnComplete(OnTweenComplete);
+            .OnComplete(_onTweenComplete ??= OnTweenComplete);
     }
 
     protected override void TryProcessTrigger(Collider other, bool isEntering)

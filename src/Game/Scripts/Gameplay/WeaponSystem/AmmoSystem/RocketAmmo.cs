@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Characters;
 using Engine;
 
@@ -14,20 +15,22 @@ public class RocketAmmo : AmmoAOEProjectile
     [Serialized] private float arcHeight = 2f;
     [Serialized] private float selfDestructTime = 3f;
     private Vector3 _targetPos;
-    private CancellationTokenSource _cts;
+    // Each firing is a new flight: the arc and the timer of an earlier flight of this pooled rocket find
+    // the number moved on and end, so a refire needs no cancellation (and none is paid for).
+    private int _flight;
 
     protected override void FireAtPosition(Vector3 targetPos)
     {
         _targetPos = targetPos;
-        _cts?.Cancel();
-        _cts = new CancellationTokenSource();
+        _flight++;
         _hasExploded = false;
         _rigidbody.UseGravity = false;
-        StartArcTrajectory(_cts.Token).Forget();
-        AutoDestruct(_cts.Token).Forget();
+        StartArcTrajectory(_flight).Forget();
+        AutoDestruct(_flight).Forget();
     }
 
-    private async Task StartArcTrajectory(CancellationToken token)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask StartArcTrajectory(int flight)
     {
         var start = Transform.Position;
         var end = _targetPos;
@@ -37,7 +40,7 @@ public class RocketAmmo : AmmoAOEProjectile
         {
             // A rocket fired again in the same frame has a new flight: the old arc must end before it
             // looks at the explosion state, which the new flight has just reset.
-            if (token.IsCancellationRequested || this == null) return;
+            if (this == null || flight != _flight) return;
             if (_hasExploded || elapsed >= flightTime)
             {
                 Explode();
@@ -51,14 +54,15 @@ public class RocketAmmo : AmmoAOEProjectile
             _rigidbody.Velocity = direction * speed;
             var forward = Vector3.Lerp(Transform.Forward, direction, MathUtil.Clamp01(dt * 10f));
             if (MathUtil.Normalized(forward) != Vector3.Zero) Transform.Forward = forward;
-            await GameTasks.NextFrame(token);
+            await GameTasks.NextFrame();
         }
     }
 
-    private async Task AutoDestruct(CancellationToken token)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask AutoDestruct(int flight)
     {
-        await GameTasks.Delay(selfDestructTime, token);
-        if (this == null || _hasExploded) return;
+        await GameTasks.Delay(selfDestructTime);
+        if (this == null || flight != _flight || _hasExploded) return;
         Explode();
     }
 

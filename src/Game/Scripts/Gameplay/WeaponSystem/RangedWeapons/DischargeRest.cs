@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Characters;
 using Engine;
 using PropertySystem;
@@ -18,7 +19,8 @@ public static class DischargeRest
     /// Ends a discharge and rests after it. Also when the weapon went with its dead holder: what it left
     /// burning or stretched stays behind and must come down. False when no rest can be measured.
     /// </summary>
-    public static async Task<bool> StopThenRest(Action stopFiring, CharacterCombatManager holder, string weaponName)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder<>))]
+    public static async ValueTask<bool> StopThenRest(Action stopFiring, CharacterCombatManager holder, string weaponName)
     {
         stopFiring();
         if (!TryGetSeconds(holder, weaponName, out float rest)) return false;

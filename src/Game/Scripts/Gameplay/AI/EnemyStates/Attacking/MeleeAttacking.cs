@@ -17,6 +17,7 @@ public class MeleeAttacking : BaseAttacking
     private readonly MeleeEnemy _meleeEnemy;
     private readonly WorldText _aıText;
     private Quaternion _targetRotation = new(0f, 0f, 0f, 0f);
+    private Vector3 _facedDirection;
     private float _rotationSpeed = 5f;
 
     public MeleeAttacking(CharacterAnimationController animationController, float interval, CharacterCombatManager combatManager, IEventBus eventBus,
@@ -44,10 +45,21 @@ public class MeleeAttacking : BaseAttacking
         base.Tick();
         var transform = _meleeEnemy.Transform;
         var direction = MathUtil.Normalized(_mainBase.Transform.Position - transform.Position);
-        if (direction != Vector3.Zero) _targetRotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+        // An enemy stands still while it attacks the base, so the direction is mostly the last one again.
+        if (direction != Vector3.Zero && !SameBits(direction, _facedDirection))
+        {
+            _targetRotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+            _facedDirection = direction;
+        }
         float t = Math.Clamp(Time.DeltaTime * _rotationSpeed, 0f, 1f);
         transform.Rotation = Quaternion.Lerp(transform.Rotation, _targetRotation, t);
     }
+
+    // Bit for bit, so the rotation kept is exactly the one this direction makes, signed zeros included.
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public override void OnExit()
     {
@@ -56,7 +68,7 @@ public class MeleeAttacking : BaseAttacking
 
     private void OnEnemyAttacked(OnCharacterAttacked message)
     {
-        if (!ReferenceEquals(message.AttackedCharacter, _combatManager.Character) || _mainBase.IsCharacterDead) return;
+        if (!ReferenceEquals(message.AttackedCharacter, _meleeEnemy) || _mainBase.IsCharacterDead) return;
         // The clip can still reach its hit moment in the frame the enemy falls.
         if (_combatManager.Character.IsCharacterDead) return;
         // A blow lands only within the reach the enemy stopped at to attack.

@@ -8,6 +8,8 @@ using WeaponSystem.Managers;
 public class RangedAttacking : BaseAttacking
 {
     private readonly CharacterCombatManager _combatManager;
+    // Every attacking enemy hears every swing; its own character kept at hand makes telling them apart cheap.
+    private readonly Character _owner;
     private readonly IEventBus _eventBus;
     private readonly CharacterWeaponManager _characterWeaponManager;
 
@@ -16,6 +18,7 @@ public class RangedAttacking : BaseAttacking
         : base(animationController, interval, combatManager, model)
     {
         _combatManager = combatManager;
+        _owner = combatManager.Character;
         _eventBus = eventBus;
         _characterWeaponManager = characterWeaponManager;
     }
@@ -32,7 +35,7 @@ public class RangedAttacking : BaseAttacking
 
     private void OnEnemyAttacked(OnCharacterAttacked message)
     {
-        if (!ReferenceEquals(message.AttackedCharacter, _combatManager.Character)) return;
+        if (!ReferenceEquals(message.AttackedCharacter, _owner)) return;
         // Nothing in an enemy picks a target yet, so this usually finds none and holds fire.
         var target = _combatManager.LastFoundEnemy;
         if (target == null || target.IsCharacterDead) return;

@@ -11,6 +11,8 @@ public class MainBaseVisualEffects : CharacterVisualEffects
     private readonly FeedbackPlayer _feedback;
     private readonly GameObject _model;
     private bool _saidFeedbackIsMissing;
+    // The message carries nothing, so one serves every hit: a crowd at the base hits it several times a frame.
+    private readonly OnBaseGotAttacked _attacked = new();
 
     public MainBaseVisualEffects(UIPercentageFiller healthBar, ParticleSystem onDeathVfx, Character character, CharacterAnimationController animationController,
         ParticleSystem hitVfx, FeedbackPlayer feedback, GameObject model, ParticleSystem spawnVfx)
@@ -31,7 +33,7 @@ public class MainBaseVisualEffects : CharacterVisualEffects
             _saidFeedbackIsMissing = true;
             Log.Warning($"{_model.Name}: the main base has no feedback player, so its hits show no punch");
         }
-        _eventBus.Publish(new OnBaseGotAttacked());
+        _eventBus.Publish(_attacked);
         if (newHealth <= 0f) _eventBus.Publish(new OnBaseDied());
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Characters;
 using Engine;
 using _Main.Project.Scripts.Utils;
@@ -63,7 +64,8 @@ public class AmmoElectricZone : AmmoBase
         }
     }
 
-    private async Task DamageLoop(int activation)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask DamageLoop(int activation)
     {
         int intervalMs = (int)(damageInterval * 1000f);
         while (this != null && _isActive && activation == _activation)

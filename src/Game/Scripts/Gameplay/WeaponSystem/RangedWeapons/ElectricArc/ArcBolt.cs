@@ -40,6 +40,9 @@ public class ArcBolt : GameBehaviour
         var colour = bolt.Main.StartColor;
         int count = 0;
         float travelled = 0f;
+        // The four values of a stretch between two kinks, drawn again only when the bolt reaches the next kink.
+        int drawnKnot = int.MinValue;
+        float side0 = 0f, side1 = 0f, up0 = 0f, up1 = 0f;
         for (int i = 1; i < points.Count && count < _buffer.Length; i++)
         {
             var from = points[i - 1].Position;
@@ -58,19 +61,26 @@ public class ArcBolt : GameBehaviour
                 float knots = at / KinkSpacing;
                 int knot = (int)knots;
                 float between = knots - knot;
-                float sideways = Lerp(Noise(shape, knot * 2), Noise(shape, knot * 2 + 2), between);
-                float upwards = Lerp(Noise(shape, knot * 2 + 1), Noise(shape, knot * 2 + 3), between);
-                bool core = (count & 3) == 0;
-                _buffer[count++] = new Particle
+                if (knot != drawnKnot)
                 {
-                    Position = from + along * d + (side * sideways + lift * upwards) * slack,
-                    StartLifetime = ParticleLife,
-                    RemainingLifetime = ParticleLife,
-                    StartSize = core ? size * 1.6f : size,
-                    Size = core ? size * 1.6f : size,
-                    StartColor = core ? Color.White : colour,
-                    Color = core ? Color.White : colour,
-                };
+                    side0 = Noise(shape, knot * 2);
+                    side1 = Noise(shape, knot * 2 + 2);
+                    up0 = Noise(shape, knot * 2 + 1);
+                    up1 = Noise(shape, knot * 2 + 3);
+                    drawnKnot = knot;
+                }
+                float sideways = Lerp(side0, side1, between);
+                float upwards = Lerp(up0, up1, between);
+                bool core = (count & 3) == 0;
+                ref var particle = ref _buffer[count++];
+                particle.Position = from + along * d + (side * sideways + lift * upwards) * slack;
+                particle.Velocity = Vector3.Zero;
+                particle.StartLifetime = ParticleLife;
+                particle.RemainingLifetime = ParticleLife;
+                particle.StartSize = core ? size * 1.6f : size;
+                particle.Size = particle.StartSize;
+                particle.StartColor = core ? Color.White : colour;
+                particle.Color = particle.StartColor;
             }
             travelled += length;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Characters;
 using Engine;
@@ -20,6 +21,7 @@ public class ArcWeapon : RangedWeapon
     private bool _canShoot = true;
     private bool _isFiring;
     private Action _onTipMoved;
+    private Action _stopFiring;
 
     protected override void OnCreate()
     {
@@ -32,6 +34,7 @@ public class ArcWeapon : RangedWeapon
             point.LocalPosition = Vector3.Zero;
         }
         _onTipMoved = StretchZoneToTip;
+        _stopFiring = StopFiring;
     }
 
     public override void Shoot(Character character)
@@ -52,7 +55,8 @@ public class ArcWeapon : RangedWeapon
         if (arcZone != null) arcZone.StopArc();
     }
 
-    private async Task ArcCycle(Character target)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask ArcCycle(Character target)
     {
         // Whatever breaks a discharge (a target gone, a broken template) must not leave the weapon unready
         // for good; only an attack speed that gives no rest keeps it so, on purpose.
@@ -62,7 +66,7 @@ public class ArcWeapon : RangedWeapon
             ArmZone(target);
             await PositionSetter(target.Transform);
             await GameTasks.Delay(DischargeMilliseconds);
-            readyAfterwards = await DischargeRest.StopThenRest(StopFiring, ConnectedCombatManager, Name);
+            readyAfterwards = await DischargeRest.StopThenRest(_stopFiring, ConnectedCombatManager, Name);
         }
         finally
         {
@@ -83,7 +87,8 @@ public class ArcWeapon : RangedWeapon
         arcZone.FireAt(target);
     }
 
-    private async Task PositionSetter(Transform target)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask PositionSetter(Transform target)
     {
         if (arcZone != null && arcZone.DetectionCollider is BoxCollider box)
         {

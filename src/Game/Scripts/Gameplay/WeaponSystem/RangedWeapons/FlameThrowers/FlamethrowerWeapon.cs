@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Characters;
 using Engine;
 
@@ -12,6 +13,7 @@ public class FlamethrowerWeapon : RangedWeapon
     [Serialized] private List<FlamethrowerOutput> flameOutputs = new();
     private bool _canShoot = true;
     private bool _isFiring;
+    private Action _stopFiring;
 
     public override void Shoot(Character character)
     {
@@ -30,7 +32,8 @@ public class FlamethrowerWeapon : RangedWeapon
             if (output.FlameZone != null) output.FlameZone.StopBurning(); // a broken output, or one gone with its holder, has nothing to stop
     }
 
-    private async Task FlameCycle()
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask FlameCycle()
     {
         // A burn broken off midway (a broken output) must not leave the weapon unready for good; only an
         // attack speed that gives no rest keeps it so, on purpose.
@@ -39,7 +42,7 @@ public class FlamethrowerWeapon : RangedWeapon
         {
             LightOutputs();
             await GameTasks.Delay(BurnSeconds);
-            readyAfterwards = await DischargeRest.StopThenRest(StopFiring, ConnectedCombatManager, Name);
+            readyAfterwards = await DischargeRest.StopThenRest(_stopFiring ??= StopFiring, ConnectedCombatManager, Name);
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Characters;
 using Engine;
 
@@ -13,7 +14,8 @@ public class RocketLauncher : RangedWeapon
         LaunchRocketSequence(character).Forget();
     }
 
-    private async Task LaunchRocketSequence(Character target)
+    [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+    private async ValueTask LaunchRocketSequence(Character target)
     {
         int intervalMs = (int)(rocketFireInterval * 1000f);
         foreach (var point in projectileCreationPoints)

@@ -1,0 +1,55 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// Watches a started <see cref="ValueTask"/> nobody awaits, to send its failure to the world's handler of
+/// unobserved failures. Watchers are pooled, each with its one callback, so starting a shot's flight and
+/// forgetting it costs nothing once the game is warm.
+/// </summary>
+internal sealed class ForgottenTask
+{
+    // One pool per thread, as for the pooled boxes: worlds stepped side by side keep their own.
+    [ThreadStatic] private static Stack<ForgottenTask> _pool;
+
+    private readonly Action _onCompleted;
+    private ValueTaskAwaiter _awaiter;
+    private World _world;
+
+    private ForgottenTask() => _onCompleted = OnCompleted;
+
+    internal static void Watch(ValueTask task, World world)
+    {
+        if (_pool == null || !_pool.TryPop(out var watcher)) watcher = new ForgottenTask();
+        watcher._awaiter = task.GetAwaiter();
+        watcher._world = world;
+        watcher._awaiter.UnsafeOnCompleted(watcher._onCompleted);
+    }
+
+    private void OnCompleted()
+    {
+        var awaiter = _awaiter;
+        var world = _world;
+        _awaiter = default;
+        _world = null;
+        (_pool ??= new Stack<ForgottenTask>()).Push(this);
+        Observe(awaiter, world);
+    }
+
+    /// <summary>Reads a finished task's outcome: cancellation is quiet, a failure goes to the handler.</summary>
+    internal static void Observe(ValueTaskAwaiter awaiter, World world)
+    {
+        try
+        {
+            awaiter.GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception ex)
+        {
+            if (world != null) world.ReportUnobserved(ex);
+            else Console.Error.WriteLine(ex);
+        }
+    }
+}

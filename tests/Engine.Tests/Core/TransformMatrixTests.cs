@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+/// <summary>
+/// Transforms keep their world matrices between reads; whatever changes on the way up to the root,
+/// a read must give exactly what multiplying the local poses out afresh gives.
+/// </summary>
+public class TransformMatrixTests
+{
+    public static TheoryData<string> Changes => new()
+    {
+        "own local position", "own local rotation", "own local scale", "own world position", "own world rotation",
+        "parent's local position", "grandparent's rotation", "grandparent's scale",
+        "reparented keeping its world pose", "reparented keeping its local pose", "parent detached from grandparent",
+        "grandparent moved after the parent was read",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_read_after_a_change_up_the_hierarchy_matches_the_poses_multiplied_out(string change)
+    {
+        using var host = new HeadlessHost();
+        var grandparent = new GameObject("grandparent").Transform;
+        var parent = new GameObject("parent", grandparent).Transform;
+        var child = new GameObject("child", parent).Transform;
+        var other = new GameObject("other").Transform;
+        grandparent.LocalPosition = new Vector3(1f, 2f, 3f);
+        grandparent.LocalRotation = MathUtil.Euler(10f, 20f, 30f);
+        parent.LocalPosition = new Vector3(0f, 1f, 0.5f);
+        parent.LocalScale = new Vector3(2f, 1f, 1f);
+        child.LocalPosition = new Vector3(0.3f, 0f, -1f);
+        other.LocalPosition = new Vector3(-5f, 0f, 4f);
+        other.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+        // Read once, so every matrix on the way is kept before the change.
+        _ = child.LocalToWorld;
+        _ = parent.LocalToWorld;
+
+        switch (change)
+        {
+            case "own local position": child.LocalPosition = new Vector3(4f, 0f, 0f); break;
+            case "own local rotation": child.LocalRotation = MathUtil.Euler(0f, 45f, 0f); break;
+            case "own local scale": child.LocalScale = new Vector3(0.5f); break;
+            case "own world position": child.Position = new Vector3(7f, 1f, 2f); break;
+            case "own world rotation": child.Rotation = MathUtil.Euler(5f, 60f, 0f); break;
+            case "parent's local position": parent.LocalPosition = new Vector3(2f, 0f, 0f); break;
+            case "grandparent's rotation": grandparent.LocalRotation = MathUtil.Euler(0f, -70f, 15f); break;
+            case "grandparent's scale": grandparent.LocalScale = new Vector3(3f); break;
+            case "reparented keeping its world pose": child.SetParent(other, true); break;
+            case "reparented keeping its local pose": child.SetParent(other, false); break;
+            case "parent detached from grandparent": parent.SetParent(null, false); break;
+            case "grandparent moved after the parent was read":
+                grandparent.LocalPosition = new Vector3(0f, 9f, 0f);
+                _ = parent.LocalToWorld;
+                grandparent.LocalPosition = new Vector3(0f, -9f, 0f);
+                break;
+            default: throw new ArgumentException(change);
+        }
+
+        Assert.Equal(MultipliedOut(child), child.LocalToWorld);
+        Assert.Equal(MultipliedOut(parent), parent.LocalToWorld);
+        Assert.Equal(Vector3.Transform(child.LocalPosition, child.Parent?.LocalToWorld ?? Matrix4x4.Identity), child.Position);
+    }
+
+    [Fact]
+    public void Templates_instantiated_from_one_another_keep_their_own_matrices()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("template");
+        var part = new GameObject("part", template.Transform).Transform;
+        part.LocalPosition = new Vector3(0f, 1f, 0f);
+        _ = part.LocalToWorld;
+
+        var copy = EngineObject.Instantiate(template, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        var copiedPart = copy.Transform.Find("part");
+
+        Assert.Equal(new Vector3(5f, 1f, 0f), copiedPart.Position);
+        Assert.Equal(MultipliedOut(copiedPart), copiedPart.LocalToWorld);
+        Assert.Equal(new Vector3(0f, 1f, 0f), part.Position);
+    }
+
+    /// <summary>The world matrix as scale, rotation and translation of each level, from the transform up.</summary>
+    private static Matrix4x4 MultipliedOut(Transform t)
+    {
+        var m = Matrix4x4.Identity;
+        for (var p = t; p != null; p = p.Parent)
+            m *= Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        return m;
+    }
+}
