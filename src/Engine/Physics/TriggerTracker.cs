@@ -230,8 +230,10 @@ internal sealed class TriggerTracker
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            Deliver(world, e.A, e.B, e.Kind);
-            Deliver(world, e.B, e.A, e.Kind);
+            // Most contacts last many steps and hardly anything listens to them lasting: a side with no
+            // stay callback of its own would only hear the empty one.
+            if (e.Kind != Kind.Stay || e.A.GameObject.HasTriggerStayListeners) Deliver(world, e.A, e.B, e.Kind);
+            if (e.Kind != Kind.Stay || e.B.GameObject.HasTriggerStayListeners) Deliver(world, e.B, e.A, e.Kind);
         }
         _events.Clear();
     }
