@@ -4,7 +4,7 @@ using RL = Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Particles as camera-facing quads, one instanced draw per texture however many systems share it, drawn
+/// Particles as camera-facing quads, one draw per texture however many systems share it, drawn
 /// after every solid thing with depth test on and depth writes off: they hide behind walls but not behind
 /// each other. A system without a texture of its own shows round dots.
 /// </summary>
@@ -13,8 +13,8 @@ internal sealed unsafe class ParticlePass : IDisposable
     private const int DotSize = 32;
 
     private readonly DesktopRenderer _owner;
-    private readonly Dictionary<uint, InstanceList> _byTexture = new();
-    private readonly List<(RL.Texture2D Texture, InstanceList Instances)> _frameLists = new();
+    private readonly Dictionary<uint, QuadList> _byTexture = new();
+    private readonly List<(RL.Texture2D Texture, QuadList Quads)> _frameLists = new();
     private readonly List<uint> _sweep = new();
     private readonly RL.Texture2D _dot;
     private int _pass;
@@ -47,6 +47,7 @@ internal sealed unsafe class ParticlePass : IDisposable
 
             var material = system.Material;
             var tint = material != null ? material.Color : Color.White;
+            bool white = tint == Color.White;
             var texture = material?.MainTexture != null ? _owner.GetGpuTexture(material.MainTexture) : default;
             if (texture.Id == 0) texture = _dot;
             var list = ListFor(texture, frame);
@@ -58,19 +59,19 @@ internal sealed unsafe class ParticlePass : IDisposable
             {
                 ref readonly var particle = ref particles[p];
                 float size = particle.Size;
-                var color = particle.Color * tint;
+                var color = white ? particle.Color : particle.Color * tint;
                 if (size <= 0f || color.A <= 0f) continue;
                 var centre = inWorld ? particle.Position : Vector3.Transform(particle.Position, toWorld);
-                list.Add(InstanceList.Quad(centre, right * size, up * size, color));
+                list.Add(centre, right * size, up * size, 0f, 0f, 1f, 1f, QuadVertex.Pack(color));
             }
         }
     }
 
-    private InstanceList ListFor(RL.Texture2D texture, int frame)
+    private QuadList ListFor(RL.Texture2D texture, int frame)
     {
         if (!_byTexture.TryGetValue(texture.Id, out var list))
         {
-            list = new InstanceList();
+            list = new QuadList();
             _byTexture[texture.Id] = list;
         }
         if (list.Pass != _pass)
@@ -92,8 +93,7 @@ internal sealed unsafe class ParticlePass : IDisposable
         {
             var (texture, list) = _frameLists[i];
             if (list.Count == 0) continue;
-            fixed (Matrix4x4* instances = list.Items)
-                _owner.DrawQuads(texture, instances, list.Count);
+            _owner.Quads.Draw(texture, list.Span);
             LastDrawCalls++;
             LastParticles += list.Count;
         }
