@@ -129,6 +129,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private int _singleCount;
     private readonly GpuTextures _textures = new();
     private readonly SourceSink _sink;
+    private readonly PointDrawer _points;
     private readonly ParticlePass _particles;
     private readonly WorldUiPass _worldUi;
     private readonly UiPass _ui;
@@ -163,7 +164,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _disEdge = RL.Raylib.GetShaderLocation(_dissolveShader, "edgeColor");
 
         Quads = new QuadDrawer();
-        _particles = new ParticlePass(this);
+        _points = PointDrawer.TryCreate();
+        _particles = new ParticlePass(this, _points);
         _worldUi = new WorldUiPass(this);
         _ui = new UiPass(this);
     }
@@ -234,6 +236,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         var registry = world.Rendering;
         _frame++;
         Quads.BeginFrame();
+        _points?.BeginFrame();
         LastDrawCalls = 0;
         LastInstances = 0;
         LastParticleDrawCalls = 0;
@@ -275,7 +278,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         CollectBatches(registry, cam);
         LastCollectSeconds += Stopwatch.GetElapsedTime(collectStart).TotalSeconds;
         // Collected before the 3D pass begins: a label seen for the first time uploads its texture here.
-        _particles.Collect(world.Particles, cam, _frame);
+        _particles.Collect(world.Particles, cam, cam.ViewMatrix * cam.ProjectionMatrixFor(aspect), width, height, _frame);
         _worldUi.Collect(world.WorldUi, cam, _frame);
         SetLight(registry.MainLight);
 
@@ -620,6 +623,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _worldUi.Dispose();
         _ui.Dispose();
         Quads.Dispose();
+        _points?.Dispose();
         _textures.Dispose();
         // Unloading a material unloads its shader; the default texture stays with the GL context.
         _litMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;

@@ -11,9 +11,6 @@ internal sealed class QuadList
 {
     public QuadVertex[] Vertices = new QuadVertex[64];
     public int Count;
-    public int LastUsedFrame;
-    /// <summary>The collection (one per camera per frame) that last filled it.</summary>
-    public int Pass;
 
     public ReadOnlySpan<QuadVertex> Span => new(Vertices, 0, Count * 4);
 
