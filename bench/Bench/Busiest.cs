@@ -23,6 +23,7 @@ internal static class Busiest
         int extra = TuneShots(arena);
 
         var times = new List<double>(frames);
+        var cpuTimes = new List<double>(frames);
         var bytes = new List<double>(frames);
         var steadyBytes = new List<double>(frames);
         var clock = new Stopwatch();
@@ -34,9 +35,11 @@ internal static class Busiest
             arena.FireExtraShots(extra);
             int objects = arena.World.LiveObjectCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpuBefore = ThreadCpuClock.Milliseconds();
             clock.Restart();
             arena.Host.Step();
             clock.Stop();
+            cpuTimes.Add(ThreadCpuClock.Milliseconds() - cpuBefore);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             times.Add(clock.Elapsed.TotalMilliseconds);
             bytes.Add(allocated);
@@ -53,6 +56,8 @@ internal static class Busiest
         Console.WriteLine($"Busiest arena ({Enemies} enemies, 2 tracks x {EnginesPerTrack} engines x {WagonsPerEngine} wagons, ~{Shots} shots), {frames} frames:");
         Console.WriteLine($"  enemies live at start / end: {startEnemies} / {endEnemies}; shots in flight, mean: {(double)shotsSeen / shotSamples:0}");
         Console.WriteLine($"  simulation per frame: median {Stats.Median(times):0.000} ms, 95th percentile {Stats.Percentile(times, 0.95):0.000} ms");
+        if (ThreadCpuClock.Available)
+            Console.WriteLine($"  CPU time per frame: median {Stats.Median(cpuTimes):0.000} ms, 95th percentile {Stats.Percentile(cpuTimes, 0.95):0.000} ms");
         Console.WriteLine($"  allocated per frame: median {Stats.Median(bytes):0} B, mean {bytes.Average():0} B; steady frames ({steadyBytes.Count}): median {Stats.Median(steadyBytes):0} B, max {(steadyBytes.Count > 0 ? steadyBytes.Max() : 0):0} B");
     }
 

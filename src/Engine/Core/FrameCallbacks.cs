@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>
 /// Which of the per-frame and after-frame callbacks a behaviour type has its own body for, worked out once
 /// per type: most behaviours (shots, fillers, weapons) have neither, and calling the empty base callback
-/// of each of thousands every frame costs more than everything those that do have one do.
+/// of each of thousands every frame costs more than everything those that do have one do. The same goes
+/// for the trigger-stay callback, which every lasting contact would otherwise carry to both objects each step.
 /// </summary>
 internal static class FrameCallbacks
 {
@@ -16,6 +17,7 @@ internal static class FrameCallbacks
         None = 0,
         Update = 1,
         AfterUpdate = 2,
+        TriggerStay = 4,
     }
 
     /// <summary>The lanes of a behaviour's slots that the two passes keep their places in.</summary>
@@ -32,12 +34,19 @@ internal static class FrameCallbacks
         for (var t = type; t != null && t != typeof(GameBehaviour); t = t.BaseType)
             foreach (var method in t.GetMethods(Declared))
             {
-                if (method.GetParameters().Length != 0) continue;
+                var parameters = method.GetParameters();
                 // A method that merely hides the callback with the same name is not called by the frame.
                 var root = method.GetBaseDefinition();
                 if (root.DeclaringType != typeof(GameBehaviour)) continue;
-                if (root.Name == nameof(GameBehaviour.OnUpdate)) kind |= Kind.Update;
-                else if (root.Name == nameof(GameBehaviour.OnAfterUpdate)) kind |= Kind.AfterUpdate;
+                if (parameters.Length == 0)
+                {
+                    if (root.Name == nameof(GameBehaviour.OnUpdate)) kind |= Kind.Update;
+                    else if (root.Name == nameof(GameBehaviour.OnAfterUpdate)) kind |= Kind.AfterUpdate;
+                }
+                else if (parameters.Length == 1 && parameters[0].ParameterType == typeof(Collider) && root.Name == nameof(GameBehaviour.OnTriggerStay))
+                {
+                    kind |= Kind.TriggerStay;
+                }
             }
         return kind;
     }

@@ -7,6 +7,8 @@ public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
     internal int componentsVersion; // moves whenever a component joins or leaves the list, for caches of it
+    private int _stayListenersVersion = -1;
+    private bool _hasStayListeners;
     internal Scene scene;
     internal bool activeSelf = true;
     internal bool isTemplate;
@@ -105,6 +107,22 @@ public sealed class GameObject : EngineObject
         componentsVersion++;
         World.Required.OnComponentAdded(c);
         return c;
+    }
+
+    /// <summary>Whether a behaviour on this object has a trigger-stay callback of its own; lasting contacts tell only such objects.</summary>
+    internal bool HasTriggerStayListeners
+    {
+        get
+        {
+            if (_stayListenersVersion == componentsVersion) return _hasStayListeners;
+            bool any = false;
+            var list = components;
+            for (int i = 0; i < list.Count && !any; i++)
+                any = list[i] is GameBehaviour b && (FrameCallbacks.Of(b.GetType()) & FrameCallbacks.Kind.TriggerStay) != 0;
+            _hasStayListeners = any;
+            _stayListenersVersion = componentsVersion;
+            return any;
+        }
     }
 
     public T GetComponent<T>() where T : class

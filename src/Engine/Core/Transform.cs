@@ -16,6 +16,7 @@ public sealed class Transform : Component
     // Physics keeps the shapes of enabled colliders and is told when a transform with any of them on it
     // or under it moves; a transform with none costs one comparison per change.
     internal int collidersBelow;
+    internal List<Collider> collidersHere;
     internal PhysicsWorld physicsWatcher;
     internal bool moveQueued;
 

@@ -107,7 +107,7 @@ public sealed class ParticleRegistry
         RaiseHits();
     }
 
-    /// <summary>Systems stepped by the last particle step and still awake, for tests.</summary>
+    /// <summary>Systems the next particle step will step, for tests.</summary>
     internal int AwakeCount => _awake.Count + _waking.Count;
 
     // A comparison, not a comparer: sorting with a comparer makes a delegate of it on every sort.

@@ -359,20 +359,27 @@ public sealed class ParticleSystem : Component
             toWorld = Transform.LocalToWorld;
             rotation = Transform.Rotation;
         }
+        // What every particle of this emission is born with, read once.
+        var main = Main;
+        FloatRange speeds = main.StartSpeed, lifetimes = main.StartLifetime, sizes = main.StartSize;
+        var startColor = main.StartColor;
         var colour = ColorOverLifetime;
+        var bornColour = colour.Enabled ? startColor * colour.Evaluate(0f) : startColor;
         var size = SizeOverLifetime;
+        bool sizeOn = size.Enabled;
+        float bornSize = size.Evaluate(0f);
+        var random = _random;
         for (int i = 0; i < n; i++)
         {
             SampleShape(out var position, out var direction);
-            float speed = Main.StartSpeed.Sample(_random);
+            float speed = speeds.Sample(random);
             if (world)
             {
                 position = Vector3.Transform(position, toWorld);
                 direction = Vector3.Transform(direction, rotation);
             }
-            float lifetime = Main.StartLifetime.Sample(_random);
-            float startSize = Main.StartSize.Sample(_random);
-            var startColor = Main.StartColor;
+            float lifetime = lifetimes.Sample(random);
+            float startSize = sizes.Sample(random);
             _particles[_count++] = new Particle
             {
                 Position = position,
@@ -380,9 +387,9 @@ public sealed class ParticleSystem : Component
                 StartLifetime = lifetime,
                 RemainingLifetime = lifetime,
                 StartSize = startSize,
-                Size = size.Enabled ? startSize * size.Evaluate(0f) : startSize,
+                Size = sizeOn ? startSize * bornSize : startSize,
                 StartColor = startColor,
-                Color = colour.Enabled ? startColor * colour.Evaluate(0f) : startColor,
+                Color = bornColour,
             };
         }
     }

@@ -26,10 +26,13 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidbodyState> _bodies = new();
     // What a step has to look at: the enabled colliders, in the order they joined; those switched off since
-    // the last step, to be let go by it; and the bodies that are not idle this step, in the order they joined.
+    // the last step, to be let go by it; and the bodies not parked as idle, in the order they joined. A
+    // parked body (kinematic, nothing in the solver, no live collider: a ragdoll part at rest in its enemy)
+    // is not looked at again until a live collider moves with it or it stops being kinematic.
     private readonly List<Collider> _watched = new();
     private readonly List<Collider> _released = new();
-    private readonly List<RigidbodyState> _active = new();
+    private readonly List<RigidbodyState> _awake = new();
+    private int _nextBodyOrder;
     private readonly TriggerTracker _triggers = new();
     private readonly ColliderGrid _grid = new();
     private readonly List<Transform> _moved = new();
@@ -114,8 +117,11 @@ public sealed class PhysicsWorld
             _watched.RemoveAt(at);
             _released.Add(c);
         }
+        var own = c.Transform;
+        if (on) (own.collidersHere ??= new List<Collider>(1)).Add(c);
+        else own.collidersHere.Remove(c);
         int delta = on ? 1 : -1;
-        for (var t = c.Transform; t != null; t = t.parentInternal)
+        for (var t = own; t != null; t = t.parentInternal)
         {
             t.collidersBelow += delta;
             t.physicsWatcher = this;
@@ -174,21 +180,19 @@ public sealed class PhysicsWorld
 
     private void MarkBelow(Transform t)
     {
-        int below = t.collidersBelow;
-        if (below <= 0) return;
-        int inChildren = 0;
+        // Only what is counted here is read: a crowd's transforms are far apart in memory, and each
+        // component or child looked at on the way costs a miss.
+        var here = t.collidersHere;
+        int own = 0;
+        if (here != null)
+        {
+            own = here.Count;
+            for (int i = 0; i < own; i++) MarkDirty(here[i]);
+        }
+        if (t.collidersBelow <= own) return;
         var children = t.children;
         for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.collidersBelow <= 0) continue;
-            inChildren += child.collidersBelow;
-            MarkBelow(child);
-        }
-        if (below <= inChildren) return;
-        var comps = t.GameObject.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.watched && c.physics == this) MarkDirty(c);
+            if (children[i].collidersBelow > 0) MarkBelow(children[i]);
     }
 
     /// <summary>A transform with colliders under it changed parents: they may move with another body now.</summary>
@@ -197,21 +201,43 @@ public sealed class PhysicsWorld
     internal void Add(Rigidbody rb)
     {
         _bodyLayout++;
-        rb.state.WasLive = false;
-        _bodies.Add(rb.state);
+        var s = rb.state;
+        s.WasLive = false;
+        s.Order = _nextBodyOrder++;
+        s.World = this;
+        s.Parked = false;
+        _bodies.Add(s);
+        _awake.Add(s);
+    }
+
+    /// <summary>A parked body may take part again: back among those each step looks at, in its place.</summary>
+    internal void Unpark(RigidbodyState s)
+    {
+        if (!s.Parked) return;
+        s.Parked = false;
+        int lo = 0, hi = _awake.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_awake[mid].Order < s.Order) lo = mid + 1;
+            else hi = mid;
+        }
+        _awake.Insert(lo, s);
     }
 
     internal void Remove(Rigidbody rb)
     {
         _bodyLayout++;
-        _bodies.Remove(rb.state);
-        _solver?.RemoveBody(rb.state);
+        var s = rb.state;
+        _bodies.Remove(s);
+        if (!s.Parked) _awake.Remove(s);
+        s.Parked = false;
+        s.World = null;
+        _solver?.RemoveBody(s);
     }
 
     /// <summary>The frame's physics step: this frame's scaled time.</summary>
-    public static double ProbeMs;
-    internal void StepFrame() { long t0 = System.Diagnostics.Stopwatch.GetTimestamp(); Step(_world.Time.DeltaTime); ProbeMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
-
+    internal void StepFrame() => Step(_world.Time.DeltaTime);
     /// <summary>Adds a frame's scaled time and runs the fixed steps it completes.</summary>
     public void Step(float scaledDelta)
     {
@@ -240,9 +266,9 @@ public sealed class PhysicsWorld
         if (simulate && _solver == null) _solver = new RigidbodySolver(_gravity);
         if (_solver != null)
         {
-            _solver.Sync(_active, _watched, FixedTimeStep);
+            _solver.Sync(_awake, _watched, FixedTimeStep);
             _solver.Step(FixedTimeStep);
-            _solver.WriteBack(_active);
+            _solver.WriteBack(_awake);
             // Simulated bodies have moved: so have their colliders.
             Refresh();
             for (int i = 0; i < _watched.Count; i++)
@@ -265,9 +291,9 @@ public sealed class PhysicsWorld
             c.lastShape = c.stepShape;
             c.lastBounds = c.stepBounds;
         }
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var s = _active[i];
+            var s = _awake[i];
             s.WasLive = s.Live;
             s.LastPosition = s.TargetPosition;
             s.LastRotation = s.TargetRotation;
@@ -279,10 +305,10 @@ public sealed class PhysicsWorld
     private bool PlaceBodies(float share)
     {
         bool simulate = false;
-        _active.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var s = _bodies[i];
+            var s = _awake[i];
             // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved,
             // and the rest of the step does not look at an idle body at all.
             s.Idle = s.ColliderStep != StepCount && s.Solver == null && s.IsKinematic;
@@ -291,9 +317,10 @@ public sealed class PhysicsWorld
                 // Its pose was not read: the next step takes it where it stands, as a newcomer.
                 s.Live = false;
                 s.WasLive = false;
+                s.Parked = true;
                 continue;
             }
-            _active.Add(s);
+            _awake[kept++] = s;
             var rb = s.Body;
             s.Live = rb.IsLive;
             if (!s.Live) continue;
@@ -309,6 +336,7 @@ public sealed class PhysicsWorld
             s.TargetRotation = rotation;
             if (!rb.IsKinematic) simulate = true;
         }
+        _awake.RemoveRange(kept, _awake.Count - kept);
         return simulate;
     }
 
@@ -338,7 +366,12 @@ public sealed class PhysicsWorld
                 c.bodyLayout = _bodyLayout;
             }
             c.stepBody = c.attachedBody;
-            if (c.stepBody != null) c.stepBody.state.ColliderStep = StepCount;
+            if (c.stepBody != null)
+            {
+                var body = c.stepBody.state;
+                body.ColliderStep = StepCount;
+                if (body.Parked) Unpark(body);
+            }
             bool moving = c.stepBody == null || c.stepBody.IsKinematic;
             if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, c.shape.Center) <= JumpDistance * JumpDistance)
             {
@@ -398,9 +431,10 @@ public sealed class PhysicsWorld
 
     private static bool OverlapsSphere(Collider c, Vector3 center, float radius, int layerMask, TriggerQuery triggers)
     {
-        if (!c.watched || !c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) return false;
-        if (c.IsTrigger && triggers == TriggerQuery.Ignore) return false;
-        return ShapeMath.OverlapsSphere(c.shape, center, radius);
+        // The shape first, then the hierarchy: most candidates stand in a cell of the sphere but outside it.
+        if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore)) return false;
+        if (!ShapeMath.OverlapsSphere(c.shape, center, radius)) return false;
+        return (layerMask & (1 << c.GameObject.Layer)) != 0 && c.IsLive;
     }
 
     /// <summary>The first live collider on the masked layers that a ray meets within <paramref name="maxDistance"/>.</summary>
@@ -414,6 +448,32 @@ public sealed class PhysicsWorld
         float length = direction.Length();
         if (length < 1e-6f || !(maxDistance > 0f)) return false;
         float distance = MathF.Min(maxDistance, 1e5f);
-        return _caster.Cast(origin, origin + direction / length * distance, MathF.Max(0f, radius), layerMask, triggers, out hit);
+        return Cast(origin, origin + direction / length * distance, MathF.Max(0f, radius), layerMask, triggers, out hit);
+    }
+
+    /// <summary>The nearest collider a ball meets on its way, colliders placed where they stand now; a tie goes to the one that joined first.</summary>
+    private bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, TriggerQuery triggers, out RaycastHit hit)
+    {
+        hit = default;
+        Refresh();
+        var reach = Bounds.FromMinMax(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius));
+        float length = Vector3.Distance(from, to);
+        float bestFraction = float.MaxValue;
+        int bestIndex = int.MaxValue;
+        // A cast longer than the grid's table (a ray from the camera) tests every collider.
+        var candidates = _grid.Query(reach, _candidates) ? _candidates : _watched;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore) || !c.bounds.Intersects(reach)) continue;
+            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsLive) continue;
+            if (!ShapeMath.Cast(c.shape, from, to, radius, out float f, out var p, out var n)) continue;
+            if (f > bestFraction || (f == bestFraction && c.listIndex > bestIndex)) continue;
+            bestFraction = f;
+            bestIndex = c.listIndex;
+            hit = new RaycastHit(c, p, n, f * length);
+        }
+        _candidates.Clear();
+        return hit.Collider != null;
     }
 }

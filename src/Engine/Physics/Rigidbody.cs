@@ -71,6 +71,7 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             state.KinematicChanged(value);
+            if (!value) state.World?.Unpark(state);
             state.SettingsDirty = true;
             _velocity = Vector3.Zero;
             _angularVelocity = Vector3.Zero;

@@ -42,6 +42,11 @@ internal sealed class RigidbodyState
     /// stands (a ragdoll part lying still in its enemy), so its pose is not read.
     /// </summary>
     public bool Idle;
+    /// <summary>Idle and out of the step's list until something may change that; see <see cref="PhysicsWorld.Unpark"/>.</summary>
+    public bool Parked;
+    /// <summary>The order it joined the world in, which is the order the step takes bodies in.</summary>
+    public int Order;
+    public PhysicsWorld World;
 
     // The body's kinematic switch, kept here so an idle body is told apart without touching the body. A
     // copy's switch is written after the copy joins the world, so it is read from the body once, at first.

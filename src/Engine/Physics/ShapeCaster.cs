@@ -3,8 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Casts of a ball along a path against the world's colliders: rays for game code, and what particles
-/// collide with. Particles cast against the live solid colliders of their layers; triggers are volumes,
+/// What particles collide with: casts of a ball along a path against the world's colliders. Particles cast against the live solid colliders of their layers; triggers are volumes,
 /// not surfaces, so sparks and flames pass through them. Particle casts see the colliders as they stand at
 /// the frame's first cast, which saves placing every collider again for every particle; a grid over them
 /// keeps each cast to the colliders near its path.
@@ -69,7 +68,8 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.IsTrigger || !c.IsLive) continue;
+            // Whether it is live is asked at each cast, of the candidates only.
+            if (c.IsTrigger) continue;
             var shape = c.CurrentShape();
             if (_cacheCount == _cache.Length) Array.Resize(ref _cache, _cache.Length * 2);
             _cache[_cacheCount++] = new Cached { Collider = c, Shape = shape, Bounds = shape.Bounds, Layer = c.GameObject.Layer };
@@ -77,27 +77,6 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         _grid.Clear();
         for (int i = 0; i < _cacheCount; i++) _grid.Add(i, _cache[i].Bounds);
         for (int i = _cacheCount; i < _cache.Length && _cache[i].Collider != null; i++) _cache[i] = default;
-    }
-
-    /// <summary>The nearest collider a ball meets on its way; colliders placed where they stand now.</summary>
-    public bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, TriggerQuery triggers, out RaycastHit hit)
-    {
-        hit = default;
-        var reach = Reach(from, to, radius);
-        float length = Vector3.Distance(from, to);
-        float bestFraction = float.MaxValue;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
-            if (c.IsTrigger && triggers == TriggerQuery.Ignore) continue;
-            var shape = c.CurrentShape();
-            if (!shape.Bounds.Intersects(reach)) continue;
-            if (!ShapeMath.Cast(shape, from, to, radius, out float f, out var p, out var n) || f >= bestFraction) continue;
-            bestFraction = f;
-            hit = new RaycastHit(c, p, n, f * length);
-        }
-        return hit.Collider != null;
     }
 
     private static Bounds Reach(Vector3 from, Vector3 to, float radius) =>

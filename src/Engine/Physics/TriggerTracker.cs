@@ -41,6 +41,7 @@ internal sealed class TriggerTracker
     {
         public Collider Collider;
         public Bounds Swept;
+        public bool IsTrigger;
     }
 
     /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
@@ -83,7 +84,7 @@ internal sealed class TriggerTracker
             c.sweepMinX = swept.Min.X;
             if (c.IsTrigger) _triggers.Add(_entryCount);
             if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-            _entries[_entryCount++] = new Entry { Collider = c, Swept = swept };
+            _entries[_entryCount++] = new Entry { Collider = c, Swept = swept, IsTrigger = c.IsTrigger };
         }
 
         // Every contact has a trigger in it, so only the triggers look for partners: a crowd of solid
@@ -103,9 +104,11 @@ internal sealed class TriggerTracker
                 {
                     int j = _candidates[k];
                     if (j == i) continue;
+                    // What the entries hold first: most candidates only share a cell, and reading their
+                    // colliders would cost a miss each.
                     ref var ej = ref _entries[j];
-                    if (j < i && ej.Collider.IsTrigger) continue;
-                    if (!Counts(ei.Collider, ej.Collider) || !ei.Swept.Intersects(ej.Swept)) continue;
+                    if ((j < i && ej.IsTrigger) || !ei.Swept.Intersects(ej.Swept)) continue;
+                    if (!Counts(ei.Collider, ej.Collider)) continue;
                     if (Touch(ei.Collider, ej.Collider)) Mark(ei.Collider, ej.Collider, step);
                 }
             }
@@ -227,8 +230,10 @@ internal sealed class TriggerTracker
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            Deliver(world, e.A, e.B, e.Kind);
-            Deliver(world, e.B, e.A, e.Kind);
+            // Most contacts last many steps and hardly anything listens to them lasting: a side with no
+            // stay callback of its own would only hear the empty one.
+            if (e.Kind != Kind.Stay || e.A.GameObject.HasTriggerStayListeners) Deliver(world, e.A, e.B, e.Kind);
+            if (e.Kind != Kind.Stay || e.B.GameObject.HasTriggerStayListeners) Deliver(world, e.B, e.A, e.Kind);
         }
         _events.Clear();
     }

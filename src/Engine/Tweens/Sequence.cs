@@ -8,7 +8,9 @@ namespace Engine;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private sealed class Item
+    // Kept by value in one array: every hit on a character stops and restarts its feedback sequence, and
+    // reaching each item through an object of its own cost a cache miss per item.
+    private struct Item
     {
         public float At;
         public Tween Tween;
@@ -16,10 +18,11 @@ public sealed class Sequence : Tween
         public float Interval;
         public bool Fired;
 
-        public float End => At + (Tween != null ? Tween.delay + Tween.Duration : Interval);
+        public readonly float End => At + (Tween != null ? Tween.delay + Tween.Duration : Interval);
     }
 
-    private readonly List<Item> _items = new();
+    private Item[] _items = Array.Empty<Item>();
+    private int _count;
     private float _lastAppendAt;
 
     internal Sequence() => ease = Ease.Linear;
@@ -29,7 +32,7 @@ public sealed class Sequence : Tween
         get
         {
             float d = 0f;
-            for (int i = 0; i < _items.Count; i++) d = MathF.Max(d, _items[i].End);
+            for (int i = 0; i < _count; i++) d = MathF.Max(d, _items[i].End);
             return d;
         }
     }
@@ -99,9 +102,12 @@ public sealed class Sequence : Tween
     // Stable by start time, so callbacks and tweens due in one frame go in timeline order.
     private void Add(Item item)
     {
-        int i = _items.Count;
+        if (_count == _items.Length) Array.Resize(ref _items, Math.Max(4, _count * 2));
+        int i = _count;
         while (i > 0 && _items[i - 1].At > item.At) i--;
-        _items.Insert(i, item);
+        Array.Copy(_items, i, _items, i + 1, _count - i);
+        _items[i] = item;
+        _count++;
     }
 
     internal override void Render(float local, bool end)
@@ -110,9 +116,9 @@ public sealed class Sequence : Tween
         float time = end ? float.MaxValue
             : ease == Ease.Linear || duration <= 0f ? local
             : Easing.Evaluate(ease, local / duration) * duration;
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            var item = _items[i];
+            ref var item = ref _items[i];
             if (time + TimeEpsilon < item.At) continue;
             if (item.Callback != null)
             {
@@ -131,9 +137,9 @@ public sealed class Sequence : Tween
     internal override void Rearm()
     {
         base.Rearm();
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            var item = _items[i];
+            ref var item = ref _items[i];
             item.Fired = false;
             if (item.Tween != null && !item.Tween.IsActive) item.Tween.Rearm();
         }
@@ -143,14 +149,14 @@ public sealed class Sequence : Tween
     {
         if (!IsActive) return;
         base.StopQuietly();
-        for (int i = 0; i < _items.Count; i++) _items[i].Tween?.StopQuietly();
+        for (int i = 0; i < _count; i++) _items[i].Tween?.StopQuietly();
     }
 
     /// <summary>Kills the nested tweens (at any depth) that match; the sequence plays on without them.</summary>
     internal int KillNested(object idOrTarget, bool complete)
     {
         int n = 0;
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             var t = _items[i].Tween;
             if (t == null || !t.IsActive) continue;
@@ -167,7 +173,7 @@ public sealed class Sequence : Tween
 
     internal bool HasNested(object idOrTarget)
     {
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             var t = _items[i].Tween;
             if (t == null || !t.IsActive) continue;

@@ -4,9 +4,9 @@ using Engine;
 namespace Engine.Tests.Physics;
 
 /// <summary>
-/// Sphere overlaps go through a grid kept as colliders move; whatever moved, switched or changed size
-/// between two queries, the answer is the one testing every collider where it stands would give, in the
-/// order the colliders joined the world.
+/// Sphere overlaps and casts go through a grid kept as colliders move; whatever moved, switched or changed
+/// size between two queries, the answer is the one testing every collider where it stands would give, in
+/// the order the colliders joined the world (a cast's tie going to the one that joined first).
 /// </summary>
 public class OverlapGridTests
 {
@@ -29,7 +29,7 @@ public class OverlapGridTests
         }
         for (int i = 0; i < count; i++) colliders.Add(NewCollider(rng, parents, halfWidth, $"c{i}"));
         var results = new List<Collider>();
-        int queries = 0, found = 0;
+        int queries = 0, found = 0, casts = 0;
 
         for (int round = 0; round < rounds; round++)
         {
@@ -45,6 +45,16 @@ public class OverlapGridTests
                 int mask = rng.Chance(0.5f) ? ~0 : 1 << rng.Below(3);
                 var triggers = rng.Chance(0.5f) ? TriggerQuery.Include : TriggerQuery.Ignore;
 
+                // A cast first, short or across the whole patch, then an overlap from the same point.
+                var direction = new Vector3(rng.Range(-1f, 1f), rng.Range(-0.3f, 0.3f), rng.Range(-1f, 1f));
+                float distance = rng.Chance(0.2f) ? 1000f : rng.Range(0.5f, halfWidth);
+                float ball = rng.Chance(0.5f) ? 0f : rng.Range(0.05f, 1f);
+                bool hit = host.World.Physics.SphereCast(center, ball, direction, out var cast, distance, mask, triggers);
+                var nearest = NearestByBruteForce(colliders, center, ball, direction, distance, mask, triggers, out float at);
+                Assert.Equal(nearest?.Name, hit ? cast.Collider.Name : null);
+                if (hit) Assert.Equal(at, cast.Distance);
+                if (hit) casts++;
+
                 host.World.Physics.OverlapSphere(center, radius, results, mask, triggers);
 
                 var expected = BruteForce(colliders, center, radius, mask, triggers);
@@ -54,6 +64,7 @@ public class OverlapGridTests
             }
         }
         Assert.True(found > queries, "the queries found colliders, not only empty answers");
+        Assert.True(casts > 0, "some casts met colliders");
         host.VerifyFailures();
     }
 
@@ -68,6 +79,24 @@ public class OverlapGridTests
             if (ShapeMath.OverlapsSphere(c.ComputeShape(), center, radius)) hits.Add(c);
         }
         return hits;
+    }
+
+    /// <summary>The first collider a ball meets testing every one in creation order, the earlier winning a tie.</summary>
+    private static Collider NearestByBruteForce(List<Collider> all, Vector3 from, float radius, Vector3 direction, float distance, int mask, TriggerQuery triggers, out float at)
+    {
+        var to = from + Vector3.Normalize(direction) * distance;
+        Collider best = null;
+        float bestFraction = float.MaxValue;
+        foreach (var c in all)
+        {
+            if (c == null || !c.IsLive || (mask & (1 << c.GameObject.Layer)) == 0) continue;
+            if (c.IsTrigger && triggers == TriggerQuery.Ignore) continue;
+            if (!ShapeMath.Cast(c.ComputeShape(), from, to, radius, out float f, out _, out _) || f >= bestFraction) continue;
+            best = c;
+            bestFraction = f;
+        }
+        at = bestFraction * Vector3.Distance(from, to);
+        return best;
     }
 
     private static Collider NewCollider(SplitMix rng, List<Transform> parents, float halfWidth, string name)

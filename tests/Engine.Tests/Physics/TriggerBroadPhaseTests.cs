@@ -93,4 +93,49 @@ public class TriggerBroadPhaseTests
 
         Assert.Equal(names.OrderBy(n => n), log.Entries.OrderBy(n => n));
     }
+
+    [Theory]
+    // seed, colliders, half-width of the patch they stand on
+    [InlineData(3UL, 40, 3f)]   // bunched: most touch several others
+    [InlineData(11UL, 60, 8f)]  // spread over many cells
+    public void Contacts_that_begin_together_in_a_crowd_are_entered_in_sweep_order_of_their_first_then_second_collider(ulong seed, int count, float halfWidth)
+    {
+        using var host = new HeadlessHost();
+        var rng = new SplitMix(seed);
+        var journal = new List<string>();
+        var all = new List<Collider>();
+        for (int i = 0; i < count; i++)
+        {
+            var at = new Vector3(rng.Range(-halfWidth, halfWidth), 0f, rng.Range(-halfWidth, halfWidth));
+            Collider c = rng.Chance(0.5f) ? Shape<SphereCollider>($"s{i}", at, trigger: rng.Chance(0.6f)) : Shape<BoxCollider>($"b{i}", at, trigger: rng.Chance(0.6f));
+            if (rng.Chance(0.7f)) Body(c, kinematic: true);
+            c.GameObject.AddComponent<EnterJournal>().Journal = journal;
+            c.Enabled = false;
+            all.Add(c);
+        }
+        host.Step();
+        foreach (var c in all) c.Enabled = true;
+
+        host.Step();
+
+        // The order a sweep along x gives: colliders by the left edge of their box, then by the order
+        // they joined; pairs by their first collider in that order, then by their second. Each contact
+        // is told to the one that joined first, then to the other.
+        var swept = all.OrderBy(c => c.Bounds.Min.X).ThenBy(c => all.IndexOf(c)).ToList();
+        var expected = new List<string>();
+        for (int i = 0; i < swept.Count; i++)
+            for (int j = i + 1; j < swept.Count; j++)
+            {
+                Collider a = swept[i], b = swept[j];
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (a.AttachedRigidbody == null && b.AttachedRigidbody == null) continue;
+                if (!ShapeMath.Overlaps(a.ComputeShape(), b.ComputeShape())) continue;
+                var (first, second) = all.IndexOf(a) < all.IndexOf(b) ? (a, b) : (b, a);
+                expected.Add($"{first.Name}>{second.Name}");
+                expected.Add($"{second.Name}>{first.Name}");
+            }
+        Assert.True(expected.Count > 10, "the crowd made contacts");
+        Assert.Equal(expected, journal);
+        host.VerifyFailures();
+    }
 }

@@ -147,4 +147,32 @@ public class TriggerTests
         Assert.Equal(new[] { "enter outsider 1" }, log.Entries);
         Assert.Equal(new[] { "enter sensor 1" }, outsider.Entries);
     }
+
+    // Lasting contacts are told only to objects with a stay callback of their own; one that gains such a
+    // behaviour in the middle of a contact hears the rest of it, and the other side's enter and exit still come.
+    [Fact]
+    public void A_stay_callback_added_during_a_contact_hears_every_later_step_of_it()
+    {
+        using var host = new HeadlessHost();
+        var target = Shape<SphereCollider>("target", Vector3.Zero);
+        var car = Shape<BoxCollider>("car", Vector3.Zero, trigger: true);
+        Body(car, kinematic: true);
+        var enters = car.GameObject.AddComponent<EnterJournal>();
+        enters.Journal = new List<string>();
+        host.Step(3);
+
+        var log = Log(target);
+        int first = Time.FrameCount + 1;
+        host.Step(3);
+        // A sweep that starts inside the target still touches it, so the contact may last one step more.
+        car.Transform.Position = new Vector3(5f, 0f, 0f);
+        host.RunUntil("the contact to end", () => log.Entries.Count > 0 && log.Entries[^1].StartsWith("exit"), 5);
+
+        int exit = Time.FrameCount;
+        var expected = Enumerable.Range(first, exit - first).Select(f => $"stay car {f}").Append($"exit car {exit}");
+        Assert.True(exit - first >= 3, $"the contact went on for {exit - first} steps with the listener on");
+        Assert.Equal(expected, log.Entries);
+        Assert.Equal(new[] { "car>target" }, enters.Journal);
+        host.VerifyFailures();
+    }
 }
