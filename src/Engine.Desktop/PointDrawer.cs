@@ -27,7 +27,8 @@ internal sealed unsafe class PointDrawer : IDisposable
     private PointDrawer(GlPointEntries gl)
     {
         _gl = gl;
-        float* range = stackalloc float[2];
+        // Left at zero where GL answers nothing, which leaves the points unused.
+        float* range = stackalloc float[2] { 0f, 0f };
         gl.GetFloatv(GlPointEntries.AliasedPointSizeRange, range);
         MaxPixels = range[1];
         gl.Enable(GlPointEntries.ProgramPointSize);
