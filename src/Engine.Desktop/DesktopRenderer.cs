@@ -117,8 +117,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// </summary>
     private static readonly RL.Camera3D PlaceholderCamera = new(new Vector3(0f, 0f, -1f), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective);
 
-    private readonly RL.Shader _litShader, _dissolveShader, _quadShader;
-    private RL.Material _litMaterial, _dissolveMaterial, _quadMaterial;
+    private readonly RL.Shader _litShader, _dissolveShader;
+    private RL.Material _litMaterial, _dissolveMaterial;
     private readonly RL.Texture2D _whiteTexture;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<BatchKey, Batch> _batches = new();
@@ -129,8 +129,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private int _singleCount;
     private readonly GpuTextures _textures = new();
     private readonly SourceSink _sink;
-    private readonly Mesh _quadMesh = UnitQuad.Build();
-    private readonly GpuMesh _quad;
+    private readonly PointDrawer _points;
     private readonly ParticlePass _particles;
     private readonly WorldUiPass _worldUi;
     private readonly UiPass _ui;
@@ -141,20 +140,16 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
     private readonly int _litLightDir, _litLightColor, _litAmbient, _litLighting;
     private readonly int _disLightDir, _disLightColor, _disAmbient, _disLighting, _disAmount, _disEdge;
-    private readonly int _quadTextureSize;
 
     public DesktopRenderer()
     {
         _sink = new SourceSink(this);
         _litShader = LoadShader("lit mesh", LitShaderSource.Vertex, LitShaderSource.Fragment);
         _dissolveShader = LoadShader("dissolve", LitShaderSource.Vertex, LitShaderSource.DissolveFragment);
-        _quadShader = LoadShader("quad", QuadShaderSource.Vertex, QuadShaderSource.Fragment);
         _litMaterial = RL.Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
         _dissolveMaterial = RL.Raylib.LoadMaterialDefault();
         _dissolveMaterial.Shader = _dissolveShader;
-        _quadMaterial = RL.Raylib.LoadMaterialDefault();
-        _quadMaterial.Shader = _quadShader;
         _whiteTexture = _litMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture;
 
         _litLightDir = RL.Raylib.GetShaderLocation(_litShader, "lightDirection");
@@ -167,13 +162,16 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _disLighting = RL.Raylib.GetShaderLocation(_dissolveShader, "lighting");
         _disAmount = RL.Raylib.GetShaderLocation(_dissolveShader, "dissolve");
         _disEdge = RL.Raylib.GetShaderLocation(_dissolveShader, "edgeColor");
-        _quadTextureSize = RL.Raylib.GetShaderLocation(_quadShader, "textureSize");
 
-        _quad = GpuMesh.Upload(_quadMesh);
-        _particles = new ParticlePass(this);
+        Quads = new QuadDrawer();
+        _points = PointDrawer.TryCreate();
+        _particles = new ParticlePass(this, _points);
         _worldUi = new WorldUiPass(this);
         _ui = new UiPass(this);
     }
+
+    /// <summary>Draws the quads of particles and the world-space UI.</summary>
+    internal QuadDrawer Quads { get; }
 
     /// <summary>Draw calls of meshes issued by the last <see cref="Draw"/>.</summary>
     public int LastDrawCalls { get; private set; }
@@ -237,6 +235,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var registry = world.Rendering;
         _frame++;
+        Quads.BeginFrame();
+        _points?.BeginFrame();
         LastDrawCalls = 0;
         LastInstances = 0;
         LastParticleDrawCalls = 0;
@@ -278,7 +278,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         CollectBatches(registry, cam);
         LastCollectSeconds += Stopwatch.GetElapsedTime(collectStart).TotalSeconds;
         // Collected before the 3D pass begins: a label seen for the first time uploads its texture here.
-        _particles.Collect(world.Particles, cam, _frame);
+        _particles.Collect(world.Particles, cam, cam.ViewMatrix * cam.ProjectionMatrixFor(aspect), width, height, _frame);
         _worldUi.Collect(world.WorldUi, cam, _frame);
         SetLight(registry.MainLight);
 
@@ -502,16 +502,6 @@ public sealed unsafe class DesktopRenderer : IDisposable
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
     }
 
-    /// <summary>One instanced draw of flat quads with the quad shader (see <see cref="QuadShaderSource"/>), for particles and the world-space UI.</summary>
-    internal void DrawQuads(RL.Texture2D texture, Matrix4x4* instances, int count)
-    {
-        ref var material = ref _quadMaterial;
-        RL.Raylib.SetShaderValue(_quadShader, _quadTextureSize, new Vector2(texture.Width, texture.Height), RL.ShaderUniformDataType.Vec2);
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = texture;
-        RL.Raylib.DrawMeshInstanced(_quad.Mesh, material, instances, count);
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
-    }
-
     private void DrawSingle(ref SingleDraw d)
     {
         RL.Raylib.SetShaderValue(_dissolveShader, _disLighting, 1f, RL.ShaderUniformDataType.Float);
@@ -632,14 +622,13 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _particles.Dispose();
         _worldUi.Dispose();
         _ui.Dispose();
-        _quad.Dispose();
+        Quads.Dispose();
+        _points?.Dispose();
         _textures.Dispose();
         // Unloading a material unloads its shader; the default texture stays with the GL context.
         _litMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
         _dissolveMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
-        _quadMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
         RL.Raylib.UnloadMaterial(_litMaterial);
         RL.Raylib.UnloadMaterial(_dissolveMaterial);
-        RL.Raylib.UnloadMaterial(_quadMaterial);
     }
 }

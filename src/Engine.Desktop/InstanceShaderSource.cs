@@ -1,7 +1,7 @@
 namespace Engine.Desktop;
 
 /// <summary>
-/// GLSL that every instanced vertex shader shares with the renderer and <see cref="InstanceList"/>: the
+/// GLSL that every instanced vertex shader shares with the renderer: the
 /// per-instance matrix attribute, and the instance's colour read from the matrix's bottom row, where
 /// the instance lists put it (an affine transform leaves that row unused).
 /// </summary>

@@ -4,32 +4,51 @@ using RL = Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Particles as camera-facing quads, one instanced draw per texture however many systems share it, drawn
-/// after every solid thing with depth test on and depth writes off: they hide behind walls but not behind
-/// each other. A system without a texture of its own shows round dots.
+/// Particles as camera-facing squares, one draw per texture however many systems share it, drawn after
+/// every solid thing with depth test on and depth writes off: they hide behind walls but not behind each
+/// other. Each goes as a point (one vertex) where GL can draw it so, that is wholly in view and no wider
+/// than GL's widest point, and as a quad (four corners) otherwise; both show the same square. A system
+/// without a texture of its own shows round dots.
 /// </summary>
 internal sealed unsafe class ParticlePass : IDisposable
 {
     private const int DotSize = 32;
 
+    /// <summary>The particles of one texture for one frame: as points, and as quads where points cannot show them.</summary>
+    private sealed class TextureParticles
+    {
+        public RL.Texture2D Texture;
+        public readonly PointList Points = new();
+        public readonly QuadList Quads = new();
+        public int LastUsedFrame;
+        /// <summary>The collection (one per camera per frame) that last filled it.</summary>
+        public int Pass;
+    }
+
     private readonly DesktopRenderer _owner;
-    private readonly Dictionary<uint, InstanceList> _byTexture = new();
-    private readonly List<(RL.Texture2D Texture, InstanceList Instances)> _frameLists = new();
+    private readonly PointDrawer _points;
+    private readonly Dictionary<uint, TextureParticles> _byTexture = new();
+    private readonly List<TextureParticles> _frameLists = new();
     private readonly List<uint> _sweep = new();
     private readonly RL.Texture2D _dot;
     private int _pass;
+    private float _pixelsPerUnit;
 
-    public ParticlePass(DesktopRenderer owner)
+    public ParticlePass(DesktopRenderer owner, PointDrawer points)
     {
         _owner = owner;
+        _points = points;
         _dot = MakeDot();
     }
 
     public int LastDrawCalls { get; private set; }
     public int LastParticles { get; private set; }
 
-    /// <summary>Files the live particles of every visible system for <paramref name="camera"/>.</summary>
-    public void Collect(ParticleRegistry registry, Camera camera, int frame)
+    /// <summary>
+    /// Files the live particles of every visible system for <paramref name="camera"/>, whose picture of
+    /// <paramref name="width"/> x <paramref name="height"/> pixels <paramref name="viewProjection"/> (row vectors) projects to.
+    /// </summary>
+    public void Collect(ParticleRegistry registry, Camera camera, in Matrix4x4 viewProjection, int width, int height, int frame)
     {
         _pass++;
         _frameLists.Clear();
@@ -37,6 +56,11 @@ internal sealed unsafe class ParticlePass : IDisposable
         var view = camera.Transform;
         var right = view.Right;
         var up = view.Up;
+        // A unit at depth 1 covers this many pixels: the vertical scale of the projection over half the picture's height.
+        _pixelsPerUnit = ProjectionScale(camera, width, height) * height * 0.5f;
+        bool points = _points != null && width > 0 && height > 0;
+        float maxPixels = points ? _points.MaxPixels : 0f;
+        float toNdcX = width > 0 ? 1f / width : 0f, toNdcY = height > 0 ? 1f / height : 0f;
 
         var systems = registry.Systems;
         for (int s = 0; s < systems.Count; s++)
@@ -47,9 +71,10 @@ internal sealed unsafe class ParticlePass : IDisposable
 
             var material = system.Material;
             var tint = material != null ? material.Color : Color.White;
+            bool white = tint == Color.White;
             var texture = material?.MainTexture != null ? _owner.GetGpuTexture(material.MainTexture) : default;
             if (texture.Id == 0) texture = _dot;
-            var list = ListFor(texture, frame);
+            var lists = ListsFor(texture, frame);
 
             var toWorld = system.ParticleToWorld;
             bool inWorld = toWorld.IsIdentity;
@@ -58,29 +83,52 @@ internal sealed unsafe class ParticlePass : IDisposable
             {
                 ref readonly var particle = ref particles[p];
                 float size = particle.Size;
-                var color = particle.Color * tint;
+                var color = white ? particle.Color : particle.Color * tint;
                 if (size <= 0f || color.A <= 0f) continue;
                 var centre = inWorld ? particle.Position : Vector3.Transform(particle.Position, toWorld);
-                list.Add(InstanceList.Quad(centre, right * size, up * size, color));
+                uint packed = QuadVertex.Pack(color);
+                if (points)
+                {
+                    var clip = Vector4.Transform(new Vector4(centre, 1f), viewProjection);
+                    if (clip.W > 0f)
+                    {
+                        float pixels = size * _pixelsPerUnit / clip.W;
+                        // Half the square's width and height in the picture's -1..1 span: pixels / 2 of 2 / width.
+                        float halfX = pixels * toNdcX * clip.W, halfY = pixels * toNdcY * clip.W;
+                        if (pixels <= maxPixels && MathF.Abs(clip.X) + halfX <= clip.W && MathF.Abs(clip.Y) + halfY <= clip.W
+                            && MathF.Abs(clip.Z) <= clip.W)
+                        {
+                            lists.Points.Add(centre, size, packed);
+                            continue;
+                        }
+                    }
+                }
+                lists.Quads.Add(centre, right * size, up * size, 0f, 0f, 1f, 1f, packed);
             }
         }
     }
 
-    private InstanceList ListFor(RL.Texture2D texture, int frame)
+    /// <summary>The projection's vertical scale: the cotangent of half the field of view, or one over the orthographic half height.</summary>
+    private static float ProjectionScale(Camera camera, int width, int height) =>
+        camera.ProjectionMatrixFor(height > 0 ? (float)width / height : 1f).M22;
+
+    private TextureParticles ListsFor(RL.Texture2D texture, int frame)
     {
-        if (!_byTexture.TryGetValue(texture.Id, out var list))
+        if (!_byTexture.TryGetValue(texture.Id, out var lists))
         {
-            list = new InstanceList();
-            _byTexture[texture.Id] = list;
+            lists = new TextureParticles();
+            _byTexture[texture.Id] = lists;
         }
-        if (list.Pass != _pass)
+        if (lists.Pass != _pass)
         {
-            list.Pass = _pass;
-            list.Count = 0;
-            _frameLists.Add((texture, list));
+            lists.Pass = _pass;
+            lists.Texture = texture;
+            lists.Points.Count = 0;
+            lists.Quads.Count = 0;
+            _frameLists.Add(lists);
         }
-        list.LastUsedFrame = frame;
-        return list;
+        lists.LastUsedFrame = frame;
+        return lists;
     }
 
     /// <summary>Draws what <see cref="Collect"/> filed; the caller has turned depth writes off.</summary>
@@ -90,12 +138,18 @@ internal sealed unsafe class ParticlePass : IDisposable
         LastParticles = 0;
         for (int i = 0; i < _frameLists.Count; i++)
         {
-            var (texture, list) = _frameLists[i];
-            if (list.Count == 0) continue;
-            fixed (Matrix4x4* instances = list.Items)
-                _owner.DrawQuads(texture, instances, list.Count);
-            LastDrawCalls++;
-            LastParticles += list.Count;
+            var lists = _frameLists[i];
+            if (lists.Points.Count > 0)
+            {
+                _points.Draw(lists.Texture, lists.Points.Span, _pixelsPerUnit);
+                LastDrawCalls++;
+            }
+            if (lists.Quads.Count > 0)
+            {
+                _owner.Quads.Draw(lists.Texture, lists.Quads.Span);
+                LastDrawCalls++;
+            }
+            LastParticles += lists.Points.Count + lists.Quads.Count;
         }
     }
 

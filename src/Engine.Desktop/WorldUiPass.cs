@@ -10,15 +10,23 @@ namespace Engine.Desktop;
 /// depth, so they are drawn back to front: by distance along the view, then sprites, images, labels, then
 /// an image's sort order (the fill of a bar over its back), then enrolment. Neighbours in that order that
 /// share a texture go in one instanced draw, and images, labels and plain sprites all share the label
-/// atlas: a screen of health bars with their labels is one call.
+/// atlas: a screen of health bars with their labels is one call, of corners written on the CPU (see <see cref="QuadDrawer"/>).
 /// </summary>
-internal sealed unsafe class WorldUiPass : IDisposable
+internal sealed class WorldUiPass : IDisposable
 {
     private const int SpriteKind = 0, ImageKind = 1, TextKind = 2;
     /// <summary>Depths are compared in millimetres, so the parts of one bar at one place tie whatever the rounding.</summary>
     private const float DepthUnitsPerWorldUnit = 1000f;
     /// <summary>Collections begun anew because the atlas started afresh under them; more would mean it cannot hold one frame.</summary>
     private const int MaxCollects = 4;
+
+    /// <summary>A quad as collected, before its corners are written in drawing order.</summary>
+    private struct Quad
+    {
+        public Vector3 Centre, Right, Up;
+        public float U0, V0, U1, V1;
+        public uint Color;
+    }
 
     private struct Entry : IComparable<Entry>
     {
@@ -40,9 +48,9 @@ internal sealed unsafe class WorldUiPass : IDisposable
     private readonly DesktopRenderer _owner;
     private readonly LabelAtlas _atlas = new();
     private Entry[] _entries = new Entry[64];
-    private Matrix4x4[] _instances = new Matrix4x4[64];
+    private Quad[] _quads = new Quad[64];
     private RL.Texture2D[] _textures = new RL.Texture2D[64];
-    private Matrix4x4[] _run = new Matrix4x4[64];
+    private readonly QuadList _run = new();
     private int _count;
 
     public WorldUiPass(DesktopRenderer owner) => _owner = owner;
@@ -71,7 +79,9 @@ internal sealed unsafe class WorldUiPass : IDisposable
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var atlas = _atlas.Texture;
-        float whiteX = QuadShaderSource.Pack(_atlas.WhiteX, 0), whiteY = QuadShaderSource.Pack(_atlas.WhiteY, 0);
+        // The images' white patch: one texel of the atlas, sampled at its middle.
+        var white = new Vector4((_atlas.WhiteX + 0.5f) / atlas.Width, (_atlas.WhiteY + 0.5f) / atlas.Height,
+            (_atlas.WhiteX + 0.5f) / atlas.Width, (_atlas.WhiteY + 0.5f) / atlas.Height);
 
         var sprites = registry.SpriteRenderers;
         for (int i = 0; i < sprites.Count; i++)
@@ -82,8 +92,8 @@ internal sealed unsafe class WorldUiPass : IDisposable
             var color = sprite != null ? s.DrawColor * sprite.Tint : s.DrawColor;
             var texture = sprite?.Texture != null ? _owner.GetGpuTexture(sprite.Texture) : default;
             var local = Matrix4x4.CreateScale(s.Size.X, s.Size.Y, 1f);
-            if (texture.Id != 0) Add(SpriteKind, 0, i, s.Transform, local, 0f, 0f, true, color, texture, eye, forward);
-            else Add(SpriteKind, 0, i, s.Transform, local, whiteX, whiteY, false, color, atlas, eye, forward);
+            if (texture.Id != 0) Add(SpriteKind, 0, i, s.Transform, local, new Vector4(0f, 0f, 1f, 1f), color, texture, eye, forward);
+            else Add(SpriteKind, 0, i, s.Transform, local, white, color, atlas, eye, forward);
         }
 
         var images = registry.Images;
@@ -96,7 +106,7 @@ internal sealed unsafe class WorldUiPass : IDisposable
             if (filled <= 0f || size.Y <= 0f) continue;
             // The filled share keeps the image's left edge and stops short of its right one.
             var local = Matrix4x4.CreateScale(filled, size.Y, 1f) * Matrix4x4.CreateTranslation((filled - size.X) * 0.5f, 0f, 0f);
-            Add(ImageKind, image.SortOrder, i, image.Transform, local, whiteX, whiteY, false, image.Color, atlas, eye, forward);
+            Add(ImageKind, image.SortOrder, i, image.Transform, local, white, image.Color, atlas, eye, forward);
         }
 
         var texts = registry.Texts;
@@ -107,14 +117,17 @@ internal sealed unsafe class WorldUiPass : IDisposable
             var entry = _atlas.Get(text.Text, frame);
             float height = text.FontSize * entry.Lines;
             var local = Matrix4x4.CreateScale(height * entry.Aspect, height, 1f);
-            Add(TextKind, 0, i, text.Transform, local, QuadShaderSource.Pack(entry.X, entry.W), QuadShaderSource.Pack(entry.Y, entry.H), false,
-                text.Color, _atlas.Texture, eye, forward);
+            var sheet = _atlas.Texture;
+            var rect = new Vector4((float)entry.X / sheet.Width, (float)entry.Y / sheet.Height,
+                (float)(entry.X + entry.W) / sheet.Width, (float)(entry.Y + entry.H) / sheet.Height);
+            Add(TextKind, 0, i, text.Transform, local, rect, text.Color, sheet, eye, forward);
         }
     }
 
     private static bool Seen(Camera camera, Component c) => (camera.CullingMask & (1 << c.GameObject.Layer)) != 0;
 
-    private void Add(int kind, int sortOrder, int sequence, Transform transform, in Matrix4x4 local, float rectX, float rectY, bool wholeTexture,
+    /// <param name="texels">The part of <paramref name="texture"/> shown: left and bottom, then right and top, from 0 to 1.</param>
+    private void Add(int kind, int sortOrder, int sequence, Transform transform, in Matrix4x4 local, Vector4 texels,
         Color color, RL.Texture2D texture, Vector3 eye, Vector3 forward)
     {
         if (color.A <= 0f) return;
@@ -128,12 +141,21 @@ internal sealed unsafe class WorldUiPass : IDisposable
         {
             int size = _count * 2;
             Array.Resize(ref _entries, size);
-            Array.Resize(ref _instances, size);
+            Array.Resize(ref _quads, size);
             Array.Resize(ref _textures, size);
-            Array.Resize(ref _run, size);
         }
         int slot = _count;
-        _instances[slot] = InstanceList.Quad(centre, new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), rectX, rectY, wholeTexture, color);
+        _quads[slot] = new Quad
+        {
+            Centre = centre,
+            Right = new Vector3(m.M11, m.M12, m.M13),
+            Up = new Vector3(m.M21, m.M22, m.M23),
+            U0 = texels.X,
+            V0 = texels.Y,
+            U1 = texels.Z,
+            V1 = texels.W,
+            Color = QuadVertex.Pack(color),
+        };
         _textures[slot] = texture;
         _entries[_count++] = new Entry
         {
@@ -154,13 +176,15 @@ internal sealed unsafe class WorldUiPass : IDisposable
         while (i < _count)
         {
             var texture = _textures[_entries[i].Slot];
-            int n = 0;
+            _run.Count = 0;
             while (i < _count && _textures[_entries[i].Slot].Id == texture.Id)
-                _run[n++] = _instances[_entries[i++].Slot];
-            fixed (Matrix4x4* run = _run)
-                _owner.DrawQuads(texture, run, n);
+            {
+                ref readonly var q = ref _quads[_entries[i++].Slot];
+                _run.Add(q.Centre, q.Right, q.Up, q.U0, q.V0, q.U1, q.V1, q.Color);
+            }
+            _owner.Quads.Draw(texture, _run.Span);
             LastDrawCalls++;
-            LastQuads += n;
+            LastQuads += _run.Count;
         }
     }
 

@@ -152,6 +152,37 @@ public sealed class WorldEffectsSmokeTests
         foreach (var p in positions) AssertDot(frame, camera, p, 0.6f);
     }
 
+    [DisplayFact]
+    public void Particles_too_wide_for_a_point_or_half_out_of_the_picture_show_as_the_same_round_dots()
+    {
+        // A small spark in the open, one wider than GL draws a point (about 370 pixels here), and one whose
+        // centre lies just left of the picture: a point there would vanish whole, its right part must show.
+        Camera camera = null;
+        Vector3 small = new(-5f, 0f, 0f), wide = new(4f, 0f, 0f), edge = default;
+        float edgeDiameter = 0f;
+        const float edgeSize = 1f;
+        var frame = _window.CaptureScene(world =>
+        {
+            camera = CameraAt(new Vector3(0f, 0f, -10f), Vector3.Zero);
+            var origin = camera.WorldToScreenPoint(Vector3.Zero);
+            float pixelsPerUnit = camera.WorldToScreenPoint(Vector3.UnitX).X - origin.X;
+            edgeDiameter = edgeSize * pixelsPerUnit;
+            edge = new Vector3((-edgeDiameter * 0.25f - origin.X) / pixelsPerUnit, 2f, 0f);
+            StillParticles("Small", Spark, 0.5f, small);
+            StillParticles("Wide", Spark, 6f, wide);
+            StillParticles("Edge", Spark, edgeSize, edge);
+        }, frames: 3, "particles-points-and-quads.png");
+
+        AssertDot(frame, camera, small, 0.5f);
+        AssertDot(frame, camera, wide, 6f);
+        var e = camera.WorldToScreenPoint(edge);
+        Assert.True(e.X < 0f, $"the edge spark's centre lies left of the picture, at {e}");
+        int y0 = (int)(e.Y - edgeDiameter * 0.2f), y1 = (int)(e.Y + edgeDiameter * 0.2f);
+        Assert.True(frame.Count(Magenta, 0, y0, 3, y1) > 0, "the part of the edge spark inside the picture shows at its left edge");
+        var (_, _, maxX, _) = frame.BoundsOf(Magenta, 0, y0, (int)edgeDiameter, y1);
+        Assert.InRange(maxX, edgeDiameter * 0.1f, edgeDiameter * 0.3f);
+    }
+
     /// <summary>A dot of <paramref name="size"/> world units at <paramref name="position"/>: the spark's colour at its centre, as wide as it is high, and about that wide.</summary>
     private static void AssertDot(FrameCapture frame, Camera camera, Vector3 position, float size)
     {

@@ -73,7 +73,7 @@ public static class HumanoidModel
     private sealed class Meshes
     {
         internal readonly Mesh Torso = ModelParts.Offset(MeshFactory.Box(new Vector3(TorsoWidth, TorsoHeight, TorsoDepth)), new Vector3(0f, TorsoHeight * 0.5f, 0f), "Humanoid Torso");
-        internal readonly Mesh Head = ModelParts.Offset(MeshFactory.Sphere(HeadRadius, 10), new Vector3(0f, HeadRadius + 0.03f, 0f), "Humanoid Head");
+        internal readonly Mesh Head = ModelParts.Offset(MeshFactory.Sphere(HeadRadius, 6), new Vector3(0f, HeadRadius + 0.03f, 0f), "Humanoid Head");
         internal readonly Mesh Arm = ModelParts.Offset(MeshFactory.Box(new Vector3(ArmWidth, ArmLength, ArmWidth)), new Vector3(0f, -ArmLength * 0.5f, 0f), "Humanoid Arm");
         internal readonly Mesh Leg = ModelParts.Offset(MeshFactory.Box(new Vector3(LegWidth, LegLength, LegWidth)), new Vector3(0f, -LegLength * 0.5f, 0f), "Humanoid Leg");
 

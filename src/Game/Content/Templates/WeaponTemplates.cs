@@ -36,7 +36,7 @@ public static class WeaponTemplates
     private const float BlastRadius = 2.5f;
 
     private static readonly Lazy<AnimatorController> TurretController = new(BuildTurretController);
-    private static readonly Lazy<Mesh> PostMesh = new(() => MeshFactory.Cylinder(0.28f, 0.5f, 10));
+    private static readonly Lazy<Mesh> PostMesh = new(() => MeshFactory.Cylinder(0.28f, 0.5f, 6));
     private static readonly Lazy<Mesh> HousingMesh = new(() => MeshFactory.Box(new Vector3(0.5f, 0.35f, 0.6f)));
     private static readonly Lazy<Mesh> BarrelMesh = new(() => ModelParts.Offset(MeshFactory.Box(new Vector3(0.14f, 0.14f, 0.9f)), new Vector3(0f, 0f, 0.45f)));
     private static readonly Lazy<Mesh> BulletMesh = new(() => MeshFactory.Sphere(0.12f, 6));
