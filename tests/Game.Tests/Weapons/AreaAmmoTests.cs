@@ -21,6 +21,16 @@ public class AreaAmmoTests
         return (holder, holder.GetComponentInChildren<T>());
     }
 
+    /// <summary>A straight bullet of 30 damage at (0, 1, 0), owned by the plain gun of a holder far behind it.</summary>
+    private static (AmmoProjectile Bullet, RangedWeapon Gun) StraightBullet(CharacterFixture f)
+    {
+        var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
+        var bullet = EngineObject.Instantiate(WeaponTemplates.StraightBullet(20f), new Vector3(0, 1, 0), Quaternion.Identity);
+        bullet.SetOwnerAndColor(gun, Color.White);
+        bullet.Initialize(holder.CharacterCombatManager, 30f);
+        return (bullet, gun);
+    }
+
     private static Character Enemy(CharacterFixture f, Vector3 at, float health = 100f) => f.SpawnStarted(at, properties: CharacterFixture.Properties(health: health));
 
     [Fact]
@@ -173,10 +183,7 @@ public class AreaAmmoTests
     public void Straight_shot_hits_the_first_enemy_it_touches_once_and_passes_everything_else()
     {
         using var f = new CharacterFixture();
-        var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
-        var bullet = EngineObject.Instantiate(WeaponTemplates.StraightBullet(20f), new Vector3(0, 1, 0), Quaternion.Identity);
-        bullet.SetOwnerAndColor(gun, Color.White);
-        bullet.Initialize(holder.CharacterCombatManager, 30f);
+        var (bullet, gun) = StraightBullet(f);
         var friend = f.SpawnStarted(new Vector3(0, 0, 3), Faction.Player);   // tagged "Player": passed through
         var enemy = Enemy(f, new Vector3(0, 0, 8));
         var behind = Enemy(f, new Vector3(0, 0, 10));
@@ -196,10 +203,7 @@ public class AreaAmmoTests
     public void Straight_shot_that_misses_returns_after_one_and_a_half_seconds()
     {
         using var f = new CharacterFixture();
-        var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
-        var bullet = EngineObject.Instantiate(WeaponTemplates.StraightBullet(20f), new Vector3(0, 1, 0), Quaternion.Identity);
-        bullet.SetOwnerAndColor(gun, Color.White);
-        bullet.Initialize(holder.CharacterCombatManager, 30f);
+        var (bullet, _) = StraightBullet(f);
         var target = Enemy(f, new Vector3(0, 0, 8));
         bullet.FireAt(target);
         target.Transform.Position = new Vector3(20, 0, 0);
@@ -216,10 +220,7 @@ public class AreaAmmoTests
     public void Straight_shot_fired_again_after_a_hit_returns_one_and_a_half_seconds_after_its_new_firing()
     {
         using var f = new CharacterFixture();
-        var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -60));
-        var bullet = EngineObject.Instantiate(WeaponTemplates.StraightBullet(20f), new Vector3(0, 1, 0), Quaternion.Identity);
-        bullet.SetOwnerAndColor(gun, Color.White);
-        bullet.Initialize(holder.CharacterCombatManager, 30f);
+        var (bullet, _) = StraightBullet(f);
         var enemy = Enemy(f, new Vector3(0, 0, 8));
         bullet.FireAt(enemy);
         f.Host.RunUntil("the bullet to hit", () => !bullet.GameObject.ActiveSelf, 60);
