@@ -112,14 +112,7 @@ internal sealed class BroadPhaseGrid
         z1 = Cell(max.Z);
     }
 
-    private static int Cell(float v)
-    {
-        // NaN and far-flung boxes land in the outermost cells rather than overflowing.
-        float c = MathF.Floor(v / CellSize);
-        if (!(c > -1e6f)) return -1_000_000;
-        if (c > 1e6f) return 1_000_000;
-        return (int)c;
-    }
+    private static int Cell(float v) => GridCells.Cell(v, CellSize);
 
-    private static int Slot(int x, int z) => (int)(((uint)x * 73856093u ^ (uint)z * 19349663u) & (TableSize - 1));
+    private static int Slot(int x, int z) => GridCells.Slot(x, z, TableSize);
 }
