@@ -13,9 +13,8 @@ namespace Engine;
 /// </summary>
 public struct GameTaskMethodBuilder
 {
-    private GameTaskBox<bool> _box;
-    private short _version;
-    private Exception _failure;
+    // The same pooled boxes as methods with a result, whose result no one reads.
+    private GameTaskMethodBuilder<bool> _builder;
 
     public static GameTaskMethodBuilder Create() => default;
 
@@ -26,42 +25,17 @@ public struct GameTaskMethodBuilder
     {
     }
 
-    public ValueTask Task
-    {
-        get
-        {
-            if (_box != null) return new ValueTask(_box, _version);
-            return _failure == null ? default : ValueTask.FromException(_failure);
-        }
-    }
+    public ValueTask Task => _builder.UntypedTask;
 
-    public void SetResult()
-    {
-        if (_box != null) _box.SetResult(true);
-    }
+    public void SetResult() => _builder.SetResult(true);
 
-    public void SetException(Exception exception)
-    {
-        if (_box != null) _box.SetException(exception);
-        else _failure = exception;
-    }
+    public void SetException(Exception exception) => _builder.SetException(exception);
 
     public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
         where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine
-        => awaiter.OnCompleted(Box(ref stateMachine).MoveNextAction);
+        => _builder.AwaitOnCompleted(ref awaiter, ref stateMachine);
 
     public void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
         where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine
-        => awaiter.UnsafeOnCompleted(Box(ref stateMachine).MoveNextAction);
-
-    private GameTaskBox<TStateMachine, bool> Box<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine
-    {
-        if (_box != null) return (GameTaskBox<TStateMachine, bool>)_box;
-        var box = GameTaskBox<TStateMachine, bool>.Rent();
-        // The builder lives inside the state machine: it must know its box before the machine is copied in.
-        _box = box;
-        _version = box.Version;
-        box.StateMachine = stateMachine;
-        return box;
-    }
+        => _builder.AwaitUnsafeOnCompleted(ref awaiter, ref stateMachine);
 }

@@ -28,6 +28,16 @@ public struct GameTaskMethodBuilder<TResult>
         }
     }
 
+    /// <summary>The method's outcome without its result, for the builder of methods that return none.</summary>
+    internal ValueTask UntypedTask
+    {
+        get
+        {
+            if (_box != null) return new ValueTask(_box, _version);
+            return _failure == null ? default : ValueTask.FromException(_failure);
+        }
+    }
+
     public void SetResult(TResult result)
     {
         if (_box != null) _box.SetResult(result);

@@ -31,6 +31,15 @@ public class AreaAmmoTests
         return (bullet, gun);
     }
 
+    /// <summary>A shot that meets nothing is still out after 1.45 s and back in its pool by 1.55 s.</summary>
+    private static void AssertFliesOneAndAHalfSecondsThenReturns(CharacterFixture f, AmmoBase shot)
+    {
+        f.Host.RunFor(1.45f);
+        Assert.True(shot.GameObject.ActiveSelf);
+        f.Host.RunFor(0.1f);
+        Assert.False(shot.GameObject.ActiveSelf);
+    }
+
     private static Character Enemy(CharacterFixture f, Vector3 at, float health = 100f) => f.SpawnStarted(at, properties: CharacterFixture.Properties(health: health));
 
     [Fact]
@@ -207,10 +216,7 @@ public class AreaAmmoTests
         var target = Enemy(f, new Vector3(0, 0, 8));
         bullet.FireAt(target);
         target.Transform.Position = new Vector3(20, 0, 0);
-        f.Host.RunFor(1.45f);
-        Assert.True(bullet.GameObject.ActiveSelf);
-        f.Host.RunFor(0.1f);
-        Assert.False(bullet.GameObject.ActiveSelf);
+        AssertFliesOneAndAHalfSecondsThenReturns(f, bullet);
         Assert.Equal(100f, Health(target));
     }
 
@@ -230,10 +236,7 @@ public class AreaAmmoTests
         bullet.GameObject.SetActive(true);
         bullet.FireAt(enemy);
         enemy.Transform.Position = new Vector3(20, 0, 0);
-        f.Host.RunFor(1.45f); // the first flight's timer ran out a second ago
-        Assert.True(bullet.GameObject.ActiveSelf);
-        f.Host.RunFor(0.1f);
-        Assert.False(bullet.GameObject.ActiveSelf);
+        AssertFliesOneAndAHalfSecondsThenReturns(f, bullet); // the first flight's timer ran out a second ago
         Assert.Equal(70f, Health(enemy));
     }
 
