@@ -235,8 +235,6 @@ public sealed unsafe class DesktopRenderer : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var registry = world.Rendering;
         _frame++;
-        Quads.BeginFrame();
-        _points?.BeginFrame();
         LastDrawCalls = 0;
         LastInstances = 0;
         LastParticleDrawCalls = 0;
@@ -277,9 +275,15 @@ public sealed unsafe class DesktopRenderer : IDisposable
         long collectStart = Stopwatch.GetTimestamp();
         CollectBatches(registry, cam);
         LastCollectSeconds += Stopwatch.GetElapsedTime(collectStart).TotalSeconds;
-        // Collected before the 3D pass begins: a label seen for the first time uploads its texture here.
+        // Collected before the 3D pass begins: a label seen for the first time uploads its texture here,
+        // and the pass's quads and points are written to GL in one go before anything draws (writing into
+        // a buffer that queued draws still read makes software GL finish them all first).
+        Quads.BeginPass();
+        _points?.BeginPass();
         _particles.Collect(world.Particles, cam, cam.ViewMatrix * cam.ProjectionMatrixFor(aspect), width, height, _frame);
         _worldUi.Collect(world.WorldUi, cam, _frame);
+        Quads.Upload();
+        _points?.Upload();
         SetLight(registry.MainLight);
 
         RL.Raylib.BeginMode3D(PlaceholderCamera);

@@ -23,6 +23,8 @@ internal sealed unsafe class ParticlePass : IDisposable
         public int LastUsedFrame;
         /// <summary>The collection (one per camera per frame) that last filled it.</summary>
         public int Pass;
+        /// <summary>Where its points and quads start among those staged for the pass.</summary>
+        public int FirstPoint, FirstQuad;
     }
 
     private readonly DesktopRenderer _owner;
@@ -106,6 +108,13 @@ internal sealed unsafe class ParticlePass : IDisposable
                 lists.Quads.Add(centre, right * size, up * size, 0f, 0f, 1f, 1f, packed);
             }
         }
+
+        for (int i = 0; i < _frameLists.Count; i++)
+        {
+            var lists = _frameLists[i];
+            if (lists.Points.Count > 0) lists.FirstPoint = _points.Stage(lists.Points.Span);
+            if (lists.Quads.Count > 0) lists.FirstQuad = _owner.Quads.Stage(lists.Quads.Span);
+        }
     }
 
     /// <summary>The projection's vertical scale: the cotangent of half the field of view, or one over the orthographic half height.</summary>
@@ -131,7 +140,7 @@ internal sealed unsafe class ParticlePass : IDisposable
         return lists;
     }
 
-    /// <summary>Draws what <see cref="Collect"/> filed; the caller has turned depth writes off.</summary>
+    /// <summary>Draws what <see cref="Collect"/> filed and the caller uploaded; the caller has turned depth writes off.</summary>
     public void Draw()
     {
         LastDrawCalls = 0;
@@ -141,12 +150,12 @@ internal sealed unsafe class ParticlePass : IDisposable
             var lists = _frameLists[i];
             if (lists.Points.Count > 0)
             {
-                _points.Draw(lists.Texture, lists.Points.Span, _pixelsPerUnit);
+                _points.Draw(lists.Texture, lists.FirstPoint, lists.Points.Count, _pixelsPerUnit);
                 LastDrawCalls++;
             }
             if (lists.Quads.Count > 0)
             {
-                _owner.Quads.Draw(lists.Texture, lists.Quads.Span);
+                _owner.Quads.Draw(lists.Texture, lists.FirstQuad, lists.Quads.Count);
                 LastDrawCalls++;
             }
             LastParticles += lists.Points.Count + lists.Quads.Count;

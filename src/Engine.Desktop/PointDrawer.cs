@@ -3,8 +3,9 @@ using RL = Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws particles as points out of one vertex buffer that every draw of a frame writes further into: one
-/// vertex and one primitive a particle, where a quad costs software GL four vertices and two triangles.
+/// Draws particles as points out of one vertex buffer, written once a camera's pass with every point staged
+/// for it (as the quads are, see <see cref="QuadDrawer"/>): one vertex and one primitive a particle, where a
+/// quad costs software GL four vertices and two triangles.
 /// A point shows only while its centre is in view and up to the largest size GL draws, so the particle pass
 /// hands the others to <see cref="QuadDrawer"/>. Unavailable (null from <see cref="TryCreate"/>) where GL's
 /// own entry points for points cannot be found; every particle is a quad then.
@@ -21,7 +22,7 @@ internal sealed unsafe class PointDrawer : IDisposable
     private readonly uint _vao;
     private uint _vertices;
     private int _capacity;
-    private int _used;
+    private readonly PointList _staged = new();
     private bool _disposed;
 
     private PointDrawer(GlPointEntries gl)
@@ -61,16 +62,40 @@ internal sealed unsafe class PointDrawer : IDisposable
         return null;
     }
 
-    /// <summary>Starts a frame's drawing from the top of the buffer again.</summary>
-    public void BeginFrame() => _used = 0;
+    /// <summary>Starts a camera's pass with nothing staged.</summary>
+    public void BeginPass() => _staged.Count = 0;
+
+    /// <summary>Stages <paramref name="points"/>; returns the number of the first of them.</summary>
+    public int Stage(ReadOnlySpan<PointVertex> points)
+    {
+        int first = _staged.Count;
+        _staged.AddRange(points);
+        return first;
+    }
+
+    /// <summary>Writes everything staged to the buffer, grown to hold it if need be; once a pass, before it draws.</summary>
+    public void Upload()
+    {
+        int count = _staged.Count;
+        if (count == 0) return;
+        if (count > _capacity)
+        {
+            RL.Rlgl.EnableVertexArray(_vao);
+            Grow(Math.Max(_capacity * 2, count));
+            RL.Rlgl.DisableVertexArray();
+        }
+        fixed (PointVertex* data = _staged.Vertices)
+            RL.Rlgl.UpdateVertexBuffer(_vertices, data, count * PointVertex.Size, 0);
+    }
 
     /// <summary>
-    /// Draws <paramref name="points"/> with <paramref name="texture"/> inside a 3D pass; <paramref name="pixelsPerUnit"/>
-    /// is the size on screen of a unit seen at depth 1 (at any depth, for an orthographic camera).
+    /// Draws <paramref name="count"/> uploaded points from <paramref name="first"/> on with <paramref name="texture"/>
+    /// inside a 3D pass; <paramref name="pixelsPerUnit"/> is the size on screen of a unit seen at depth 1 (at any
+    /// depth, for an orthographic camera).
     /// </summary>
-    public void Draw(RL.Texture2D texture, ReadOnlySpan<PointVertex> points, float pixelsPerUnit)
+    public void Draw(RL.Texture2D texture, int first, int count, float pixelsPerUnit)
     {
-        if (points.Length == 0) return;
+        if (count == 0) return;
         RL.Rlgl.EnableShader(_shader.Id);
         var mvp = RL.Raymath.MatrixMultiply(RL.Rlgl.GetMatrixModelview(), RL.Rlgl.GetMatrixProjection());
         RL.Raylib.SetShaderValueMatrix(_shader, _mvp, mvp);
@@ -78,15 +103,7 @@ internal sealed unsafe class PointDrawer : IDisposable
         RL.Rlgl.ActiveTextureSlot(0);
         RL.Rlgl.EnableTexture(texture.Id);
         RL.Rlgl.EnableVertexArray(_vao);
-        if (_used + points.Length > _capacity)
-        {
-            Grow(Math.Max(_capacity * 2, points.Length));
-            _used = 0;
-        }
-        fixed (PointVertex* data = points)
-            RL.Rlgl.UpdateVertexBuffer(_vertices, data, points.Length * PointVertex.Size, _used * PointVertex.Size);
-        _gl.DrawArrays(GlPointEntries.Points, _used, points.Length);
-        _used += points.Length;
+        _gl.DrawArrays(GlPointEntries.Points, first, count);
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();

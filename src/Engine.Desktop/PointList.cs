@@ -16,4 +16,11 @@ internal sealed class PointList
         v.WorldSize = size;
         v.Color = color;
     }
+
+    public void AddRange(ReadOnlySpan<PointVertex> points)
+    {
+        if (Count + points.Length > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, Count + points.Length));
+        points.CopyTo(Vertices.AsSpan(Count));
+        Count += points.Length;
+    }
 }

@@ -4,9 +4,10 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws quads whose corners the CPU has placed (see <see cref="QuadList"/>) with the quad shader, as plain
-/// indexed triangles out of one vertex buffer that every draw of a frame writes further into. Software GL
-/// sets up each instance of an instanced draw as a draw of its own, about a microsecond apiece, which for
-/// thousands of particles cost far more than writing their four corners here.
+/// indexed triangles out of one vertex buffer. Software GL sets up each instance of an instanced draw as a
+/// draw of its own, about a microsecond apiece, which for thousands of particles cost far more than writing
+/// their four corners here. Every quad of a camera's pass is staged first and the buffer written once, before
+/// the pass draws: writing into a buffer that queued draws still read makes software GL finish all of them first.
 /// </summary>
 internal sealed unsafe class QuadDrawer : IDisposable
 {
@@ -20,7 +21,6 @@ internal sealed unsafe class QuadDrawer : IDisposable
     private readonly uint _vao, _indices;
     private uint _vertices;
     private int _capacity;
-    private int _used;
     private bool _disposed;
 
     public QuadDrawer()
@@ -52,13 +52,38 @@ internal sealed unsafe class QuadDrawer : IDisposable
         RL.Rlgl.DisableVertexArray();
     }
 
-    /// <summary>Starts a frame's drawing from the top of the buffer again.</summary>
-    public void BeginFrame() => _used = 0;
+    /// <summary>The quads of the pass, in the order they are staged; writers may add to it directly, noting where theirs start.</summary>
+    public QuadList Staged { get; } = new();
 
-    /// <summary>Draws the quads of <paramref name="vertices"/> (four corners each) with <paramref name="texture"/>, inside a 3D pass.</summary>
-    public void Draw(RL.Texture2D texture, ReadOnlySpan<QuadVertex> vertices)
+    /// <summary>Starts a camera's pass with nothing staged.</summary>
+    public void BeginPass() => Staged.Count = 0;
+
+    /// <summary>Stages the quads of <paramref name="vertices"/> (four corners each); returns the number of the first of them.</summary>
+    public int Stage(ReadOnlySpan<QuadVertex> vertices)
     {
-        int quads = vertices.Length / 4;
+        int first = Staged.Count;
+        Staged.AddCorners(vertices);
+        return first;
+    }
+
+    /// <summary>Writes everything staged to the buffer, grown to hold it if need be; once a pass, before it draws.</summary>
+    public void Upload()
+    {
+        int quads = Staged.Count;
+        if (quads == 0) return;
+        if (quads > _capacity)
+        {
+            RL.Rlgl.EnableVertexArray(_vao);
+            Grow(Math.Max(_capacity * 2, quads));
+            RL.Rlgl.DisableVertexArray();
+        }
+        fixed (QuadVertex* data = Staged.Vertices)
+            RL.Rlgl.UpdateVertexBuffer(_vertices, data, quads * 4 * QuadVertex.Size, 0);
+    }
+
+    /// <summary>Draws <paramref name="quads"/> uploaded quads from <paramref name="first"/> on with <paramref name="texture"/>, inside a 3D pass.</summary>
+    public void Draw(RL.Texture2D texture, int first, int quads)
+    {
         if (quads == 0) return;
         RL.Rlgl.EnableShader(_shader.Id);
         var mvp = RL.Raymath.MatrixMultiply(RL.Rlgl.GetMatrixModelview(), RL.Rlgl.GetMatrixProjection());
@@ -66,20 +91,11 @@ internal sealed unsafe class QuadDrawer : IDisposable
         RL.Rlgl.ActiveTextureSlot(0);
         RL.Rlgl.EnableTexture(texture.Id);
         RL.Rlgl.EnableVertexArray(_vao);
-        // A frame with more quads than the buffer holds starts a larger one: what was drawn from the old one is drawn.
-        if (_used + quads > _capacity)
+        for (int done = 0; done < quads; done += QuadsPerCall)
         {
-            Grow(Math.Max(_capacity * 2, quads));
-            _used = 0;
+            PointAttributes((first + done) * 4 * QuadVertex.Size);
+            RL.Rlgl.DrawVertexArrayElements(0, Math.Min(QuadsPerCall, quads - done) * 6, null);
         }
-        fixed (QuadVertex* data = vertices)
-            RL.Rlgl.UpdateVertexBuffer(_vertices, data, quads * 4 * QuadVertex.Size, _used * 4 * QuadVertex.Size);
-        for (int first = 0; first < quads; first += QuadsPerCall)
-        {
-            PointAttributes((_used + first) * 4 * QuadVertex.Size);
-            RL.Rlgl.DrawVertexArrayElements(0, Math.Min(QuadsPerCall, quads - first) * 6, null);
-        }
-        _used += quads;
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();

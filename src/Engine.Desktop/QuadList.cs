@@ -45,4 +45,13 @@ internal sealed class QuadList
         v.Color = color;
         Count++;
     }
+
+    /// <summary>Appends quads already written out, four corners each.</summary>
+    public void AddCorners(ReadOnlySpan<QuadVertex> corners)
+    {
+        int quads = corners.Length / 4;
+        if ((Count + quads) * 4 > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, (Count + quads) * 4));
+        corners[..(quads * 4)].CopyTo(Vertices.AsSpan(Count * 4));
+        Count += quads;
+    }
 }

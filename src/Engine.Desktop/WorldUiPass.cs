@@ -50,8 +50,16 @@ internal sealed class WorldUiPass : IDisposable
     private Entry[] _entries = new Entry[64];
     private Quad[] _quads = new Quad[64];
     private RL.Texture2D[] _textures = new RL.Texture2D[64];
-    private readonly QuadList _run = new();
+    /// <summary>Neighbours in drawing order that share a texture: one draw each, of quads staged one after the other.</summary>
+    private Run[] _runs = new Run[16];
+    private int _runCount;
     private int _count;
+
+    private struct Run
+    {
+        public RL.Texture2D Texture;
+        public int First, Quads;
+    }
 
     public WorldUiPass(DesktopRenderer owner) => _owner = owner;
 
@@ -71,6 +79,27 @@ internal sealed class WorldUiPass : IDisposable
         }
         _atlas.Flush();
         _entries.AsSpan(0, _count).Sort();
+        StageRuns();
+    }
+
+    /// <summary>Stages the sorted quads with the renderer's quad drawer, run by run.</summary>
+    private void StageRuns()
+    {
+        var staged = _owner.Quads.Staged;
+        _runCount = 0;
+        int i = 0;
+        while (i < _count)
+        {
+            var texture = _textures[_entries[i].Slot];
+            int first = staged.Count;
+            while (i < _count && _textures[_entries[i].Slot].Id == texture.Id)
+            {
+                ref readonly var q = ref _quads[_entries[i++].Slot];
+                staged.Add(q.Centre, q.Right, q.Up, q.U0, q.V0, q.U1, q.V1, q.Color);
+            }
+            if (_runCount == _runs.Length) Array.Resize(ref _runs, _runCount * 2);
+            _runs[_runCount++] = new Run { Texture = texture, First = first, Quads = staged.Count - first };
+        }
     }
 
     private void CollectOnce(WorldUiRegistry registry, Camera camera, int frame)
@@ -167,24 +196,17 @@ internal sealed class WorldUiPass : IDisposable
         };
     }
 
-    /// <summary>Draws what <see cref="Collect"/> sorted; the caller has turned depth writes off.</summary>
+    /// <summary>Draws what <see cref="Collect"/> sorted and the caller uploaded; the caller has turned depth writes off.</summary>
     public void Draw()
     {
         LastDrawCalls = 0;
         LastQuads = 0;
-        int i = 0;
-        while (i < _count)
+        for (int r = 0; r < _runCount; r++)
         {
-            var texture = _textures[_entries[i].Slot];
-            _run.Count = 0;
-            while (i < _count && _textures[_entries[i].Slot].Id == texture.Id)
-            {
-                ref readonly var q = ref _quads[_entries[i++].Slot];
-                _run.Add(q.Centre, q.Right, q.Up, q.U0, q.V0, q.U1, q.V1, q.Color);
-            }
-            _owner.Quads.Draw(texture, _run.Span);
+            ref readonly var run = ref _runs[r];
+            _owner.Quads.Draw(run.Texture, run.First, run.Quads);
             LastDrawCalls++;
-            LastQuads += _run.Count;
+            LastQuads += run.Quads;
         }
     }
 

@@ -183,6 +183,68 @@ public sealed class WorldEffectsSmokeTests
         Assert.InRange(maxX, edgeDiameter * 0.1f, edgeDiameter * 0.3f);
     }
 
+    [DisplayFact]
+    public void Particles_of_two_textures_as_points_and_quads_and_a_bar_with_its_label_all_show_in_one_frame()
+    {
+        // Each texture's particles go as points where they fit and as quads where they reach past the
+        // picture's edge; all of them, and the bar and label after them, are written to GL before any draws,
+        // so each draw must find its own corners: a dot, a quad, the bar or the label out of place shows it.
+        Camera camera = null;
+        Vector3 dotPoint = new(-6f, 3f, 0f), tintPoint = new(6f, 3f, 0f), bar = new(0f, -1f, 0f), label = new(0f, -3.5f, 0f);
+        Vector3 dotEdge = default, tintEdge = default;
+        int particleCalls = 0, uiCalls = 0;
+        var frame = _window.CaptureScene(world =>
+        {
+            camera = CameraAt(new Vector3(0f, 0f, -10f), Vector3.Zero);
+            var origin = camera.WorldToScreenPoint(Vector3.Zero);
+            float pixelsPerUnit = camera.WorldToScreenPoint(Vector3.UnitX).X - origin.X;
+            // Centred a little outside the picture's left and right edges, so only their inner parts show.
+            dotEdge = new Vector3((-0.2f * pixelsPerUnit - origin.X) / pixelsPerUnit, -1f, 0f);
+            tintEdge = new Vector3((origin.X + 0.2f * pixelsPerUnit) / pixelsPerUnit, -1f, 0f);
+            StillParticles("Dots", Spark, 1f, dotPoint, dotEdge);
+
+            var white = new Texture2D(2, 2);
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++) white.SetPixel(x, y, Color.White);
+            white.Apply();
+            var tinted = StillParticles("Tinted", new Color(1f, 1f, 0f), 1f, tintPoint, tintEdge);
+            tinted.Material = new Material(Material.UnlitShader) { MainTexture = white };
+
+            AddImage("Bar", bar, Quaternion.Identity, new Vector2(3f, 0.6f), Color.Green);
+            var text = new GameObject("Label");
+            text.Transform.Position = label;
+            var words = text.AddComponent<WorldText>();
+            words.Text = "WWW";
+            words.FontSize = 1f;
+            words.Color = new Color(0f, 1f, 1f);
+        }, frames: 3, "effects-staged.png", host =>
+        {
+            particleCalls = host.Renderer.LastParticleDrawCalls;
+            uiCalls = host.Renderer.LastWorldUiDrawCalls;
+        });
+
+        Assert.Equal(4, particleCalls); // points and quads of each texture
+        Assert.Equal(1, uiCalls);
+        AssertShows(frame, camera, dotPoint, Magenta, "the dot drawn as a point");
+        AssertShows(frame, camera, tintPoint, Yellowish, "the tinted particle drawn as a point");
+        int edgeY = (int)camera.WorldToScreenPoint(dotEdge).Y;
+        Assert.True(frame.Count(Magenta, 0, edgeY - 5, 4, edgeY + 5) > 0, "the dot cut by the left edge shows there");
+        Assert.True(frame.Count(Yellowish, frame.Width - 4, edgeY - 5, frame.Width, edgeY + 5) > 0, "the tinted particle cut by the right edge shows there");
+        AssertShows(frame, camera, bar, Greenish, "the bar");
+        var l = camera.WorldToScreenPoint(label);
+        Assert.True(frame.Count(Cyan, (int)l.X - 60, (int)l.Y - 25, (int)l.X + 60, (int)l.Y + 25) > 200, "the label shows its letters");
+        // Nothing shows where none of them is: the middle of the picture between the bar and the points.
+        var gap = camera.WorldToScreenPoint(new Vector3(0f, 1.5f, 0f));
+        Assert.Equal(0, frame.Count((r, g, b) => r > 60 || g > 60 || b > 60, (int)gap.X - 40, (int)gap.Y - 20, (int)gap.X + 40, (int)gap.Y + 20));
+    }
+
+    private static void AssertShows(FrameCapture frame, Camera camera, Vector3 position, Func<byte, byte, byte, bool> colour, string what)
+    {
+        var s = camera.WorldToScreenPoint(position);
+        var c = frame.GetPixel32((int)s.X, (int)s.Y);
+        Assert.True(colour(c.R, c.G, c.B), $"{what} shows in its colour at {s}, got {c}");
+    }
+
     /// <summary>A dot of <paramref name="size"/> world units at <paramref name="position"/>: the spark's colour at its centre, as wide as it is high, and about that wide.</summary>
     private static void AssertDot(FrameCapture frame, Camera camera, Vector3 position, float size)
     {
