@@ -129,6 +129,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private int _singleCount;
     private readonly GpuTextures _textures = new();
     private readonly SourceSink _sink;
+    private readonly Occluders _occluders = new();
     private readonly PointDrawer _points;
     private readonly ParticlePass _particles;
     private readonly WorldUiPass _worldUi;
@@ -178,6 +179,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
     /// <summary>Mesh instances drawn by the last <see cref="Draw"/>.</summary>
     public int LastInstances { get; private set; }
+
+    /// <summary>Mesh renderers the last <see cref="Draw"/> left out, lying wholly inside a large opaque solid its camera saw from outside.</summary>
+    public int LastEnclosedRenderers { get; private set; }
 
     /// <summary>
     /// Seconds the last <see cref="Draw"/> spent gathering mesh renderers and custom sources into their
@@ -237,6 +241,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _frame++;
         LastDrawCalls = 0;
         LastInstances = 0;
+        LastEnclosedRenderers = 0;
         LastParticleDrawCalls = 0;
         LastParticles = 0;
         LastWorldUiDrawCalls = 0;
@@ -273,7 +278,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         var view = Matrix4x4.Transpose(cam.ViewMatrix);
 
         long collectStart = Stopwatch.GetTimestamp();
-        CollectBatches(registry, cam);
+        CollectBatches(registry, cam, aspect);
         LastCollectSeconds += Stopwatch.GetElapsedTime(collectStart).TotalSeconds;
         // Collected before the 3D pass begins: a label seen for the first time uploads its texture here,
         // and the pass's quads and points are written to GL in one go before anything draws (writing into
@@ -319,13 +324,14 @@ public sealed unsafe class DesktopRenderer : IDisposable
         RL.Rlgl.SetCullFace(CullBackFaces);
     }
 
-    private void CollectBatches(RenderRegistry registry, Camera camera)
+    private void CollectBatches(RenderRegistry registry, Camera camera, float aspect)
     {
         for (int i = 0; i < _frameBatches.Count; i++) _frameBatches[i].Count = 0;
         _frameBatches.Clear();
         _singleCount = 0;
 
         var renderers = registry.renderers;
+        FindOccluders(renderers, camera, aspect);
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer renderer || !renderer.IsVisible) continue;
@@ -337,7 +343,13 @@ public sealed unsafe class DesktopRenderer : IDisposable
             var gpu = kept.Gpu;
             gpu.LastUsedFrame = _frame;
             if (gpu.IsEmpty) continue;
-            var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
+            var localToWorld = renderer.Transform.LocalToWorld;
+            if (_occluders.Count > 0 && _occluders.Hides(localToWorld, gpu.BoundsMin, gpu.BoundsMax))
+            {
+                LastEnclosedRenderers++;
+                continue;
+            }
+            var model = Matrix4x4.Transpose(localToWorld);
 
             int slots = renderer.MaterialCount;
             if (kept.Slots.Length != slots) kept.Slots = new SlotBatches[slots];
@@ -366,6 +378,30 @@ public sealed unsafe class DesktopRenderer : IDisposable
         {
             try { sources[i].CollectInstances(camera, _sink); }
             catch (Exception ex) { World.Current?.ReportFailure(ex); } // one broken effect must not stop the picture
+        }
+    }
+
+    /// <summary>
+    /// The large opaque convex solids <paramref name="camera"/> sees from outside this pass: renderers of one
+    /// plain solid colour, drawn with the solid batches as they were last frame (one seen for the first time
+    /// hides nothing until the next).
+    /// </summary>
+    private void FindOccluders(EnrolmentList<Renderer> renderers, Camera camera, float aspect)
+    {
+        _occluders.Begin(camera, aspect);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer renderer || renderer.backendState is not RendererBatches kept) continue;
+            var solid = kept.Gpu?.Solid;
+            if (solid == null || kept.Gpu.MinSide < Occluders.MinMeshSide || kept.Slots.Length != 1 || renderer.MaterialCount != 1 || !renderer.IsVisible) continue;
+            if ((camera.CullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
+            var mesh = renderer.Filter?.SharedMesh;
+            var material = renderer.MaterialAt(0);
+            if (mesh == null || material == null || !kept.Holds(mesh, renderer.Block, _generation)) continue;
+            ref var slot = ref kept.Slots[0];
+            if (!slot.Holds(material) || !slot.Plain || slot.QueuedTransparent || renderer.DrawColor(0).A < OpaqueAlpha) continue;
+            _occluders.TryAdd(solid, renderer.Transform.LocalToWorld, kept.Gpu.BoundsMin, kept.Gpu.BoundsMax);
+            if (_occluders.Count == Occluders.MaxOccluders) break;
         }
     }
 

@@ -10,6 +10,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int Version;
     public int LastUsedFrame;
     public bool IsEmpty;
+    /// <summary>The mesh's corners' extent in its own space.</summary>
+    public Vector3 BoundsMin, BoundsMax;
+    /// <summary>The convex solid the mesh closes round, which hides what is inside it; null for most meshes.</summary>
+    public ConvexSolid Solid;
+    /// <summary>The shortest side of the mesh's extent.</summary>
+    public float MinSide;
     private bool _uploaded;
 
     public static GpuMesh Upload(Engine.Mesh source)
@@ -31,7 +37,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         var positions = source.vertices;
         var tris = source.triangles;
         IsEmpty = positions.Length == 0 || tris.Length < 3 || !IndicesValid(tris, positions.Length);
+        Solid = null;
         if (IsEmpty) return;
+        BoundsMin = source.BoundsMin;
+        BoundsMax = source.BoundsMax;
+        var size = BoundsMax - BoundsMin;
+        MinSide = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        Solid = ConvexSolid.TryBuild(source);
 
         var normals = source.normals.Length == positions.Length ? source.normals : ComputeNormals(positions, tris);
         var uv = source.uv.Length == positions.Length ? source.uv : null;

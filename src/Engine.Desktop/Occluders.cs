@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The large opaque convex solids a camera sees from outside in one pass, as planes in the world, and the
+/// test of whether a box lies wholly inside one of them, where nothing of it can show. Only solids of at
+/// least <see cref="MinSize"/> on every side count (the parts of a figure are solids too, but hide little),
+/// at most <see cref="MaxOccluders"/> of them.
+/// </summary>
+internal sealed class Occluders
+{
+    public const float MinSize = 1f;
+    /// <summary>
+    /// Meshes shorter than this on a side are not looked at as occluders however they are scaled: the parts
+    /// of a crowd are solids too, and sizing each of them up every frame cost more than the few it would find.
+    /// </summary>
+    public const float MinMeshSide = MinSize * 0.5f;
+    public const int MaxOccluders = 32;
+    /// <summary>Boxes must clear a face by this much, so one lying flush against it still draws.</summary>
+    private const float Clearance = 1e-3f;
+
+    private readonly Vector4[] _planes = new Vector4[MaxOccluders * ConvexSolid.MaxPlanes];
+    private readonly int[] _planeCounts = new int[MaxOccluders];
+    private readonly Vector3[] _mins = new Vector3[MaxOccluders], _maxes = new Vector3[MaxOccluders];
+    private Vector3 _eye;
+    private float _nearReach;
+
+    public int Count { get; private set; }
+
+    /// <summary>Starts a pass for <paramref name="camera"/> with a picture of <paramref name="aspect"/>; an orthographic one gets no occluders.</summary>
+    public void Begin(Camera camera, float aspect)
+    {
+        Count = 0;
+        _eye = camera.Transform.Position;
+        if (camera.Orthographic)
+        {
+            _nearReach = float.PositiveInfinity;
+            return;
+        }
+        // The corners of the near plane lie this far from the eye at most: a solid farther away than that
+        // cannot be cut open by it.
+        float near = MathF.Max(camera.NearClip, 1e-4f);
+        float tan = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * MathUtil.Deg2Rad * 0.5f);
+        _nearReach = near * MathF.Sqrt(1f + tan * tan * (1f + aspect * aspect)) * 2f;
+    }
+
+    /// <summary>Counts <paramref name="solid"/>, placed by <paramref name="localToWorld"/>, as an occluder if it is large, seen from outside and room is left.</summary>
+    public void TryAdd(ConvexSolid solid, in Matrix4x4 localToWorld, Vector3 localMin, Vector3 localMax)
+    {
+        if (Count == MaxOccluders || float.IsPositiveInfinity(_nearReach)) return;
+        var (centre, extent) = WorldBox(localToWorld, localMin, localMax);
+        if (extent.X * 2f < MinSize || extent.Y * 2f < MinSize || extent.Z * 2f < MinSize) return;
+        if (!Matrix4x4.Invert(localToWorld, out var inverse)) return;
+
+        int at = Count * ConvexSolid.MaxPlanes;
+        var t = localToWorld.Translation;
+        float outside = float.NegativeInfinity;
+        var planes = solid.Planes;
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var p = planes[i];
+            // Row vectors: a world point y is (x - t) A^-1 in the mesh, so the face's normal turns by A^-1's rows.
+            var n = new Vector3(
+                inverse.M11 * p.X + inverse.M12 * p.Y + inverse.M13 * p.Z,
+                inverse.M21 * p.X + inverse.M22 * p.Y + inverse.M23 * p.Z,
+                inverse.M31 * p.X + inverse.M32 * p.Y + inverse.M33 * p.Z);
+            float length = n.Length();
+            if (length < 1e-12f || !float.IsFinite(length)) return;
+            float d = (p.W + Vector3.Dot(n, t)) / length;
+            n /= length;
+            _planes[at + i] = new Vector4(n, d);
+            outside = MathF.Max(outside, Vector3.Dot(n, _eye) - d);
+        }
+        // The eye's height above the face it is farthest outside of is at most its distance to the solid.
+        if (outside <= _nearReach) return;
+        _planeCounts[Count] = planes.Length;
+        _mins[Count] = centre - extent;
+        _maxes[Count] = centre + extent;
+        Count++;
+    }
+
+    /// <summary>Whether the box <paramref name="localMin"/> to <paramref name="localMax"/>, placed by <paramref name="localToWorld"/>, lies wholly inside an occluder.</summary>
+    public bool Hides(in Matrix4x4 localToWorld, Vector3 localMin, Vector3 localMax)
+    {
+        if (Count == 0) return false;
+        var (centre, extent) = WorldBox(localToWorld, localMin, localMax);
+        var min = centre - extent;
+        var max = centre + extent;
+        for (int o = 0; o < Count; o++)
+        {
+            if (!Within(min, max, _mins[o], _maxes[o])) continue;
+            int at = o * ConvexSolid.MaxPlanes, count = _planeCounts[o];
+            bool inside = true;
+            for (int i = 0; i < count && inside; i++)
+            {
+                var p = _planes[at + i];
+                var n = new Vector3(p.X, p.Y, p.Z);
+                float reach = Vector3.Dot(n, centre) + MathF.Abs(n.X) * extent.X + MathF.Abs(n.Y) * extent.Y + MathF.Abs(n.Z) * extent.Z;
+                inside = reach < p.W - Clearance;
+            }
+            if (inside) return true;
+        }
+        return false;
+    }
+
+    private static bool Within(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax) =>
+        min.X >= outerMin.X && min.Y >= outerMin.Y && min.Z >= outerMin.Z
+        && max.X <= outerMax.X && max.Y <= outerMax.Y && max.Z <= outerMax.Z;
+
+    /// <summary>The world-aligned box round a placed local box, as its centre and half size.</summary>
+    private static (Vector3 Centre, Vector3 Extent) WorldBox(in Matrix4x4 m, Vector3 localMin, Vector3 localMax)
+    {
+        var c = (localMin + localMax) * 0.5f;
+        var e = (localMax - localMin) * 0.5f;
+        var centre = Vector3.Transform(c, m);
+        var extent = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return (centre, extent);
+    }
+}
