@@ -17,10 +17,16 @@ internal sealed class Occluders
     /// </summary>
     public const float MinMeshSide = MinSize * 0.5f;
     public const int MaxOccluders = 32;
-    /// <summary>Boxes must clear a face by this much, so one lying flush against it still draws.</summary>
+    /// <summary>
+    /// Boxes must clear a face the camera looks at by this much, so one lying flush against it still draws.
+    /// A face turned away may be touched: a figure standing on a hall's floor is seen, if at all, through the
+    /// hall's nearer faces.
+    /// </summary>
     private const float Clearance = 1e-3f;
 
     private readonly Vector4[] _planes = new Vector4[MaxOccluders * ConvexSolid.MaxPlanes];
+    /// <summary>Per plane: the camera is outside it, so it faces the camera.</summary>
+    private readonly bool[] _facing = new bool[MaxOccluders * ConvexSolid.MaxPlanes];
     private readonly int[] _planeCounts = new int[MaxOccluders];
     private readonly Vector3[] _mins = new Vector3[MaxOccluders], _maxes = new Vector3[MaxOccluders];
     private Vector3 _eye;
@@ -70,7 +76,9 @@ internal sealed class Occluders
             float d = (p.W + Vector3.Dot(n, t)) / length;
             n /= length;
             _planes[at + i] = new Vector4(n, d);
-            outside = MathF.Max(outside, Vector3.Dot(n, _eye) - d);
+            float above = Vector3.Dot(n, _eye) - d;
+            _facing[at + i] = above > 0f;
+            outside = MathF.Max(outside, above);
         }
         // The eye's height above the face it is farthest outside of is at most its distance to the solid.
         if (outside <= _nearReach) return;
@@ -97,7 +105,7 @@ internal sealed class Occluders
                 var p = _planes[at + i];
                 var n = new Vector3(p.X, p.Y, p.Z);
                 float reach = Vector3.Dot(n, centre) + MathF.Abs(n.X) * extent.X + MathF.Abs(n.Y) * extent.Y + MathF.Abs(n.Z) * extent.Z;
-                inside = reach < p.W - Clearance;
+                inside = _facing[at + i] ? reach < p.W - Clearance : reach <= p.W;
             }
             if (inside) return true;
         }

@@ -74,10 +74,10 @@ public sealed class EnclosedPartsSmokeTests
                     first ??= $"({x}, {y}): {withCrowd.GetPixel32(x, y)} with the crowd, {without.GetPixel32(x, y)} without";
                 }
         Assert.True(differing == 0, $"{differing} pixels differ, the first at {first}");
-        // The torso, head and arms of both figures inside, and the inner arm of the one half out. Their legs
-        // and the crate stand on the hall's floor, touching its face, and are drawn: they are not wholly inside.
-        Assert.Equal(9, enclosed);
-        Assert.Equal(1, enclosedWithout); // the figure half out draws every part but that arm
+        // Every part of both figures inside and the crate, standing on the hall's floor (a face turned away from
+        // the camera), and the inner arm and leg of the figure half out; its other parts reach outside.
+        Assert.Equal(15, enclosed);
+        Assert.Equal(2, enclosedWithout);
         Assert.True(withCrowd.Count(Bluish) > 100, "the figure half out of the hall shows in its colours");
         Assert.Equal(0, withCrowd.Count(Reddish));
     }
