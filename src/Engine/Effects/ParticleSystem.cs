@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -37,6 +38,7 @@ public sealed class ParticleSystem : Component
     private float _time;
     private float _rateCarry;
     private bool _wasActive;
+    private bool _sized;
     private RandomSource _random;
     internal int sequence; // enrolment order in the registry
     internal bool awake;   // the registry steps it (see ParticleRegistry.Wake)
@@ -144,8 +146,10 @@ public sealed class ParticleSystem : Component
     public void SetParticles(Particle[] buffer, int count)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        count = Math.Clamp(count, 0, Math.Min(buffer.Length, Math.Max(0, Main.MaxParticles)));
-        EnsureCapacity(count);
+        int most = Math.Min(buffer.Length, Math.Max(0, Main.MaxParticles));
+        count = Math.Clamp(count, 0, most);
+        // The caller's buffer is as many as it may hand back on a later frame: room for that at once.
+        if (_particles.Length < count) EnsureCapacity(most);
         Array.Copy(buffer, _particles, count);
         _count = count;
         if (count > 0) _registry?.Wake(this);
@@ -204,6 +208,7 @@ public sealed class ParticleSystem : Component
     /// <summary>One particle step; false when it leaves the system nothing to do until something wakes it.</summary>
     internal bool Simulate(float dt, ParticleRegistry registry)
     {
+        if (!_sized) MakeRoom();
         // The world says when the object's activity may have changed; asking the hierarchy every step
         // would walk up it for every system.
         if (activityChanged)
@@ -245,6 +250,14 @@ public sealed class ParticleSystem : Component
             if (gravity != Vector3.Zero) gravity = Vector3.Transform(gravity, inverseRotation);
             if (source != null) Matrix4x4.Invert(toWorld, out toLocal);
         }
+        var push = gravity * dt;
+        // Tens of thousands live at once in a busy arena, nearly all of them on systems that collide with
+        // nothing: those run a loop with nothing in it but the sums.
+        if (source == null)
+        {
+            _count = SizeOverLifetime.Enabled || ColorOverLifetime.Enabled ? DriftAndAge(dt, push) : Drift(dt, push);
+            return;
+        }
 
         // The settings are read once: the loop then runs on locals, however many particles there are.
         var colour = ColorOverLifetime;
@@ -253,8 +266,7 @@ public sealed class ParticleSystem : Component
         float sizeFrom = size.Start, sizeBy = size.End - size.Start;
         var colourFrom = colour.Start;
         float byR = colour.End.R - colourFrom.R, byG = colour.End.G - colourFrom.G, byB = colour.End.B - colourFrom.B, byA = colour.End.A - colourFrom.A;
-        var push = gravity * dt;
-        // In place, closing the gaps the dead leave as it goes: thousands live at once in a busy arena.
+        // In place, closing the gaps the dead leave as it goes.
         var particles = _particles;
         int count = _count, w = 0;
         for (int r = 0; r < count; r++)
@@ -264,11 +276,8 @@ public sealed class ParticleSystem : Component
             if (p.RemainingLifetime <= LifetimeEpsilon) continue;
             p.Velocity += push;
             var next = p.Position + p.Velocity * dt;
-            if (source != null)
-            {
-                next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
-                if (p.RemainingLifetime <= LifetimeEpsilon) continue;
-            }
+            next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
+            if (p.RemainingLifetime <= LifetimeEpsilon) continue;
             p.Position = next;
             if (sizeOn || colourOn)
             {
@@ -289,6 +298,67 @@ public sealed class ParticleSystem : Component
         }
         _count = w;
     }
+
+    /// <summary>Moves the particles of a system without collision or lifetime settings; the count left alive.</summary>
+    private int Drift(float dt, Vector3 push)
+    {
+        var particles = _particles.AsSpan(0, _count);
+        int w = 0;
+        for (int r = 0; r < particles.Length; r++)
+        {
+            ref var p = ref particles[r];
+            float life = p.RemainingLifetime - dt;
+            if (life <= LifetimeEpsilon) continue;
+            var velocity = p.Velocity + push;
+            ref var d = ref particles[w++];
+            d.Position = p.Position + velocity * dt;
+            d.Velocity = velocity;
+            d.StartLifetime = p.StartLifetime;
+            d.RemainingLifetime = life;
+            d.StartSize = p.StartSize;
+            d.Size = p.StartSize;
+            d.StartColor = p.StartColor;
+            d.Color = p.StartColor;
+        }
+        return w;
+    }
+
+    /// <summary>Moves the particles of a system without collision that sizes or tints them over their lives; the count left alive.</summary>
+    private int DriftAndAge(float dt, Vector3 push)
+    {
+        var size = SizeOverLifetime;
+        var colour = ColorOverLifetime;
+        bool sizeOn = size.Enabled, colourOn = colour.Enabled;
+        float sizeFrom = size.Start, sizeBy = size.End - size.Start;
+        var colourFrom = AsVector(colour.Start);
+        var colourBy = AsVector(colour.End) - colourFrom;
+        var particles = _particles.AsSpan(0, _count);
+        int w = 0;
+        for (int r = 0; r < particles.Length; r++)
+        {
+            ref var p = ref particles[r];
+            float life = p.RemainingLifetime - dt;
+            if (life <= LifetimeEpsilon) continue;
+            float start = p.StartLifetime;
+            float age = start > 0f ? MathUtil.Clamp01(1f - life / start) : 1f;
+            var velocity = p.Velocity + push;
+            var startColor = AsVector(p.StartColor);
+            ref var d = ref particles[w++];
+            d.Position = p.Position + velocity * dt;
+            d.Velocity = velocity;
+            d.StartLifetime = start;
+            d.RemainingLifetime = life;
+            float startSize = p.StartSize;
+            d.StartSize = startSize;
+            d.Size = sizeOn ? startSize * (sizeFrom + sizeBy * age) : startSize;
+            Unsafe.As<Color, Vector4>(ref d.StartColor) = startColor;
+            Unsafe.As<Color, Vector4>(ref d.Color) = colourOn ? startColor * (colourFrom + colourBy * age) : startColor;
+        }
+        return w;
+    }
+
+    // A colour is four floats in channel order, so the four channels go through one vector sum at once.
+    private static Vector4 AsVector(Color c) => Unsafe.As<Color, Vector4>(ref c);
 
     private Vector3 Collide(ref Particle p, Vector3 next, IParticleCollisionSource source, ParticleRegistry registry,
         bool local, Matrix4x4 toWorld, Matrix4x4 toLocal, Quaternion rotation, Quaternion inverseRotation)
@@ -350,7 +420,7 @@ public sealed class ParticleSystem : Component
         if (n <= 0) return;
         _registry?.Wake(this);
         EnsureCapacity(_count + n);
-        _random ??= new RandomSource(Main.RandomSeed != 0 ? Main.RandomSeed : (_registry?.NextSeed() ?? 1));
+        _random ??= MakeRandom();
         bool world = Main.SimulationSpace == ParticleSimulationSpace.World;
         Matrix4x4 toWorld = Matrix4x4.Identity;
         Quaternion rotation = Quaternion.Identity;
@@ -444,8 +514,39 @@ public sealed class ParticleSystem : Component
     private void EnsureCapacity(int needed)
     {
         if (_particles.Length >= needed) return;
-        int size = Math.Max(16, _particles.Length * 2);
+        // Room for as many as the settings can keep alive at once, so a system that plays on does not grow
+        // its buffer again each time the random lifetimes happen to keep a few more alive than before.
+        int size = Math.Max(Math.Max(16, _particles.Length * 2), SteadyCapacity());
         while (size < needed) size *= 2;
         Array.Resize(ref _particles, size);
+    }
+
+    // At the first step after it joins the world (its settings copied by then): a pooled effect made while
+    // the arena fills then plays for the first time later without taking memory in the middle of a fight.
+    private void MakeRoom()
+    {
+        _sized = true;
+        if (_particles.Length > 0) return;
+        int steady = SteadyCapacity();
+        if (steady > 0) _particles = new Particle[steady];
+    }
+
+    private RandomSource MakeRandom() => new(Main.RandomSeed != 0 ? Main.RandomSeed : (_registry?.NextSeed() ?? 1));
+
+    /// <summary>The most particles the emission settings keep alive at once (the maximum count at most).</summary>
+    private int SteadyCapacity()
+    {
+        var main = Main;
+        int max = Math.Max(0, main.MaxParticles);
+        double life = Math.Max(main.StartLifetime.Min, main.StartLifetime.Max);
+        if (!(life > 0.0)) return 0;
+        double cycle = CycleLength;
+        // Bursts of every cycle a particle's life can reach back into, and what the rate adds over a life.
+        double cycles = main.Looping ? Math.Ceiling(life / cycle) + 1.0 : 1.0;
+        double burst = 0.0;
+        var bursts = Emission.Bursts;
+        for (int i = 0; i < bursts.Count; i++) burst += Math.Max(0, bursts[i].Count);
+        double steady = burst * cycles + Math.Max(0f, Emission.RateOverTime) * life + 2.0;
+        return steady >= max ? max : (int)steady;
     }
 }
