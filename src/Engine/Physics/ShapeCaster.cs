@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// What particles collide with: casts of a ball along a path against the world's colliders. Particles cast against the live solid colliders of their layers; triggers are volumes,
 /// not surfaces, so sparks and flames pass through them. Particle casts see the colliders as they stand at
-/// the frame's first cast, which saves placing every collider again for every particle; a grid over them
+/// the frame's first cast (where they are, and which are live), which saves placing every collider again for every particle; a grid over them
 /// keeps each cast to the colliders near its path.
 /// </summary>
 internal sealed class ShapeCaster : IParticleCollisionSource
@@ -68,8 +68,9 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            // Whether it is live is asked at each cast, of the candidates only.
-            if (c.IsTrigger) continue;
+            // Only the live: each enemy carries switched-off ragdoll colliders whose shapes would be worked
+            // out from their bones every frame only to be passed over at every cast.
+            if (c.IsTrigger || !c.IsLive) continue;
             var shape = c.CurrentShape();
             if (_cacheCount == _cache.Length) Array.Resize(ref _cache, _cache.Length * 2);
             _cache[_cacheCount++] = new Cached { Collider = c, Shape = shape, Bounds = shape.Bounds, Layer = c.GameObject.Layer };
