@@ -521,10 +521,8 @@ public sealed class Animator : Behaviour
         Quaternion[] rotation = _rotation;
         for (int i = 0; i < tracks.Length; i++)
         {
-            var (p, track, has) = tracks[i];
-            if ((has & AnimatedChannels.Position) != 0) position[p] = track.SamplePosition(time, position[p]);
-            if ((has & AnimatedChannels.Rotation) != 0) rotation[p] = track.SampleRotation(time, rotation[p]);
-            if ((has & AnimatedChannels.Scale) != 0) scale[p] = track.SampleScale(time, scale[p]);
+            int p = tracks[i].Part;
+            tracks[i].Track.SampleInto(time, ref position[p], ref rotation[p], ref scale[p]);
         }
 
         if (_fading)
