@@ -236,28 +236,40 @@ public sealed class ParticleSystem : Component
 
     private void MoveParticles(float dt, ParticleRegistry registry)
     {
+        var source = Collision.Enabled ? registry.CollisionSource : null;
+        // Tens of thousands live at once in a busy arena, nearly all of them on systems that collide with
+        // nothing: those run a loop with nothing in it but the sums.
+        if (source != null) MoveAndCollide(dt, registry, source);
+        else if (SizeOverLifetime.Enabled || ColorOverLifetime.Enabled) _count = DriftAndAge(dt, Push(dt, registry));
+        else _count = Drift(dt, Push(dt, registry));
+    }
+
+    /// <summary>What gravity adds to a velocity in one step, in simulation space.</summary>
+    private Vector3 Push(float dt, ParticleRegistry registry)
+    {
+        var gravity = registry.Gravity * Main.GravityModifier;
+        // Particles in world space move without the system's pose; working it out walks the hierarchy.
+        if (Main.SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero)
+            gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
+        return gravity * dt;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)] // kept apart from the loops without collision, in profiles too
+    private void MoveAndCollide(float dt, ParticleRegistry registry, IParticleCollisionSource source)
+    {
         bool local = Main.SimulationSpace == ParticleSimulationSpace.Local;
         var gravity = registry.Gravity * Main.GravityModifier;
-        var source = Collision.Enabled ? registry.CollisionSource : null;
-        // Particles in world space move without the system's pose; working it out walks the hierarchy.
         Matrix4x4 toWorld = Matrix4x4.Identity, toLocal = Matrix4x4.Identity;
         Quaternion rotation = Quaternion.Identity, inverseRotation = Quaternion.Identity;
-        if (local && (source != null || gravity != Vector3.Zero))
+        if (local)
         {
             toWorld = Transform.LocalToWorld;
             rotation = Transform.Rotation;
             inverseRotation = Quaternion.Inverse(rotation);
             if (gravity != Vector3.Zero) gravity = Vector3.Transform(gravity, inverseRotation);
-            if (source != null) Matrix4x4.Invert(toWorld, out toLocal);
+            Matrix4x4.Invert(toWorld, out toLocal);
         }
         var push = gravity * dt;
-        // Tens of thousands live at once in a busy arena, nearly all of them on systems that collide with
-        // nothing: those run a loop with nothing in it but the sums.
-        if (source == null)
-        {
-            _count = SizeOverLifetime.Enabled || ColorOverLifetime.Enabled ? DriftAndAge(dt, push) : Drift(dt, push);
-            return;
-        }
 
         // The settings are read once: the loop then runs on locals, however many particles there are.
         var colour = ColorOverLifetime;
@@ -300,6 +312,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Moves the particles of a system without collision or lifetime settings; the count left alive.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int Drift(float dt, Vector3 push)
     {
         var particles = _particles.AsSpan(0, _count);
@@ -324,6 +337,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Moves the particles of a system without collision that sizes or tints them over their lives; the count left alive.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int DriftAndAge(float dt, Vector3 push)
     {
         var size = SizeOverLifetime;
