@@ -331,8 +331,9 @@ public sealed partial class World
     internal void OnActiveChanged(GameObject go, bool nowActive)
     {
         if (go.isTemplate) return;
-        // Particle systems only look at their object's activity when they step, so they must step next.
+        // Particle systems and animators only look at their object's activity when they step, so they must look again.
         _particles?.ActivityChanged(go);
+        _animators?.ActivityChanged(go);
         if (_buildCreated != null) return;
         SetActiveRecursive(go, nowActive, root: true);
     }
