@@ -154,7 +154,9 @@ public sealed class Transform : Component
         set
         {
             var v = Quaternion.Normalize(value);
-            _localRotation = parentInternal == null ? v : Quaternion.Normalize(Quaternion.Inverse(parentInternal.Rotation) * v);
+            var local = parentInternal == null ? v : Quaternion.Normalize(Quaternion.Inverse(parentInternal.Rotation) * v);
+            if (_localRotation == local) return; // a bar turned to the camera again under a figure that did not turn keeps its matrices
+            _localRotation = local;
             Changed();
         }
     }

@@ -15,6 +15,7 @@ public class TransformMatrixTests
         "parent's local position", "grandparent's rotation", "grandparent's scale",
         "reparented keeping its world pose", "reparented keeping its local pose", "parent detached from grandparent",
         "grandparent moved after the parent was read",
+        "own world rotation set to where it already is, then the parent turned",
     };
 
     [Theory]
@@ -54,6 +55,13 @@ public class TransformMatrixTests
                 grandparent.LocalPosition = new Vector3(0f, 9f, 0f);
                 _ = parent.LocalToWorld;
                 grandparent.LocalPosition = new Vector3(0f, -9f, 0f);
+                break;
+            case "own world rotation set to where it already is, then the parent turned":
+                child.Rotation = child.Rotation;
+                _ = child.LocalToWorld;
+                parent.LocalRotation = MathUtil.Euler(0f, 30f, 0f);
+                child.Rotation = MathUtil.Euler(5f, 60f, 0f);
+                child.Rotation = MathUtil.Euler(5f, 60f, 0f); // the second write works out to the local rotation it has
                 break;
             default: throw new ArgumentException(change);
         }
