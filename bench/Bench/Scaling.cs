@@ -5,13 +5,13 @@ namespace Bench;
 /// <summary>Frame time over the number of enemies, round the base, before the first train comes.</summary>
 internal static class Scaling
 {
-    private static readonly int[] Counts = { 10, 100, 200, 500, 1000 };
+    public static readonly int[] Counts = { 10, 100, 200, 500, 1000 };
 
-    public static void Run(int frames)
+    public static void Run(int frames, IReadOnlyList<int> counts)
     {
         Console.WriteLine($"Scaling (median ms per frame over {frames} frames, enemies walking and bunched at the base):");
         double lastN = 0, lastT = 0;
-        foreach (int n in Counts)
+        foreach (int n in counts)
         {
             using var arena = new Arena();
             // Bunched at the base and walking up to it, as in the busiest arena.
