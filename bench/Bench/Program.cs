@@ -7,7 +7,7 @@ using Engine;
 // --default-run is the child process of the fresh-process figure; --quick shortens the measured runs;
 // --busiest-only stops after the busiest arena (for a profiler); --allocations lists what its frames allocate;
 // --window-only runs the window's figures alone (under xvfb-run -a); --screenshot <file.png> keeps a picture of the arena;
-// --scaling-only <n> runs the scaling curve's arena of n enemies alone (for a profiler).
+// --scaling-only <n> runs the scaling curve's arena of n enemies alone (for a profiler), with its CPU time too.
 if (args.Contains("--default-run")) return DefaultRun.RunChild();
 
 bool quick = args.Contains("--quick");
@@ -19,7 +19,10 @@ if (scalingAt >= 0)
         Console.Error.WriteLine("--scaling-only needs a number of enemies of at least 2, as in --scaling-only 500");
         return 2;
     }
-    Scaling.Run(quick ? 120 : 300, new[] { count });
+    // Some seconds unmeasured first, so the measured frames run on fully compiled code as they do after the
+    // busiest arena in the whole run: the runtime recompiles hot code only after a pause in new code.
+    Scaling.Warm(count, 4.0);
+    Scaling.Run(quick ? 120 : 300, new[] { count }, cpuTime: true);
     return 0;
 }
 int shotAt = Array.IndexOf(args, "--screenshot");
