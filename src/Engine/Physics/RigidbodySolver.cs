@@ -81,7 +81,12 @@ internal sealed class RigidbodySolver
         {
             var s = bodies[i];
             var rb = s.Body;
-            if (!s.Live) { Shelve(s); continue; }
+            if (!s.Live)
+            {
+                if (s.Solver == null && !rb.IsKinematic) MakeShelved(s);
+                else Shelve(s);
+                continue;
+            }
             if (!rb.IsKinematic) Ensure(s);
             else if (s.Solver != null && !s.Solver.Shelved && s.Solver.Dynamic) SetDynamic(s, s.Solver, false);
         }
@@ -183,6 +188,22 @@ internal sealed class RigidbodySolver
         s.PushedAwake = false;
         // Static drops its motion and puts it to sleep.
         link.Body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>
+    /// A solver body for a simulated body that is switched off, made shelved: a pooled shot gets its own
+    /// in the step after it is made, with the rest of its making, and not in the middle of the fight when
+    /// it is first fired.
+    /// </summary>
+    private void MakeShelved(RigidbodyState s)
+    {
+        var body = _world.CreateRigidBody();
+        body.Tag = s.Body;
+        body.Friction = Friction;
+        body.Restitution = 0f;
+        body.MotionType = MotionType.Static;
+        s.Solver = new SolverBody { Body = body, Dynamic = true, Shelved = true };
+        _shelved++;
     }
 
     /// <summary>A shelved solver body back in the simulation, set up as a new one would be.</summary>

@@ -76,4 +76,35 @@ public class SteadyFireTests
         Assert.False(enemy.IsCharacterDead);
         Assert.Empty(f.Host.World.Failures);
     }
+
+    // A rocket is a body the physics simulates: each is switched off when it bursts and on again when the
+    // launcher fires it from its pool, round after round of three. Its way to the enemy and its burst there
+    // come back unchanged, and switching it on again makes nothing new in the physics.
+    [Fact]
+    public void A_rocket_launcher_firing_round_after_round_allocates_nothing_and_every_rocket_bursts_on_the_enemy()
+    {
+        using var f = new EnemyFixture();
+        var template = GunHolderTemplates.Build<StationaryGunHolderCharacter>("Holder", WeaponTemplates.RocketLauncherWeapon(), GunHolderTemplates.HolderProperties(damage: 5f));
+        var holder = EngineObject.Instantiate(template, new Vector3(24f, 0f, -12f), Quaternion.Identity);
+        f.Scope.InjectGameObject(holder.GameObject);
+        var c = f.Characters;
+        var enemy = c.Spawn(c.Template(Faction.Enemy, Properties(health: 1e6f, maxHealth: 1e6f)), new Vector3(24f, 0f, -6f));
+        int fired = 0;
+        f.Bus.Subscribe<OnCharacterAttacked>(m => { if (ReferenceEquals(m.AttackedCharacter, holder)) fired++; });
+        f.Host.RunFor(20f); // every pooled rocket has flown at least once
+        int firedBefore = fired;
+        float before = Health(enemy);
+
+        Assert.Equal(0, SteadyAllocation.LeastOfTwo(() => f.Host.Step(600)));
+
+        // Three rockets an attack event, each bursting on the enemy for the holder's damage: as many bursts as
+        // rockets fired, but for those still in the air at either end.
+        fired -= firedBefore;
+        float bursts = (before - Health(enemy)) / 5f;
+        Assert.True(fired >= 10, $"only {fired} volleys in twenty seconds");
+        Assert.Equal(MathF.Round(bursts), bursts, 3);
+        Assert.InRange(bursts, 3 * fired - 6, 3 * fired + 6);
+        Assert.False(enemy.IsCharacterDead);
+        Assert.Empty(f.Host.World.Failures);
+    }
 }
