@@ -83,7 +83,7 @@ internal sealed class RigidbodySolver
             var rb = s.Body;
             if (!s.Live)
             {
-                if (s.Solver == null && !rb.IsKinematic) MakeShelved(s);
+                if (s.Solver == null && !rb.IsKinematic && !rb.destroyed) MakeShelved(s);
                 else Shelve(s);
                 continue;
             }
