@@ -37,6 +37,7 @@ public sealed class ParticleSystem : Component
     private float _time;
     private float _rateCarry;
     private bool _wasActive;
+    private bool _reserved;
     private RandomSource _random;
     internal int sequence; // enrolment order in the registry
     internal bool awake;   // the registry steps it (see ParticleRegistry.Wake)
@@ -64,6 +65,9 @@ public sealed class ParticleSystem : Component
     public bool IsEmitting => _state == State.Playing && (Main.Looping || _time < CycleLength);
 
     public int ParticleCount => _count;
+
+    /// <summary>Particles it has room for without growing, for tests.</summary>
+    internal int Capacity => _particles.Length;
 
     /// <summary>Seconds into the current emission cycle.</summary>
     public float PlaybackTime => Main.Looping ? _time : MathF.Min(_time, CycleLength);
@@ -144,8 +148,11 @@ public sealed class ParticleSystem : Component
     public void SetParticles(Particle[] buffer, int count)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        count = Math.Clamp(count, 0, Math.Min(buffer.Length, Math.Max(0, Main.MaxParticles)));
-        EnsureCapacity(count);
+        int most = Math.Min(buffer.Length, Math.Max(0, Main.MaxParticles));
+        count = Math.Clamp(count, 0, most);
+        // A script that writes the particles itself (a bolt laid along its arc) writes more as it goes: room
+        // for as many as its buffer holds at once, not a doubling at each new high.
+        if (_particles.Length < count) Array.Resize(ref _particles, most);
         Array.Copy(buffer, _particles, count);
         _count = count;
         if (count > 0) _registry?.Wake(this);
@@ -209,6 +216,7 @@ public sealed class ParticleSystem : Component
         if (activityChanged)
         {
             activityChanged = false;
+            if (!_reserved) Reserve();
             bool now = GameObject.ActiveInHierarchy;
             if (now != _wasActive)
             {
@@ -439,6 +447,23 @@ public sealed class ParticleSystem : Component
         float phi = _random.Fraction() * MathF.Tau;
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+    }
+
+    /// <summary>
+    /// Made at its first step in the world: its random generator, and room for as many particles as its
+    /// settings keep alive at once. An effect on an enemy or a pooled shot that first plays in the middle of
+    /// a fight then finds both ready, instead of making them while hundreds of others do the same.
+    /// </summary>
+    private void Reserve()
+    {
+        _reserved = true;
+        var emission = Emission;
+        if (!emission.Enabled) return;
+        float bursts = 0f;
+        for (int i = 0; i < emission.Bursts.Count; i++) bursts += Math.Max(0, emission.Bursts[i].Count);
+        float alive = bursts + MathF.Ceiling(MathF.Max(0f, emission.RateOverTime) * MathF.Max(0f, Main.StartLifetime.Max));
+        int expected = (int)MathF.Min(alive, Math.Max(0, Main.MaxParticles));
+        if (expected > 0) EnsureCapacity(expected);
     }
 
     private void EnsureCapacity(int needed)
