@@ -37,8 +37,6 @@ public sealed class Animator : Behaviour
     private Quaternion[] _fromRotation = Array.Empty<Quaternion>();
     private Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest;
     private AnimationEventTargets _eventTargets;
-    internal bool activityKnown;     // activeInHierarchy holds what the hierarchy said (see AnimatorRegistry.ActivityChanged)
-    internal bool activeInHierarchy;
 
     /// <summary>A stable identifier of a parameter or state name: FNV-1a over the UTF-16 code units, the same on every run and machine.</summary>
     public static int StringToHash(string name)

@@ -155,7 +155,8 @@ public sealed class Transform : Component
         {
             var v = Quaternion.Normalize(value);
             var local = parentInternal == null ? v : Quaternion.Normalize(Quaternion.Inverse(parentInternal.Rotation) * v);
-            if (_localRotation == local) return; // a bar turned to the camera again under a figure that did not turn keeps its matrices
+            // Billboards and standing attackers turn to the rotation they already have every frame.
+            if (_localRotation == local) return;
             _localRotation = local;
             Changed();
         }
@@ -224,6 +225,7 @@ public sealed class Transform : Component
         }
         parentInternal = newParent;
         newParent?.children.Add(this);
+        GameObject.RefreshActiveUpward();
         Changed();
 
         if (worldPositionStays)

@@ -331,9 +331,8 @@ public sealed partial class World
     internal void OnActiveChanged(GameObject go, bool nowActive)
     {
         if (go.isTemplate) return;
-        // Particle systems and animators only look at their object's activity when they step, so they must look again.
+        // Particle systems only look at their object's activity when they step, so they must step next.
         _particles?.ActivityChanged(go);
-        _animators?.ActivityChanged(go);
         if (_buildCreated != null) return;
         SetActiveRecursive(go, nowActive, root: true);
     }

@@ -38,7 +38,7 @@ public sealed class ParticleSystem : Component
     private float _time;
     private float _rateCarry;
     private bool _wasActive;
-    private bool _sized;
+    private bool _reserved;
     private RandomSource _random;
     internal int sequence; // enrolment order in the registry
     internal bool awake;   // the registry steps it (see ParticleRegistry.Wake)
@@ -66,6 +66,9 @@ public sealed class ParticleSystem : Component
     public bool IsEmitting => _state == State.Playing && (Main.Looping || _time < CycleLength);
 
     public int ParticleCount => _count;
+
+    /// <summary>Particles it has room for without growing, for tests.</summary>
+    internal int Capacity => _particles.Length;
 
     /// <summary>Seconds into the current emission cycle.</summary>
     public float PlaybackTime => Main.Looping ? _time : MathF.Min(_time, CycleLength);
@@ -148,8 +151,9 @@ public sealed class ParticleSystem : Component
         ArgumentNullException.ThrowIfNull(buffer);
         int most = Math.Min(buffer.Length, Math.Max(0, Main.MaxParticles));
         count = Math.Clamp(count, 0, most);
-        // The caller's buffer is as many as it may hand back on a later frame: room for that at once.
-        if (_particles.Length < count) EnsureCapacity(most);
+        // A script that writes the particles itself (a bolt laid along its arc) writes more as it goes: room
+        // for as many as its buffer holds at once, not a doubling at each new high.
+        if (_particles.Length < count) Array.Resize(ref _particles, most);
         Array.Copy(buffer, _particles, count);
         _count = count;
         if (count > 0) _registry?.Wake(this);
@@ -208,12 +212,12 @@ public sealed class ParticleSystem : Component
     /// <summary>One particle step; false when it leaves the system nothing to do until something wakes it.</summary>
     internal bool Simulate(float dt, ParticleRegistry registry)
     {
-        if (!_sized) MakeRoom();
         // The world says when the object's activity may have changed; asking the hierarchy every step
         // would walk up it for every system.
         if (activityChanged)
         {
             activityChanged = false;
+            if (!_reserved) Reserve();
             bool now = GameObject.ActiveInHierarchy;
             if (now != _wasActive)
             {
@@ -434,7 +438,7 @@ public sealed class ParticleSystem : Component
         if (n <= 0) return;
         _registry?.Wake(this);
         EnsureCapacity(_count + n);
-        _random ??= MakeRandom();
+        _random ??= new RandomSource(Main.RandomSeed != 0 ? Main.RandomSeed : (_registry?.NextSeed() ?? 1));
         bool world = Main.SimulationSpace == ParticleSimulationSpace.World;
         Matrix4x4 toWorld = Matrix4x4.Identity;
         Quaternion rotation = Quaternion.Identity;
@@ -525,27 +529,26 @@ public sealed class ParticleSystem : Component
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
     }
 
+    /// <summary>
+    /// Made at its first step in the world: its random generator, and room for as many particles as its
+    /// settings keep alive at once. An effect on an enemy or a pooled shot that first plays in the middle of
+    /// a fight then finds both ready, instead of making them while hundreds of others do the same.
+    /// </summary>
+    private void Reserve()
+    {
+        _reserved = true;
+        if (!Emission.Enabled) return;
+        int expected = SteadyCapacity();
+        if (expected > 0) EnsureCapacity(expected);
+    }
+
     private void EnsureCapacity(int needed)
     {
         if (_particles.Length >= needed) return;
-        // Room for as many as the settings can keep alive at once, so a system that plays on does not grow
-        // its buffer again each time the random lifetimes happen to keep a few more alive than before.
-        int size = Math.Max(Math.Max(16, _particles.Length * 2), SteadyCapacity());
+        int size = Math.Max(16, _particles.Length * 2);
         while (size < needed) size *= 2;
         Array.Resize(ref _particles, size);
     }
-
-    // At the first step after it joins the world (its settings copied by then): a pooled effect made while
-    // the arena fills then plays for the first time later without taking memory in the middle of a fight.
-    private void MakeRoom()
-    {
-        _sized = true;
-        if (_particles.Length > 0) return;
-        int steady = SteadyCapacity();
-        if (steady > 0) _particles = new Particle[steady];
-    }
-
-    private RandomSource MakeRandom() => new(Main.RandomSeed != 0 ? Main.RandomSeed : (_registry?.NextSeed() ?? 1));
 
     /// <summary>The most particles the emission settings keep alive at once (the maximum count at most).</summary>
     private int SteadyCapacity()

@@ -88,6 +88,35 @@ public class TransformMatrixTests
         Assert.Equal(new Vector3(0f, 1f, 0f), part.Position);
     }
 
+    [Theory]
+    [InlineData(false, false)] // a root turned to the rotation it already has
+    [InlineData(true, false)]  // a label under a turning enemy, turned to the camera's rotation again
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Turning_to_the_rotation_already_held_tells_the_physics_nothing_and_another_rotation_does(bool underParent, bool turnElsewhere)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("enemy").Transform;
+        parent.Rotation = MathUtil.Euler(0f, 37f, 0f);
+        var turned = underParent ? new GameObject("label", parent).Transform : parent;
+        var box = turned.GameObject.AddComponent<BoxCollider>();
+        var rotation = MathUtil.Euler(20f, 140f, 0f);
+        turned.Rotation = rotation;
+        host.Step(); // the step takes the move in
+        Assert.False(turned.moveQueued);
+        var before = turned.LocalToWorld;
+
+        var next = turnElsewhere ? MathUtil.Euler(0f, 10f, 0f) : rotation;
+        turned.Rotation = next;
+
+        Assert.Equal(turnElsewhere, turned.moveQueued);
+        if (!turnElsewhere) Assert.Equal(before, turned.LocalToWorld);
+        Assert.Equal(MultipliedOut(turned), turned.LocalToWorld);
+        Assert.True(Quaternion.Dot(Quaternion.Normalize(next), turned.Rotation) > 0.99999f);
+        host.Step();
+        Assert.Equal(MultipliedOut(turned).Translation, box.Bounds.Center);
+    }
+
     /// <summary>The world matrix as scale, rotation and translation of each level, from the transform up.</summary>
     private static Matrix4x4 MultipliedOut(Transform t)
     {
