@@ -338,10 +338,11 @@ public class ParticleSystemTests
         for (int i = 0; i < 20; i++)
         {
             var ps = MakeSystem();
-            ps.Main.StartLifetime = new FloatRange(0.5f, 1.5f);
-            ps.Main.Duration = 1f;
-            ps.Emission.RateOverTime = rewritten ? 0f : 30f;
-            ps.Emission.Bursts.Add(new ParticleBurst(0f, rewritten ? 0 : 12));
+            // A looping burst outlived by its particles: several cycles' bursts are alive at once.
+            ps.Main.StartLifetime = new FloatRange(2.5f, 3f);
+            ps.Main.Duration = 0.5f;
+            ps.Emission.RateOverTime = rewritten ? 0f : 10f;
+            ps.Emission.Bursts.Add(new ParticleBurst(0f, rewritten ? 0 : 20));
             pool.Add(ps);
         }
         var buffer = new Particle[pool[0].MaxParticles];
