@@ -29,6 +29,8 @@ internal sealed class Occluders
     private readonly bool[] _facing = new bool[MaxOccluders * ConvexSolid.MaxPlanes];
     private readonly int[] _planeCounts = new int[MaxOccluders];
     private readonly Vector3[] _mins = new Vector3[MaxOccluders], _maxes = new Vector3[MaxOccluders];
+    /// <summary>The box round every occluder: most parts lie outside it and need no further look.</summary>
+    private Vector3 _allMin, _allMax;
     private Vector3 _eye;
     private float _nearReach;
 
@@ -85,6 +87,8 @@ internal sealed class Occluders
         _planeCounts[Count] = planes.Length;
         _mins[Count] = centre - extent;
         _maxes[Count] = centre + extent;
+        _allMin = Count == 0 ? _mins[Count] : Vector3.Min(_allMin, _mins[Count]);
+        _allMax = Count == 0 ? _maxes[Count] : Vector3.Max(_allMax, _maxes[Count]);
         Count++;
     }
 
@@ -95,6 +99,7 @@ internal sealed class Occluders
         var (centre, extent) = WorldBox(localToWorld, localMin, localMax);
         var min = centre - extent;
         var max = centre + extent;
+        if (!Within(min, max, _allMin, _allMax)) return false;
         for (int o = 0; o < Count; o++)
         {
             if (!Within(min, max, _mins[o], _maxes[o])) continue;
