@@ -23,13 +23,6 @@ internal sealed class TriggerTracker
 
     private enum Kind : byte { Enter, Stay, Exit }
 
-    private sealed class Pair
-    {
-        public Collider A, B;
-        public long Key;
-        public long SeenStep, EnteredStep;
-    }
-
     private readonly struct Event
     {
         public Event(Collider a, Collider b, Kind kind) { A = a; B = b; Kind = kind; }
@@ -47,22 +40,22 @@ internal sealed class TriggerTracker
     /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
     private struct Fresh
     {
-        public Pair Pair;
+        public TriggerContact Pair;
         public float LowX, HighX;
         public int LowOrder, HighOrder;
     }
 
-    private readonly Dictionary<long, Pair> _byKey = new();
-    private readonly List<Pair> _pairs = new();
-    private readonly Stack<Pair> _pool = new();
+    private readonly List<TriggerContact> _pairs = new();
+    private readonly Stack<TriggerContact> _pool = new();
     private readonly List<Event> _events = new();
-    private readonly BroadPhaseGrid _grid = new();
+    private readonly SweptBoxGrid _grid = new();
     private readonly List<int> _candidates = new();
     private readonly List<int> _triggers = new();
     private Entry[] _entries = new Entry[64];
     private Fresh[] _fresh = new Fresh[16];
     private int _entryCount;
     private int _freshCount;
+    private long _stamp;
 
     public int ContactCount => _pairs.Count;
 
@@ -99,15 +92,14 @@ internal sealed class TriggerTracker
             {
                 int i = _triggers[t];
                 ref var ei = ref _entries[i];
-                _grid.Query(ei.Swept, -1, _candidates);
+                _grid.Query(ei.Swept, _candidates);
+                StampPartners(ei.Collider);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     int j = _candidates[k];
                     if (j == i) continue;
-                    // What the entries hold first: most candidates only share a cell, and reading their
-                    // colliders would cost a miss each.
                     ref var ej = ref _entries[j];
-                    if ((j < i && ej.IsTrigger) || !ei.Swept.Intersects(ej.Swept)) continue;
+                    if (j < i && ej.IsTrigger) continue;
                     if (!Counts(ei.Collider, ej.Collider)) continue;
                     if (Touch(ei.Collider, ej.Collider)) Mark(ei.Collider, ej.Collider, step);
                 }
@@ -127,7 +119,7 @@ internal sealed class TriggerTracker
                 continue;
             }
             _events.Add(new Event(p.A, p.B, Kind.Exit));
-            _byKey.Remove(p.Key);
+            p.Unlink();
             p.A = p.B = null;
             _pool.Push(p);
         }
@@ -188,7 +180,9 @@ internal sealed class TriggerTracker
             + WorldShape.TurnBetween(b0, b1) * b1.BoundingRadius;
         float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a1.Thickness, b1.Thickness));
         int samples = motion <= spacing ? 1 : (int)MathF.Min(MaxSamples, MathF.Ceiling(motion / spacing));
-        for (int k = 1; k <= samples; k++)
+        // Where they stand now first: a lasting contact is found there, without placing the shapes on the way.
+        if (ShapeMath.Overlaps(a1, b1)) return true;
+        for (int k = 1; k < samples; k++)
         {
             float t = (float)k / samples;
             if (ShapeMath.Overlaps(WorldShape.Lerp(a0, a1, t), WorldShape.Lerp(b0, b1, t))) return true;
@@ -204,21 +198,32 @@ internal sealed class TriggerTracker
         return (start + travel * t).LengthSquared();
     }
 
+    /// <summary>Marks the partners of <paramref name="trigger"/>'s contacts with the contact, so finding one again costs no search.</summary>
+    private void StampPartners(Collider trigger)
+    {
+        _stamp++;
+        for (var p = trigger.firstContact; p != null; p = p.Next(trigger))
+        {
+            var other = p.Other(trigger);
+            other.contactStamp = _stamp;
+            other.stampedContact = p;
+        }
+    }
+
+    /// <summary>Notes that trigger <paramref name="x"/> touches <paramref name="y"/> this step; a new contact waits to be put in order.</summary>
     private void Mark(Collider x, Collider y, long step)
     {
-        var (a, b) = x.physicsOrder < y.physicsOrder ? (x, y) : (y, x);
-        long key = ((long)a.physicsOrder << 32) | (uint)b.physicsOrder;
-        if (_byKey.TryGetValue(key, out var pair))
+        if (y.contactStamp == _stamp)
         {
-            pair.SeenStep = step;
+            y.stampedContact.SeenStep = step;
             return;
         }
-        pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
+        var (a, b) = x.physicsOrder < y.physicsOrder ? (x, y) : (y, x);
+        var pair = _pool.Count > 0 ? _pool.Pop() : new TriggerContact();
         pair.A = a;
         pair.B = b;
-        pair.Key = key;
+        pair.Link();
         pair.SeenStep = pair.EnteredStep = step;
-        _byKey.Add(key, pair);
         var (low, high) = SweptFirst(x, y) ? (x, y) : (y, x);
         if (_freshCount == _fresh.Length) Array.Resize(ref _fresh, _fresh.Length * 2);
         _fresh[_freshCount++] = new Fresh { Pair = pair, LowX = low.sweepMinX, LowOrder = low.physicsOrder, HighX = high.sweepMinX, HighOrder = high.physicsOrder };
