@@ -45,7 +45,8 @@ public abstract class Collider : Behaviour
     internal Bounds bounds;
     /// <summary>Its place in the world's list, which is the order queries answer in.</summary>
     internal int listIndex;
-    internal long queryStamp;
+    /// <summary>Its place in the grid's table of filed colliders.</summary>
+    internal int gridItem = -1;
     internal bool filed;
     internal bool filedEverywhere;
     internal int cellX0, cellZ0, cellX1, cellZ1;
