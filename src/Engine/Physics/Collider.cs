@@ -19,17 +19,13 @@ public abstract class Collider : Behaviour
     internal bool wasLive;
     internal Rigidbody stepBody;
     internal WorldShape stepShape;
-    internal WorldShape sweepStart;
     internal WorldShape lastShape;
     internal Bounds stepBounds;
     internal Bounds lastBounds;
-    /// <summary>The left edge of this step's swept box: contacts that begin together are ordered by it.</summary>
-    internal float sweepMinX;
     /// <summary>The first of the trigger contacts it is in, each linked to the next.</summary>
     internal TriggerContact firstContact;
-    // Set on a trigger's partners while it looks for contacts: the one it has with this collider.
-    internal long contactStamp;
-    internal TriggerContact stampedContact;
+    /// <summary>Its place among the live colliders of the last step that looked for trigger contacts.</summary>
+    internal int entryIndex;
     internal SolverShape solverShape;
     // The body it moves with, as found when the world's bodies or this collider's parents last changed.
     internal Rigidbody attachedBody;

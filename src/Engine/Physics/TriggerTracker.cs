@@ -30,11 +30,22 @@ internal sealed class TriggerTracker
         public readonly Kind Kind;
     }
 
+    /// <summary>
+    /// A live collider as this step's search sees it: all a pair test reads, copied once, so testing a
+    /// trigger's neighbours runs through this array instead of through colliders scattered in memory.
+    /// </summary>
     private struct Entry
     {
         public Collider Collider;
+        public GameObject Owner;
+        public Rigidbody Body;
         public Bounds Swept;
+        /// <summary>Where its sweep begins (where it stood at the last step, unless it is new or jumped) and ends.</summary>
+        public WorldShape Start, End;
         public bool IsTrigger;
+        /// <summary>Set while the trigger being searched has a contact with it already: that contact.</summary>
+        public long Stamp;
+        public TriggerContact Stamped;
     }
 
     /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
@@ -68,16 +79,21 @@ internal sealed class TriggerTracker
         {
             var c = colliders[i];
             if (!c.stepLive) continue;
-            var end = c.stepShape;
-            bool travelled = c.wasLive && Vector3.DistanceSquared(c.lastShape.Center, end.Center) <= PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance;
-            c.sweepStart = travelled ? c.lastShape : end;
+            bool travelled = c.wasLive && Vector3.DistanceSquared(c.lastShape.Center, c.stepShape.Center) <= PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance;
             var a = travelled ? c.lastBounds : c.stepBounds;
             var b = c.stepBounds;
-            var swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
-            c.sweepMinX = swept.Min.X;
             if (c.IsTrigger) _triggers.Add(_entryCount);
             if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-            _entries[_entryCount++] = new Entry { Collider = c, Swept = swept, IsTrigger = c.IsTrigger };
+            c.entryIndex = _entryCount;
+            ref var e = ref _entries[_entryCount++];
+            e.Collider = c;
+            e.Owner = c.GameObject;
+            e.Body = c.stepBody;
+            e.Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+            e.Start = travelled ? c.lastShape : c.stepShape;
+            e.End = c.stepShape;
+            e.IsTrigger = c.IsTrigger;
+            e.Stamp = 0;
         }
 
         // Every contact has a trigger in it, so only the triggers look for partners: a crowd of solid
@@ -100,8 +116,8 @@ internal sealed class TriggerTracker
                     if (j == i) continue;
                     ref var ej = ref _entries[j];
                     if (j < i && ej.IsTrigger) continue;
-                    if (!Counts(ei.Collider, ej.Collider)) continue;
-                    if (Touch(ei.Collider, ej.Collider)) Mark(ei.Collider, ej.Collider, step);
+                    if (!Counts(ei, ej)) continue;
+                    if (Touch(ei, ej)) Mark(ref ei, ref ej, step);
                 }
             }
         }
@@ -152,36 +168,40 @@ internal sealed class TriggerTracker
         _freshCount = 0;
     }
 
-    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in a sweep along x.</summary>
-    private static bool SweptFirst(Collider a, Collider b) =>
-        a.sweepMinX < b.sweepMinX || (a.sweepMinX.CompareTo(b.sweepMinX) == 0 && a.physicsOrder < b.physicsOrder);
-
-    private static bool Counts(Collider a, Collider b)
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in a sweep along x: by the left edge of its swept box, then by when it joined.</summary>
+    private static bool SweptFirst(in Entry a, in Entry b)
     {
-        if (!a.IsTrigger && !b.IsTrigger) return false;
-        if (a.stepBody == null && b.stepBody == null) return false;
-        if (ReferenceEquals(a.GameObject, b.GameObject)) return false;
-        return a.stepBody == null || !ReferenceEquals(a.stepBody, b.stepBody);
+        float ax = a.Swept.Min.X, bx = b.Swept.Min.X;
+        return ax < bx || (ax.CompareTo(bx) == 0 && a.Collider.physicsOrder < b.Collider.physicsOrder);
     }
 
-    private static bool Touch(Collider a, Collider b)
+    private static bool Counts(in Entry a, in Entry b)
     {
-        ref readonly var a0 = ref a.sweepStart;
-        ref readonly var a1 = ref a.stepShape;
-        ref readonly var b0 = ref b.sweepStart;
-        ref readonly var b1 = ref b.stepShape;
+        if (!a.IsTrigger && !b.IsTrigger) return false;
+        if (a.Body == null && b.Body == null) return false;
+        if (ReferenceEquals(a.Owner, b.Owner)) return false;
+        return a.Body == null || !ReferenceEquals(a.Body, b.Body);
+    }
+
+    private static bool Touch(in Entry a, in Entry b)
+    {
+        ref readonly var a0 = ref a.Start;
+        ref readonly var a1 = ref a.End;
+        ref readonly var b0 = ref b.Start;
+        ref readonly var b1 = ref b.End;
         // Most candidates pass far from each other: if the balls round the two never meet on the way, no
         // sample of the shapes in them can. The margin keeps rounding on the side of testing.
         float reach = a1.BoundingRadius + b1.BoundingRadius;
         reach += 1e-3f * (1f + reach);
         if (ClosestApproachSquared(a0.Center - b0.Center, (a1.Center - a0.Center) - (b1.Center - b0.Center)) > reach * reach) return false;
+        // Where they stand now first, the last of the samples: a lasting contact is found there, without
+        // reckoning how far the two came or placing them on the way.
+        if (ShapeMath.Overlaps(a1, b1)) return true;
         float motion = Vector3.Distance(a1.Center - a0.Center, b1.Center - b0.Center)
             + WorldShape.TurnBetween(a0, a1) * a1.BoundingRadius
             + WorldShape.TurnBetween(b0, b1) * b1.BoundingRadius;
         float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a1.Thickness, b1.Thickness));
         int samples = motion <= spacing ? 1 : (int)MathF.Min(MaxSamples, MathF.Ceiling(motion / spacing));
-        // Where they stand now first: a lasting contact is found there, without placing the shapes on the way.
-        if (ShapeMath.Overlaps(a1, b1)) return true;
         for (int k = 1; k < samples; k++)
         {
             float t = (float)k / samples;
@@ -198,35 +218,40 @@ internal sealed class TriggerTracker
         return (start + travel * t).LengthSquared();
     }
 
-    /// <summary>Marks the partners of <paramref name="trigger"/>'s contacts with the contact, so finding one again costs no search.</summary>
+    /// <summary>Marks the entries of <paramref name="trigger"/>'s partners with their contact, so finding one again costs no search.</summary>
     private void StampPartners(Collider trigger)
     {
         _stamp++;
         for (var p = trigger.firstContact; p != null; p = p.Next(trigger))
         {
-            var other = p.Other(trigger);
-            other.contactStamp = _stamp;
-            other.stampedContact = p;
+            // A partner that is not live this step has no entry; the place it had at an earlier one may be another's now.
+            int at = p.Other(trigger).entryIndex;
+            if (at >= _entryCount || !ReferenceEquals(_entries[at].Collider, p.Other(trigger))) continue;
+            _entries[at].Stamp = _stamp;
+            _entries[at].Stamped = p;
         }
     }
 
-    /// <summary>Notes that trigger <paramref name="x"/> touches <paramref name="y"/> this step; a new contact waits to be put in order.</summary>
-    private void Mark(Collider x, Collider y, long step)
+    /// <summary>Notes that trigger <paramref name="ex"/> touches <paramref name="ey"/> this step; a new contact waits to be put in order.</summary>
+    private void Mark(ref Entry ex, ref Entry ey, long step)
     {
-        if (y.contactStamp == _stamp)
+        if (ey.Stamp == _stamp)
         {
-            y.stampedContact.SeenStep = step;
+            ey.Stamped.SeenStep = step;
             return;
         }
+        Collider x = ex.Collider, y = ey.Collider;
         var (a, b) = x.physicsOrder < y.physicsOrder ? (x, y) : (y, x);
         var pair = _pool.Count > 0 ? _pool.Pop() : new TriggerContact();
         pair.A = a;
         pair.B = b;
         pair.Link();
         pair.SeenStep = pair.EnteredStep = step;
-        var (low, high) = SweptFirst(x, y) ? (x, y) : (y, x);
+        bool xFirst = SweptFirst(ex, ey);
+        ref var low = ref xFirst ? ref ex : ref ey;
+        ref var high = ref xFirst ? ref ey : ref ex;
         if (_freshCount == _fresh.Length) Array.Resize(ref _fresh, _fresh.Length * 2);
-        _fresh[_freshCount++] = new Fresh { Pair = pair, LowX = low.sweepMinX, LowOrder = low.physicsOrder, HighX = high.sweepMinX, HighOrder = high.physicsOrder };
+        _fresh[_freshCount++] = new Fresh { Pair = pair, LowX = low.Swept.Min.X, LowOrder = low.Collider.physicsOrder, HighX = high.Swept.Min.X, HighOrder = high.Collider.physicsOrder };
     }
 
     /// <summary>Raises the queued callbacks; failures are reported and the rest still run.</summary>
