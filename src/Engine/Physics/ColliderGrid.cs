@@ -39,6 +39,8 @@ internal sealed class ColliderGrid
     private struct Box
     {
         public float MinX, MinZ, MaxX, MaxZ;
+        /// <summary>Its lowest cell each way.</summary>
+        public int CellX, CellZ;
     }
 
     /// <summary>Files <paramref name="c"/> where its bounds lie now, moving it only if its cells changed.</summary>
@@ -89,7 +91,7 @@ internal sealed class ColliderGrid
     private void Copy(Collider c)
     {
         Vector3 min = c.bounds.Min, max = c.bounds.Max;
-        _boxes[c.gridItem] = new Box { MinX = min.X, MinZ = min.Z, MaxX = max.X, MaxZ = max.Z };
+        _boxes[c.gridItem] = new Box { MinX = min.X, MinZ = min.Z, MaxX = max.X, MaxZ = max.Z, CellX = c.cellX0, CellZ = c.cellZ0 };
     }
 
     private int NewItem(Collider c)
@@ -179,10 +181,10 @@ internal sealed class ColliderGrid
                 {
                     int item = _nodeItems[n];
                     ref var b = ref boxes[item];
+                    // Offered from the cell of the corner where both boxes begin (the later of their lowest
+                    // cells, each way); any other cell they share, or one hashed into the same slot, passes it by.
+                    if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;
                     if (b.MinX > maxX || b.MaxX < minX || b.MinZ > maxZ || b.MaxZ < minZ) continue;
-                    // Offered from the cell of the corner where both boxes begin; any other cell they share,
-                    // or one hashed into the same slot, passes it by.
-                    if (Cell(MathF.Max(box.Min.X, b.MinX) - CellMargin) != x || Cell(MathF.Max(box.Min.Z, b.MinZ) - CellMargin) != z) continue;
                     results.Add(_items[item]);
                 }
         return true;
