@@ -28,7 +28,7 @@ internal sealed class ColliderGrid
     private int[] _nodeNext = new int[256];
     private int _nodeCount;
     private int _free = -1;
-    private readonly List<Collider> _everywhere = new();
+    private readonly List<int> _everywhere = new();
     // The filed colliders by their place in the table, with their boxes over the ground; places of
     // colliders no longer filed are given out again.
     private Collider[] _items = new Collider[256];
@@ -61,12 +61,12 @@ internal sealed class ColliderGrid
         c.cellZ0 = z0;
         c.cellX1 = x1;
         c.cellZ1 = z1;
+        c.gridItem = NewItem(c);
         if (everywhere)
         {
-            _everywhere.Add(c);
+            _everywhere.Add(c.gridItem);
             return;
         }
-        c.gridItem = NewItem(c);
         Copy(c);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
@@ -133,12 +133,15 @@ internal sealed class ColliderGrid
     {
         if (!c.filed) return;
         c.filed = false;
+        int item = c.gridItem;
+        _items[item] = null;
+        _freeItems.Push(item);
+        c.gridItem = -1;
         if (c.filedEverywhere)
         {
-            _everywhere.Remove(c);
+            _everywhere.Remove(item);
             return;
         }
-        int item = c.gridItem;
         for (int x = c.cellX0; x <= c.cellX1; x++)
             for (int z = c.cellZ0; z <= c.cellZ1; z++)
             {
@@ -155,17 +158,18 @@ internal sealed class ColliderGrid
                     break;
                 }
             }
-        _items[item] = null;
-        _freeItems.Push(item);
-        c.gridItem = -1;
     }
 
+    /// <summary>The collider a query gave back as <paramref name="item"/>.</summary>
+    public Collider Collider(int item) => _items[item];
+
     /// <summary>
-    /// Fills <paramref name="results"/> with each filed collider that may overlap <paramref name="box"/>,
-    /// once and in no particular order; false when the box spans more cells than the table holds, and the
-    /// caller had better test every collider.
+    /// Fills <paramref name="results"/> with each filed collider that may overlap <paramref name="box"/>, by
+    /// its number for <see cref="Collider(int)"/> (numbers, not colliders, are cheaper to gather), once and
+    /// in no particular order; false when the box spans more cells than the table holds, and the caller
+    /// had better test every collider.
     /// </summary>
-    public bool Query(in Bounds box, List<Collider> results)
+    public bool Query(in Bounds box, List<int> results)
     {
         results.Clear();
         Cells(box, out int x0, out int z0, out int x1, out int z1);
@@ -185,7 +189,7 @@ internal sealed class ColliderGrid
                     // cells, each way); any other cell they share, or one hashed into the same slot, passes it by.
                     if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;
                     if (b.MinX > maxX || b.MaxX < minX || b.MinZ > maxZ || b.MaxZ < minZ) continue;
-                    results.Add(_items[item]);
+                    results.Add(item);
                 }
         return true;
     }

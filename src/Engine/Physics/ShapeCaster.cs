@@ -19,6 +19,7 @@ internal sealed class ShapeCaster : IParticleCollisionSource
     }
 
     private readonly World _world;
+    private readonly PhysicsWorld _physics;
     private readonly List<Collider> _colliders;
     private Cached[] _cache = new Cached[32];
     private int _cacheCount;
@@ -26,9 +27,10 @@ internal sealed class ShapeCaster : IParticleCollisionSource
     private readonly BroadPhaseGrid _grid = new();
     private readonly List<int> _candidates = new();
 
-    public ShapeCaster(World world, List<Collider> colliders)
+    public ShapeCaster(World world, PhysicsWorld physics, List<Collider> colliders)
     {
         _world = world;
+        _physics = physics;
         _colliders = colliders;
     }
 
@@ -65,14 +67,15 @@ internal sealed class ShapeCaster : IParticleCollisionSource
     {
         _cacheFrame = _world.Time.FrameCount;
         _cacheCount = 0;
+        // The world's records of where its colliders stand, brought up to date once for them all.
+        _physics.Refresh();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             // Whether it is live is asked at each cast, of the candidates only.
             if (c.IsTrigger) continue;
-            var shape = c.CurrentShape();
             if (_cacheCount == _cache.Length) Array.Resize(ref _cache, _cache.Length * 2);
-            _cache[_cacheCount++] = new Cached { Collider = c, Shape = shape, Bounds = shape.Bounds, Layer = c.GameObject.Layer };
+            _cache[_cacheCount++] = new Cached { Collider = c, Shape = c.shape, Bounds = c.bounds, Layer = c.GameObject.Layer };
         }
         _grid.Clear();
         for (int i = 0; i < _cacheCount; i++) _grid.Add(i, _cache[i].Bounds);

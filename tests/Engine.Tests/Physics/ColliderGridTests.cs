@@ -25,7 +25,7 @@ public class ColliderGridTests
             c.Enabled = false;
             all.Add(c);
         }
-        var results = new List<Collider>();
+        var numbers = new List<int>();
         int offered = 0;
         for (int round = 0; round < 40; round++)
         {
@@ -47,7 +47,8 @@ public class ColliderGridTests
             for (int q = 0; q < 10; q++)
             {
                 var box = new Bounds(Point(rng, halfWidth), new Vector3(rng.Range(0f, 12f), 2f, rng.Range(0f, 12f)));
-                Assert.True(grid.Query(box, results));
+                Assert.True(grid.Query(box, numbers));
+                var results = numbers.Select(grid.Collider).ToList();
                 Assert.Equal(results.Count, results.Distinct().Count());
                 foreach (var c in filed)
                     if (c.bounds.Intersects(box)) Assert.Contains(c, results);
