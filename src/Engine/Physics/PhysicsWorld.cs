@@ -282,15 +282,8 @@ public sealed class PhysicsWorld
             }
         }
 
+        // It also records where each collider stood, for the next step's sweeps: one pass over them all, not two.
         _triggers.Detect(_watched, StepCount);
-        for (int i = 0; i < _watched.Count; i++)
-        {
-            var c = _watched[i];
-            c.wasLive = c.stepLive;
-            if (!c.stepLive) continue;
-            c.lastShape = c.stepShape;
-            c.lastBounds = c.stepBounds;
-        }
         for (int i = 0; i < _awake.Count; i++)
         {
             var s = _awake[i];

@@ -70,7 +70,11 @@ internal sealed class TriggerTracker
 
     public int ContactCount => _pairs.Count;
 
-    /// <summary>Finds this step's contacts among the live colliders (their shapes already placed) and queues the callbacks.</summary>
+    /// <summary>
+    /// Finds this step's contacts among the live colliders (their shapes already placed) and queues the
+    /// callbacks; on the way, records for each collider whether it was live and where it stood, which the
+    /// next step sweeps from.
+    /// </summary>
     public void Detect(List<Collider> colliders, long step)
     {
         _entryCount = 0;
@@ -78,7 +82,11 @@ internal sealed class TriggerTracker
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.stepLive) continue;
+            if (!c.stepLive)
+            {
+                c.wasLive = false;
+                continue;
+            }
             bool travelled = c.wasLive && Vector3.DistanceSquared(c.lastShape.Center, c.stepShape.Center) <= PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance;
             var a = travelled ? c.lastBounds : c.stepBounds;
             var b = c.stepBounds;
@@ -94,6 +102,9 @@ internal sealed class TriggerTracker
             e.End = c.stepShape;
             e.IsTrigger = c.IsTrigger;
             e.Stamp = 0;
+            c.wasLive = true;
+            c.lastShape = c.stepShape;
+            c.lastBounds = c.stepBounds;
         }
 
         // Every contact has a trigger in it, so only the triggers look for partners: a crowd of solid
