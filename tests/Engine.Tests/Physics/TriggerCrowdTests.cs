@@ -60,6 +60,55 @@ public class TriggerCrowdTests
         host.VerifyFailures();
     }
 
+    [Fact]
+    public void Contacts_that_keep_beginning_and_ending_in_a_crowd_allocate_nothing_once_their_round_has_run()
+    {
+        using var host = new HeadlessHost();
+        var rng = new SplitMix(23UL);
+        var counters = new List<ContactCounter>();
+        for (int i = 0; i < 60; i++)
+        {
+            var body = Shape<CapsuleCollider>($"e{i}", new Vector3(rng.Range(-3f, 3f), 0f, rng.Range(-3f, 3f)));
+            Body(body, kinematic: true);
+        }
+        // Shots sweeping to and fro through the crowd, and a zone over part of it that comes and goes.
+        var shots = new List<Transform>();
+        for (int i = 0; i < 12; i++)
+        {
+            var shot = Shape<SphereCollider>($"shot{i}", Vector3.Zero, trigger: true);
+            shot.Radius = 0.3f;
+            counters.Add(shot.GameObject.AddComponent<ContactCounter>());
+            shots.Add(shot.Transform);
+        }
+        var zone = Shape<BoxCollider>("zone", new Vector3(1f, 0f, 0f), trigger: true);
+        zone.Size = new Vector3(3f, 2f, 3f);
+        counters.Add(zone.GameObject.AddComponent<ContactCounter>());
+        var physics = host.World.Physics;
+        const int round = 120;
+        void Run()
+        {
+            for (int f = 0; f < round; f++)
+            {
+                for (int i = 0; i < shots.Count; i++)
+                    shots[i].Position = new Vector3(3.5f * MathF.Sin(f * MathF.Tau / round + i), 0f, -3f + 0.5f * i);
+                if (f % 60 == 0) zone.Enabled = !zone.Enabled;
+                physics.Step(PhysicsWorld.FixedTimeStep);
+            }
+        }
+        // Twice, the second from where the first left off, as the measured one starts: then the measured
+        // round's contacts come and go as before, and only growth could allocate.
+        Run();
+        Run();
+        int enters = counters.Sum(c => c.Enters), exits = counters.Sum(c => c.Exits);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(counters.Sum(c => c.Enters) - enters > 100 && counters.Sum(c => c.Exits) - exits > 100, "contacts began and ended all through the round");
+    }
+
     /// <summary>Moves most of the crowd a little (less than a sweep's sample spacing), and now and then switches, resizes or destroys one.</summary>
     private static void Disturb(List<Collider> all, SplitMix rng)
     {
