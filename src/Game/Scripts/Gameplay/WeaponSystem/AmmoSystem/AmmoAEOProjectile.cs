@@ -14,7 +14,10 @@ public class AmmoAOEProjectile : AmmoBase
     protected bool _hasExploded;
     protected Rigidbody _rigidbody;
 
-    private readonly List<Collider> _blastHits = new();
+    // Lists of what a burst caught, shared by every shell: one of its own would grow in each of the hundreds
+    // of pooled shells of a busy arena. A burst set off by a hit of another burst takes the next list; each
+    // thread runs a world of its own.
+    [ThreadStatic] private static Stack<List<Collider>> _spareBlastLists;
     // The shell's own flight, made again for each shot (a shell fired again in flight gets a second one).
     private Tween _jump;
     private Action _explode;
@@ -48,21 +51,35 @@ public class AmmoAOEProjectile : AmmoBase
             vfx.Play();
         }
 
-        Physics.OverlapSphere(position, aoeRadius, _blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
-        var shooterFaction = ConnectedCombatManager.Character.Faction;
-        for (int i = 0; i < _blastHits.Count; i++)
+        var spare = _spareBlastLists ??= new Stack<List<Collider>>();
+        var blastHits = spare.Count > 0 ? spare.Pop() : new List<Collider>();
+        try
         {
-            var character = _blastHits[i].GetComponent<Character>();
+            Hurt(position, blastHits);
+        }
+        finally
+        {
+            blastHits.Clear();
+            spare.Push(blastHits);
+        }
+
+        if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
+        GameObject.SetActive(false);
+        ReturnToOwnerPool();
+    }
+
+    private void Hurt(Vector3 position, List<Collider> blastHits)
+    {
+        Physics.OverlapSphere(position, aoeRadius, blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
+        var shooterFaction = ConnectedCombatManager.Character.Faction;
+        for (int i = 0; i < blastHits.Count; i++)
+        {
+            var character = blastHits[i].GetComponent<Character>();
             // A burst at the update stage can meet an enemy a factory made earlier in that same update: until
             // its start step it has no properties, so it is not yet in the fight.
             if (character == null || character.Faction == shooterFaction || !character.HasStarted || character.IsCharacterDead) continue;
             character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
         }
-        _blastHits.Clear();
-
-        if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
-        GameObject.SetActive(false);
-        ReturnToOwnerPool();
     }
 
     protected override void TryProcessTrigger(Collider2D other, bool isEntering)
