@@ -19,12 +19,13 @@ public abstract class Collider : Behaviour
     internal bool wasLive;
     internal Rigidbody stepBody;
     internal WorldShape stepShape;
-    internal WorldShape sweepStart;
     internal WorldShape lastShape;
     internal Bounds stepBounds;
     internal Bounds lastBounds;
-    /// <summary>The left edge of this step's swept box: contacts that begin together are ordered by it.</summary>
-    internal float sweepMinX;
+    /// <summary>The first of the trigger contacts it is in, each linked to the next.</summary>
+    internal TriggerContact firstContact;
+    /// <summary>Its place among the live colliders of the last step that looked for trigger contacts.</summary>
+    internal int entryIndex;
     internal SolverShape solverShape;
     // The body it moves with, as found when the world's bodies or this collider's parents last changed.
     internal Rigidbody attachedBody;
@@ -40,7 +41,8 @@ public abstract class Collider : Behaviour
     internal Bounds bounds;
     /// <summary>Its place in the world's list, which is the order queries answer in.</summary>
     internal int listIndex;
-    internal long queryStamp;
+    /// <summary>Its place in the grid's table of filed colliders.</summary>
+    internal int gridItem = -1;
     internal bool filed;
     internal bool filedEverywhere;
     internal int cellX0, cellZ0, cellX1, cellZ1;

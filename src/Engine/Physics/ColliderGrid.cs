@@ -8,23 +8,40 @@ namespace Engine;
 /// a collider is moved from cell to cell only when it crosses a cell border, so a query costs what lies
 /// near it, not what the world holds. Cells are hashed into a fixed table; a collision only adds
 /// candidates, which the caller's exact test drops. Colliders that would cover many cells (the ground)
-/// are kept apart and offered to every query.
+/// are kept apart and offered to every query. Each filed collider's box is copied into a dense table, kept
+/// up to date at every refile, so a query tells the near from the merely filed nearby without reading
+/// the colliders; one that spans several cells is offered only from the cell where its box and the
+/// query's lower corners meet, which both cover, so no mark on the collider is needed to offer it once.
 /// </summary>
 internal sealed class ColliderGrid
 {
     private const float CellSize = 4f;
     private const int MaxCellsPerCollider = 64;
     private const int TableSize = 2048; // a power of two
+    /// <summary>Boxes count a hair wider than they are, so a shape that touches the edge of a cell is still found there.</summary>
+    private const float CellMargin = 1e-3f;
 
     // Each slot a chain of nodes; freed nodes are kept for the next, so filing allocates only while the
     // world grows.
     private readonly int[] _heads = NewHeads();
-    private Collider[] _nodeItems = new Collider[256];
+    private int[] _nodeItems = new int[256];
     private int[] _nodeNext = new int[256];
     private int _nodeCount;
     private int _free = -1;
-    private readonly List<Collider> _everywhere = new();
-    private long _stamp;
+    private readonly List<int> _everywhere = new();
+    // The filed colliders by their place in the table, with their boxes over the ground; places of
+    // colliders no longer filed are given out again.
+    private Collider[] _items = new Collider[256];
+    private Box[] _boxes = new Box[256];
+    private readonly Stack<int> _freeItems = new();
+    private int _itemCount;
+
+    private struct Box
+    {
+        public float MinX, MinZ, MaxX, MaxZ;
+        /// <summary>Its lowest cell each way.</summary>
+        public int CellX, CellZ;
+    }
 
     /// <summary>Files <paramref name="c"/> where its bounds lie now, moving it only if its cells changed.</summary>
     public void Refile(Collider c)
@@ -32,7 +49,11 @@ internal sealed class ColliderGrid
         Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
         bool everywhere = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider;
         if (c.filed && everywhere == c.filedEverywhere
-            && (everywhere || (x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1))) return;
+            && (everywhere || (x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1)))
+        {
+            if (!everywhere) Copy(c);
+            return;
+        }
         Unfile(c);
         c.filed = true;
         c.filedEverywhere = everywhere;
@@ -40,20 +61,49 @@ internal sealed class ColliderGrid
         c.cellZ0 = z0;
         c.cellX1 = x1;
         c.cellZ1 = z1;
+        c.gridItem = NewItem(c);
         if (everywhere)
         {
-            _everywhere.Add(c);
+            _everywhere.Add(c.gridItem);
             return;
         }
+        Copy(c);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 int slot = Slot(x, z);
+                // Two cells of one collider may share a slot: filed there once, it is offered there once.
+                if (FiledIn(slot, c.gridItem)) continue;
                 int node = NewNode();
-                _nodeItems[node] = c;
+                _nodeItems[node] = c.gridItem;
                 _nodeNext[node] = _heads[slot];
                 _heads[slot] = node;
             }
+    }
+
+    private bool FiledIn(int slot, int item)
+    {
+        // Its nodes go in at the heads of their chains, so one it was given here already is the head.
+        int head = _heads[slot];
+        return head >= 0 && _nodeItems[head] == item;
+    }
+
+    private void Copy(Collider c)
+    {
+        Vector3 min = c.bounds.Min, max = c.bounds.Max;
+        _boxes[c.gridItem] = new Box { MinX = min.X, MinZ = min.Z, MaxX = max.X, MaxZ = max.Z, CellX = c.cellX0, CellZ = c.cellZ0 };
+    }
+
+    private int NewItem(Collider c)
+    {
+        int item = _freeItems.Count > 0 ? _freeItems.Pop() : _itemCount++;
+        if (item == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _boxes, _boxes.Length * 2);
+        }
+        _items[item] = c;
+        return item;
     }
 
     private int NewNode()
@@ -83,9 +133,13 @@ internal sealed class ColliderGrid
     {
         if (!c.filed) return;
         c.filed = false;
+        int item = c.gridItem;
+        _items[item] = null;
+        _freeItems.Push(item);
+        c.gridItem = -1;
         if (c.filedEverywhere)
         {
-            _everywhere.Remove(c);
+            _everywhere.Remove(item);
             return;
         }
         for (int x = c.cellX0; x <= c.cellX1; x++)
@@ -95,10 +149,10 @@ internal sealed class ColliderGrid
                 int previous = -1;
                 for (int n = _heads[slot]; n >= 0; previous = n, n = _nodeNext[n])
                 {
-                    if (!ReferenceEquals(_nodeItems[n], c)) continue;
+                    if (_nodeItems[n] != item) continue;
                     if (previous < 0) _heads[slot] = _nodeNext[n];
                     else _nodeNext[previous] = _nodeNext[n];
-                    _nodeItems[n] = null;
+                    _nodeItems[n] = -1;
                     _nodeNext[n] = _free;
                     _free = n;
                     break;
@@ -106,40 +160,47 @@ internal sealed class ColliderGrid
             }
     }
 
+    /// <summary>The collider a query gave back as <paramref name="item"/>.</summary>
+    public Collider Collider(int item) => _items[item];
+
     /// <summary>
-    /// Fills <paramref name="results"/> with each filed collider that may overlap <paramref name="box"/>,
-    /// once and in no particular order; false when the box spans more cells than the table holds, and the
-    /// caller had better test every collider.
+    /// Fills <paramref name="results"/> with each filed collider that may overlap <paramref name="box"/>, by
+    /// its number for <see cref="Collider(int)"/> (numbers, not colliders, are cheaper to gather), once and
+    /// in no particular order; false when the box spans more cells than the table holds, and the caller
+    /// had better test every collider.
     /// </summary>
-    public bool Query(in Bounds box, List<Collider> results)
+    public bool Query(in Bounds box, List<int> results)
     {
         results.Clear();
         Cells(box, out int x0, out int z0, out int x1, out int z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > TableSize) return false;
-        _stamp++;
-        for (int i = 0; i < _everywhere.Count; i++) Offer(_everywhere[i], results);
+        for (int i = 0; i < _everywhere.Count; i++) results.Add(_everywhere[i]);
+        // The boxes are compared a margin wider on each side, as their cells are reckoned.
+        const float margin = 2f * CellMargin;
+        float minX = box.Min.X - margin, minZ = box.Min.Z - margin, maxX = box.Max.X + margin, maxZ = box.Max.Z + margin;
+        var boxes = _boxes;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                for (int n = _heads[Slot(x, z)]; n >= 0; n = _nodeNext[n]) Offer(_nodeItems[n], results);
+                for (int n = _heads[Slot(x, z)]; n >= 0; n = _nodeNext[n])
+                {
+                    int item = _nodeItems[n];
+                    ref var b = ref boxes[item];
+                    // Offered from the cell of the corner where both boxes begin (the later of their lowest
+                    // cells, each way); any other cell they share, or one hashed into the same slot, passes it by.
+                    if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;
+                    if (b.MinX > maxX || b.MaxX < minX || b.MinZ > maxZ || b.MaxZ < minZ) continue;
+                    results.Add(item);
+                }
         return true;
-    }
-
-    private void Offer(Collider c, List<Collider> results)
-    {
-        if (c.queryStamp == _stamp) return;
-        c.queryStamp = _stamp;
-        results.Add(c);
     }
 
     private static void Cells(in Bounds box, out int x0, out int z0, out int x1, out int z1)
     {
-        // A hair wider than the box, so a shape that touches the edge of a cell is still found there.
-        const float margin = 1e-3f;
         Vector3 min = box.Min, max = box.Max;
-        x0 = Cell(min.X - margin);
-        z0 = Cell(min.Z - margin);
-        x1 = Cell(max.X + margin);
-        z1 = Cell(max.Z + margin);
+        x0 = Cell(min.X - CellMargin);
+        z0 = Cell(min.Z - CellMargin);
+        x1 = Cell(max.X + CellMargin);
+        z1 = Cell(max.Z + CellMargin);
     }
 
     private static int Cell(float v) => GridCells.Cell(v, CellSize);

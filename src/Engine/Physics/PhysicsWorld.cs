@@ -37,7 +37,7 @@ public sealed class PhysicsWorld
     private readonly ColliderGrid _grid = new();
     private readonly List<Transform> _moved = new();
     private readonly List<Collider> _dirty = new();
-    private readonly List<Collider> _candidates = new();
+    private readonly List<int> _candidates = new();
     private ulong[] _hits = new ulong[4];
     private bool _indicesStale;
     /// <summary>Counts changes that may give a collider another body to move with: bodies joining or leaving, colliders changing parents.</summary>
@@ -51,7 +51,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         _world = world;
-        _caster = new ShapeCaster(world, _watched);
+        _caster = new ShapeCaster(world, this, _watched);
         var particles = world.Particles;
         particles.CollisionSource ??= _caster;
     }
@@ -158,7 +158,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Brings the records of the colliders that moved, or changed size, since the last look up to date.</summary>
-    private void Refresh()
+    internal void Refresh()
     {
         for (int i = 0; i < _moved.Count; i++)
         {
@@ -288,15 +288,8 @@ public sealed class PhysicsWorld
             }
         }
 
+        // It also records where each collider stood, for the next step's sweeps: one pass over them all, not two.
         _triggers.Detect(_watched, StepCount);
-        for (int i = 0; i < _watched.Count; i++)
-        {
-            var c = _watched[i];
-            c.wasLive = c.stepLive;
-            if (!c.stepLive) continue;
-            c.lastShape = c.stepShape;
-            c.lastBounds = c.stepBounds;
-        }
         for (int i = 0; i < _awake.Count; i++)
         {
             var s = _awake[i];
@@ -412,7 +405,7 @@ public sealed class PhysicsWorld
         int first = int.MaxValue, last = -1;
         for (int k = 0; k < _candidates.Count; k++)
         {
-            var c = _candidates[k];
+            var c = _grid.Collider(_candidates[k]);
             if (!OverlapsSphere(c, center, radius, layerMask, triggers)) continue;
             int i = c.listIndex;
             _hits[i >> 6] |= 1UL << (i & 63);
@@ -467,10 +460,11 @@ public sealed class PhysicsWorld
         float bestFraction = float.MaxValue;
         int bestIndex = int.MaxValue;
         // A cast longer than the grid's table (a ray from the camera) tests every collider.
-        var candidates = _grid.Query(reach, _candidates) ? _candidates : _watched;
-        for (int i = 0; i < candidates.Count; i++)
+        bool near = _grid.Query(reach, _candidates);
+        int count = near ? _candidates.Count : _watched.Count;
+        for (int i = 0; i < count; i++)
         {
-            var c = candidates[i];
+            var c = near ? _grid.Collider(_candidates[i]) : _watched[i];
             if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore) || !c.bounds.Intersects(reach)) continue;
             if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsLive) continue;
             if (!ShapeMath.Cast(c.shape, from, to, radius, out float f, out var p, out var n)) continue;

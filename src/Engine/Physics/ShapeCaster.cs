@@ -18,6 +18,7 @@ internal sealed class ShapeCaster : IParticleCollisionSource
     }
 
     private readonly World _world;
+    private readonly PhysicsWorld _physics;
     private readonly List<Collider> _colliders;
     private Cached[] _cache = new Cached[32];
     private int[] _layerBits = new int[32];
@@ -27,9 +28,10 @@ internal sealed class ShapeCaster : IParticleCollisionSource
     private readonly BroadPhaseGrid _grid = new();
     private readonly List<int> _candidates = new();
 
-    public ShapeCaster(World world, List<Collider> colliders)
+    public ShapeCaster(World world, PhysicsWorld physics, List<Collider> colliders)
     {
         _world = world;
+        _physics = physics;
         _colliders = colliders;
     }
 
@@ -75,13 +77,14 @@ internal sealed class ShapeCaster : IParticleCollisionSource
     {
         _cacheFrame = _world.Time.FrameCount;
         _cacheCount = 0;
+        // The world's records of where its colliders stand, brought up to date once for them all.
+        _physics.Refresh();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             // Only the live: each enemy carries switched-off ragdoll colliders whose shapes would be worked
             // out from their bones every frame only to be passed over at every cast.
             if (c.IsTrigger || !c.IsLive) continue;
-            var shape = c.CurrentShape();
             if (_cacheCount == _cache.Length)
             {
                 Array.Resize(ref _cache, _cache.Length * 2);
@@ -89,11 +92,11 @@ internal sealed class ShapeCaster : IParticleCollisionSource
                 Array.Resize(ref _mins, _cache.Length);
                 Array.Resize(ref _maxes, _cache.Length);
             }
-            var bounds = shape.Bounds;
+            var bounds = c.bounds;
             _layerBits[_cacheCount] = 1 << c.GameObject.Layer;
             _mins[_cacheCount] = bounds.Min;
             _maxes[_cacheCount] = bounds.Max;
-            _cache[_cacheCount++] = new Cached { Collider = c, Shape = shape, Bounds = bounds };
+            _cache[_cacheCount++] = new Cached { Collider = c, Shape = c.shape, Bounds = bounds };
         }
         _grid.Clear();
         for (int i = 0; i < _cacheCount; i++) _grid.Add(i, _cache[i].Bounds);

@@ -25,7 +25,7 @@ internal static class ShapeMath
                     float r = a.Radius + b.Radius;
                     return SegmentSegmentDistanceSquared(a0, a1, b0, b1) <= r * r;
                 }
-                return SegmentBoxDistanceSquared(a0, a1, b) <= a.Radius * a.Radius;
+                return SegmentWithinBox(a0, a1, b, a.Radius);
             default:
                 if (b.Kind == ShapeKind.Box) return BoxesOverlap(a, b);
                 return Overlaps(b, a);
@@ -108,13 +108,36 @@ internal static class ShapeMath
     /// Squared distance between a segment and a box. The distance to a convex set is convex along the
     /// segment, so a golden-section search finds its minimum to float precision.
     /// </summary>
-    public static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, in WorldShape box)
+    public static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, in WorldShape box) =>
+        SegmentBoxSearch(ToBoxSpace(box, a), ToBoxSpace(box, b), box.HalfExtents, float.NegativeInfinity);
+
+    /// <summary>
+    /// Whether segment a-b comes within <paramref name="radius"/> of the box: the same answer as comparing
+    /// <see cref="SegmentBoxDistanceSquared"/>, got sooner. A segment clear of the box along one of its
+    /// axes by more than the radius is out of reach at once, and the search stops once it is near enough.
+    /// </summary>
+    public static bool SegmentWithinBox(Vector3 a, Vector3 b, in WorldShape box, float radius)
     {
         var la = ToBoxSpace(box, a);
         var lb = ToBoxSpace(box, b);
         var h = box.HalfExtents;
+        var gap = Vector3.Max(Vector3.Min(la, lb) - h, -h - Vector3.Max(la, lb));
+        // The slack keeps rounding on the side of searching.
+        float slack = 1e-5f * (1f + MathF.Max(la.Length(), lb.Length()));
+        if (MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) > radius + slack) return false;
+        return SegmentBoxSearch(la, lb, h, radius * radius) <= radius * radius;
+    }
+
+    /// <summary>
+    /// The least squared distance from the box (half sizes <paramref name="h"/>, in its own space) to the
+    /// segment, by a golden-section search along it; it gives up searching once the best found is at most
+    /// <paramref name="enough"/>. The best found never grows from one round to the next, so stopping
+    /// there tells the same as searching to the end about whether the distance is within it.
+    /// </summary>
+    private static float SegmentBoxSearch(Vector3 la, Vector3 lb, Vector3 h, float enough)
+    {
         float best = MathF.Min(LocalBoxDistanceSquared(la, h), LocalBoxDistanceSquared(lb, h));
-        if (best == 0f) return 0f;
+        if (best == 0f || best <= enough) return best;
         const float g = 0.381966f;
         float lo = 0f, hi = 1f;
         float m1 = lo + g * (hi - lo), m2 = hi - g * (hi - lo);
@@ -122,6 +145,7 @@ internal static class ShapeMath
         float f2 = LocalBoxDistanceSquared(Vector3.Lerp(la, lb, m2), h);
         for (int i = 0; i < 48 && hi - lo > 1e-7f; i++)
         {
+            if (MathF.Min(f1, f2) <= enough) break;
             if (f1 <= f2)
             {
                 hi = m2; m2 = m1; f2 = f1;

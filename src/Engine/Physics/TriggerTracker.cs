@@ -23,13 +23,6 @@ internal sealed class TriggerTracker
 
     private enum Kind : byte { Enter, Stay, Exit }
 
-    private sealed class Pair
-    {
-        public Collider A, B;
-        public long Key;
-        public long SeenStep, EnteredStep;
-    }
-
     private readonly struct Event
     {
         public Event(Collider a, Collider b, Kind kind) { A = a; B = b; Kind = kind; }
@@ -37,36 +30,51 @@ internal sealed class TriggerTracker
         public readonly Kind Kind;
     }
 
+    /// <summary>
+    /// A live collider as this step's search sees it: all a pair test reads, copied once, so testing a
+    /// trigger's neighbours runs through this array instead of through colliders scattered in memory.
+    /// </summary>
     private struct Entry
     {
         public Collider Collider;
+        public GameObject Owner;
+        public Rigidbody Body;
         public Bounds Swept;
+        /// <summary>Where its sweep begins (where it stood at the last step, unless it is new or jumped) and ends.</summary>
+        public WorldShape Start, End;
         public bool IsTrigger;
+        /// <summary>Set while the trigger being searched has a contact with it already: that contact.</summary>
+        public long Stamp;
+        public TriggerContact Stamped;
     }
 
     /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
     private struct Fresh
     {
-        public Pair Pair;
+        public TriggerContact Pair;
         public float LowX, HighX;
         public int LowOrder, HighOrder;
     }
 
-    private readonly Dictionary<long, Pair> _byKey = new();
-    private readonly List<Pair> _pairs = new();
-    private readonly Stack<Pair> _pool = new();
+    private readonly List<TriggerContact> _pairs = new();
+    private readonly Stack<TriggerContact> _pool = new();
     private readonly List<Event> _events = new();
-    private readonly BroadPhaseGrid _grid = new();
+    private readonly SweptBoxGrid _grid = new();
     private readonly List<int> _candidates = new();
     private readonly List<int> _triggers = new();
     private Entry[] _entries = new Entry[64];
     private Fresh[] _fresh = new Fresh[16];
     private int _entryCount;
     private int _freshCount;
+    private long _stamp;
 
     public int ContactCount => _pairs.Count;
 
-    /// <summary>Finds this step's contacts among the live colliders (their shapes already placed) and queues the callbacks.</summary>
+    /// <summary>
+    /// Finds this step's contacts among the live colliders (their shapes already placed) and queues the
+    /// callbacks; on the way, records for each collider whether it was live and where it stood, which the
+    /// next step sweeps from.
+    /// </summary>
     public void Detect(List<Collider> colliders, long step)
     {
         _entryCount = 0;
@@ -74,17 +82,29 @@ internal sealed class TriggerTracker
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.stepLive) continue;
-            var end = c.stepShape;
-            bool travelled = c.wasLive && Vector3.DistanceSquared(c.lastShape.Center, end.Center) <= PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance;
-            c.sweepStart = travelled ? c.lastShape : end;
+            if (!c.stepLive)
+            {
+                c.wasLive = false;
+                continue;
+            }
+            bool travelled = c.wasLive && Vector3.DistanceSquared(c.lastShape.Center, c.stepShape.Center) <= PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance;
             var a = travelled ? c.lastBounds : c.stepBounds;
             var b = c.stepBounds;
-            var swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
-            c.sweepMinX = swept.Min.X;
             if (c.IsTrigger) _triggers.Add(_entryCount);
             if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-            _entries[_entryCount++] = new Entry { Collider = c, Swept = swept, IsTrigger = c.IsTrigger };
+            c.entryIndex = _entryCount;
+            ref var e = ref _entries[_entryCount++];
+            e.Collider = c;
+            e.Owner = c.GameObject;
+            e.Body = c.stepBody;
+            e.Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+            e.Start = travelled ? c.lastShape : c.stepShape;
+            e.End = c.stepShape;
+            e.IsTrigger = c.IsTrigger;
+            e.Stamp = 0;
+            c.wasLive = true;
+            c.lastShape = c.stepShape;
+            c.lastBounds = c.stepBounds;
         }
 
         // Every contact has a trigger in it, so only the triggers look for partners: a crowd of solid
@@ -99,17 +119,16 @@ internal sealed class TriggerTracker
             {
                 int i = _triggers[t];
                 ref var ei = ref _entries[i];
-                _grid.Query(ei.Swept, -1, _candidates);
+                _grid.Query(ei.Swept, _candidates);
+                StampPartners(ei.Collider);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     int j = _candidates[k];
                     if (j == i) continue;
-                    // What the entries hold first: most candidates only share a cell, and reading their
-                    // colliders would cost a miss each.
                     ref var ej = ref _entries[j];
-                    if ((j < i && ej.IsTrigger) || !ei.Swept.Intersects(ej.Swept)) continue;
-                    if (!Counts(ei.Collider, ej.Collider)) continue;
-                    if (Touch(ei.Collider, ej.Collider)) Mark(ei.Collider, ej.Collider, step);
+                    if (j < i && ej.IsTrigger) continue;
+                    if (!Counts(ei, ej)) continue;
+                    if (Touch(ei, ej)) Mark(ref ei, ref ej, step);
                 }
             }
         }
@@ -127,7 +146,7 @@ internal sealed class TriggerTracker
                 continue;
             }
             _events.Add(new Event(p.A, p.B, Kind.Exit));
-            _byKey.Remove(p.Key);
+            p.Unlink();
             p.A = p.B = null;
             _pool.Push(p);
         }
@@ -160,35 +179,41 @@ internal sealed class TriggerTracker
         _freshCount = 0;
     }
 
-    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in a sweep along x.</summary>
-    private static bool SweptFirst(Collider a, Collider b) =>
-        a.sweepMinX < b.sweepMinX || (a.sweepMinX.CompareTo(b.sweepMinX) == 0 && a.physicsOrder < b.physicsOrder);
-
-    private static bool Counts(Collider a, Collider b)
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in a sweep along x: by the left edge of its swept box, then by when it joined.</summary>
+    private static bool SweptFirst(in Entry a, in Entry b)
     {
-        if (!a.IsTrigger && !b.IsTrigger) return false;
-        if (a.stepBody == null && b.stepBody == null) return false;
-        if (ReferenceEquals(a.GameObject, b.GameObject)) return false;
-        return a.stepBody == null || !ReferenceEquals(a.stepBody, b.stepBody);
+        float ax = a.Swept.Min.X, bx = b.Swept.Min.X;
+        return ax < bx || (ax.CompareTo(bx) == 0 && a.Collider.physicsOrder < b.Collider.physicsOrder);
     }
 
-    private static bool Touch(Collider a, Collider b)
+    private static bool Counts(in Entry a, in Entry b)
     {
-        ref readonly var a0 = ref a.sweepStart;
-        ref readonly var a1 = ref a.stepShape;
-        ref readonly var b0 = ref b.sweepStart;
-        ref readonly var b1 = ref b.stepShape;
+        if (!a.IsTrigger && !b.IsTrigger) return false;
+        if (a.Body == null && b.Body == null) return false;
+        if (ReferenceEquals(a.Owner, b.Owner)) return false;
+        return a.Body == null || !ReferenceEquals(a.Body, b.Body);
+    }
+
+    private static bool Touch(in Entry a, in Entry b)
+    {
+        ref readonly var a0 = ref a.Start;
+        ref readonly var a1 = ref a.End;
+        ref readonly var b0 = ref b.Start;
+        ref readonly var b1 = ref b.End;
         // Most candidates pass far from each other: if the balls round the two never meet on the way, no
         // sample of the shapes in them can. The margin keeps rounding on the side of testing.
         float reach = a1.BoundingRadius + b1.BoundingRadius;
         reach += 1e-3f * (1f + reach);
         if (ClosestApproachSquared(a0.Center - b0.Center, (a1.Center - a0.Center) - (b1.Center - b0.Center)) > reach * reach) return false;
+        // Where they stand now first, the last of the samples: a lasting contact is found there, without
+        // reckoning how far the two came or placing them on the way.
+        if (ShapeMath.Overlaps(a1, b1)) return true;
         float motion = Vector3.Distance(a1.Center - a0.Center, b1.Center - b0.Center)
             + WorldShape.TurnBetween(a0, a1) * a1.BoundingRadius
             + WorldShape.TurnBetween(b0, b1) * b1.BoundingRadius;
         float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a1.Thickness, b1.Thickness));
         int samples = motion <= spacing ? 1 : (int)MathF.Min(MaxSamples, MathF.Ceiling(motion / spacing));
-        for (int k = 1; k <= samples; k++)
+        for (int k = 1; k < samples; k++)
         {
             float t = (float)k / samples;
             if (ShapeMath.Overlaps(WorldShape.Lerp(a0, a1, t), WorldShape.Lerp(b0, b1, t))) return true;
@@ -204,24 +229,40 @@ internal sealed class TriggerTracker
         return (start + travel * t).LengthSquared();
     }
 
-    private void Mark(Collider x, Collider y, long step)
+    /// <summary>Marks the entries of <paramref name="trigger"/>'s partners with their contact, so finding one again costs no search.</summary>
+    private void StampPartners(Collider trigger)
     {
-        var (a, b) = x.physicsOrder < y.physicsOrder ? (x, y) : (y, x);
-        long key = ((long)a.physicsOrder << 32) | (uint)b.physicsOrder;
-        if (_byKey.TryGetValue(key, out var pair))
+        _stamp++;
+        for (var p = trigger.firstContact; p != null; p = p.Next(trigger))
         {
-            pair.SeenStep = step;
+            // A partner that is not live this step has no entry; the place it had at an earlier one may be another's now.
+            int at = p.Other(trigger).entryIndex;
+            if (at >= _entryCount || !ReferenceEquals(_entries[at].Collider, p.Other(trigger))) continue;
+            _entries[at].Stamp = _stamp;
+            _entries[at].Stamped = p;
+        }
+    }
+
+    /// <summary>Notes that trigger <paramref name="ex"/> touches <paramref name="ey"/> this step; a new contact waits to be put in order.</summary>
+    private void Mark(ref Entry ex, ref Entry ey, long step)
+    {
+        if (ey.Stamp == _stamp)
+        {
+            ey.Stamped.SeenStep = step;
             return;
         }
-        pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
+        Collider x = ex.Collider, y = ey.Collider;
+        var (a, b) = x.physicsOrder < y.physicsOrder ? (x, y) : (y, x);
+        var pair = _pool.Count > 0 ? _pool.Pop() : new TriggerContact();
         pair.A = a;
         pair.B = b;
-        pair.Key = key;
+        pair.Link();
         pair.SeenStep = pair.EnteredStep = step;
-        _byKey.Add(key, pair);
-        var (low, high) = SweptFirst(x, y) ? (x, y) : (y, x);
+        bool xFirst = SweptFirst(ex, ey);
+        ref var low = ref xFirst ? ref ex : ref ey;
+        ref var high = ref xFirst ? ref ey : ref ex;
         if (_freshCount == _fresh.Length) Array.Resize(ref _fresh, _fresh.Length * 2);
-        _fresh[_freshCount++] = new Fresh { Pair = pair, LowX = low.sweepMinX, LowOrder = low.physicsOrder, HighX = high.sweepMinX, HighOrder = high.physicsOrder };
+        _fresh[_freshCount++] = new Fresh { Pair = pair, LowX = low.Swept.Min.X, LowOrder = low.Collider.physicsOrder, HighX = high.Swept.Min.X, HighOrder = high.Collider.physicsOrder };
     }
 
     /// <summary>Raises the queued callbacks; failures are reported and the rest still run.</summary>

@@ -1,0 +1,223 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The boxes of one physics step filed over the ground plane (x and z), for trigger detection: a query
+/// gives back every filed box that overlaps its own, each once. Unlike <see cref="BroadPhaseGrid"/> it
+/// does the box test itself, on copies of the boxes kept side by side cell by cell, so the crowd bunched
+/// at the base, dozens to a square metre, costs a run through memory rather than a miss per neighbour.
+/// <para>Nearly every box is a body or a shot, under <see cref="SmallSize"/> across: each is filed once, in
+/// the fine cell of its lower corner, and a query looks that much further back. The few larger ones (cars,
+/// the ground) are filed in every coarse cell they cover and reported only from the cell where the two
+/// boxes' lower corners meet, which both cover; those that would cover very many are tested by every
+/// query. Cells are hashed into fixed tables, so a cell may share its slot with far ones; a box is told
+/// apart by the cell it was filed for. Rebuilt every step, with no allocation once its arrays have grown.</para>
+/// </summary>
+internal sealed class SweptBoxGrid
+{
+    /// <summary>Boxes at most this wide along x and along z are filed in one fine cell.</summary>
+    private const float SmallSize = 1.25f;
+    private const float SmallCell = 0.5f;
+    private const float LargeCell = 2f;
+    private const int MaxCellsPerBox = 64;
+    private const int TableSize = 4096; // a power of two
+    /// <summary>How much further back than <see cref="SmallSize"/> a query looks, for rounding, relative to how far out it is.</summary>
+    private const float Slack = 1e-3f;
+
+    private struct Item
+    {
+        public Vector3 Min, Max;
+        public int Index;
+        /// <summary>A small box: the cell it was filed for, among those hashed into its slot. A large one: its lowest cell.</summary>
+        public int CellX, CellZ;
+    }
+
+    /// <summary>Boxes filed by slot, laid out slot by slot (a counting sort) once all of a step's are in.</summary>
+    private sealed class Table
+    {
+        private int[] _slots = new int[256];
+        private int[] _boxes = new int[256];
+        private int _count;
+        private readonly int[] _starts = new int[TableSize + 1];
+        public Item[] Items = new Item[256];
+
+        public int Count => _count;
+
+        public void Clear() => _count = 0;
+
+        public void File(int slot, int box)
+        {
+            if (_count == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _boxes, _boxes.Length * 2);
+            }
+            _slots[_count] = slot;
+            _boxes[_count++] = box;
+        }
+
+        /// <summary>Whether box <paramref name="box"/> was filed in <paramref name="slot"/> since its filings began at <paramref name="from"/>.</summary>
+        public bool Filed(int slot, int box, int from)
+        {
+            for (int k = from; k < _count; k++)
+                if (_slots[k] == slot && _boxes[k] == box) return true;
+            return false;
+        }
+
+        public void Seal(Item[] boxes)
+        {
+            Array.Clear(_starts);
+            for (int k = 0; k < _count; k++) _starts[_slots[k] + 1]++;
+            for (int s = 0; s < TableSize; s++) _starts[s + 1] += _starts[s];
+            if (Items.Length < _count) Items = new Item[Math.Max(_count, Items.Length * 2)];
+            // Filled from each slot's end backwards, which keeps the order boxes came in; each slot's
+            // start comes down to where it begins, one place up, and is shifted into place after.
+            for (int k = _count - 1; k >= 0; k--)
+            {
+                int slot = _slots[k];
+                int end = --_starts[slot + 1];
+                Items[end] = boxes[_boxes[k]];
+            }
+            for (int s = 0; s < TableSize; s++) _starts[s] = _starts[s + 1];
+            _starts[TableSize] = _count;
+        }
+
+        public int Start(int slot) => _starts[slot];
+        public int End(int slot) => _starts[slot + 1];
+    }
+
+    private Item[] _boxes = new Item[64];
+    private int _boxCount;
+    private readonly Table _small = new();
+    private readonly Table _large = new();
+    private readonly List<int> _everywhere = new();
+    private bool _sealed;
+
+    /// <summary>Empties the grid for a new step's boxes.</summary>
+    public void Clear()
+    {
+        _boxCount = 0;
+        _small.Clear();
+        _large.Clear();
+        _everywhere.Clear();
+        _sealed = false;
+    }
+
+    /// <summary>Files box <paramref name="index"/> (a position in the caller's array).</summary>
+    public void Add(int index, in Bounds box)
+    {
+        if (_boxCount == _boxes.Length) Array.Resize(ref _boxes, _boxes.Length * 2);
+        int at = _boxCount++;
+        Vector3 min = box.Min, max = box.Max;
+        _boxes[at] = new Item { Min = min, Max = max, Index = index };
+        _sealed = false;
+        if (max.X - min.X <= SmallSize && max.Z - min.Z <= SmallSize)
+        {
+            int cx = Cell(min.X, SmallCell), cz = Cell(min.Z, SmallCell);
+            _boxes[at].CellX = cx;
+            _boxes[at].CellZ = cz;
+            _small.File(Slot(cx, cz), at);
+            return;
+        }
+        int x0 = Cell(min.X, LargeCell), z0 = Cell(min.Z, LargeCell), x1 = Cell(max.X, LargeCell), z1 = Cell(max.Z, LargeCell);
+        _boxes[at].CellX = x0;
+        _boxes[at].CellZ = z0;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerBox)
+        {
+            _everywhere.Add(at);
+            return;
+        }
+        int first = _large.Count;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                // Two cells of one box may share a slot: filed there once, it is met there once.
+                int slot = Slot(x, z);
+                if (!_large.Filed(slot, at, first)) _large.File(slot, at);
+            }
+    }
+
+    private void Seal()
+    {
+        _sealed = true;
+        _small.Seal(_boxes);
+        _large.Seal(_boxes);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the index of each filed box that overlaps <paramref name="box"/>
+    /// (touching counts), each once and in no particular order.
+    /// </summary>
+    public void Query(in Bounds box, List<int> results)
+    {
+        results.Clear();
+        if (!_sealed) Seal();
+        Vector3 min = box.Min, max = box.Max;
+
+        for (int i = 0; i < _everywhere.Count; i++)
+        {
+            ref var item = ref _boxes[_everywhere[i]];
+            if (Overlap(item, min, max)) results.Add(item.Index);
+        }
+
+        int x0 = Cell(min.X, LargeCell), z0 = Cell(min.Z, LargeCell), x1 = Cell(max.X, LargeCell), z1 = Cell(max.Z, LargeCell);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > TableSize)
+        {
+            // Larger than the table: every box is a candidate.
+            results.Clear();
+            for (int i = 0; i < _boxCount; i++)
+                if (Overlap(_boxes[i], min, max)) results.Add(_boxes[i].Index);
+            return;
+        }
+        var items = _large.Items;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int slot = Slot(x, z);
+                for (int k = _large.Start(slot), end = _large.End(slot); k < end; k++)
+                {
+                    ref var item = ref items[k];
+                    // Reported from the one cell that holds both lower corners' meeting point (the later of
+                    // their lowest cells, each way); any other cell of the pair, or of another cell sharing
+                    // the slot, passes it by.
+                    if (Math.Max(x0, item.CellX) != x || Math.Max(z0, item.CellZ) != z || !Overlap(item, min, max)) continue;
+                    results.Add(item.Index);
+                }
+            }
+
+        // A small box overlapping this one has its lower corner at most its own width before this one's.
+        x0 = Cell(min.X - SmallSize - Slack * (1f + MathF.Abs(min.X)), SmallCell);
+        z0 = Cell(min.Z - SmallSize - Slack * (1f + MathF.Abs(min.Z)), SmallCell);
+        x1 = Cell(max.X, SmallCell);
+        z1 = Cell(max.Z, SmallCell);
+        items = _small.Items;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _small.Count)
+        {
+            // Wider than the small boxes are many: looking at each once costs less than every cell.
+            for (int k = 0; k < _small.Count; k++)
+                if (Overlap(items[k], min, max)) results.Add(items[k].Index);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int slot = Slot(x, z);
+                for (int k = _small.Start(slot), end = _small.End(slot); k < end; k++)
+                {
+                    ref var item = ref items[k];
+                    if (!Overlap(item, min, max) || item.CellX != x || item.CellZ != z) continue;
+                    results.Add(item.Index);
+                }
+            }
+    }
+
+    private static bool Overlap(in Item item, Vector3 min, Vector3 max) =>
+        item.Min.X <= max.X && item.Max.X >= min.X &&
+        item.Min.Z <= max.Z && item.Max.Z >= min.Z &&
+        item.Min.Y <= max.Y && item.Max.Y >= min.Y;
+
+    private static int Cell(float v, float size) => GridCells.Cell(v, size);
+
+    private static int Slot(int x, int z) => GridCells.Slot(x, z, TableSize);
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.Physics.PhysicsScene;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>The kept grid offers each collider near a query once, however many cells it spans or shares a slot with.</summary>
+public class ColliderGridTests
+{
+    [Theory]
+    // seed, colliders, half-width of the patch (wide patches fold many cells into each slot of the table)
+    [InlineData(2UL, 150, 6f)]
+    [InlineData(9UL, 300, 900f)]
+    public void A_query_offers_every_collider_whose_box_meets_it_once_while_they_move_and_leave(ulong seed, int count, float halfWidth)
+    {
+        using var host = new HeadlessHost();
+        var rng = new SplitMix(seed);
+        var grid = new ColliderGrid();
+        var filed = new List<Collider>();
+        var all = new List<Collider>();
+        for (int i = 0; i < count; i++)
+        {
+            var c = Shape<SphereCollider>($"c{i}", Vector3.Zero);
+            // Switched off, so the world's own grid keeps no record of it and this one can.
+            c.Enabled = false;
+            all.Add(c);
+        }
+        var numbers = new List<int>();
+        int offered = 0;
+        for (int round = 0; round < 40; round++)
+        {
+            foreach (var c in all)
+            {
+                if (!rng.Chance(0.3f)) continue;
+                if (rng.Chance(0.1f))
+                {
+                    grid.Unfile(c);
+                    filed.Remove(c);
+                    continue;
+                }
+                // Mostly a few cells wide; now and then many, or more than any cell list holds.
+                float size = rng.Chance(0.1f) ? rng.Range(10f, 60f) : rng.Range(0.1f, 9f);
+                c.bounds = new Bounds(Point(rng, halfWidth), new Vector3(size, 1f, rng.Range(0.1f, 9f)));
+                grid.Refile(c);
+                if (!filed.Contains(c)) filed.Add(c);
+            }
+            for (int q = 0; q < 10; q++)
+            {
+                var box = new Bounds(Point(rng, halfWidth), new Vector3(rng.Range(0f, 12f), 2f, rng.Range(0f, 12f)));
+                Assert.True(grid.Query(box, numbers));
+                var results = numbers.Select(grid.Collider).ToList();
+                Assert.Equal(results.Count, results.Distinct().Count());
+                foreach (var c in filed)
+                    if (c.bounds.Intersects(box)) Assert.Contains(c, results);
+                Assert.All(results, c => Assert.Contains(c, filed));
+                offered += results.Count;
+            }
+        }
+        Assert.True(offered > 200, "the queries found colliders");
+    }
+
+    private static Vector3 Point(SplitMix rng, float halfWidth) => new(rng.Range(-halfWidth, halfWidth), 0f, rng.Range(-halfWidth, halfWidth));
+}
