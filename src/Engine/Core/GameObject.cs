@@ -70,7 +70,11 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers run from 0 to 31");
+            if (_layer == value) return;
             _layer = value;
+            // The physics grid files each collider with its layer, for queries that want only some.
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider c) c.OnLayerChanged();
         }
     }
 

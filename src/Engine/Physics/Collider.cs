@@ -105,6 +105,12 @@ public abstract class Collider : Behaviour
         if (watched) physics.MarkDirty(this);
     }
 
+    /// <summary>Its object moved to another layer: the world's record of it must be filed again.</summary>
+    internal void OnLayerChanged()
+    {
+        if (watched) physics.MarkDirty(this);
+    }
+
     /// <summary>Switched on or off: the world keeps records of enabled colliders only.</summary>
     internal void OnSwitched() => physics?.Watch(this, !destroyed && Enabled);
 

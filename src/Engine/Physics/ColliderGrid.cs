@@ -41,6 +41,8 @@ internal sealed class ColliderGrid
         public float MinX, MinZ, MaxX, MaxZ;
         /// <summary>Its lowest cell each way.</summary>
         public int CellX, CellZ;
+        /// <summary>The bit of its object's layer, so a query for some layers passes the others by here.</summary>
+        public int LayerBit;
     }
 
     /// <summary>Files <paramref name="c"/> where its bounds lie now, moving it only if its cells changed.</summary>
@@ -51,7 +53,7 @@ internal sealed class ColliderGrid
         if (c.filed && everywhere == c.filedEverywhere
             && (everywhere || (x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1)))
         {
-            if (!everywhere) Copy(c);
+            Copy(c);
             return;
         }
         Unfile(c);
@@ -62,12 +64,12 @@ internal sealed class ColliderGrid
         c.cellX1 = x1;
         c.cellZ1 = z1;
         c.gridItem = NewItem(c);
+        Copy(c);
         if (everywhere)
         {
             _everywhere.Add(c.gridItem);
             return;
         }
-        Copy(c);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -91,7 +93,11 @@ internal sealed class ColliderGrid
     private void Copy(Collider c)
     {
         Vector3 min = c.bounds.Min, max = c.bounds.Max;
-        _boxes[c.gridItem] = new Box { MinX = min.X, MinZ = min.Z, MaxX = max.X, MaxZ = max.Z, CellX = c.cellX0, CellZ = c.cellZ0 };
+        _boxes[c.gridItem] = new Box
+        {
+            MinX = min.X, MinZ = min.Z, MaxX = max.X, MaxZ = max.Z, CellX = c.cellX0, CellZ = c.cellZ0,
+            LayerBit = 1 << c.GameObject.Layer,
+        };
     }
 
     private int NewItem(Collider c)
@@ -164,27 +170,34 @@ internal sealed class ColliderGrid
     public Collider Collider(int item) => _items[item];
 
     /// <summary>
-    /// Fills <paramref name="results"/> with each filed collider that may overlap <paramref name="box"/>, by
-    /// its number for <see cref="Collider(int)"/> (numbers, not colliders, are cheaper to gather), once and
-    /// in no particular order; false when the box spans more cells than the table holds, and the caller
-    /// had better test every collider.
+    /// Fills <paramref name="results"/> with each filed collider on the layers of <paramref name="layerMask"/>
+    /// that may overlap <paramref name="box"/>, by its number for <see cref="Collider(int)"/> (numbers, not
+    /// colliders, are cheaper to gather), once and in no particular order; false when the box spans more
+    /// cells than the table holds, and the caller had better test every collider. Layers are told apart
+    /// here, from the table, because a search for enemies at the base walks past hundreds of shots,
+    /// wagons and sensors that it would otherwise read one by one.
     /// </summary>
-    public bool Query(in Bounds box, List<int> results)
+    public bool Query(in Bounds box, int layerMask, List<int> results)
     {
         results.Clear();
         Cells(box, out int x0, out int z0, out int x1, out int z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > TableSize) return false;
-        for (int i = 0; i < _everywhere.Count; i++) results.Add(_everywhere[i]);
+        var boxes = _boxes;
+        for (int i = 0; i < _everywhere.Count; i++)
+        {
+            int item = _everywhere[i];
+            if ((boxes[item].LayerBit & layerMask) != 0) results.Add(item);
+        }
         // The boxes are compared a margin wider on each side, as their cells are reckoned.
         const float margin = 2f * CellMargin;
         float minX = box.Min.X - margin, minZ = box.Min.Z - margin, maxX = box.Max.X + margin, maxZ = box.Max.Z + margin;
-        var boxes = _boxes;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 for (int n = _heads[Slot(x, z)]; n >= 0; n = _nodeNext[n])
                 {
                     int item = _nodeItems[n];
                     ref var b = ref boxes[item];
+                    if ((b.LayerBit & layerMask) == 0) continue;
                     // Offered from the cell of the corner where both boxes begin (the later of their lowest
                     // cells, each way); any other cell they share, or one hashed into the same slot, passes it by.
                     if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;

@@ -391,7 +391,7 @@ public sealed class PhysicsWorld
         results.Clear();
         Refresh();
         var reach = new Bounds(center, new Vector3(MathF.Max(0f, radius)));
-        if (!_grid.Query(reach, _candidates))
+        if (!_grid.Query(reach, layerMask, _candidates))
         {
             // Wider than the grid's table: every collider is a candidate, already in order.
             for (int i = 0; i < _watched.Count; i++)
@@ -460,7 +460,7 @@ public sealed class PhysicsWorld
         float bestFraction = float.MaxValue;
         int bestIndex = int.MaxValue;
         // A cast longer than the grid's table (a ray from the camera) tests every collider.
-        bool near = _grid.Query(reach, _candidates);
+        bool near = _grid.Query(reach, layerMask, _candidates);
         int count = near ? _candidates.Count : _watched.Count;
         for (int i = 0; i < count; i++)
         {

@@ -4,14 +4,17 @@ using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
 
-/// <summary>The kept grid offers each collider near a query once, however many cells it spans or shares a slot with.</summary>
+/// <summary>
+/// The kept grid offers each collider of the asked layers near a query once, however many cells it spans or
+/// shares a slot with, and none of the others.
+/// </summary>
 public class ColliderGridTests
 {
     [Theory]
     // seed, colliders, half-width of the patch (wide patches fold many cells into each slot of the table)
     [InlineData(2UL, 150, 6f)]
     [InlineData(9UL, 300, 900f)]
-    public void A_query_offers_every_collider_whose_box_meets_it_once_while_they_move_and_leave(ulong seed, int count, float halfWidth)
+    public void A_query_offers_every_collider_of_its_layers_whose_box_meets_it_once_while_they_move_change_layers_and_leave(ulong seed, int count, float halfWidth)
     {
         using var host = new HeadlessHost();
         var rng = new SplitMix(seed);
@@ -23,6 +26,7 @@ public class ColliderGridTests
             var c = Shape<SphereCollider>($"c{i}", Vector3.Zero);
             // Switched off, so the world's own grid keeps no record of it and this one can.
             c.Enabled = false;
+            c.GameObject.Layer = rng.Below(4);
             all.Add(c);
         }
         var numbers = new List<int>();
@@ -40,19 +44,24 @@ public class ColliderGridTests
                 }
                 // Mostly a few cells wide; now and then many, or more than any cell list holds.
                 float size = rng.Chance(0.1f) ? rng.Range(10f, 60f) : rng.Range(0.1f, 9f);
-                c.bounds = new Bounds(Point(rng, halfWidth), new Vector3(size, 1f, rng.Range(0.1f, 9f)));
+                // Now and then it stays where it is and only its layer changes, as the world files it again then.
+                if (rng.Chance(0.2f)) c.GameObject.Layer = rng.Below(4);
+                else c.bounds = new Bounds(Point(rng, halfWidth), new Vector3(size, 1f, rng.Range(0.1f, 9f)));
                 grid.Refile(c);
                 if (!filed.Contains(c)) filed.Add(c);
             }
             for (int q = 0; q < 10; q++)
             {
                 var box = new Bounds(Point(rng, halfWidth), new Vector3(rng.Range(0f, 12f), 2f, rng.Range(0f, 12f)));
-                Assert.True(grid.Query(box, numbers));
+                // Every layer, one, or two of them.
+                int mask = rng.Below(3) switch { 0 => ~0, 1 => 1 << rng.Below(4), _ => (1 << rng.Below(4)) | (1 << rng.Below(4)) };
+                Assert.True(grid.Query(box, mask, numbers));
                 var results = numbers.Select(grid.Collider).ToList();
                 Assert.Equal(results.Count, results.Distinct().Count());
                 foreach (var c in filed)
-                    if (c.bounds.Intersects(box)) Assert.Contains(c, results);
+                    if (c.bounds.Intersects(box) && (mask & (1 << c.GameObject.Layer)) != 0) Assert.Contains(c, results);
                 Assert.All(results, c => Assert.Contains(c, filed));
+                Assert.All(results, c => Assert.NotEqual(0, mask & (1 << c.GameObject.Layer)));
                 offered += results.Count;
             }
         }

@@ -42,7 +42,8 @@ public class OverlapGridTests
             {
                 var center = RandomPoint(rng, halfWidth * 1.2f);
                 float radius = rng.Chance(0.1f) ? rng.Range(50f, 400f) : rng.Range(0f, halfWidth * 0.6f);
-                int mask = rng.Chance(0.5f) ? ~0 : 1 << rng.Below(3);
+                // Every layer, one, or two of them.
+                int mask = rng.Chance(0.5f) ? ~0 : rng.Chance(0.5f) ? 1 << rng.Below(3) : (1 << rng.Below(3)) | (1 << rng.Below(3));
                 var triggers = rng.Chance(0.5f) ? TriggerQuery.Include : TriggerQuery.Ignore;
 
                 // A cast first, short or across the whole patch, then an overlap from the same point.
