@@ -108,7 +108,7 @@ public abstract class Collider : Behaviour
     /// <summary>Its object moved to another layer: the world's record of it must be filed again.</summary>
     internal void OnLayerChanged()
     {
-        if (watched) physics.MarkDirty(this);
+        if (watched) physics.LayerChanged(this);
     }
 
     /// <summary>Switched on or off: the world keeps records of enabled colliders only.</summary>

@@ -45,7 +45,10 @@ internal sealed class ColliderGrid
         public int LayerBit;
     }
 
-    /// <summary>Files <paramref name="c"/> where its bounds lie now, moving it only if its cells changed.</summary>
+    /// <summary>
+    /// Files <paramref name="c"/> where its bounds lie now, moving it only if its cells changed; its layer is
+    /// the one it had when it was filed, so one whose object changes layers must be unfiled first.
+    /// </summary>
     public void Refile(Collider c)
     {
         Cells(c.bounds, out int x0, out int z0, out int x1, out int z1);
@@ -53,7 +56,7 @@ internal sealed class ColliderGrid
         if (c.filed && everywhere == c.filedEverywhere
             && (everywhere || (x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1)))
         {
-            Copy(c);
+            Copy(c, _boxes[c.gridItem].LayerBit);
             return;
         }
         Unfile(c);
@@ -64,7 +67,8 @@ internal sealed class ColliderGrid
         c.cellX1 = x1;
         c.cellZ1 = z1;
         c.gridItem = NewItem(c);
-        Copy(c);
+        // The layer is read only when filed anew: an object moved to another layer is unfiled first.
+        Copy(c, 1 << c.GameObject.Layer);
         if (everywhere)
         {
             _everywhere.Add(c.gridItem);
@@ -90,13 +94,13 @@ internal sealed class ColliderGrid
         return head >= 0 && _nodeItems[head] == item;
     }
 
-    private void Copy(Collider c)
+    private void Copy(Collider c, int layerBit)
     {
         Vector3 min = c.bounds.Min, max = c.bounds.Max;
         _boxes[c.gridItem] = new Box
         {
             MinX = min.X, MinZ = min.Z, MaxX = max.X, MaxZ = max.Z, CellX = c.cellX0, CellZ = c.cellZ0,
-            LayerBit = 1 << c.GameObject.Layer,
+            LayerBit = layerBit,
         };
     }
 

@@ -143,6 +143,13 @@ public sealed class PhysicsWorld
         _moved.Add(t);
     }
 
+    /// <summary>The grid keeps each collider's layer from when it was filed: filed anew, before it is next read.</summary>
+    internal void LayerChanged(Collider c)
+    {
+        _grid.Unfile(c);
+        MarkDirty(c);
+    }
+
     internal void MarkDirty(Collider c)
     {
         if (c.dirtyQueued) return;
@@ -405,8 +412,9 @@ public sealed class PhysicsWorld
         int first = int.MaxValue, last = -1;
         for (int k = 0; k < _candidates.Count; k++)
         {
+            // The grid offers only colliders of the masked layers.
             var c = _grid.Collider(_candidates[k]);
-            if (!OverlapsSphere(c, center, radius, layerMask, triggers)) continue;
+            if (!OverlapsSphere(c, center, radius, ~0, triggers)) continue;
             int i = c.listIndex;
             _hits[i >> 6] |= 1UL << (i & 63);
             if (i < first) first = i;

@@ -44,8 +44,12 @@ public class ColliderGridTests
                 }
                 // Mostly a few cells wide; now and then many, or more than any cell list holds.
                 float size = rng.Chance(0.1f) ? rng.Range(10f, 60f) : rng.Range(0.1f, 9f);
-                // Now and then it stays where it is and only its layer changes, as the world files it again then.
-                if (rng.Chance(0.2f)) c.GameObject.Layer = rng.Below(4);
+                // Now and then it stays where it is and only its layer changes: the world files it anew then.
+                if (rng.Chance(0.2f))
+                {
+                    c.GameObject.Layer = rng.Below(4);
+                    grid.Unfile(c);
+                }
                 else c.bounds = new Bounds(Point(rng, halfWidth), new Vector3(size, 1f, rng.Range(0.1f, 9f)));
                 grid.Refile(c);
                 if (!filed.Contains(c)) filed.Add(c);
