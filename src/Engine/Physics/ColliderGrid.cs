@@ -26,6 +26,8 @@ internal sealed class ColliderGrid
     private readonly int[] _heads = NewHeads();
     private int[] _nodeItems = new int[256];
     private int[] _nodeNext = new int[256];
+    // Each node's collider's layer bit beside it, so a query passes the other layers by without a look at the table of boxes.
+    private int[] _nodeLayers = new int[256];
     private int _nodeCount;
     private int _free = -1;
     private readonly List<int> _everywhere = new();
@@ -82,6 +84,7 @@ internal sealed class ColliderGrid
                 if (FiledIn(slot, c.gridItem)) continue;
                 int node = NewNode();
                 _nodeItems[node] = c.gridItem;
+                _nodeLayers[node] = _boxes[c.gridItem].LayerBit;
                 _nodeNext[node] = _heads[slot];
                 _heads[slot] = node;
             }
@@ -128,6 +131,7 @@ internal sealed class ColliderGrid
         {
             Array.Resize(ref _nodeItems, _nodeItems.Length * 2);
             Array.Resize(ref _nodeNext, _nodeNext.Length * 2);
+            Array.Resize(ref _nodeLayers, _nodeLayers.Length * 2);
         }
         return _nodeCount++;
     }
@@ -195,13 +199,14 @@ internal sealed class ColliderGrid
         // The boxes are compared a margin wider on each side, as their cells are reckoned.
         const float margin = 2f * CellMargin;
         float minX = box.Min.X - margin, minZ = box.Min.Z - margin, maxX = box.Max.X + margin, maxZ = box.Max.Z + margin;
+        int[] nodeItems = _nodeItems, nodeNext = _nodeNext, nodeLayers = _nodeLayers;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                for (int n = _heads[Slot(x, z)]; n >= 0; n = _nodeNext[n])
+                for (int n = _heads[Slot(x, z)]; n >= 0; n = nodeNext[n])
                 {
-                    int item = _nodeItems[n];
+                    if ((nodeLayers[n] & layerMask) == 0) continue;
+                    int item = nodeItems[n];
                     ref var b = ref boxes[item];
-                    if ((b.LayerBit & layerMask) == 0) continue;
                     // Offered from the cell of the corner where both boxes begin (the later of their lowest
                     // cells, each way); any other cell they share, or one hashed into the same slot, passes it by.
                     if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;
