@@ -43,13 +43,17 @@ public class CharacterVisualEffects
     {
         // Every character template carries a feedback player; one built without it simply shows no punch.
         if (_feedback != null) _feedback.Play();
-        if (_hitVfx != null) _hitVfx.Play();
+        if (_hitVfx != null && !BurstsOnAlready(_hitVfx)) _hitVfx.Play();
         if (newHealth <= 0f || _healthBar == null) return;
 
         int percent = MathUtil.RoundToInt(newHealth / maxHealth * 100f);
         _healthBar.SetUIPercentage(percent);
         if (!_isHealthStillRunning) ShowHealthBarForAWhile().Forget();
     }
+
+    // Playing a burst that is still playing, with no bursts of its own below it, changes nothing; the hits
+    // of a crowded fight land mostly within the burst of an earlier one, and asking is cheaper than playing.
+    private static bool BurstsOnAlready(ParticleSystem particles) => particles.IsPlaying && particles.Transform.ChildCount == 0;
 
     [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
     private async ValueTask ShowHealthBarForAWhile()
