@@ -419,6 +419,14 @@ public sealed class PhysicsWorld
         // collider's type against the list's, a cost the span does not pay.
         int count = 0;
         for (int w = first >> 6; w <= last >> 6; w++) count += System.Numerics.BitOperations.PopCount(_hits[w]);
+        // Grown as adds would grow it, by doubling, so a caller's list settles at the same size: grown to
+        // the count alone, each blast a little bigger than the last would grow it again.
+        if (results.Capacity < count)
+        {
+            int capacity = Math.Max(4, results.Capacity);
+            while (capacity < count) capacity *= 2;
+            results.Capacity = capacity;
+        }
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(results, count);
         var written = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results);
         int n = 0;
