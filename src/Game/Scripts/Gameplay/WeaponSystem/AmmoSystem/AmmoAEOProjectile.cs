@@ -14,7 +14,10 @@ public class AmmoAOEProjectile : AmmoBase
     protected bool _hasExploded;
     protected Rigidbody _rigidbody;
 
-    private readonly List<Collider> _blastHits = new();
+    // One list for the bursts of every shell: each pooled shell kept its own, grown to the size of the
+    // crowd it first met, so every shell new to the fight paid for one and the bursts wrote and read lists
+    // gone cold. A burst that starts while another is going on takes a list of its own.
+    [ThreadStatic] private static List<Collider> _idleBlastHits;
     // The shell's own flight, made again for each shot (a shell fired again in flight gets a second one).
     private Tween _jump;
     private Action _explode;
@@ -48,17 +51,20 @@ public class AmmoAOEProjectile : AmmoBase
             vfx.Play();
         }
 
-        Physics.OverlapSphere(position, aoeRadius, _blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
+        var blastHits = _idleBlastHits ?? new List<Collider>();
+        _idleBlastHits = null;
+        Physics.OverlapSphere(position, aoeRadius, blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
         var shooterFaction = ConnectedCombatManager.Character.Faction;
-        for (int i = 0; i < _blastHits.Count; i++)
+        for (int i = 0; i < blastHits.Count; i++)
         {
-            var character = _blastHits[i].GetComponent<Character>();
+            var character = blastHits[i].GetComponent<Character>();
             // A burst at the update stage can meet an enemy a factory made earlier in that same update: until
             // its start step it has no properties, so it is not yet in the fight.
             if (character == null || character.Faction == shooterFaction || !character.HasStarted || character.IsCharacterDead) continue;
             character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
         }
-        _blastHits.Clear();
+        blastHits.Clear();
+        _idleBlastHits = blastHits;
 
         if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
         GameObject.SetActive(false);
