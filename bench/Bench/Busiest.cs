@@ -32,8 +32,9 @@ internal static class Busiest
         if (sampler != null) sampler.Recording = true;
         for (int i = 0; i < frames; i++)
         {
-            arena.FireExtraShots(extra);
+            // Counted before the extra shots: a pool that grows for them makes new objects in this frame too.
             int objects = arena.World.LiveObjectCount;
+            arena.FireExtraShots(extra);
             long before = GC.GetAllocatedBytesForCurrentThread();
             double cpuBefore = ThreadCpuClock.Milliseconds();
             clock.Restart();

@@ -23,6 +23,7 @@ public sealed class AnimationTrack
     private readonly KeyList<Quaternion> _rotations = new();
     private readonly KeyList<Vector3> _scales = new();
     private readonly AnimationClip _clip;
+    private int _rotationsShareTimes = -1; // 1 when rotations are keyed at the positions' times; -1 until worked out
 
     internal AnimationTrack(AnimationClip clip, string path)
     {
@@ -63,58 +64,101 @@ public sealed class AnimationTrack
         return Vector3.Lerp(_scales.Values[a], _scales.Values[b], f);
     }
 
+    /// <summary>
+    /// Samples every channel the track has into the pose, as the three samplers one by one would. A limb
+    /// keyed in position and rotation at the same times, as a stride is, looks its keys up once for both.
+    /// </summary>
+    internal void SampleInto(float time, ref Vector3 position, ref Quaternion rotation, ref Vector3 scale)
+    {
+        if (_rotationsShareTimes < 0) _rotationsShareTimes = _positions.SameTimes(_rotations) ? 1 : 0;
+        int a, b;
+        float f;
+        if (_positions.Locate(time, out a, out b, out f))
+        {
+            position = Vector3.Lerp(_positions.Values[a], _positions.Values[b], f);
+            if (_rotationsShareTimes == 1)
+                rotation = Quaternion.Slerp(_rotations.Values[a], _rotations.Values[b], f);
+            else if (_rotations.Locate(time, out a, out b, out f))
+                rotation = Quaternion.Slerp(_rotations.Values[a], _rotations.Values[b], f);
+        }
+        else if (_rotations.Locate(time, out a, out b, out f))
+            rotation = Quaternion.Slerp(_rotations.Values[a], _rotations.Values[b], f);
+        if (_scales.Locate(time, out a, out b, out f))
+            scale = Vector3.Lerp(_scales.Values[a], _scales.Values[b], f);
+    }
+
     // A new channel changes what the controllers using this clip bind; a new key on a known channel does not.
     private void Changed(bool newChannel)
     {
+        _rotationsShareTimes = -1;
         if (newChannel) _clip.StructureChanged();
     }
 
     private sealed class KeyList<T>
     {
-        internal readonly List<float> Times = new();
-        internal readonly List<T> Values = new();
+        // Plain arrays with a count, not lists: sampling reads them for every animated part every frame.
+        internal float[] Times = Array.Empty<float>();
+        internal T[] Values = Array.Empty<T>();
 
-        internal int Count => Times.Count;
+        internal int Count { get; private set; }
 
         /// <summary>Inserts in time order (a key at an existing time replaces it); true when this was the first key.</summary>
         internal bool Add(float time, T value)
         {
             if (float.IsNaN(time) || time < 0f) throw new ArgumentOutOfRangeException(nameof(time), "key times are 0 or more");
-            int i = Times.BinarySearch(time);
+            int n = Count;
+            int i = Array.BinarySearch(Times, 0, n, time);
             if (i >= 0)
             {
                 Values[i] = value;
                 return false;
             }
             i = ~i;
-            Times.Insert(i, time);
-            Values.Insert(i, value);
-            return Times.Count == 1;
+            if (n == Times.Length)
+            {
+                int size = Math.Max(4, n * 2);
+                Array.Resize(ref Times, size);
+                Array.Resize(ref Values, size);
+            }
+            Array.Copy(Times, i, Times, i + 1, n - i);
+            Array.Copy(Values, i, Values, i + 1, n - i);
+            Times[i] = time;
+            Values[i] = value;
+            Count = n + 1;
+            return n == 0;
+        }
+
+        /// <summary>Both lists have keys, all at the same times.</summary>
+        internal bool SameTimes<TOther>(KeyList<TOther> other)
+        {
+            if (Count == 0 || Count != other.Count) return false;
+            return Times.AsSpan(0, Count).SequenceEqual(other.Times.AsSpan(0, Count));
         }
 
         internal bool Locate(float time, out int a, out int b, out float f)
         {
-            int n = Times.Count;
+            int n = Count;
             a = b = 0;
             f = 0f;
             if (n == 0) return false;
-            if (n == 1 || time <= Times[0]) return true;
-            if (time >= Times[n - 1])
+            var times = Times;
+            if (n == 1 || time <= times[0]) return true;
+            if (time >= times[n - 1])
             {
                 a = b = n - 1;
                 return true;
             }
-            int lo = 0, hi = n - 1; // Times[lo] <= time < Times[hi]
+            int lo = 0, hi = n - 1; // times[lo] <= time < times[hi]
             while (hi - lo > 1)
             {
                 int mid = (lo + hi) >> 1;
-                if (Times[mid] <= time) lo = mid;
+                if (times[mid] <= time) lo = mid;
                 else hi = mid;
             }
             a = lo;
             b = hi;
-            float span = Times[hi] - Times[lo];
-            f = span > 0f ? (time - Times[lo]) / span : 0f;
+            float span = times[hi] - times[lo];
+            f = span > 0f ? (time - times[lo]) / span : 0f;
             return true;
         }
     }

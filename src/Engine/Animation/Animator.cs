@@ -510,21 +510,22 @@ public sealed class Animator : Behaviour
     {
         var state = _plan.States[_state];
         int n = _parts.Length;
-        // Spans, not Array.Copy: for the handful of parts of a figure its checks cost more than the copy.
-        _restPosition.AsSpan(0, n).CopyTo(_position);
-        _restRotation.AsSpan(0, n).CopyTo(_rotation);
-        _restScale.AsSpan(0, n).CopyTo(_scale);
+        // One plain loop, not three copies: for the handful of parts of a figure a copy's call costs more than the copying.
+        Vector3[] position = _position, scale = _scale, restPosition = _restPosition, restScale = _restScale;
+        Quaternion[] rotation = _rotation, restRotation = _restRotation;
+        for (int p = 0; p < n; p++)
+        {
+            position[p] = restPosition[p];
+            rotation[p] = restRotation[p];
+            scale[p] = restScale[p];
+        }
 
         float time = SampleTime(state);
         var tracks = state.Tracks;
-        Vector3[] position = _position, scale = _scale;
-        Quaternion[] rotation = _rotation;
         for (int i = 0; i < tracks.Length; i++)
         {
-            var (p, track, has) = tracks[i];
-            if ((has & AnimatedChannels.Position) != 0) position[p] = track.SamplePosition(time, position[p]);
-            if ((has & AnimatedChannels.Rotation) != 0) rotation[p] = track.SampleRotation(time, rotation[p]);
-            if ((has & AnimatedChannels.Scale) != 0) scale[p] = track.SampleScale(time, scale[p]);
+            int p = tracks[i].Part;
+            tracks[i].Track.SampleInto(time, ref position[p], ref rotation[p], ref scale[p]);
         }
 
         if (_fading)

@@ -70,6 +70,7 @@ public sealed partial class World
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
         dst.activeSelf = src.activeSelf;
+        dst.RefreshActiveUpward();
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;

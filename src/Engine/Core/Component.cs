@@ -4,6 +4,9 @@ namespace Engine;
 public abstract class Component : EngineObject, IEnrolled
 {
     private GameObject _gameObject;
+    // An object keeps its transform for life; kept here as well, so a component's per-frame work reaches its
+    // transform without a stop at the object on the way (a cache miss each in a crowd).
+    private Transform _transform;
     private int _enrolmentSlot;
 
     int IEnrolled.EnrolmentSlot { get => _enrolmentSlot; set => _enrolmentSlot = value; }
@@ -11,14 +14,18 @@ public abstract class Component : EngineObject, IEnrolled
     /// <summary>In its world's list of behaviours, or in the list of the engine service it belongs to.</summary>
     internal bool IsEnrolled => _enrolmentSlot != 0;
 
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        _transform = owner.Transform;
+    }
 
     public GameObject GameObject => _gameObject;
 
     /// <summary>Engine services enrol their components here (renderers, colliders); templates never enrol.</summary>
     internal virtual void OnAddedToWorld(World world) { }
     internal virtual void OnRemovedFromWorld(World world) { }
-    public Transform Transform => _gameObject.Transform;
+    public Transform Transform => _transform;
 
     public override string Name
     {

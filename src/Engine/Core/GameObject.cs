@@ -11,6 +11,10 @@ public sealed class GameObject : EngineObject
     private bool _hasStayListeners;
     internal Scene scene;
     internal bool activeSelf = true;
+    // Whether this object and every ancestor are active, kept up to date whenever an activity or a parent
+    // changes: the frame asks it of every animator, agent, body and collider, and walking a crowd's
+    // hierarchies up to their roots each time costs a cache miss per level.
+    internal bool activeUpward = true;
     internal bool isTemplate;
     internal bool created; // creation callbacks have been run (or are queued) for this object
     // The answer to the last typed look-up: fights ask an enemy's object for its character many times a
@@ -76,10 +80,7 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            if (destroyed) return false;
-            for (var t = Transform; t != null; t = t.parentInternal)
-                if (!t.GameObject.activeSelf) return false;
-            return true;
+            return !destroyed && activeUpward;
         }
     }
 
@@ -88,8 +89,20 @@ public sealed class GameObject : EngineObject
         if (destroyed || activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveUpward();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) World.Required.OnActiveChanged(this, isActive);
+    }
+
+    /// <summary>Sets <see cref="activeUpward"/> again from the parent's and this object's own activity, and below it where it changed.</summary>
+    internal void RefreshActiveUpward()
+    {
+        var parent = Transform.parentInternal;
+        bool upward = activeSelf && (parent == null || parent.GameObject.activeUpward);
+        if (upward == activeUpward) return; // then nothing below changes either
+        activeUpward = upward;
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveUpward();
     }
 
     public IReadOnlyList<Component> Components => components;

@@ -154,7 +154,10 @@ public sealed class Transform : Component
         set
         {
             var v = Quaternion.Normalize(value);
-            _localRotation = parentInternal == null ? v : Quaternion.Normalize(Quaternion.Inverse(parentInternal.Rotation) * v);
+            var local = parentInternal == null ? v : Quaternion.Normalize(Quaternion.Inverse(parentInternal.Rotation) * v);
+            // Billboards and standing attackers turn to the rotation they already have every frame.
+            if (_localRotation == local) return;
+            _localRotation = local;
             Changed();
         }
     }
@@ -222,6 +225,7 @@ public sealed class Transform : Component
         }
         parentInternal = newParent;
         newParent?.children.Add(this);
+        GameObject.RefreshActiveUpward();
         Changed();
 
         if (worldPositionStays)

@@ -102,6 +102,9 @@ public sealed class ParticleRegistry
         }
         _waking.Clear();
         awake.Clear();
+        // The two lists take turns: the one for the next step gets the room this one needed now, so a
+        // crowd of effects coming awake again later grows neither.
+        if (awake.Capacity < next.Capacity) awake.Capacity = next.Capacity;
         _awake = next;
         _stillAwake = awake;
         RaiseHits();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -37,6 +38,7 @@ public sealed class ParticleSystem : Component
     private float _time;
     private float _rateCarry;
     private bool _wasActive;
+    private bool _reserved;
     private RandomSource _random;
     internal int sequence; // enrolment order in the registry
     internal bool awake;   // the registry steps it (see ParticleRegistry.Wake)
@@ -64,6 +66,9 @@ public sealed class ParticleSystem : Component
     public bool IsEmitting => _state == State.Playing && (Main.Looping || _time < CycleLength);
 
     public int ParticleCount => _count;
+
+    /// <summary>Particles it has room for without growing, for tests.</summary>
+    internal int Capacity => _particles.Length;
 
     /// <summary>Seconds into the current emission cycle.</summary>
     public float PlaybackTime => Main.Looping ? _time : MathF.Min(_time, CycleLength);
@@ -144,8 +149,11 @@ public sealed class ParticleSystem : Component
     public void SetParticles(Particle[] buffer, int count)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        count = Math.Clamp(count, 0, Math.Min(buffer.Length, Math.Max(0, Main.MaxParticles)));
-        EnsureCapacity(count);
+        int most = Math.Min(buffer.Length, Math.Max(0, Main.MaxParticles));
+        count = Math.Clamp(count, 0, most);
+        // A script that writes the particles itself (a bolt laid along its arc) writes more as it goes: room
+        // for as many as its buffer holds at once, not a doubling at each new high.
+        if (_particles.Length < count) Array.Resize(ref _particles, most);
         Array.Copy(buffer, _particles, count);
         _count = count;
         if (count > 0) _registry?.Wake(this);
@@ -209,6 +217,7 @@ public sealed class ParticleSystem : Component
         if (activityChanged)
         {
             activityChanged = false;
+            if (!_reserved) Reserve();
             bool now = GameObject.ActiveInHierarchy;
             if (now != _wasActive)
             {
@@ -231,20 +240,40 @@ public sealed class ParticleSystem : Component
 
     private void MoveParticles(float dt, ParticleRegistry registry)
     {
+        var source = Collision.Enabled ? registry.CollisionSource : null;
+        // Tens of thousands live at once in a busy arena, nearly all of them on systems that collide with
+        // nothing: those run a loop with nothing in it but the sums.
+        if (source != null) MoveAndCollide(dt, registry, source);
+        else if (SizeOverLifetime.Enabled || ColorOverLifetime.Enabled) _count = DriftAndAge(dt, Push(dt, registry));
+        else _count = Drift(dt, Push(dt, registry));
+    }
+
+    /// <summary>What gravity adds to a velocity in one step, in simulation space.</summary>
+    private Vector3 Push(float dt, ParticleRegistry registry)
+    {
+        var gravity = registry.Gravity * Main.GravityModifier;
+        // Particles in world space move without the system's pose; working it out walks the hierarchy.
+        if (Main.SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero)
+            gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
+        return gravity * dt;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)] // kept apart from the loops without collision, in profiles too
+    private void MoveAndCollide(float dt, ParticleRegistry registry, IParticleCollisionSource source)
+    {
         bool local = Main.SimulationSpace == ParticleSimulationSpace.Local;
         var gravity = registry.Gravity * Main.GravityModifier;
-        var source = Collision.Enabled ? registry.CollisionSource : null;
-        // Particles in world space move without the system's pose; working it out walks the hierarchy.
         Matrix4x4 toWorld = Matrix4x4.Identity, toLocal = Matrix4x4.Identity;
         Quaternion rotation = Quaternion.Identity, inverseRotation = Quaternion.Identity;
-        if (local && (source != null || gravity != Vector3.Zero))
+        if (local)
         {
             toWorld = Transform.LocalToWorld;
             rotation = Transform.Rotation;
             inverseRotation = Quaternion.Inverse(rotation);
             if (gravity != Vector3.Zero) gravity = Vector3.Transform(gravity, inverseRotation);
-            if (source != null) Matrix4x4.Invert(toWorld, out toLocal);
+            Matrix4x4.Invert(toWorld, out toLocal);
         }
+        var push = gravity * dt;
 
         // The settings are read once: the loop then runs on locals, however many particles there are.
         var colour = ColorOverLifetime;
@@ -253,8 +282,7 @@ public sealed class ParticleSystem : Component
         float sizeFrom = size.Start, sizeBy = size.End - size.Start;
         var colourFrom = colour.Start;
         float byR = colour.End.R - colourFrom.R, byG = colour.End.G - colourFrom.G, byB = colour.End.B - colourFrom.B, byA = colour.End.A - colourFrom.A;
-        var push = gravity * dt;
-        // In place, closing the gaps the dead leave as it goes: thousands live at once in a busy arena.
+        // In place, closing the gaps the dead leave as it goes.
         var particles = _particles;
         int count = _count, w = 0;
         for (int r = 0; r < count; r++)
@@ -264,11 +292,8 @@ public sealed class ParticleSystem : Component
             if (p.RemainingLifetime <= LifetimeEpsilon) continue;
             p.Velocity += push;
             var next = p.Position + p.Velocity * dt;
-            if (source != null)
-            {
-                next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
-                if (p.RemainingLifetime <= LifetimeEpsilon) continue;
-            }
+            next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
+            if (p.RemainingLifetime <= LifetimeEpsilon) continue;
             p.Position = next;
             if (sizeOn || colourOn)
             {
@@ -289,6 +314,69 @@ public sealed class ParticleSystem : Component
         }
         _count = w;
     }
+
+    /// <summary>Moves the particles of a system without collision or lifetime settings; the count left alive.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Drift(float dt, Vector3 push)
+    {
+        var particles = _particles.AsSpan(0, _count);
+        int w = 0;
+        for (int r = 0; r < particles.Length; r++)
+        {
+            ref var p = ref particles[r];
+            float life = p.RemainingLifetime - dt;
+            if (life <= LifetimeEpsilon) continue;
+            var velocity = p.Velocity + push;
+            ref var d = ref particles[w++];
+            d.Position = p.Position + velocity * dt;
+            d.Velocity = velocity;
+            d.StartLifetime = p.StartLifetime;
+            d.RemainingLifetime = life;
+            d.StartSize = p.StartSize;
+            d.Size = p.StartSize;
+            d.StartColor = p.StartColor;
+            d.Color = p.StartColor;
+        }
+        return w;
+    }
+
+    /// <summary>Moves the particles of a system without collision that sizes or tints them over their lives; the count left alive.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int DriftAndAge(float dt, Vector3 push)
+    {
+        var size = SizeOverLifetime;
+        var colour = ColorOverLifetime;
+        bool sizeOn = size.Enabled, colourOn = colour.Enabled;
+        float sizeFrom = size.Start, sizeBy = size.End - size.Start;
+        var colourFrom = AsVector(colour.Start);
+        var colourBy = AsVector(colour.End) - colourFrom;
+        var particles = _particles.AsSpan(0, _count);
+        int w = 0;
+        for (int r = 0; r < particles.Length; r++)
+        {
+            ref var p = ref particles[r];
+            float life = p.RemainingLifetime - dt;
+            if (life <= LifetimeEpsilon) continue;
+            float start = p.StartLifetime;
+            float age = start > 0f ? MathUtil.Clamp01(1f - life / start) : 1f;
+            var velocity = p.Velocity + push;
+            var startColor = AsVector(p.StartColor);
+            ref var d = ref particles[w++];
+            d.Position = p.Position + velocity * dt;
+            d.Velocity = velocity;
+            d.StartLifetime = start;
+            d.RemainingLifetime = life;
+            float startSize = p.StartSize;
+            d.StartSize = startSize;
+            d.Size = sizeOn ? startSize * (sizeFrom + sizeBy * age) : startSize;
+            Unsafe.As<Color, Vector4>(ref d.StartColor) = startColor;
+            Unsafe.As<Color, Vector4>(ref d.Color) = colourOn ? startColor * (colourFrom + colourBy * age) : startColor;
+        }
+        return w;
+    }
+
+    // A colour is four floats in channel order, so the four channels go through one vector sum at once.
+    private static Vector4 AsVector(Color c) => Unsafe.As<Color, Vector4>(ref c);
 
     private Vector3 Collide(ref Particle p, Vector3 next, IParticleCollisionSource source, ParticleRegistry registry,
         bool local, Matrix4x4 toWorld, Matrix4x4 toLocal, Quaternion rotation, Quaternion inverseRotation)
@@ -441,11 +529,41 @@ public sealed class ParticleSystem : Component
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
     }
 
+    /// <summary>
+    /// Made at its first step in the world: its random generator, and room for as many particles as its
+    /// settings keep alive at once. An effect on an enemy or a pooled shot that first plays in the middle of
+    /// a fight then finds both ready, instead of making them while hundreds of others do the same.
+    /// </summary>
+    private void Reserve()
+    {
+        _reserved = true;
+        if (!Emission.Enabled) return;
+        int expected = SteadyCapacity();
+        if (expected > 0) EnsureCapacity(expected);
+    }
+
     private void EnsureCapacity(int needed)
     {
         if (_particles.Length >= needed) return;
         int size = Math.Max(16, _particles.Length * 2);
         while (size < needed) size *= 2;
         Array.Resize(ref _particles, size);
+    }
+
+    /// <summary>The most particles the emission settings keep alive at once (the maximum count at most).</summary>
+    private int SteadyCapacity()
+    {
+        var main = Main;
+        int max = Math.Max(0, main.MaxParticles);
+        double life = Math.Max(main.StartLifetime.Min, main.StartLifetime.Max);
+        if (!(life > 0.0)) return 0;
+        double cycle = CycleLength;
+        // Bursts of every cycle a particle's life can reach back into, and what the rate adds over a life.
+        double cycles = main.Looping ? Math.Ceiling(life / cycle) + 1.0 : 1.0;
+        double burst = 0.0;
+        var bursts = Emission.Bursts;
+        for (int i = 0; i < bursts.Count; i++) burst += Math.Max(0, bursts[i].Count);
+        double steady = burst * cycles + Math.Max(0f, Emission.RateOverTime) * life + 2.0;
+        return steady >= max ? max : (int)steady;
     }
 }

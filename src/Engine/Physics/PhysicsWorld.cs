@@ -79,6 +79,12 @@ public sealed class PhysicsWorld
     /// <summary>Whether the rigid-body solver has been started (it is, once a body is not kinematic).</summary>
     internal bool HasSolver => _solver != null;
 
+    /// <summary>Bodies the solver simulates now; a switched-off body's, kept for when it comes back, is not one of them.</summary>
+    internal int SolverBodyCount => _solver?.BodyCount ?? 0;
+
+    /// <summary>Solver bodies kept for switched-off bodies.</summary>
+    internal int ShelvedSolverBodyCount => _solver?.ShelvedCount ?? 0;
+
     internal IParticleCollisionSource ParticleCaster => _caster;
 
     internal void Add(Collider c)
@@ -311,7 +317,7 @@ public sealed class PhysicsWorld
             var s = _awake[i];
             // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved,
             // and the rest of the step does not look at an idle body at all.
-            s.Idle = s.ColliderStep != StepCount && s.Solver == null && s.IsKinematic;
+            s.Idle = s.ColliderStep != StepCount && (s.Solver == null || s.Solver.Shelved) && s.IsKinematic;
             if (s.Idle)
             {
                 // Its pose was not read: the next step takes it where it stands, as a newcomer.

@@ -17,8 +17,13 @@ internal sealed class SolverBody
     public bool MassDirty = true;
     public Vector3 WrittenPosition;
     public Quaternion WrittenRotation;
+    /// <summary>
+    /// Laid aside while its body is switched off: a static, shapeless body in the solver that nothing meets,
+    /// kept so that switching the body on again (a pooled shot fired again) makes nothing new.
+    /// </summary>
+    public bool Shelved;
 
-    public bool IsAsleep => Dynamic && !Body.IsActive;
+    public bool IsAsleep => Dynamic && !Shelved && !Body.IsActive;
 }
 
 /// <summary>A solid collider's counterpart in the solver: a shape on its rigid body's solver body, or on a static body of its own.</summary>
@@ -45,6 +50,7 @@ internal sealed class RigidbodySolver
     private const float PoseTolerance = 1e-4f;
 
     private readonly JWorld _world;
+    private int _shelved;
 
     public RigidbodySolver(Vector3 gravity)
     {
@@ -62,7 +68,11 @@ internal sealed class RigidbodySolver
         set => _world.Gravity = value;
     }
 
-    public int BodyCount => _world.RigidBodies.Count;
+    /// <summary>Solver bodies taking part in the simulation; those laid aside for switched-off bodies are not counted.</summary>
+    public int BodyCount => _world.RigidBodies.Count - _shelved;
+
+    /// <summary>Solver bodies laid aside for switched-off bodies, ready to be taken up again.</summary>
+    public int ShelvedCount => _shelved;
 
     /// <summary>Brings the solver in line with the scene before a step.</summary>
     public void Sync(List<RigidbodyState> bodies, List<Collider> colliders, float h)
@@ -71,9 +81,14 @@ internal sealed class RigidbodySolver
         {
             var s = bodies[i];
             var rb = s.Body;
-            if (!s.Live) { RemoveBody(s); continue; }
+            if (!s.Live)
+            {
+                if (s.Solver == null && !rb.IsKinematic && !rb.destroyed) MakeShelved(s);
+                else Shelve(s);
+                continue;
+            }
             if (!rb.IsKinematic) Ensure(s);
-            else if (s.Solver != null && s.Solver.Dynamic) SetDynamic(s, s.Solver, false);
+            else if (s.Solver != null && !s.Solver.Shelved && s.Solver.Dynamic) SetDynamic(s, s.Solver, false);
         }
 
         for (int i = 0; i < colliders.Count; i++)
@@ -89,8 +104,8 @@ internal sealed class RigidbodySolver
             var s = bodies[i];
             var rb = s.Body;
             var link = s.Solver;
-            if (link == null) continue;
-            if (!link.Dynamic && link.ShapeCount == 0) { RemoveBody(s); continue; }
+            if (link == null || link.Shelved) continue;
+            if (!link.Dynamic && link.ShapeCount == 0) { Shelve(s); continue; }
             if (s.SettingsDirty) ApplySettings(s, link);
             if (link.MassDirty)
             {
@@ -112,7 +127,7 @@ internal sealed class RigidbodySolver
             var s = bodies[i];
             var rb = s.Body;
             var link = s.Solver;
-            if (link == null || !link.Dynamic) continue;
+            if (link == null || !link.Dynamic || link.Shelved) continue;
             var body = link.Body;
             if (body.IsActive)
             {
@@ -154,8 +169,63 @@ internal sealed class RigidbodySolver
             s.VelocityDirty = s.AngularVelocityDirty = true;
             return link;
         }
-        if (link.Dynamic == rb.IsKinematic) SetDynamic(s, link, !rb.IsKinematic);
+        if (link.Shelved) TakeUp(s, link);
+        else if (link.Dynamic == rb.IsKinematic) SetDynamic(s, link, !rb.IsKinematic);
         return link;
+    }
+
+    /// <summary>
+    /// Lays a switched-off body's solver body aside instead of letting it go: static and, once its colliders
+    /// have been let go later in the same sync, shapeless, so it neither moves nor meets anything.
+    /// </summary>
+    private void Shelve(RigidbodyState s)
+    {
+        var link = s.Solver;
+        if (link == null || link.Shelved) return;
+        link.Shelved = true;
+        _shelved++;
+        // A push waited for this solver body; one taken up again starts awake.
+        s.PushedAwake = false;
+        // Static drops its motion and puts it to sleep.
+        link.Body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>
+    /// A solver body for a simulated body that is switched off, made shelved: a pooled shot gets its own
+    /// in the step after it is made, with the rest of its making, and not in the middle of the fight when
+    /// it is first fired.
+    /// </summary>
+    private void MakeShelved(RigidbodyState s)
+    {
+        var body = _world.CreateRigidBody();
+        body.Tag = s.Body;
+        body.Friction = Friction;
+        body.Restitution = 0f;
+        body.MotionType = MotionType.Static;
+        s.Solver = new SolverBody { Body = body, Dynamic = true, Shelved = true };
+        _shelved++;
+    }
+
+    /// <summary>A shelved solver body back in the simulation, set up as a new one would be.</summary>
+    private void TakeUp(RigidbodyState s, SolverBody link)
+    {
+        var rb = s.Body;
+        var body = link.Body;
+        link.Shelved = false;
+        _shelved--;
+        link.Dynamic = !rb.IsKinematic;
+        body.MotionType = link.Dynamic ? MotionType.Dynamic : MotionType.Kinematic;
+        // A kinematic body starts where this step's drive is heading, a simulated one where its transform is.
+        body.Position = rb.IsKinematic ? s.TargetPosition : rb.Transform.Position;
+        body.Orientation = rb.IsKinematic ? s.TargetRotation : rb.Transform.Rotation;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.SetActivationState(true);
+        link.WrittenPosition = rb.Transform.Position;
+        link.WrittenRotation = rb.Transform.Rotation;
+        link.MassDirty = true;
+        s.SettingsDirty = true;
+        s.VelocityDirty = s.AngularVelocityDirty = true;
     }
 
     private static void SetDynamic(RigidbodyState s, SolverBody link, bool dynamic)
@@ -184,6 +254,7 @@ internal sealed class RigidbodySolver
         var link = s.Solver;
         if (link == null) return;
         s.Solver = null;
+        if (link.Shelved) _shelved--;
         // A push waited for this solver body; a new one starts awake.
         s.PushedAwake = false;
         if (link.Body.IsValid) _world.Remove(link.Body);

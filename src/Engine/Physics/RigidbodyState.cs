@@ -38,8 +38,8 @@ internal sealed class RigidbodyState
     /// <summary>The last step in which a live collider moved with the body.</summary>
     public long ColliderStep = -1;
     /// <summary>
-    /// Kinematic, with no live collider and nothing in the solver: this step cannot be changed by where it
-    /// stands (a ragdoll part lying still in its enemy), so its pose is not read.
+    /// Kinematic, with no live collider and nothing in the solver but a shelved body, if that: this step
+    /// cannot be changed by where it stands (a ragdoll part lying still in its enemy), so its pose is not read.
     /// </summary>
     public bool Idle;
     /// <summary>Idle and out of the step's list until something may change that; see <see cref="PhysicsWorld.Unpark"/>.</summary>

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// What particles collide with: casts of a ball along a path against the world's colliders. Particles cast against the live solid colliders of their layers; triggers are volumes,
 /// not surfaces, so sparks and flames pass through them. Particle casts see the colliders as they stand at
-/// the frame's first cast, which saves placing every collider again for every particle; a grid over them
+/// the frame's first cast (where they are, and which are live), which saves placing every collider again for every particle; a grid over them
 /// keeps each cast to the colliders near its path.
 /// </summary>
 internal sealed class ShapeCaster : IParticleCollisionSource
@@ -15,12 +15,13 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         public Collider Collider;
         public WorldShape Shape;
         public Bounds Bounds;
-        public int Layer;
     }
 
     private readonly World _world;
     private readonly List<Collider> _colliders;
     private Cached[] _cache = new Cached[32];
+    private int[] _layerBits = new int[32];
+    private Vector3[] _mins = new Vector3[32], _maxes = new Vector3[32];
     private int _cacheCount;
     private int _cacheFrame = -1;
     private readonly BroadPhaseGrid _grid = new();
@@ -42,11 +43,20 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         float bestFraction = float.MaxValue;
         Vector3 bestPoint = default, bestNormal = default;
         _grid.Query(reach, -1, _candidates);
+        // A crowd bunched at the base puts dozens of candidates in every cell a flame passes through: their
+        // layers and boxes are read from arrays of their own, and the shapes only of those the path reaches.
+        Vector3 reachMin = reach.Min, reachMax = reach.Max;
+        var layerBits = _layerBits;
+        var mins = _mins;
+        var maxes = _maxes;
         for (int k = 0; k < _candidates.Count; k++)
         {
             int index = _candidates[k];
+            if ((layerMask & layerBits[index]) == 0) continue;
+            Vector3 min = mins[index], max = maxes[index];
+            if (!(min.X <= reachMax.X && max.X >= reachMin.X && min.Y <= reachMax.Y && max.Y >= reachMin.Y && min.Z <= reachMax.Z && max.Z >= reachMin.Z)) continue;
             ref var c = ref _cache[index];
-            if ((layerMask & (1 << c.Layer)) == 0 || !c.Bounds.Intersects(reach) || !c.Collider.IsLive) continue;
+            if (!c.Collider.IsLive) continue;
             if (!ShapeMath.Cast(c.Shape, from, to, radius, out float f, out var p, out var n)) continue;
             // A tie goes to the collider that joined the world first, which comes first in the cache.
             if (f > bestFraction || (f == bestFraction && index > bestIndex)) continue;
@@ -68,11 +78,22 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            // Whether it is live is asked at each cast, of the candidates only.
-            if (c.IsTrigger) continue;
+            // Only the live: each enemy carries switched-off ragdoll colliders whose shapes would be worked
+            // out from their bones every frame only to be passed over at every cast.
+            if (c.IsTrigger || !c.IsLive) continue;
             var shape = c.CurrentShape();
-            if (_cacheCount == _cache.Length) Array.Resize(ref _cache, _cache.Length * 2);
-            _cache[_cacheCount++] = new Cached { Collider = c, Shape = shape, Bounds = shape.Bounds, Layer = c.GameObject.Layer };
+            if (_cacheCount == _cache.Length)
+            {
+                Array.Resize(ref _cache, _cache.Length * 2);
+                Array.Resize(ref _layerBits, _cache.Length);
+                Array.Resize(ref _mins, _cache.Length);
+                Array.Resize(ref _maxes, _cache.Length);
+            }
+            var bounds = shape.Bounds;
+            _layerBits[_cacheCount] = 1 << c.GameObject.Layer;
+            _mins[_cacheCount] = bounds.Min;
+            _maxes[_cacheCount] = bounds.Max;
+            _cache[_cacheCount++] = new Cached { Collider = c, Shape = shape, Bounds = bounds };
         }
         _grid.Clear();
         for (int i = 0; i < _cacheCount; i++) _grid.Add(i, _cache[i].Bounds);

@@ -129,6 +129,58 @@ public class AnimatorPlaybackTests
         Assert.Equal(31f / 60f, awake.NormalizedTime, 3);
     }
 
+    public enum SwitchOff { Parent, Grandparent, MovedUnderAnInactiveParent, OwnObjectThenParentWhileOff }
+
+    [Theory]
+    [InlineData(SwitchOff.Parent)]
+    [InlineData(SwitchOff.Grandparent)]
+    [InlineData(SwitchOff.MovedUnderAnInactiveParent)]
+    [InlineData(SwitchOff.OwnObjectThenParentWhileOff)] // the parent comes back on while the figure itself is still off
+    public void A_figure_stands_still_while_anything_above_it_is_switched_off_and_plays_on_once_all_is_back_on(SwitchOff how)
+    {
+        using var scene = new AnimationScene();
+        var grandparent = new GameObject("Train");
+        var parent = new GameObject("Wagon", grandparent.Transform);
+        var shed = new GameObject("Shed");
+        shed.SetActive(false);
+        var a = AnimationScene.Model(Reach(), "Holder", parent.Transform);
+        var other = AnimationScene.Model(Reach(), "Other");
+        scene.Host.Step(6);
+
+        void Switch(bool on)
+        {
+            switch (how)
+            {
+                case SwitchOff.Parent: parent.SetActive(on); break;
+                case SwitchOff.Grandparent: grandparent.SetActive(on); break;
+                case SwitchOff.MovedUnderAnInactiveParent: a.Transform.SetParent(on ? parent.Transform : shed.Transform, false); break;
+                case SwitchOff.OwnObjectThenParentWhileOff:
+                    if (on) a.GameObject.SetActive(true);
+                    else
+                    {
+                        a.GameObject.SetActive(false);
+                        parent.SetActive(false);
+                        scene.Host.Step();
+                        parent.SetActive(true); // the figure is still off by itself
+                    }
+                    break;
+            }
+        }
+
+        Switch(false);
+        scene.Host.Step(12);
+        Assert.Equal(6f / 60f, a.NormalizedTime, 4);
+        Switch(true);
+        scene.Host.Step(12);
+        Assert.Equal(18f / 60f, a.NormalizedTime, 4);
+        int otherFrames = how == SwitchOff.OwnObjectThenParentWhileOff ? 31 : 30;
+        Assert.Equal(otherFrames / 60f, other.NormalizedTime, 4); // a figure elsewhere played on throughout
+
+        EngineObject.Destroy(a.GameObject);
+        scene.Host.Step();
+        Assert.Equal(1, scene.World.Animators.Count);
+    }
+
     [Fact]
     public void Stepping_animators_allocates_nothing_after_warm_up()
     {

@@ -109,4 +109,21 @@ public class ComponentLookupTests
         Assert.Null(copy.GetComponent<Body>());
         Assert.Same(own, template.GetComponent<Body>());
     }
+
+    [Fact]
+    public void Every_component_reaches_its_own_objects_transform_on_templates_copies_and_added_later()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("soldier");
+        template.AddComponent<Soldier>();
+        new GameObject("arm", template.Transform).AddComponent<BoxCollider>();
+        var copy = EngineObject.Instantiate(template);
+        var medic = copy.Transform.GetChild(0).GameObject.AddComponent<Medic>();
+        copy.Transform.GetChild(0).SetParent(null); // moving an object keeps its transform
+
+        foreach (var go in new[] { template, template.Transform.GetChild(0).GameObject, copy, medic.GameObject })
+            foreach (var c in go.Components)
+                Assert.Same(go.Transform, c.Transform);
+        Assert.NotSame(template.Transform, copy.Transform);
+    }
 }

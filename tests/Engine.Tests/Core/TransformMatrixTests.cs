@@ -15,6 +15,7 @@ public class TransformMatrixTests
         "parent's local position", "grandparent's rotation", "grandparent's scale",
         "reparented keeping its world pose", "reparented keeping its local pose", "parent detached from grandparent",
         "grandparent moved after the parent was read",
+        "own world rotation set to where it already is, then the parent turned",
     };
 
     [Theory]
@@ -55,6 +56,13 @@ public class TransformMatrixTests
                 _ = parent.LocalToWorld;
                 grandparent.LocalPosition = new Vector3(0f, -9f, 0f);
                 break;
+            case "own world rotation set to where it already is, then the parent turned":
+                child.Rotation = child.Rotation;
+                _ = child.LocalToWorld;
+                parent.LocalRotation = MathUtil.Euler(0f, 30f, 0f);
+                child.Rotation = MathUtil.Euler(5f, 60f, 0f);
+                child.Rotation = MathUtil.Euler(5f, 60f, 0f); // the second write works out to the local rotation it has
+                break;
             default: throw new ArgumentException(change);
         }
 
@@ -78,6 +86,35 @@ public class TransformMatrixTests
         Assert.Equal(new Vector3(5f, 1f, 0f), copiedPart.Position);
         Assert.Equal(MultipliedOut(copiedPart), copiedPart.LocalToWorld);
         Assert.Equal(new Vector3(0f, 1f, 0f), part.Position);
+    }
+
+    [Theory]
+    [InlineData(false, false)] // a root turned to the rotation it already has
+    [InlineData(true, false)]  // a label under a turning enemy, turned to the camera's rotation again
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Turning_to_the_rotation_already_held_tells_the_physics_nothing_and_another_rotation_does(bool underParent, bool turnElsewhere)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("enemy").Transform;
+        parent.Rotation = MathUtil.Euler(0f, 37f, 0f);
+        var turned = underParent ? new GameObject("label", parent).Transform : parent;
+        var box = turned.GameObject.AddComponent<BoxCollider>();
+        var rotation = MathUtil.Euler(20f, 140f, 0f);
+        turned.Rotation = rotation;
+        host.Step(); // the step takes the move in
+        Assert.False(turned.moveQueued);
+        var before = turned.LocalToWorld;
+
+        var next = turnElsewhere ? MathUtil.Euler(0f, 10f, 0f) : rotation;
+        turned.Rotation = next;
+
+        Assert.Equal(turnElsewhere, turned.moveQueued);
+        if (!turnElsewhere) Assert.Equal(before, turned.LocalToWorld);
+        Assert.Equal(MultipliedOut(turned), turned.LocalToWorld);
+        Assert.True(Quaternion.Dot(Quaternion.Normalize(next), turned.Rotation) > 0.99999f);
+        host.Step();
+        Assert.Equal(MultipliedOut(turned).Translation, box.Bounds.Center);
     }
 
     /// <summary>The world matrix as scale, rotation and translation of each level, from the transform up.</summary>

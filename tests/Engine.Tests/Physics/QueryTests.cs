@@ -228,6 +228,46 @@ public class QueryTests
         Assert.Equal(new[] { "flame@3", "flame@4", "flame@5" }, hits.Hits);
         foreach (var p in flame.LiveParticles.ToArray()) Assert.Equal(2f, p.Position.Z, 3);
     }
+
+    [Theory]
+    [InlineData(false)] // the screen's collider switched off
+    [InlineData(true)]  // the screen's object switched off
+    public void Particles_fly_through_a_switched_off_collider_and_hit_it_again_once_it_is_back_on(bool wholeObject)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var wall = Shape<BoxCollider>("wall", new Vector3(0f, 0f, 4.5f));
+        wall.Size = new Vector3(4f, 4f, 1f);
+        var screen = Shape<BoxCollider>("screen", new Vector3(0f, 0f, 2.5f));
+        screen.Size = new Vector3(4f, 4f, 1f);
+        void SwitchScreen(bool on)
+        {
+            if (wholeObject) screen.GameObject.SetActive(on);
+            else screen.Enabled = on;
+        }
+        var flame = new GameObject("flame").AddComponent<ParticleSystem>();
+        flame.Main.PlayOnAwake = false;
+        flame.Main.StartSpeed = 4f;
+        flame.Main.StartSize = 0f;
+        flame.Main.SimulationSpace = ParticleSimulationSpace.World;
+        flame.Shape.Enabled = false;
+        flame.Emission.RateOverTime = 0f;
+        flame.Emission.Bursts.Add(new ParticleBurst(0f, 1));
+        flame.Collision.Enabled = true;
+        var wallHits = wall.GameObject.AddComponent<ParticleHits>();
+        var screenHits = screen.GameObject.AddComponent<ParticleHits>();
+
+        SwitchScreen(false);
+        flame.Play();
+        host.Step(5); // through where the screen stands, against the wall's face at z = 4 from the fifth frame
+        Assert.Empty(screenHits.Hits);
+        Assert.Equal(new[] { "flame@5" }, wallHits.Hits);
+
+        SwitchScreen(true);
+        flame.Clear();
+        flame.Emit(1); // from the start again: the screen's face at z = 2 stops it in the second frame
+        host.Step(2);
+        Assert.Equal(new[] { "flame@7" }, screenHits.Hits);
+    }
 }
 
 internal sealed class ParticleHits : GameBehaviour

@@ -27,6 +27,33 @@ public class HudTests
         Assert.Equal((current, shownMax), (hud.Current.Text, hud.Max.Text));
     }
 
+    // Most hits on a base with a big health leave its whole number as it was: those write no new text. A
+    // label written by something else in between is put right by the next hit all the same.
+    [Fact]
+    public void A_hit_that_leaves_the_whole_health_as_it_was_writes_no_new_text()
+    {
+        using var hud = new HudFixture();
+        hud.Host.Step();
+        var properties = hud.Base.CharacterPropertyManager;
+        var hit = new OnBaseGotAttacked();
+        properties.SetPropertyTemporarily(PropertyQuery.Health, 500f);
+        hud.Characters.Bus.Publish(hit);
+        properties.SetPropertyTemporarily(PropertyQuery.Health, 500.4f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hud.Characters.Bus.Publish(hit);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("500", "1000"), (hud.Current.Text, hud.Max.Text));
+        Assert.Equal(0.5004f, hud.Fill, 4);
+
+        hud.Current.Text = "?";
+        hud.Characters.Bus.Publish(hit);
+        Assert.Equal("500", hud.Current.Text);
+        properties.SetPropertyTemporarily(PropertyQuery.Health, 499.9f);
+        hud.Characters.Bus.Publish(hit);
+        Assert.Equal("499", hud.Current.Text);
+    }
+
     // The HUD reads the base in its start step; the base's properties exist only from the base's own start step.
     [Theory]
     [InlineData(false)] // the base was created, and so starts, first

@@ -76,4 +76,74 @@ public class SteadyFireTests
         Assert.False(enemy.IsCharacterDead);
         Assert.Empty(f.Host.World.Failures);
     }
+
+    // A rocket is a body the physics simulates: each is switched off when it bursts and on again when the
+    // launcher fires it from its pool, round after round of three. Its way to the enemy and its burst there
+    // come back unchanged, and switching it on again makes nothing new in the physics.
+    [Fact]
+    public void A_rocket_launcher_firing_round_after_round_allocates_nothing_and_every_rocket_bursts_on_the_enemy()
+    {
+        using var f = new EnemyFixture();
+        var template = GunHolderTemplates.Build<StationaryGunHolderCharacter>("Holder", WeaponTemplates.RocketLauncherWeapon(), GunHolderTemplates.HolderProperties(damage: 5f));
+        var holder = EngineObject.Instantiate(template, new Vector3(24f, 0f, -12f), Quaternion.Identity);
+        f.Scope.InjectGameObject(holder.GameObject);
+        var c = f.Characters;
+        var enemy = c.Spawn(c.Template(Faction.Enemy, Properties(health: 1e6f, maxHealth: 1e6f)), new Vector3(24f, 0f, -6f));
+        int fired = 0;
+        f.Bus.Subscribe<OnCharacterAttacked>(m => { if (ReferenceEquals(m.AttackedCharacter, holder)) fired++; });
+        f.Host.RunFor(20f); // every pooled rocket has flown at least once
+        int firedBefore = fired;
+        float before = Health(enemy);
+
+        Assert.Equal(0, SteadyAllocation.LeastOfTwo(() => f.Host.Step(600)));
+
+        // Three rockets an attack event, each bursting on the enemy for the holder's damage: as many bursts as
+        // rockets fired, but for those still in the air at either end.
+        fired -= firedBefore;
+        float bursts = (before - Health(enemy)) / 5f;
+        Assert.True(fired >= 10, $"only {fired} volleys in twenty seconds");
+        Assert.Equal(MathF.Round(bursts), bursts, 3);
+        Assert.InRange(bursts, 3 * fired - 6, 3 * fired + 6);
+        Assert.False(enemy.IsCharacterDead);
+        Assert.Empty(f.Host.World.Failures);
+    }
+
+    // The arena's load in small: a crowd bunched in front of a battery of every kind of gun holder, plain
+    // bullets, area shells and rockets bursting among them, flames and an arc over them, hits, effects and
+    // health bars on many enemies at once. Once every pool has flown and every effect has played, a frame
+    // of it allocates nothing.
+    [Fact]
+    public void A_battery_of_every_gun_firing_into_a_bunched_crowd_allocates_nothing_per_frame()
+    {
+        using var f = new EnemyFixture();
+        var holders = new (Character Template, Vector3 At)[]
+        {
+            (GunHolderTemplates.Build<StationaryGunHolderCharacter>("Gunner", WeaponTemplates.PlainGun(), GunHolderTemplates.HolderProperties(damage: 5f)), new Vector3(20f, 0f, -12f)),
+            (GunHolderTemplates.Build<StationaryGunHolderCharacter>("Mortar", WeaponTemplates.AreaWeapon(), GunHolderTemplates.HolderProperties(damage: 5f)), new Vector3(24f, 0f, -12f)),
+            (GunHolderTemplates.Build<StationaryGunHolderCharacter>("Rockets", WeaponTemplates.RocketLauncherWeapon(), GunHolderTemplates.HolderProperties(damage: 5f)), new Vector3(28f, 0f, -12f)),
+            (GunHolderTemplates.FlamethrowerGunner(), new Vector3(24f, 0f, -10f)),
+            (GunHolderTemplates.ElectricArcGunner(), new Vector3(24f, 0f, -10f)),
+        };
+        foreach (var (template, at) in holders)
+        {
+            var holder = EngineObject.Instantiate(template, at, Quaternion.Identity);
+            f.Scope.InjectGameObject(holder.GameObject);
+        }
+        var c = f.Characters;
+        var enemyTemplate = c.Template(Faction.Enemy, Properties(health: 1e6f, maxHealth: 1e6f));
+        var crowd = new List<Character>();
+        for (int i = 0; i < 12; i++)
+        {
+            float angle = i * 2.39996323f, radius = 0.4f * MathF.Sqrt(i);
+            crowd.Add(c.Spawn(enemyTemplate, new Vector3(24f + radius * MathF.Cos(angle), 0f, -6f + radius * MathF.Sin(angle))));
+        }
+        crowd.Add(c.Spawn(enemyTemplate, new Vector3(18f, 0f, -7.5f))); // under the arc
+        f.Host.RunFor(30f);
+        float before = crowd.Sum(Health);
+
+        Assert.Equal(0, SteadyAllocation.LeastOfTwo(() => f.Host.Step(600)));
+        Assert.True(before - crowd.Sum(Health) > 1000f, $"the battery kept hurting the crowd: {before - crowd.Sum(Health)} damage in twenty seconds");
+        Assert.All(crowd, e => Assert.False(e.IsCharacterDead));
+        Assert.Empty(f.Host.World.Failures);
+    }
 }

@@ -20,6 +20,10 @@ public class BaseHealthContainer : UIView
     private CharacterPropertyManager _mainBasePropertyManager;
     private MainBase _mainBase;
     private bool _waitingForTheBase;
+    private int _shownHealth;
+    private string _shownHealthText;
+    private int _shownMaximum;
+    private string _shownMaximumText;
 
     public BaseHealthContainer(UIElement rootElement) : base(rootElement)
     {
@@ -67,8 +71,17 @@ public class BaseHealthContainer : UIView
         // A base without maximum health has no share to show: the bar stands empty.
         float fraction = maximum > 0f ? Math.Clamp(health / maximum, 0f, 1f) : 0f;
         _slider.style.Scale = new Vector2(fraction, 1f);
-        _currentHealth.Text = ((int)health).ToString(CultureInfo.InvariantCulture);
-        _healthMax.Text = ((int)maximum).ToString(CultureInfo.InvariantCulture);
+        ShowNumber(_currentHealth, (int)health, ref _shownHealth, ref _shownHealthText);
+        ShowNumber(_healthMax, (int)maximum, ref _shownMaximum, ref _shownMaximumText);
+    }
+
+    // Every hit on the base lands here, most of them leaving a number as it was: its text is made only when it changes.
+    private static void ShowNumber(Label label, int value, ref int shown, ref string shownText)
+    {
+        if (shownText != null && shown == value && ReferenceEquals(label.Text, shownText)) return;
+        shown = value;
+        shownText = value.ToString(CultureInfo.InvariantCulture);
+        label.Text = shownText;
     }
 
     public override void Dispose()

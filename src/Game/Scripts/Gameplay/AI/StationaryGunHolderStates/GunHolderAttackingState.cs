@@ -27,6 +27,9 @@ public abstract class GunHolderAttackingState : IState
     private readonly Animator _rangedWeaponAnimator;
     private readonly IEventBus _eventBus;
     private readonly string _label;
+    // Made once: a holder enters and leaves this state whenever a target comes and goes, and a handler
+    // made afresh from the method at each subscription would be a new object every time.
+    private readonly Action<OnCharacterAttacked> _onCharacterAttacked;
     private float _cooldown;
     private bool _initialized;
 
@@ -41,6 +44,7 @@ public abstract class GunHolderAttackingState : IState
         _rangedWeaponAnimator = rangedWeaponAnimator;
         _eventBus = eventBus;
         _label = label;
+        _onCharacterAttacked = OnCharacterAttacked;
     }
 
     /// <summary>The character the holder attacks now.</summary>
@@ -69,7 +73,7 @@ public abstract class GunHolderAttackingState : IState
     public void OnEnter()
     {
         _aiText.Text = _label;
-        _eventBus.Subscribe<OnCharacterAttacked>(OnCharacterAttacked);
+        _eventBus.Subscribe(_onCharacterAttacked);
         // A later spell keeps the cooldown the previous one left.
         if (_initialized) return;
         _cooldown = 0f;
@@ -78,7 +82,7 @@ public abstract class GunHolderAttackingState : IState
 
     public void OnExit()
     {
-        _eventBus.Unsubscribe<OnCharacterAttacked>(OnCharacterAttacked);
+        _eventBus.Unsubscribe(_onCharacterAttacked);
     }
 
     private void OnCharacterAttacked(OnCharacterAttacked eventData)

@@ -14,10 +14,10 @@ public class AmmoAOEProjectile : AmmoBase
     protected bool _hasExploded;
     protected Rigidbody _rigidbody;
 
-    // One list for the bursts of every shell: each pooled shell kept its own, grown to the size of the
-    // crowd it first met, so every shell new to the fight paid for one and the bursts wrote and read lists
-    // gone cold. A burst that starts while another is going on takes a list of its own.
-    [ThreadStatic] private static List<Collider> _idleBlastHits;
+    // Lists of what a burst caught, shared by every shell: one of its own would grow in each of the hundreds
+    // of pooled shells of a busy arena. A burst set off by a hit of another burst takes the next list; each
+    // thread runs a world of its own.
+    [ThreadStatic] private static Stack<List<Collider>> _spareBlastLists;
     // The shell's own flight, made again for each shot (a shell fired again in flight gets a second one).
     private Tween _jump;
     private Action _explode;
@@ -51,8 +51,25 @@ public class AmmoAOEProjectile : AmmoBase
             vfx.Play();
         }
 
-        var blastHits = _idleBlastHits ?? new List<Collider>();
-        _idleBlastHits = null;
+        var spare = _spareBlastLists ??= new Stack<List<Collider>>();
+        var blastHits = spare.Count > 0 ? spare.Pop() : new List<Collider>();
+        try
+        {
+            Hurt(position, blastHits);
+        }
+        finally
+        {
+            blastHits.Clear();
+            spare.Push(blastHits);
+        }
+
+        if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
+        GameObject.SetActive(false);
+        ReturnToOwnerPool();
+    }
+
+    private void Hurt(Vector3 position, List<Collider> blastHits)
+    {
         Physics.OverlapSphere(position, aoeRadius, blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
         var shooterFaction = ConnectedCombatManager.Character.Faction;
         for (int i = 0; i < blastHits.Count; i++)
@@ -63,12 +80,6 @@ public class AmmoAOEProjectile : AmmoBase
             if (character == null || character.Faction == shooterFaction || !character.HasStarted || character.IsCharacterDead) continue;
             character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
         }
-        blastHits.Clear();
-        _idleBlastHits = blastHits;
-
-        if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
-        GameObject.SetActive(false);
-        ReturnToOwnerPool();
     }
 
     protected override void TryProcessTrigger(Collider2D other, bool isEntering)

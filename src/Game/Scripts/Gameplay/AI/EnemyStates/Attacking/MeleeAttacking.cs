@@ -19,6 +19,8 @@ public class MeleeAttacking : BaseAttacking
     private Quaternion _targetRotation = new(0f, 0f, 0f, 0f);
     private Vector3 _facedDirection;
     private float _rotationSpeed = 5f;
+    // Made once, not at each subscription: enemies go in and out of attacking all fight long.
+    private readonly Action<OnCharacterAttacked> _onEnemyAttacked;
 
     public MeleeAttacking(CharacterAnimationController animationController, float interval, CharacterCombatManager combatManager, IEventBus eventBus,
         float damage, GameObject model, EnemyMovementController enemyMovementController, MainBase mainBase, MeleeEnemy meleeEnemy, WorldText aıText)
@@ -31,11 +33,12 @@ public class MeleeAttacking : BaseAttacking
         _mainBase = mainBase;
         _meleeEnemy = meleeEnemy;
         _aıText = aıText;
+        _onEnemyAttacked = OnEnemyAttacked;
     }
 
     public override void OnEnter()
     {
-        _eventBus.Subscribe<OnCharacterAttacked>(OnEnemyAttacked);
+        _eventBus.Subscribe(_onEnemyAttacked);
         _enemyMovementController.StopCharacter(false);
         _aıText.Text = "Melee Attacking";
     }
@@ -63,7 +66,7 @@ public class MeleeAttacking : BaseAttacking
 
     public override void OnExit()
     {
-        _eventBus.Unsubscribe<OnCharacterAttacked>(OnEnemyAttacked);
+        _eventBus.Unsubscribe(_onEnemyAttacked);
     }
 
     private void OnEnemyAttacked(OnCharacterAttacked message)

@@ -12,6 +12,8 @@ public class RangedAttacking : BaseAttacking
     private readonly Character _owner;
     private readonly IEventBus _eventBus;
     private readonly CharacterWeaponManager _characterWeaponManager;
+    // Made once, not at each subscription: enemies go in and out of attacking all fight long.
+    private readonly Action<OnCharacterAttacked> _onEnemyAttacked;
 
     public RangedAttacking(CharacterAnimationController animationController, float interval, CharacterCombatManager combatManager, IEventBus eventBus,
         CharacterWeaponManager characterWeaponManager, GameObject model)
@@ -21,16 +23,17 @@ public class RangedAttacking : BaseAttacking
         _owner = combatManager.Character;
         _eventBus = eventBus;
         _characterWeaponManager = characterWeaponManager;
+        _onEnemyAttacked = OnEnemyAttacked;
     }
 
     public override void OnEnter()
     {
-        _eventBus.Subscribe<OnCharacterAttacked>(OnEnemyAttacked);
+        _eventBus.Subscribe(_onEnemyAttacked);
     }
 
     public override void OnExit()
     {
-        _eventBus.Unsubscribe<OnCharacterAttacked>(OnEnemyAttacked);
+        _eventBus.Unsubscribe(_onEnemyAttacked);
     }
 
     private void OnEnemyAttacked(OnCharacterAttacked message)

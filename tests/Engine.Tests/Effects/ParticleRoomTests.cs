@@ -1,0 +1,60 @@
+using Engine;
+
+namespace Engine.Tests.Effects;
+
+/// <summary>Room for particles is made before an effect first plays, not while hundreds of effects play for the first time in a fight.</summary>
+public class ParticleRoomTests
+{
+    private static ParticleSystem Effect(float rate, int burst, float lifetime, int max)
+    {
+        var ps = new GameObject("vfx").AddComponent<ParticleSystem>();
+        ps.Main.PlayOnAwake = false;
+        ps.Main.Looping = rate > 0f;
+        ps.Main.StartLifetime = lifetime;
+        ps.Main.StartSpeed = 0f;
+        ps.Emission.RateOverTime = rate;
+        if (burst > 0) ps.Emission.Bursts.Add(new ParticleBurst(0f, burst));
+        ps.MaxParticles = max;
+        return ps;
+    }
+
+    [Theory]
+    [InlineData(0f, 60, 0.7f, 1000, 60)]  // a burst: all of it at once
+    [InlineData(30f, 0, 0.6f, 1000, 18)]  // a steady rate: as many as live at once
+    [InlineData(100f, 20, 5f, 50, 50)]    // never room for more than the maximum
+    public void An_effect_has_room_for_what_its_settings_keep_alive_from_its_first_step_and_never_grows_when_played(float rate, int burst, float lifetime, int max, int alive)
+    {
+        using var host = new HeadlessHost();
+        var ps = Effect(rate, burst, lifetime, max);
+        Assert.Equal(0, ps.Capacity);
+        host.Step();
+        int room = ps.Capacity;
+        Assert.InRange(room, alive, Math.Max(16, 2 * alive));
+        Assert.Equal(0, ps.ParticleCount);
+
+        ps.Play();
+        host.RunFor(0.5f);
+
+        Assert.True(ps.ParticleCount > 0, "the effect plays");
+        Assert.Equal(room, ps.Capacity);
+    }
+
+    // A bolt laid along its arc writes its particles itself, more of them as the arc stretches: the first
+    // write makes room for all its buffer holds, and no longer arc after that grows it again.
+    [Fact]
+    public void Particles_written_by_a_script_get_room_for_its_whole_buffer_at_the_first_write()
+    {
+        using var host = new HeadlessHost();
+        var ps = Effect(0f, 0, 5f, 600);
+        var buffer = new Particle[600];
+        ps.Play();
+        host.Step();
+        ps.SetParticles(buffer, 40);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int count = 80; count <= 600; count += 40) ps.SetParticles(buffer, count);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(600, ps.ParticleCount);
+    }
+}
