@@ -141,8 +141,7 @@ public sealed class GameObject : EngineObject
     public T GetComponent<T>() where T : class
     {
         var last = _lastLookup;
-        // Kept only as the answer to a look-up for this very type, so it is one already: no second type test.
-        if (last is not null && !last.destroyed && _lastLookupType == typeof(T)) return System.Runtime.CompilerServices.Unsafe.As<T>(last);
+        if (last is not null && !last.destroyed && _lastLookupType == typeof(T) && last is T kept) return kept;
         var list = components;
         for (int i = 0; i < list.Count; i++)
         {
