@@ -36,7 +36,10 @@ public sealed class PhysicsWorld
     private readonly TriggerTracker _triggers = new();
     private readonly ColliderGrid _grid = new();
     private readonly List<Transform> _moved = new();
-    private readonly List<Collider> _dirty = new();
+    // Colliders to be placed again, by layer: a search for enemies in the middle of the update places the
+    // enemies that moved, not the hundreds of shots that turned since the last step, which the step places anyway.
+    private readonly List<Collider>[] _dirty = new List<Collider>[32];
+    private int _dirtyLayers;
     private readonly List<int> _candidates = new();
     private ulong[] _hits = new ulong[4];
     private bool _indicesStale;
@@ -89,6 +92,7 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
+        c.layer = c.GameObject.Layer;
         c.physicsOrder = _nextOrder++;
         c.wasLive = false;
         c.physics = this;
@@ -146,6 +150,10 @@ public sealed class PhysicsWorld
     /// <summary>The grid keeps each collider's layer from when it was filed: filed anew, before it is next read.</summary>
     internal void LayerChanged(Collider c)
     {
+        // Waiting to be placed, it is listed under its old layer: every record is brought up to date first.
+        Refresh();
+        c.layer = c.GameObject.Layer;
+        if (!c.watched) return;
         _grid.Unfile(c);
         MarkDirty(c);
     }
@@ -154,7 +162,8 @@ public sealed class PhysicsWorld
     {
         if (c.dirtyQueued) return;
         c.dirtyQueued = true;
-        _dirty.Add(c);
+        (_dirty[c.layer] ??= new List<Collider>()).Add(c);
+        _dirtyLayers |= 1 << c.layer;
     }
 
     /// <summary>The collider's shape where its transforms put it now.</summary>
@@ -164,8 +173,11 @@ public sealed class PhysicsWorld
         return c.shape;
     }
 
-    /// <summary>Brings the records of the colliders that moved, or changed size, since the last look up to date.</summary>
-    internal void Refresh()
+    /// <summary>
+    /// Brings the records of the colliders on the masked layers that moved, or changed size, since the last
+    /// look up to date; those of other layers wait for a look that wants them.
+    /// </summary>
+    internal void Refresh(int layerMask = ~0)
     {
         for (int i = 0; i < _moved.Count; i++)
         {
@@ -174,16 +186,22 @@ public sealed class PhysicsWorld
             MarkBelow(t);
         }
         _moved.Clear();
-        for (int i = 0; i < _dirty.Count; i++)
+        for (int layers = _dirtyLayers & layerMask; layers != 0; layers &= layers - 1)
         {
-            var c = _dirty[i];
-            c.dirtyQueued = false;
-            if (!c.watched) continue;
-            c.shape = c.ComputeShape();
-            c.bounds = c.shape.Bounds;
-            _grid.Refile(c);
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            var dirty = _dirty[layer];
+            for (int i = 0; i < dirty.Count; i++)
+            {
+                var c = dirty[i];
+                c.dirtyQueued = false;
+                if (!c.watched) continue;
+                c.shape = c.ComputeShape();
+                c.bounds = c.shape.Bounds;
+                _grid.Refile(c);
+            }
+            dirty.Clear();
+            _dirtyLayers &= ~(1 << layer);
         }
-        _dirty.Clear();
         if (_indicesStale)
         {
             _indicesStale = false;
@@ -396,7 +414,8 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
     {
         results.Clear();
-        Refresh();
+        // Colliders of other layers may stand where they were: none of them is looked at.
+        Refresh(layerMask);
         var reach = new Bounds(center, new Vector3(MathF.Max(0f, radius)));
         if (!_grid.Query(reach, layerMask, _candidates))
         {
@@ -453,10 +472,10 @@ public sealed class PhysicsWorld
 
     private static bool OverlapsSphere(Collider c, Vector3 center, float radius, int layerMask, TriggerQuery triggers)
     {
-        // The shape first, then the hierarchy: most candidates stand in a cell of the sphere but outside it.
-        if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore)) return false;
-        if (!ShapeMath.OverlapsSphere(c.shape, center, radius)) return false;
-        return (layerMask & (1 << c.GameObject.Layer)) != 0 && c.IsLive;
+        // The layer first (a collider of another layer may not have been placed since it moved), then the
+        // shape, then the hierarchy: most candidates stand in a cell of the sphere but outside it.
+        if (!c.watched || (layerMask & (1 << c.layer)) == 0 || (c.IsTrigger && triggers == TriggerQuery.Ignore)) return false;
+        return ShapeMath.OverlapsSphere(c.shape, center, radius) && c.IsLive;
     }
 
     /// <summary>The first live collider on the masked layers that a ray meets within <paramref name="maxDistance"/>.</summary>
@@ -477,7 +496,7 @@ public sealed class PhysicsWorld
     private bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, TriggerQuery triggers, out RaycastHit hit)
     {
         hit = default;
-        Refresh();
+        Refresh(layerMask);
         var reach = Bounds.FromMinMax(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius));
         float length = Vector3.Distance(from, to);
         float bestFraction = float.MaxValue;
@@ -488,8 +507,9 @@ public sealed class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             var c = near ? _grid.Collider(_candidates[i]) : _watched[i];
-            if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore) || !c.bounds.Intersects(reach)) continue;
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsLive) continue;
+            // The layer before the box: one of another layer may not have been placed since it moved.
+            if (!c.watched || (layerMask & (1 << c.layer)) == 0 || (c.IsTrigger && triggers == TriggerQuery.Ignore)) continue;
+            if (!c.bounds.Intersects(reach) || !c.IsLive) continue;
             if (!ShapeMath.Cast(c.shape, from, to, radius, out float f, out var p, out var n)) continue;
             if (f > bestFraction || (f == bestFraction && c.listIndex > bestIndex)) continue;
             bestFraction = f;
