@@ -175,10 +175,9 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Brings the records of the colliders on the masked layers that moved, or changed size, since the last
-    /// look up to date, of solid ones only when <paramref name="solidsOnly"/>; the others wait for a look
-    /// that wants them. A look that passes triggers by tells them so before it reads their records.
+    /// look up to date; those of other layers wait for a look that wants them.
     /// </summary>
-    internal void Refresh(int layerMask = ~0, bool solidsOnly = false)
+    internal void Refresh(int layerMask = ~0)
     {
         for (int i = 0; i < _moved.Count; i++)
         {
@@ -191,24 +190,17 @@ public sealed class PhysicsWorld
         {
             int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
             var dirty = _dirty[layer];
-            int waiting = 0;
             for (int i = 0; i < dirty.Count; i++)
             {
                 var c = dirty[i];
-                // Shots are triggers that turn in the update and fly in the step: placed once, by the step.
-                if (solidsOnly && c.IsTrigger && c.watched)
-                {
-                    dirty[waiting++] = c;
-                    continue;
-                }
                 c.dirtyQueued = false;
                 if (!c.watched) continue;
                 c.shape = c.ComputeShape();
                 c.bounds = c.shape.Bounds;
                 _grid.Refile(c);
             }
-            dirty.RemoveRange(waiting, dirty.Count - waiting);
-            if (waiting == 0) _dirtyLayers &= ~(1 << layer);
+            dirty.Clear();
+            _dirtyLayers &= ~(1 << layer);
         }
         if (_indicesStale)
         {
@@ -422,8 +414,8 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
     {
         results.Clear();
-        // Colliders of other layers, and triggers it passes by, may stand where they were: none of them is looked at.
-        Refresh(layerMask, triggers == TriggerQuery.Ignore);
+        // Colliders of other layers may stand where they were: none of them is looked at.
+        Refresh(layerMask);
         var reach = new Bounds(center, new Vector3(MathF.Max(0f, radius)));
         if (!_grid.Query(reach, layerMask, _candidates))
         {
@@ -480,9 +472,8 @@ public sealed class PhysicsWorld
 
     private static bool OverlapsSphere(Collider c, Vector3 center, float radius, int layerMask, TriggerQuery triggers)
     {
-        // The layer and the trigger rule first (a collider of another layer, or a trigger when they are
-        // passed by, may not have been placed since it moved), then the shape, then the hierarchy: most
-        // candidates stand in a cell of the sphere but outside it.
+        // The layer first (a collider of another layer may not have been placed since it moved), then the
+        // shape, then the hierarchy: most candidates stand in a cell of the sphere but outside it.
         if (!c.watched || (layerMask & (1 << c.layer)) == 0 || (c.IsTrigger && triggers == TriggerQuery.Ignore)) return false;
         return ShapeMath.OverlapsSphere(c.shape, center, radius) && c.IsLive;
     }
@@ -505,7 +496,7 @@ public sealed class PhysicsWorld
     private bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, TriggerQuery triggers, out RaycastHit hit)
     {
         hit = default;
-        Refresh(layerMask, triggers == TriggerQuery.Ignore);
+        Refresh(layerMask);
         var reach = Bounds.FromMinMax(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius));
         float length = Vector3.Distance(from, to);
         float bestFraction = float.MaxValue;
@@ -516,7 +507,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             var c = near ? _grid.Collider(_candidates[i]) : _watched[i];
-            // The layer and the trigger rule before the box: a collider they rule out may not have been placed since it moved.
+            // The layer before the box: one of another layer may not have been placed since it moved.
             if (!c.watched || (layerMask & (1 << c.layer)) == 0 || (c.IsTrigger && triggers == TriggerQuery.Ignore)) continue;
             if (!c.bounds.Intersects(reach) || !c.IsLive) continue;
             if (!ShapeMath.Cast(c.shape, from, to, radius, out float f, out var p, out var n)) continue;

@@ -70,7 +70,7 @@ public class OverlapGridTests
     }
 
     [Fact]
-    public void A_query_places_only_the_moved_colliders_it_can_answer_with_and_the_others_answer_from_where_they_moved_later()
+    public void A_query_places_only_the_moved_colliders_of_its_layers_and_the_others_answer_from_where_they_moved_later()
     {
         using var host = new HeadlessHost();
         var enemy = PhysicsScene.Shape<SphereCollider>("enemy", Vector3.Zero);
@@ -100,22 +100,6 @@ public class OverlapGridTests
         Assert.Empty(results);
         host.World.Physics.OverlapSphere(Vector3.Zero, 3f, results);
         Assert.Equal(new[] { "enemy", "shot" }, results.Select(c => c.Name));
-
-        // A trigger that moved waits while queries pass triggers by; made solid, the next one places it.
-        var zone = PhysicsScene.Shape<SphereCollider>("zone", new Vector3(20f, 0f, 0f), trigger: true);
-        zone.GameObject.Layer = 1;
-        host.Step();
-        zone.Transform.Position = new Vector3(0f, 0f, 1f);
-        host.World.Physics.OverlapSphere(Vector3.Zero, 3f, results, 1 << 1, TriggerQuery.Ignore);
-        Assert.Equal(new[] { "enemy", "shot" }, results.Select(c => c.Name));
-        Assert.True(zone.dirtyQueued);
-        host.World.Physics.OverlapSphere(Vector3.Zero, 3f, results, 1 << 1, TriggerQuery.Include);
-        Assert.Equal(new[] { "enemy", "shot", "zone" }, results.Select(c => c.Name));
-        zone.Transform.Position = new Vector3(0f, 0f, -1f);
-        host.World.Physics.OverlapSphere(Vector3.Zero, 3f, results, 1 << 1, TriggerQuery.Ignore);
-        zone.IsTrigger = false;
-        host.World.Physics.OverlapSphere(new Vector3(0f, 0f, -1.5f), 0.2f, results, 1 << 1, TriggerQuery.Ignore);
-        Assert.Equal(new[] { "zone" }, results.Select(c => c.Name));
     }
 
     /// <summary>Every collider of the scene tested where its transforms put it now, in creation order.</summary>
