@@ -37,8 +37,6 @@ public abstract class Collider : Behaviour
     /// <summary>Counted in its transforms' <see cref="Transform.collidersBelow"/>: in the world and enabled.</summary>
     internal bool watched;
     internal bool dirtyQueued;
-    /// <summary>Its object's layer, as the world last heard of it.</summary>
-    internal int layer;
     internal WorldShape shape;
     internal Bounds bounds;
     /// <summary>Its place in the world's list, which is the order queries answer in.</summary>
@@ -108,7 +106,10 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Its object moved to another layer: the world's record of it must be filed again.</summary>
-    internal void OnLayerChanged() => physics?.LayerChanged(this);
+    internal void OnLayerChanged()
+    {
+        if (watched) physics.LayerChanged(this);
+    }
 
     /// <summary>Switched on or off: the world keeps records of enabled colliders only.</summary>
     internal void OnSwitched() => physics?.Watch(this, !destroyed && Enabled);

@@ -70,7 +70,7 @@ internal sealed class ColliderGrid
         c.cellZ1 = z1;
         c.gridItem = NewItem(c);
         // The layer is read only when filed anew: an object moved to another layer is unfiled first.
-        Copy(c, 1 << c.layer);
+        Copy(c, 1 << c.GameObject.Layer);
         if (everywhere)
         {
             _everywhere.Add(c.gridItem);

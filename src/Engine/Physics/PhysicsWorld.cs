@@ -36,10 +36,7 @@ public sealed class PhysicsWorld
     private readonly TriggerTracker _triggers = new();
     private readonly ColliderGrid _grid = new();
     private readonly List<Transform> _moved = new();
-    // Colliders to be placed again, by layer: a search for enemies in the middle of the update places the
-    // enemies that moved, not the hundreds of shots that turned since the last step, which the step places anyway.
-    private readonly List<Collider>[] _dirty = new List<Collider>[32];
-    private int _dirtyLayers;
+    private readonly List<Collider> _dirty = new();
     private readonly List<int> _candidates = new();
     private ulong[] _hits = new ulong[4];
     private bool _indicesStale;
@@ -92,7 +89,6 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
-        c.layer = c.GameObject.Layer;
         c.physicsOrder = _nextOrder++;
         c.wasLive = false;
         c.physics = this;
@@ -150,10 +146,6 @@ public sealed class PhysicsWorld
     /// <summary>The grid keeps each collider's layer from when it was filed: filed anew, before it is next read.</summary>
     internal void LayerChanged(Collider c)
     {
-        // Waiting to be placed, it is listed under its old layer: every record is brought up to date first.
-        Refresh();
-        c.layer = c.GameObject.Layer;
-        if (!c.watched) return;
         _grid.Unfile(c);
         MarkDirty(c);
     }
@@ -162,8 +154,7 @@ public sealed class PhysicsWorld
     {
         if (c.dirtyQueued) return;
         c.dirtyQueued = true;
-        (_dirty[c.layer] ??= new List<Collider>()).Add(c);
-        _dirtyLayers |= 1 << c.layer;
+        _dirty.Add(c);
     }
 
     /// <summary>The collider's shape where its transforms put it now.</summary>
@@ -173,11 +164,8 @@ public sealed class PhysicsWorld
         return c.shape;
     }
 
-    /// <summary>
-    /// Brings the records of the colliders on the masked layers that moved, or changed size, since the last
-    /// look up to date; those of other layers wait for a look that wants them.
-    /// </summary>
-    internal void Refresh(int layerMask = ~0)
+    /// <summary>Brings the records of the colliders that moved, or changed size, since the last look up to date.</summary>
+    internal void Refresh()
     {
         for (int i = 0; i < _moved.Count; i++)
         {
@@ -186,22 +174,16 @@ public sealed class PhysicsWorld
             MarkBelow(t);
         }
         _moved.Clear();
-        for (int layers = _dirtyLayers & layerMask; layers != 0; layers &= layers - 1)
+        for (int i = 0; i < _dirty.Count; i++)
         {
-            int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
-            var dirty = _dirty[layer];
-            for (int i = 0; i < dirty.Count; i++)
-            {
-                var c = dirty[i];
-                c.dirtyQueued = false;
-                if (!c.watched) continue;
-                c.shape = c.ComputeShape();
-                c.bounds = c.shape.Bounds;
-                _grid.Refile(c);
-            }
-            dirty.Clear();
-            _dirtyLayers &= ~(1 << layer);
+            var c = _dirty[i];
+            c.dirtyQueued = false;
+            if (!c.watched) continue;
+            c.shape = c.ComputeShape();
+            c.bounds = c.shape.Bounds;
+            _grid.Refile(c);
         }
+        _dirty.Clear();
         if (_indicesStale)
         {
             _indicesStale = false;
@@ -414,8 +396,7 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
     {
         results.Clear();
-        // Colliders of other layers may stand where they were: none of them is looked at.
-        Refresh(layerMask);
+        Refresh();
         var reach = new Bounds(center, new Vector3(MathF.Max(0f, radius)));
         if (!_grid.Query(reach, layerMask, _candidates))
         {
@@ -472,10 +453,10 @@ public sealed class PhysicsWorld
 
     private static bool OverlapsSphere(Collider c, Vector3 center, float radius, int layerMask, TriggerQuery triggers)
     {
-        // The layer first (a collider of another layer may not have been placed since it moved), then the
-        // shape, then the hierarchy: most candidates stand in a cell of the sphere but outside it.
-        if (!c.watched || (layerMask & (1 << c.layer)) == 0 || (c.IsTrigger && triggers == TriggerQuery.Ignore)) return false;
-        return ShapeMath.OverlapsSphere(c.shape, center, radius) && c.IsLive;
+        // The shape first, then the hierarchy: most candidates stand in a cell of the sphere but outside it.
+        if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore)) return false;
+        if (!ShapeMath.OverlapsSphere(c.shape, center, radius)) return false;
+        return (layerMask & (1 << c.GameObject.Layer)) != 0 && c.IsLive;
     }
 
     /// <summary>The first live collider on the masked layers that a ray meets within <paramref name="maxDistance"/>.</summary>
@@ -496,7 +477,7 @@ public sealed class PhysicsWorld
     private bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, TriggerQuery triggers, out RaycastHit hit)
     {
         hit = default;
-        Refresh(layerMask);
+        Refresh();
         var reach = Bounds.FromMinMax(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius));
         float length = Vector3.Distance(from, to);
         float bestFraction = float.MaxValue;
@@ -507,9 +488,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             var c = near ? _grid.Collider(_candidates[i]) : _watched[i];
-            // The layer before the box: one of another layer may not have been placed since it moved.
-            if (!c.watched || (layerMask & (1 << c.layer)) == 0 || (c.IsTrigger && triggers == TriggerQuery.Ignore)) continue;
-            if (!c.bounds.Intersects(reach) || !c.IsLive) continue;
+            if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore) || !c.bounds.Intersects(reach)) continue;
+            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsLive) continue;
             if (!ShapeMath.Cast(c.shape, from, to, radius, out float f, out var p, out var n)) continue;
             if (f > bestFraction || (f == bestFraction && c.listIndex > bestIndex)) continue;
             bestFraction = f;

@@ -69,39 +69,6 @@ public class OverlapGridTests
         host.VerifyFailures();
     }
 
-    [Fact]
-    public void A_query_places_only_the_moved_colliders_of_its_layers_and_the_others_answer_from_where_they_moved_later()
-    {
-        using var host = new HeadlessHost();
-        var enemy = PhysicsScene.Shape<SphereCollider>("enemy", Vector3.Zero);
-        enemy.GameObject.Layer = 1;
-        var shot = PhysicsScene.Shape<SphereCollider>("shot", new Vector3(20f, 0f, 0f));
-        shot.GameObject.Layer = 2;
-        var results = new List<Collider>();
-        host.Step();
-
-        shot.Transform.Position = Vector3.Zero;
-        enemy.Transform.Position = new Vector3(1f, 0f, 0f);
-        host.World.Physics.OverlapSphere(Vector3.Zero, 2f, results, 1 << 1);
-        Assert.Equal(new[] { "enemy" }, results.Select(c => c.Name));
-        // The shot that came over is not placed by a search for enemies: it waits for a look at its layer.
-        Assert.True(shot.dirtyQueued);
-        Assert.False(enemy.dirtyQueued);
-
-        host.World.Physics.OverlapSphere(Vector3.Zero, 2f, results, 1 << 2);
-        Assert.Equal(new[] { "shot" }, results.Select(c => c.Name));
-
-        // Moved, then put on the enemies' layer before anything placed it: found there, where it moved.
-        shot.Transform.Position = new Vector3(-1f, 0f, 0f);
-        shot.GameObject.Layer = 1;
-        host.World.Physics.OverlapSphere(new Vector3(-1.5f, 0f, 0f), 0.2f, results, 1 << 1);
-        Assert.Equal(new[] { "shot" }, results.Select(c => c.Name));
-        host.World.Physics.OverlapSphere(Vector3.Zero, 3f, results, 1 << 2);
-        Assert.Empty(results);
-        host.World.Physics.OverlapSphere(Vector3.Zero, 3f, results);
-        Assert.Equal(new[] { "enemy", "shot" }, results.Select(c => c.Name));
-    }
-
     /// <summary>Every collider of the scene tested where its transforms put it now, in creation order.</summary>
     private static List<Collider> BruteForce(List<Collider> all, Vector3 center, float radius, int mask, TriggerQuery triggers)
     {
