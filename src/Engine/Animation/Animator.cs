@@ -16,6 +16,7 @@ public sealed class Animator : Behaviour
 
     private ControllerPlan _plan;
     private AnimatorController _planController;
+    private int _planCheckedAt; // the count of controller edits when the plan was last found good
     private float[] _floats = Array.Empty<float>();
     private int[] _ints = Array.Empty<int>(); // ints, and bools and triggers as 0 / 1
 
@@ -280,7 +281,16 @@ public sealed class Animator : Behaviour
             _plan = null;
             return;
         }
-        if (_plan != null && ReferenceEquals(_planController, controller) && _plan.Version == controller.Version) return;
+        int edits = AnimatorController.Edits;
+        if (_plan != null && ReferenceEquals(_planController, controller))
+        {
+            if (_planCheckedAt == edits) return;
+            if (_plan.Version == controller.Version)
+            {
+                _planCheckedAt = edits;
+                return;
+            }
+        }
 
         var old = _planController == controller ? _plan : null;
         var plan = controller.Plan;
@@ -306,6 +316,7 @@ public sealed class Animator : Behaviour
         }
         _plan = plan;
         _planController = controller;
+        _planCheckedAt = edits;
         _floats = floats;
         _ints = ints;
         _state = state;
