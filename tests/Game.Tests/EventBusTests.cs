@@ -206,6 +206,20 @@ public class EventBusTests
             s.Bus.Publish(new DerivedPing(2));
         }, "A1 Bd2"),
 
+        // A second bus of the same run met the types first, in another order: each bus hears only its own.
+        ["another bus's handlers of the same types are not called"] = (s =>
+        {
+            var other = new EventBus();
+            other.Subscribe<Pong>(s.C.HandlePong);
+            other.Subscribe<DerivedPing>(s.C.HandleDerived);
+            other.Subscribe<Ping>(s.C.Handle);
+            s.Bus.Publish(new Pong());
+            s.Bus.Subscribe<Ping>(s.A.Handle);
+            s.Publish(1);
+            s.Bus.Publish(new DerivedPing(2));
+            other.Publish(new Ping(3));
+        }, "A1 C3"),
+
         ["nested publish completes before the outer goes on"] = (s =>
         {
             s.Bus.Subscribe<Pong>(s.B.HandlePong);

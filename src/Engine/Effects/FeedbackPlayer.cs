@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -41,15 +42,20 @@ public sealed class FeedbackPlayer : Behaviour
     }
 
     private Sequence _last;
-    private readonly List<Played> _lastSteps = new();
+    private Played[] _lastSteps = Array.Empty<Played>();
+    private int _lastCount;
+    // The count of step changes when the last play was made or last found its steps as they were.
+    private int _lastEdits;
 
     public bool IsPlaying => _running != null && _running.IsActive;
 
     /// <summary>Plays the steps from the start. Ignored on a template or while the player is off.</summary>
     public void Play()
     {
-        if (destroyed || GameObject.isTemplate || !IsActiveAndEnabled) return;
+        // The standing test first: it is what every blast hit after the first in a frame ends on, and it
+        // reads less than the hierarchy walk; a player switched off or on a template never stands.
         if (StandsUnmoved()) return;
+        if (destroyed || GameObject.isTemplate || !IsActiveAndEnabled) return;
         Stop();
         if (_undo.Length < Steps.Count) _undo = new Undo[Steps.Count];
         _undoCount = 0;
@@ -96,7 +102,7 @@ public sealed class FeedbackPlayer : Behaviour
     {
         if (_last == null || _last.IsActive || _last.runner != World.Current?.Tweens || !StepsAsPlayed()) return false;
         _last.Rearm();
-        for (int i = 0; i < _lastSteps.Count; i++)
+        for (int i = 0; i < _lastCount; i++)
             _undo[_undoCount++] = new Undo { Kind = FeedbackKind.ScalePunch, Tween = _lastSteps[i].Tween, Transform = _lastSteps[i].Target };
         _running = _last;
         return true;
@@ -113,44 +119,52 @@ public sealed class FeedbackPlayer : Behaviour
         if (running == null || !ReferenceEquals(running, _last) || running.state != TweenState.Waiting || running.started) return false;
         var runner = running.runner;
         if (runner == null || runner != World.Current?.Tweens || running.createdFrame != runner.world.Time.FrameCount || !StepsAsPlayed()) return false;
-        for (int i = 0; i < _lastSteps.Count; i++)
+        foreach (ref readonly var played in _lastSteps.AsSpan(0, _lastCount))
         {
             // A kill on the model's tweens in between leaves a punch to set going again.
-            var tween = _lastSteps[i].Tween;
+            var tween = played.Tween;
             if (!tween.IsActive || tween.started) return false;
         }
         return true;
     }
 
-    // The steps are the scale punches the last play was made of, unchanged.
+    // The steps are the scale punches the last play was made of, unchanged. While no step anywhere has
+    // changed since, it is enough that the list holds the same steps and their targets still exist.
     private bool StepsAsPlayed()
     {
-        if (_lastSteps.Count != Steps.Count) return false;
-        for (int i = 0; i < Steps.Count; i++)
+        var steps = CollectionsMarshal.AsSpan(Steps);
+        if (steps.Length != _lastCount) return false;
+        int edits = FeedbackStep.Edits;
+        bool edited = edits != _lastEdits;
+        var played = _lastSteps.AsSpan(0, _lastCount);
+        for (int i = 0; i < steps.Length; i++)
         {
-            var step = Steps[i];
-            var was = _lastSteps[i];
-            if (!ReferenceEquals(step, was.Step) || step.Kind != FeedbackKind.ScalePunch || !ReferenceEquals(step.Target, was.Target)
-                || step.Target == null || step.Punch != was.Punch || step.Duration != was.Duration || step.Vibrato != was.Vibrato) return false;
+            var step = steps[i];
+            ref readonly var was = ref played[i];
+            if (!ReferenceEquals(step, was.Step) || was.Target.destroyed) return false;
+            if (edited && (step.Kind != FeedbackKind.ScalePunch || !ReferenceEquals(step.Target, was.Target)
+                || step.Punch != was.Punch || step.Duration != was.Duration || step.Vibrato != was.Vibrato)) return false;
         }
+        _lastEdits = edits;
         return true;
     }
 
     private void Remember(Sequence sequence)
     {
         _last = null;
-        _lastSteps.Clear();
+        _lastCount = 0;
         if (_undoCount != Steps.Count) return;
+        int edits = FeedbackStep.Edits;
+        for (int i = 0; i < Steps.Count; i++)
+            if (Steps[i].Kind != FeedbackKind.ScalePunch) return;
+        if (_lastSteps.Length < Steps.Count) _lastSteps = new Played[Steps.Count];
         for (int i = 0; i < Steps.Count; i++)
         {
             var step = Steps[i];
-            if (step.Kind != FeedbackKind.ScalePunch)
-            {
-                _lastSteps.Clear();
-                return;
-            }
-            _lastSteps.Add(new Played { Step = step, Target = step.Target, Punch = step.Punch, Duration = step.Duration, Vibrato = step.Vibrato, Tween = _undo[i].Tween });
+            _lastSteps[i] = new Played { Step = step, Target = step.Target, Punch = step.Punch, Duration = step.Duration, Vibrato = step.Vibrato, Tween = _undo[i].Tween };
         }
+        _lastCount = Steps.Count;
+        _lastEdits = edits;
         _last = sequence;
     }
 

@@ -414,6 +414,21 @@ public sealed class PhysicsWorld
         }
         _candidates.Clear();
         if (last < 0) return 0;
+        // Written straight into the list's storage: a blast fills hundreds, and an add checks each
+        // collider's type against the list's, a cost the span does not pay.
+        int count = 0;
+        for (int w = first >> 6; w <= last >> 6; w++) count += System.Numerics.BitOperations.PopCount(_hits[w]);
+        // Grown as adds would grow it, by doubling, so a caller's list settles at the same size: grown to
+        // the count alone, each blast a little bigger than the last would grow it again.
+        if (results.Capacity < count)
+        {
+            int capacity = Math.Max(4, results.Capacity);
+            while (capacity < count) capacity *= 2;
+            results.Capacity = capacity;
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(results, count);
+        var written = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results);
+        int n = 0;
         for (int w = first >> 6; w <= last >> 6; w++)
         {
             ulong bits = _hits[w];
@@ -422,10 +437,10 @@ public sealed class PhysicsWorld
             {
                 int bit = System.Numerics.BitOperations.TrailingZeroCount(bits);
                 bits &= bits - 1;
-                results.Add(_colliders[(w << 6) + bit]);
+                written[n++] = _colliders[(w << 6) + bit];
             }
         }
-        return results.Count;
+        return count;
     }
 
     private static bool OverlapsSphere(Collider c, Vector3 center, float radius, int layerMask, TriggerQuery triggers)

@@ -203,6 +203,78 @@ public class FeedbackPlayerTests
         Assert.False(player.IsPlaying);
     }
 
+    [Theory]
+    // when the step changes, what changes on it
+    [InlineData("in the frame of the first play", "punch halved")]
+    [InlineData("in the frame of the first play", "duration doubled")]
+    [InlineData("in the frame of the first play", "target switched to the other model")]
+    [InlineData("in the frame of the first play", "replaced by a new step")]
+    [InlineData("after the first play ended", "vibrato raised")]
+    [InlineData("after the first play ended", "target switched to the other model")]
+    [InlineData("after the first play ended", "replaced by a new step")]
+    public void A_step_changed_between_plays_is_played_as_changed(string when, string change)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase();
+        var other = new GameObject("other model", player.Transform).Transform;
+        var step = player.Steps[0];
+        player.Play();
+        if (when.StartsWith("after")) host.Step(12);
+        switch (change)
+        {
+            case "punch halved": step.Punch *= 0.5f; break;
+            case "duration doubled": step.Duration *= 2f; break;
+            case "vibrato raised": step.Vibrato = 5; break;
+            case "target switched to the other model": step.Target = other; break;
+            case "replaced by a new step": player.Steps[0] = FeedbackStep.ScalePunch(other, new Vector3(0.3f), 0.6f, vibrato: 3); break;
+        }
+        player.Play();
+        var changed = player.Steps[0];
+        var punched = changed.Target;
+        Assert.Equal(Vector3.One, model.LocalScale);
+
+        // A player made with the changed step from the start, played once alongside.
+        var (reference, referenceModel) = MainBase();
+        reference.Steps[0] = FeedbackStep.ScalePunch(referenceModel, changed.Punch, changed.Duration, changed.Vibrato);
+        reference.Play();
+        var curve = new List<(float Punched, float Reference, float Left)>();
+        for (int i = 0; i < 14; i++)
+        {
+            host.Step();
+            curve.Add((punched.LocalScale.X, referenceModel.LocalScale.X, (punched == model ? other : model).LocalScale.X));
+        }
+
+        Assert.All(curve, c => Assert.Equal(c.Reference, c.Punched, 5));
+        Assert.All(curve, c => Assert.Equal(1f, c.Left, 5));
+        Assert.Contains(curve, c => c.Punched > 1.01f);
+    }
+
+    // A template copied, a step of another player changed: nothing this player plays has changed, so its
+    // punch still plays again as it is.
+    [Fact]
+    public void A_hit_punch_played_again_after_other_steps_changed_allocates_nothing()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase(punchSeconds: 0.5f);
+        var (elsewhere, _) = MainBase();
+        player.Play();
+        host.Step(10);
+        player.Play();
+        host.Step(10);
+
+        elsewhere.Steps[0].Punch = new Vector3(0.1f);
+        elsewhere.Steps.Add(FeedbackStep.PositionShake(model, 0.2f, 0.5f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.Play();
+        player.Play();
+        host.Step(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(player.IsPlaying);
+        Assert.NotEqual(Vector3.One, model.LocalScale);
+    }
+
     [Fact]
     public void A_hit_punch_played_again_allocates_nothing()
     {

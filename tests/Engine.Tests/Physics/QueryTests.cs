@@ -34,6 +34,31 @@ public class QueryTests
         Assert.Equal(results, Engine.Physics.OverlapSphere(new Vector3(0.5f, 0f, 0f), 1.5f, mask, triggers));
     }
 
+    // A blast's list meets hundreds of colliders at once, then a few more each time; it must settle at the
+    // size adds would give it, not grow again at every blast a little bigger than the last.
+    [Fact]
+    public void A_caller_s_list_grows_as_adds_would_grow_it()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 40; i++) Shape<SphereCollider>($"ball{i}", new Vector3(i * 1f, 0f, 0f));
+        var results = new List<Collider>();
+        var added = new List<Collider>();
+        var capacities = new List<(int Results, int Added)>();
+
+        // How many balls each query meets: a first big one, then a few more at a time.
+        foreach (int reach in new[] { 5, 6, 7, 9, 17, 18, 20, 33, 40 })
+        {
+            // The balls' radius is 0.5: a sphere of radius reach - 1 round the first meets reach of them.
+            int n = Engine.Physics.OverlapSphere(Vector3.Zero, reach - 1f, results);
+            Assert.Equal(reach, n);
+            added.Clear();
+            foreach (var c in results) added.Add(c);
+            capacities.Add((results.Capacity, added.Capacity));
+        }
+
+        Assert.All(capacities, c => Assert.Equal(c.Added, c.Results));
+    }
+
     public enum Pair
     {
         SpheresApart, SpheresTouching,

@@ -113,6 +113,31 @@ public class CharacterTests
         Assert.True(character.GetComponent<FeedbackPlayer>().IsPlaying);
     }
 
+    // A hit within the hit burst leaves the burst alone, but plays again whatever burst below it has ended.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hit_while_the_hit_burst_plays_plays_again_only_its_ended_child_bursts(bool withChild)
+    {
+        using var f = new CharacterFixture();
+        var character = f.SpawnStarted(Vector3.Zero, properties: CharacterFixture.Properties(health: 1000f, maxHealth: 1000f));
+        var burst = character.GetComponentsInChildren<ParticleSystem>(true).Single(p => p.Name == "HitVfx");
+        var child = withChild ? new GameObject("HitSparks", burst.Transform).AddComponent<ParticleSystem>() : null;
+        void Hit() => character.CharacterCombatManager.GetDamage(1f, DamageTypes.Normal);
+
+        Hit();
+        f.Host.Step(3);
+        Assert.True(burst.IsPlaying);
+        child?.Stop();
+        int before = burst.ParticleCount;
+        Hit();
+
+        Assert.True(burst.IsPlaying);
+        if (withChild) Assert.True(child.IsPlaying);
+        f.Host.Step();
+        Assert.True(burst.ParticleCount <= before); // no second burst of particles
+    }
+
     [Fact]
     public void Health_bar_stays_two_seconds_from_the_first_hit_of_a_series()
     {

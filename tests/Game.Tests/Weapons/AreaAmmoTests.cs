@@ -5,6 +5,8 @@ using Engine;
 using Factions;
 using Game.Tests.Characters;
 using PropertySystem;
+using Events;
+using UI;
 using WeaponSystem;
 using WeaponSystem.AmmoSystem;
 using static Game.Tests.Characters.CharacterFixture;
@@ -98,6 +100,89 @@ public class AreaAmmoTests
             await GameTasks.Delay(1f);
             newcomer = f.Spawn(f.Template(Faction.Enemy, CharacterFixture.Properties(health: 100f)), new Vector3(1, 0, 0));
         }
+    }
+
+    // A crowd at the base takes several bursts in one frame: each hurts and is announced, in the order the
+    // shells burst, while the enemy shows what one hit shows, with its bar at the last value.
+    [Fact]
+    public void Bursts_in_one_frame_on_one_enemy_hurt_it_each_time_and_show_as_one_hit()
+    {
+        using var f = new CharacterFixture();
+        var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
+        var (_, other) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(30, 0, 0));
+        var crowded = Enemy(f, new Vector3(0, 0, 0));
+        var once = Enemy(f, new Vector3(0, 0, 20));
+        var heard = new List<string>();
+        f.Bus.Subscribe<OnPropertyUpgraded>(m => heard.Add(
+            (ReferenceEquals(m.CharacterPropertyManager, crowded.CharacterPropertyManager) ? "crowded " : "once ") + m.PropertyQuery));
+        mortar.Shoot(crowded);
+        other.Shoot(once);
+        mortar.Shoot(crowded);
+        mortar.Shoot(crowded);
+
+        f.Host.RunUntil("the shells to burst", () => heard.Count > 0, 120);
+
+        Assert.Equal(new[] { "crowded Health", "once Health", "crowded Health", "crowded Health" }, heard);
+        Assert.Equal(25f, Health(crowded));
+        Assert.Equal(75f, Health(once));
+        var (crowdedBar, onceBar) = (Bar(crowded), Bar(once));
+        Assert.Equal(0.25f, crowdedBar.FillAmount, 4);
+        Assert.Equal(0.75f, onceBar.FillAmount, 4);
+        var (crowdedSparks, onceSparks) = (HitSparks(crowded), HitSparks(once));
+        var (crowdedModel, onceModel) = (Model(crowded), Model(once));
+        var frames = new List<(float Crowded, float Once, int CrowdedSparks, int OnceSparks, bool CrowdedBar, bool OnceBar)>();
+        for (int i = 0; i < 150; i++)
+        {
+            frames.Add((crowdedModel.LocalScale.X, onceModel.LocalScale.X, crowdedSparks.ParticleCount, onceSparks.ParticleCount,
+                crowdedBar.IsShown, onceBar.IsShown));
+            f.Host.Step();
+        }
+
+        Assert.All(frames, s => Assert.Equal(s.Once, s.Crowded, 5));
+        // One burst of sparks each (their lifetimes are drawn at random, so only the burst compares).
+        Assert.Equal(frames.Max(s => s.OnceSparks), frames.Max(s => s.CrowdedSparks));
+        Assert.True(frames.Max(s => s.CrowdedSparks) > 0);
+        Assert.All(frames, s => Assert.Equal(s.OnceBar, s.CrowdedBar));
+        Assert.Contains(frames, s => s.Crowded > 1.01f);
+        Assert.True(frames[0].CrowdedBar);
+        Assert.False(frames[^1].CrowdedBar);
+        Assert.Equal(Vector3.One, crowdedModel.LocalScale);
+
+        static UIPercentageFiller Bar(Character c) => c.GetComponentInChildren<UIPercentageFiller>(true);
+        static ParticleSystem HitSparks(Character c) => c.GetComponentsInChildren<ParticleSystem>(true).Single(p => p.Name == "HitVfx");
+        static Transform Model(Character c) => c.GetComponent<FeedbackPlayer>().Steps[0].Target;
+    }
+
+    // Every shell of a pool bursts over the crowd for the first time at some point of a fight; the list of
+    // what a burst meets is not the shell's to grow.
+    [Fact]
+    public void A_shell_bursting_for_the_first_time_over_a_crowd_allocates_nothing_once_another_has_burst()
+    {
+        using var f = new CharacterFixture();
+        var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
+        var crowd = new List<Character>();
+        for (int i = 0; i < 40; i++) crowd.Add(Enemy(f, new Vector3(i % 8 * 0.2f, 0, i / 8 * 0.2f), health: 10000f));
+        AmmoAOEProjectile Fire()
+        {
+            mortar.Shoot(crowd[0]);
+            return EngineObject.FindObjectsByType<AmmoAOEProjectile>().Single(s => s.GameObject.ActiveSelf);
+        }
+        var first = Fire();
+        f.Host.RunUntil("the first shell to burst", () => !first.GameObject.ActiveSelf, 120);
+        f.Host.RunFor(2.5f); // the crowd's health bars are down again
+
+        var second = Fire();
+        Assert.NotSame(first, second);
+        // Its explosion would make its first particles: not what is measured here.
+        second.Set("vfx", null);
+        f.Host.RunFor(0.9f);
+        Func<bool> burst = () => !second.GameObject.ActiveSelf;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.RunUntil("the second shell to burst", burst, 20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(crowd, c => Assert.Equal(10000f - 50f, Health(c)));
+        Assert.Equal(0, allocated);
     }
 
     [Theory]

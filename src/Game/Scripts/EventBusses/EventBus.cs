@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace EventBusses;
@@ -12,13 +13,24 @@ public class EventBus : IEventBus
     // Lists stay in the map once created, even when emptied, so re-subscribing reuses them. Each is the
     // typed list of its message's handlers, so a publish calls them without a cast per handler.
     private readonly Dictionary<Type, System.Collections.IList> _handlers = new();
+    // The same lists by a number each message type gets the first time any bus meets it: every hit
+    // publishes a property change, and a look-up by type cost more than the call to a handler.
+    private System.Collections.IList[] _byNumber = Array.Empty<System.Collections.IList>();
+    private static int _numberedTypes;
+
+    private static class TypeNumber<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref _numberedTypes) - 1;
+    }
 
     public void Publish<T>(T evt)
     {
-        if (!_handlers.TryGetValue(typeof(T), out var list)) return;
+        int number = TypeNumber<T>.Value;
+        var lists = _byNumber;
+        if ((uint)number >= (uint)lists.Length || lists[number] is not { } list) return;
 
         // The live handlers, not a copy: a change made by any of them, the last included, ends the publish.
-        var handlers = (HandlerList<T>)list;
+        var handlers = Unsafe.As<HandlerList<T>>(list);
         int changes = handlers.Changes;
         var called = CollectionsMarshal.AsSpan(handlers);
         for (int i = 0; i < called.Length; i++)
@@ -35,6 +47,9 @@ public class EventBus : IEventBus
         {
             list = new HandlerList<T>();
             _handlers.Add(typeof(T), list);
+            int number = TypeNumber<T>.Value;
+            if (number >= _byNumber.Length) Array.Resize(ref _byNumber, Math.Max(number + 1, _byNumber.Length * 2));
+            _byNumber[number] = list;
         }
 
         ((HandlerList<T>)list).Subscribe(handler);

@@ -20,6 +20,9 @@ public class CharacterVisualEffects
     private readonly ParticleSystem _onDeathVfx;
     protected IEventBus _eventBus;
     private bool _isHealthStillRunning;
+    // The hit burst's own live list of children, held so that a hit need not walk to it through the burst's
+    // object and transform: most hits of a crowded fight only ask whether the burst has any.
+    private readonly IReadOnlyList<Transform> _hitVfxChildren;
 
     public CharacterVisualEffects(UIPercentageFiller healthBar, ParticleSystem onDeathVfx, Character character,
         CharacterAnimationController animationController, ParticleSystem hitVfx, FeedbackPlayer feedback, ParticleSystem spawnVfx)
@@ -31,6 +34,7 @@ public class CharacterVisualEffects
         _hitVfx = hitVfx;
         _feedback = feedback;
         _spawnVfx = spawnVfx;
+        _hitVfxChildren = hitVfx != null ? hitVfx.Transform.Children : null;
     }
 
     [Inject]
@@ -43,13 +47,17 @@ public class CharacterVisualEffects
     {
         // Every character template carries a feedback player; one built without it simply shows no punch.
         if (_feedback != null) _feedback.Play();
-        if (_hitVfx != null) _hitVfx.Play();
+        if (_hitVfx != null && !BurstsOnAlready()) _hitVfx.Play();
         if (newHealth <= 0f || _healthBar == null) return;
 
         int percent = MathUtil.RoundToInt(newHealth / maxHealth * 100f);
         _healthBar.SetUIPercentage(percent);
         if (!_isHealthStillRunning) ShowHealthBarForAWhile().Forget();
     }
+
+    // Playing a burst that is still playing, with no bursts of its own below it, changes nothing; the hits
+    // of a crowded fight land mostly within the burst of an earlier one, and asking is cheaper than playing.
+    private bool BurstsOnAlready() => _hitVfx.IsPlaying && _hitVfxChildren.Count == 0;
 
     [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
     private async ValueTask ShowHealthBarForAWhile()

@@ -17,16 +17,22 @@ public class CharacterPropertyManager
 
     private readonly CharacterPropertiesSO _characterPropertiesSo;
     private List<PropertyData> _propertySaveDatas = new();
-    // The first live row of each query by its number: every hit, death test and speed read asks for a row,
-    // and a walk down the table for each of them was a large share of a crowded fight.
-    private PropertyData[] _firstRows = Array.Empty<PropertyData>();
+    // The first live row of each query by its number, beside the query's change message (made when it
+    // first changes; it says only which manager and which property): every hit, death test and speed read
+    // asks for a row, a walk down the table for each of them was a large share of a crowded fight, and a
+    // hit that finds its row finds its message on the same line.
+    private LiveProperty[] _live = Array.Empty<LiveProperty>();
     private GameData _gameData;
     private IEventBus _eventBus;
 
     /// <summary>Whether the rows are in: a character fills them when it starts, not when it is made.</summary>
     public bool IsLoaded { get; private set; }
-    // By the query's number, like the rows: one message per property, made when it first changes.
-    private OnPropertyUpgraded[] _announcements = Array.Empty<OnPropertyUpgraded>();
+
+    private struct LiveProperty
+    {
+        public PropertyData Row;
+        public OnPropertyUpgraded Announcement;
+    }
 
     public CharacterPropertyManager(CharacterPropertiesSO characterPropertiesSo)
     {
@@ -50,7 +56,7 @@ public class CharacterPropertyManager
     public PropertyData GetProperty(PropertyQuery query)
     {
         uint index = (uint)query;
-        if (index < (uint)_firstRows.Length) return _firstRows[index];
+        if (index < (uint)_live.Length) return _live[index].Row;
         // A number outside the table's known queries (a perk asset may carry any): ask the table itself.
         for (int i = 0; i < _propertySaveDatas.Count; i++)
         {
@@ -93,15 +99,16 @@ public class CharacterPropertyManager
             if (query >= 0 && query < IndexedQueries) size = Math.Max(size, query + 1);
         }
 
-        var firstRows = new PropertyData[size];
+        var live = new LiveProperty[Math.Max(size, _live.Length)];
+        // Messages already handed out stay the ones this manager announces with.
+        for (int i = 0; i < _live.Length; i++) live[i].Announcement = _live[i].Announcement;
         for (int i = _propertySaveDatas.Count - 1; i >= 0; i--)
         {
             var row = _propertySaveDatas[i];
             int query = (int)row.PropertyQuery;
-            if (query >= 0 && query < size) firstRows[query] = row;
+            if (query >= 0 && query < size) live[query].Row = row;
         }
-        _firstRows = firstRows;
-        if (_announcements.Length < size) Array.Resize(ref _announcements, size);
+        _live = live;
     }
 
     private void BuildLiveTable()
@@ -133,14 +140,13 @@ public class CharacterPropertyManager
         }
     }
 
-    // Every hit changes health, so the message is made once per property: it says only which manager and
-    // which property, and handlers read the value from the manager.
+    // Every hit changes health, so the message is made once per property: handlers read the value from the manager.
     private OnPropertyUpgraded Announcement(PropertyQuery query)
     {
         // A stray number past the indexed ones (only a perk asset could name one) gets a fresh message each time.
         uint index = (uint)query;
-        if (index >= (uint)_announcements.Length) return new OnPropertyUpgraded(this, query);
-        return _announcements[index] ??= new OnPropertyUpgraded(this, query);
+        if (index >= (uint)_live.Length) return new OnPropertyUpgraded(this, query);
+        return _live[index].Announcement ??= new OnPropertyUpgraded(this, query);
     }
 
     private PropertyData RequireProperty(PropertyQuery query)
