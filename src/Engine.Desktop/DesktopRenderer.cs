@@ -174,6 +174,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// <summary>Draws the quads of particles and the world-space UI.</summary>
     internal QuadDrawer Quads { get; }
 
+    /// <summary>The large opaque blocks of the camera's pass being drawn, found as its batches were collected.</summary>
+    internal Occluders Occluders => _occluders;
+
     /// <summary>Draw calls of meshes issued by the last <see cref="Draw"/>.</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -200,6 +203,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
     /// <summary>World-space images, labels and sprites drawn by the last <see cref="Draw"/>.</summary>
     public int LastWorldUiQuads { get; private set; }
+
+    /// <summary>World-space images, labels and sprites left out by the last <see cref="Draw"/> for lying wholly inside a large opaque block.</summary>
+    public int LastEnclosedWorldUiQuads { get; private set; }
 
     /// <summary>Distinct label strings drawn into the label atlas, which every label saying one of them shares.</summary>
     public int CachedLabelStrings => _worldUi.CachedTexts;
@@ -246,6 +252,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         LastParticles = 0;
         LastWorldUiDrawCalls = 0;
         LastWorldUiQuads = 0;
+        LastEnclosedWorldUiQuads = 0;
         LastCollectSeconds = 0;
 
         var cameras = registry.cameras;
@@ -319,6 +326,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         LastParticles += _particles.LastParticles;
         LastWorldUiDrawCalls += _worldUi.LastDrawCalls;
         LastWorldUiQuads += _worldUi.LastQuads;
+        LastEnclosedWorldUiQuads += _worldUi.LastEnclosed;
 
         RL.Raylib.EndMode3D();
         RL.Rlgl.SetCullFace(CullBackFaces);

@@ -19,6 +19,8 @@ internal sealed class WorldUiPass : IDisposable
     private const float DepthUnitsPerWorldUnit = 1000f;
     /// <summary>Collections begun anew because the atlas started afresh under them; more would mean it cannot hold one frame.</summary>
     private const int MaxCollects = 4;
+    /// <summary>A quad in its own space before it is placed: a unit square, flat.</summary>
+    private static readonly Vector3 QuadMin = new(-0.5f, -0.5f, 0f), QuadMax = new(0.5f, 0.5f, 0f);
 
     /// <summary>A quad as collected, before its corners are written in drawing order.</summary>
     private struct Quad
@@ -66,6 +68,9 @@ internal sealed class WorldUiPass : IDisposable
     public int LastDrawCalls { get; private set; }
     public int LastQuads { get; private set; }
 
+    /// <summary>Quads left out of the last collection for lying wholly inside a large opaque block.</summary>
+    public int LastEnclosed { get; private set; }
+
     /// <summary>Distinct label strings held in the atlas.</summary>
     public int CachedTexts => _atlas.Count;
 
@@ -105,6 +110,7 @@ internal sealed class WorldUiPass : IDisposable
     private void CollectOnce(WorldUiRegistry registry, Camera camera, int frame)
     {
         _count = 0;
+        LastEnclosed = 0;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var atlas = _atlas.Texture;
@@ -163,6 +169,14 @@ internal sealed class WorldUiPass : IDisposable
         var localToWorld = transform.LocalToWorld;
         // Row vectors: the first two rows are the quad's edges in the world, the last its centre.
         var m = local * localToWorld;
+        // Drawn depth-tested behind the scene's solids, a quad inside one of its large blocks (the bars of a
+        // crowd gathered in the base's hall) would be rasterised and shaded only for every pixel to be hidden.
+        var occluders = _owner.Occluders;
+        if (occluders.Count > 0 && occluders.Hides(m, QuadMin, QuadMax))
+        {
+            LastEnclosed++;
+            return;
+        }
         var centre = new Vector3(m.M41, m.M42, m.M43);
         // Sorted by the object's own place, so the parts of a bar tie however much of it is filled.
         float depth = Vector3.Dot(localToWorld.Translation - eye, forward);

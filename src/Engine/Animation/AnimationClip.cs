@@ -41,7 +41,11 @@ public sealed class AnimationClip : EngineObject
     /// <summary>Moves when a track or a channel is added, so controllers bind the new parts.</summary>
     internal int StructureVersion { get; private set; }
 
-    internal void StructureChanged() => StructureVersion++;
+    internal void StructureChanged()
+    {
+        StructureVersion++;
+        AnimatorController.NoteEdit();
+    }
 
     /// <summary>The length the player divides by: never zero.</summary>
     internal double PlayLength => Math.Max(_length, 1e-4);

@@ -24,6 +24,7 @@ public sealed class AnimationTrack
     private readonly KeyList<Vector3> _scales = new();
     private readonly AnimationClip _clip;
     private int _rotationsShareTimes = -1; // 1 when rotations are keyed at the positions' times; -1 until worked out
+    private SlerpSpan[] _rotationSpans; // between each rotation key and the next; made on first sample, dropped on an edit
 
     internal AnimationTrack(AnimationClip clip, string path)
     {
@@ -77,20 +78,41 @@ public sealed class AnimationTrack
         {
             position = Vector3.Lerp(_positions.Values[a], _positions.Values[b], f);
             if (_rotationsShareTimes == 1)
-                rotation = Quaternion.Slerp(_rotations.Values[a], _rotations.Values[b], f);
+                rotation = BlendRotation(a, b, f);
             else if (_rotations.Locate(time, out a, out b, out f))
-                rotation = Quaternion.Slerp(_rotations.Values[a], _rotations.Values[b], f);
+                rotation = BlendRotation(a, b, f);
         }
         else if (_rotations.Locate(time, out a, out b, out f))
-            rotation = Quaternion.Slerp(_rotations.Values[a], _rotations.Values[b], f);
+            rotation = BlendRotation(a, b, f);
         if (_scales.Locate(time, out a, out b, out f))
             scale = Vector3.Lerp(_scales.Values[a], _scales.Values[b], f);
+    }
+
+    // The plain spherical blend between two rotation keys, with the half that depends only on the keys kept.
+    private Quaternion BlendRotation(int a, int b, float f)
+    {
+        var values = _rotations.Values;
+        if (a == b || !SlerpSpan.Exact) return Quaternion.Slerp(values[a], values[b], f);
+        var spans = _rotationSpans ?? MakeRotationSpans();
+        return spans[a].Sample(values[a], values[b], f);
+    }
+
+    // Several worlds may sample one clip at once: each makes the same spans, and whichever array lands is whole.
+    private SlerpSpan[] MakeRotationSpans()
+    {
+        int n = _rotations.Count;
+        var values = _rotations.Values;
+        var spans = new SlerpSpan[Math.Max(0, n - 1)];
+        for (int i = 0; i < spans.Length; i++) spans[i] = SlerpSpan.Between(values[i], values[i + 1]);
+        Volatile.Write(ref _rotationSpans, spans);
+        return spans;
     }
 
     // A new channel changes what the controllers using this clip bind; a new key on a known channel does not.
     private void Changed(bool newChannel)
     {
         _rotationsShareTimes = -1;
+        _rotationSpans = null;
         if (newChannel) _clip.StructureChanged();
     }
 

@@ -16,6 +16,7 @@ public sealed class Animator : Behaviour
 
     private ControllerPlan _plan;
     private AnimatorController _planController;
+    private int _planCheckedAt; // the count of controller edits when the plan was last found good
     private float[] _floats = Array.Empty<float>();
     private int[] _ints = Array.Empty<int>(); // ints, and bools and triggers as 0 / 1
 
@@ -28,13 +29,10 @@ public sealed class Animator : Behaviour
     private float _fadeElapsed, _fadeDuration;
 
     private bool _partsBound;
-    private Transform[] _parts = Array.Empty<Transform>();
-    private Vector3[] _restPosition = Array.Empty<Vector3>(), _restScale = Array.Empty<Vector3>();
-    private Quaternion[] _restRotation = Array.Empty<Quaternion>();
-    private Vector3[] _position = Array.Empty<Vector3>(), _scale = Array.Empty<Vector3>();   // the pose written last
-    private Quaternion[] _rotation = Array.Empty<Quaternion>();
-    private Vector3[] _fromPosition = Array.Empty<Vector3>(), _fromScale = Array.Empty<Vector3>(); // the pose a cross-fade leaves
-    private Quaternion[] _fromRotation = Array.Empty<Quaternion>();
+    // Each animated part's transform, rest pose, pose written last and the pose a cross-fade leaves, side by
+    // side in one array: a crowd steps a thousand animators a frame, and one block per animator is what
+    // the pose loop then reads, in place of nine arrays scattered over the heap.
+    private PartSlot[] _slots = Array.Empty<PartSlot>();
     private Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest;
     private AnimationEventTargets _eventTargets;
 
@@ -283,7 +281,16 @@ public sealed class Animator : Behaviour
             _plan = null;
             return;
         }
-        if (_plan != null && ReferenceEquals(_planController, controller) && _plan.Version == controller.Version) return;
+        int edits = AnimatorController.Edits;
+        if (_plan != null && ReferenceEquals(_planController, controller))
+        {
+            if (_planCheckedAt == edits) return;
+            if (_plan.Version == controller.Version)
+            {
+                _planCheckedAt = edits;
+                return;
+            }
+        }
 
         var old = _planController == controller ? _plan : null;
         var plan = controller.Plan;
@@ -309,6 +316,7 @@ public sealed class Animator : Behaviour
         }
         _plan = plan;
         _planController = controller;
+        _planCheckedAt = edits;
         _floats = floats;
         _ints = ints;
         _state = state;
@@ -327,9 +335,14 @@ public sealed class Animator : Behaviour
         _stateSerial++;
         if (fade > 0f && _partsBound)
         {
-            Array.Copy(_position, _fromPosition, _position.Length);
-            Array.Copy(_rotation, _fromRotation, _rotation.Length);
-            Array.Copy(_scale, _fromScale, _scale.Length);
+            var slots = _slots;
+            for (int p = 0; p < slots.Length; p++)
+            {
+                ref var s = ref slots[p];
+                s.FromPosition = s.Position;
+                s.FromRotation = s.Rotation;
+                s.FromScale = s.Scale;
+            }
             _fading = true;
             _fadeElapsed = 0f;
             _fadeDuration = fade;
@@ -448,32 +461,24 @@ public sealed class Animator : Behaviour
     private void BindParts()
     {
         var paths = _plan.PartPaths;
+        var channels = _plan.PartChannels;
         int n = paths.Length;
-        if (_parts.Length != n)
-        {
-            _parts = new Transform[n];
-            _restPosition = new Vector3[n];
-            _restRotation = new Quaternion[n];
-            _restScale = new Vector3[n];
-            _position = new Vector3[n];
-            _rotation = new Quaternion[n];
-            _scale = new Vector3[n];
-            _fromPosition = new Vector3[n];
-            _fromRotation = new Quaternion[n];
-            _fromScale = new Vector3[n];
-        }
+        if (_slots.Length != n) _slots = new PartSlot[n];
         _rest ??= new();
+        var slots = _slots;
         for (int i = 0; i < n; i++)
         {
+            ref var slot = ref slots[i];
             var part = FindPart(paths[i]);
-            _parts[i] = part;
+            slot.Part = part;
+            slot.Channels = channels[i];
             if (part is null)
             {
                 if (FirstWarning(_controller, StringToHash(paths[i]), 30))
                     Log.Warning($"Animator on \"{OwnerName}\": controller \"{_controller.Name}\" animates part \"{paths[i]}\", which is not below it.");
-                _restPosition[i] = Vector3.Zero;
-                _restRotation[i] = Quaternion.Identity;
-                _restScale[i] = Vector3.One;
+                slot.RestPosition = Vector3.Zero;
+                slot.RestRotation = Quaternion.Identity;
+                slot.RestScale = Vector3.One;
             }
             else
             {
@@ -482,14 +487,14 @@ public sealed class Animator : Behaviour
                     rest = (part.LocalPosition, part.LocalRotation, part.LocalScale);
                     _rest[part] = rest;
                 }
-                _restPosition[i] = rest.Position;
-                _restRotation[i] = rest.Rotation;
-                _restScale[i] = rest.Scale;
+                slot.RestPosition = rest.Position;
+                slot.RestRotation = rest.Rotation;
+                slot.RestScale = rest.Scale;
             }
+            slot.Position = slot.RestPosition;
+            slot.Rotation = slot.RestRotation;
+            slot.Scale = slot.RestScale;
         }
-        Array.Copy(_restPosition, _position, n);
-        Array.Copy(_restRotation, _rotation, n);
-        Array.Copy(_restScale, _scale, n);
         _fading = false;
         _partsBound = true;
     }
@@ -509,23 +514,22 @@ public sealed class Animator : Behaviour
     private void WritePose()
     {
         var state = _plan.States[_state];
-        int n = _parts.Length;
-        // One plain loop, not three copies: for the handful of parts of a figure a copy's call costs more than the copying.
-        Vector3[] position = _position, scale = _scale, restPosition = _restPosition, restScale = _restScale;
-        Quaternion[] rotation = _rotation, restRotation = _restRotation;
+        var slots = _slots;
+        int n = slots.Length;
         for (int p = 0; p < n; p++)
         {
-            position[p] = restPosition[p];
-            rotation[p] = restRotation[p];
-            scale[p] = restScale[p];
+            ref var s = ref slots[p];
+            s.Position = s.RestPosition;
+            s.Rotation = s.RestRotation;
+            s.Scale = s.RestScale;
         }
 
         float time = SampleTime(state);
         var tracks = state.Tracks;
         for (int i = 0; i < tracks.Length; i++)
         {
-            int p = tracks[i].Part;
-            tracks[i].Track.SampleInto(time, ref position[p], ref rotation[p], ref scale[p]);
+            ref var s = ref slots[tracks[i].Part];
+            tracks[i].Track.SampleInto(time, ref s.Position, ref s.Rotation, ref s.Scale);
         }
 
         if (_fading)
@@ -533,22 +537,19 @@ public sealed class Animator : Behaviour
             float w = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
             for (int p = 0; p < n; p++)
             {
-                _position[p] = Vector3.Lerp(_fromPosition[p], _position[p], w);
-                _rotation[p] = Quaternion.Slerp(_fromRotation[p], _rotation[p], w);
-                _scale[p] = Vector3.Lerp(_fromScale[p], _scale[p], w);
+                ref var s = ref slots[p];
+                s.Position = Vector3.Lerp(s.FromPosition, s.Position, w);
+                s.Rotation = Quaternion.Slerp(s.FromRotation, s.Rotation, w);
+                s.Scale = Vector3.Lerp(s.FromScale, s.Scale, w);
             }
         }
 
-        var channels = _plan.PartChannels;
-        var parts = _parts;
         for (int p = 0; p < n; p++)
         {
-            var part = parts[p];
+            ref var s = ref slots[p];
+            var part = s.Part;
             if (part is null || part.destroyed) continue;
-            var c = channels[p];
-            if ((c & AnimatedChannels.Position) != 0) part.LocalPosition = position[p];
-            if ((c & AnimatedChannels.Rotation) != 0) part.LocalRotation = rotation[p];
-            if ((c & AnimatedChannels.Scale) != 0) part.LocalScale = scale[p];
+            part.SetAnimatedPose(s.Channels, s.Position, s.Rotation, s.Scale);
         }
     }
 
@@ -564,4 +565,17 @@ public sealed class Animator : Behaviour
 
     internal override void OnAddedToWorld(World world) => world.Animators.Add(this);
     internal override void OnRemovedFromWorld(World world) => world.Animators.Remove(this);
+
+    /// <summary>One animated part: where it rests, what was written to it last, and where a cross-fade starts from.</summary>
+    private struct PartSlot
+    {
+        internal Transform Part;
+        internal AnimatedChannels Channels;
+        internal Vector3 Position, Scale;
+        internal Quaternion Rotation;
+        internal Vector3 RestPosition, RestScale;
+        internal Quaternion RestRotation;
+        internal Vector3 FromPosition, FromScale;
+        internal Quaternion FromRotation;
+    }
 }

@@ -105,7 +105,19 @@ public sealed class AnimatorController : DataAsset
         return t;
     }
 
-    internal void Changed() => _version++;
+    // Counts the edits of every controller and clip, in every world: an animator that checked its plan at
+    // the present count knows it is still good without walking the controller's states again.
+    private static int _edits;
+
+    internal static int Edits => Volatile.Read(ref _edits);
+
+    internal static void NoteEdit() => Interlocked.Increment(ref _edits);
+
+    internal void Changed()
+    {
+        _version++;
+        NoteEdit();
+    }
 
     /// <summary>Moves on any edit of the controller and when one of its clips gains a part.</summary>
     internal int Version

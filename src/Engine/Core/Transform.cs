@@ -84,6 +84,35 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// The animator's write of the channels its clips move, as the three setters one after another would
+    /// leave the part, but stamped once: a crowd's figures write every limb every frame.
+    /// </summary>
+    internal void SetAnimatedPose(AnimatedChannels channels, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        bool changed = false;
+        if ((channels & AnimatedChannels.Position) != 0 && _localPosition != position)
+        {
+            _localPosition = position;
+            changed = true;
+        }
+        if ((channels & AnimatedChannels.Rotation) != 0)
+        {
+            var v = Quaternion.Normalize(rotation);
+            if (_localRotation != v)
+            {
+                _localRotation = v;
+                changed = true;
+            }
+        }
+        if ((channels & AnimatedChannels.Scale) != 0 && _localScale != scale)
+        {
+            _localScale = scale;
+            changed = true;
+        }
+        if (changed) Changed();
+    }
+
     private void Changed()
     {
         _changedAt = Interlocked.Increment(ref _changeClock);

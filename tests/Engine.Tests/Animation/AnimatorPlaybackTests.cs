@@ -216,4 +216,38 @@ public class AnimatorPlaybackTests
         Assert.True(marks.Count > marksBefore + 4, "the animators raised their events while measured");
         Assert.True(animators[0].IsInState("A"));
     }
+
+    [Fact]
+    public void A_controller_edited_while_figures_play_is_followed_from_the_next_frame()
+    {
+        using var scene = new AnimationScene();
+        var controller = DataAsset.Create<AnimatorController>("Edited");
+        var hold = controller.AddState("Hold", Clips.Hold("hold", 1f));
+        var animators = new[] { AnimationScene.Model(controller, "A"), AnimationScene.Model(controller, "B") };
+        scene.Host.Step(3);
+        Assert.All(animators, a => Assert.Equal(1f, AnimationScene.Arm(a).LocalPosition.X));
+
+        // a clip gains a part: the body starts to move on every figure
+        hold.Clip.AddPositionKey("Body", 0f, new Vector3(0f, 2f, 0f));
+        scene.Host.Step();
+        Assert.All(animators, a => Assert.Equal(2f, a.Transform.Find("Body").LocalPosition.Y));
+
+        // a new state and a transition to it: taken at once, with the parameter set beforehand kept
+        var other = controller.AddState("Other", Clips.Hold("other", 4f));
+        controller.AddBool("Go");
+        hold.AddTransition(other).If("Go");
+        scene.Host.Step();
+        Assert.All(animators, a => Assert.True(a.IsInState("Hold")));
+        animators[0].SetBool("Go", true);
+        scene.Host.Step();
+        Assert.True(animators[0].IsInState("Other"));
+        Assert.Equal(4f, AnimationScene.Arm(animators[0]).LocalPosition.X);
+        Assert.True(animators[1].IsInState("Hold"));
+
+        // the state's clip swapped for another
+        other.Clip = Clips.Hold("farther", 6f);
+        scene.Host.Step();
+        Assert.Equal(6f, AnimationScene.Arm(animators[0]).LocalPosition.X);
+        Assert.Equal(1f, AnimationScene.Arm(animators[1]).LocalPosition.X);
+    }
 }

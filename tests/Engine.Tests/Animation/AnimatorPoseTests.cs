@@ -71,6 +71,86 @@ public class AnimatorPoseTests
         Assert.True(expectedMarks.Count >= 2);
     }
 
+    [Fact]
+    public void A_cross_fade_blends_from_the_pose_last_written_and_parts_the_new_clip_leaves_go_back_to_rest()
+    {
+        // "Walk" swings the leg and breathes the body; "Reach" moves only the arm, so mid-fade the leg and
+        // the body blend towards their rest poses while the arm blends out of its own.
+        var controller = Walk();
+        var reachClip = new AnimationClip("reach", 0.5f, loop: false)
+            .AddPositionKey("Body/ArmL", 0f, new Vector3(-0.3f, 0.5f, 0f))
+            .AddPositionKey("Body/ArmL", 0.5f, new Vector3(-0.1f, 0.9f, 0.3f))
+            .AddEulerKey("Body/ArmL", 0.4f, new Vector3(-80f, 0f, 0f));
+        var reach = controller.AddState("Reach", reachClip);
+        controller.AddBool("Reach");
+        const float fade = 0.2f;
+        controller.States[0].AddTransition(reach).If("Reach").WithDuration(fade);
+
+        using var scene = new AnimationScene(Step);
+        var animator = AnimationScene.Model(controller);
+        var body = animator.Transform.Find("Body");
+        var leg = new GameObject("Leg", body).Transform;
+        leg.LocalPosition = new Vector3(0.2f, 0f, 0.05f);
+        leg.LocalRotation = MathUtil.Euler(5f, 0f, 0f);
+        var arm = AnimationScene.Arm(animator);
+        var parts = new[] { leg, arm, body };
+        var rest = parts.Select(p => (p.LocalPosition, p.LocalRotation, p.LocalScale)).ToArray();
+        var walkTracks = controller.States[0].Clip.Tracks;
+        var reachTracks = reachClip.Tracks;
+
+        // The plain way: every part from rest, the current clip's tracks over it, then the blend.
+        var last = new (Vector3 P, Quaternion R, Vector3 S)[parts.Length];
+        var from = new (Vector3 P, Quaternion R, Vector3 S)[parts.Length];
+        double time = 0.0;
+        float elapsed = 0f;
+        bool reaching = false, fading = false;
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            if (frame == 20)
+            {
+                animator.SetBool("Reach", true);
+                reaching = fading = true;
+                Array.Copy(last, from, last.Length);
+                time = 0.0;
+                elapsed = 0f;
+            }
+            scene.Host.Step();
+            time += Step;
+            if (fading)
+            {
+                elapsed += Step;
+                if (elapsed >= fade) fading = false;
+            }
+            float t = reaching ? (float)Math.Min(time, 0.5) : (float)(time % Length == 0.0 ? Length : time % Length);
+            var tracks = reaching ? reachTracks : walkTracks;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var (p, r, s) = rest[i];
+                string path = i == 0 ? "Body/Leg" : i == 1 ? "Body/ArmL" : "Body";
+                var track = tracks.SingleOrDefault(k => k.Path == path);
+                if (track != null)
+                {
+                    p = track.SamplePosition(t, p);
+                    r = track.SampleRotation(t, r);
+                    s = track.SampleScale(t, s);
+                }
+                if (fading)
+                {
+                    float w = Math.Clamp(elapsed / fade, 0f, 1f);
+                    p = Vector3.Lerp(from[i].P, p, w);
+                    r = Quaternion.Slerp(from[i].R, r, w);
+                    s = Vector3.Lerp(from[i].S, s, w);
+                }
+                last[i] = (p, r, s);
+                AssertBits(p, parts[i].LocalPosition, frame, path + " position");
+                AssertBits(Quaternion.Normalize(r), parts[i].LocalRotation, frame, path + " rotation");
+                AssertBits(s, parts[i].LocalScale, frame, path + " scale");
+            }
+        }
+        Assert.Equal("Reach", animator.CurrentStateName);
+        Assert.False(animator.IsInTransition);
+    }
+
     private static void AssertBits(Vector3 expected, Vector3 actual, int frame, string what)
         => Assert.True(expected.Equals(actual) && Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z),
             $"frame {frame}, {what}: {actual} instead of {expected}");

@@ -163,6 +163,48 @@ public class WorldUiTests
     }
 
     [Fact]
+    public void A_label_ends_every_frame_with_the_local_rotation_turning_it_plainly_would_give()
+    {
+        using var host = new HeadlessHost();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Transform.Rotation = MathUtil.Euler(40f, 30f, 0f);
+        var body = new GameObject("Body");
+        var label = new GameObject("Label", body.Transform).AddComponent<LookAtCamera>();
+        // The same label turned by hand every frame, under a twin of its parent.
+        var twinBody = new GameObject("Twin body");
+        var twin = new GameObject("Twin", twinBody.Transform).Transform;
+
+        // Frame by frame: what moves before the frame (parent, the label itself, the camera, the label's parent).
+        var other = new GameObject("Other");
+        var moves = new Action[]
+        {
+            () => { }, () => { },
+            () => { body.Transform.Rotation = twinBody.Transform.Rotation = MathUtil.Euler(0f, 70f, 5f); },
+            () => { },
+            () => { label.Transform.LocalRotation = twin.LocalRotation = MathUtil.Euler(10f, 0f, 0f); },
+            () => { body.Transform.Position = twinBody.Transform.Position = new Vector3(3f, 0f, 1f); },
+            () => { camera.Transform.Rotation = MathUtil.Euler(20f, -60f, 0f); },
+            () => { },
+            () => { label.Transform.SetParent(other.Transform, false); twin.SetParent(null, false); },
+            () => { },
+            () => { label.Transform.SetParent(body.Transform, false); twin.SetParent(twinBody.Transform, false); },
+            () => { body.Transform.Rotation = twinBody.Transform.Rotation = MathUtil.Euler(0f, 70f, 5f); },
+        };
+        for (int frame = 0; frame < moves.Length; frame++)
+        {
+            moves[frame]();
+            host.Step();
+            twin.Rotation = MathUtil.LookRotation(camera.Transform.Forward);
+            var expected = twin.LocalRotation;
+            var actual = label.Transform.LocalRotation;
+            Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z) && Bits(expected.W) == Bits(actual.W),
+                $"frame {frame}: {actual} instead of {expected}");
+        }
+
+        static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    }
+
+    [Fact]
     public void Shine_fades_from_its_colour_back_to_white()
     {
         using var f = new CharacterFixture();

@@ -10,6 +10,13 @@ public class LookAtCamera : GameBehaviour
     [ThreadStatic] private static Quaternion _lastRotation;
     [ThreadStatic] private static bool _hasLast;
 
+    // What this label turned to last, under which parent rotation, and the local rotation that left it
+    // with: while all three still hold, turning it again would work out the same local rotation and
+    // change nothing, so a still camera over a crowd walking straight costs one parent lookup per label.
+    private bool _turned;
+    private Quaternion _turnedTo, _turnedUnder, _turnedLocal;
+    private bool _turnedUnderParent;
+
     protected override void OnUpdate()
     {
         var camera = Camera.Main;
@@ -21,7 +28,20 @@ public class LookAtCamera : GameBehaviour
             _lastForward = forward;
             _hasLast = true;
         }
-        Transform.Rotation = _lastRotation;
+
+        var transform = Transform;
+        var parent = transform.Parent;
+        var under = parent != null ? parent.Rotation : Quaternion.Identity;
+        if (_turned && SameBits(_lastRotation, _turnedTo) && (parent != null) == _turnedUnderParent
+            && SameBits(under, _turnedUnder) && transform.LocalRotation == _turnedLocal)
+            return;
+
+        transform.Rotation = _lastRotation;
+        _turned = true;
+        _turnedTo = _lastRotation;
+        _turnedUnder = under;
+        _turnedUnderParent = parent != null;
+        _turnedLocal = transform.LocalRotation;
     }
 
     // Bit for bit, so a direction kept is exactly the one the rotation was made from, signed zeros included.
@@ -29,4 +49,10 @@ public class LookAtCamera : GameBehaviour
         => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+           && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }
