@@ -15,8 +15,6 @@ public sealed class EnclosedLabelsSmokeTests
 
     public EnclosedLabelsSmokeTests(WindowFixture window) => _window = window;
 
-    private static readonly Vector3 HallSize = new(4f, 2.6f, 4f);
-    private static readonly Vector3 HallCentre = new(0f, 1.3f, 0f);
     private static readonly Vector3 Eye = new(0f, 7f, -9f);
 
     private static bool Reddish(byte r, byte g, byte b) => r > 60 && g < r / 3 && b < r / 3;
@@ -32,12 +30,7 @@ public sealed class EnclosedLabelsSmokeTests
         int hidden = 0, quads = 0;
         var frame = _window.CaptureScene(world =>
         {
-            var camera = new GameObject("Camera").AddComponent<Camera>();
-            camera.Transform.Position = Eye;
-            camera.Transform.LookAt(HallCentre);
-            camera.BackgroundColor = new Color(0.1f, 0.1f, 0.15f);
-            new GameObject("Sun").AddComponent<Light>().Transform.Rotation = MathUtil.Euler(50f, 30f, 0f);
-            RenderSmokeTests.AddBox("Hall", MeshFactory.Box(HallSize), new Color(0.55f, 0.55f, 0.55f), HallCentre);
+            var camera = EnclosedHall.Stage(Eye, EnclosedHall.Centre);
             var facing = camera.Transform.Rotation;
             Label("In front", new Vector3(0f, 1.6f, -2.6f), facing, new Color(0f, 1f, 1f));
             Bar("Half out", new Vector3(0f, 2.6f, -1f), facing, new Color(1f, 1f, 0f));
@@ -86,15 +79,7 @@ public sealed class EnclosedLabelsSmokeTests
         var without = Capture(crowd: false, "enclosed-labels-none.png", out int enclosedWithout, out int drawnWithout);
 
         Assert.Equal(without.Width, withCrowd.Width);
-        int differing = 0;
-        string first = null;
-        for (int y = 0; y < without.Height; y++)
-            for (int x = 0; x < without.Width; x++)
-                if (withCrowd.GetPixel32(x, y) != without.GetPixel32(x, y))
-                {
-                    differing++;
-                    first ??= $"({x}, {y}): {withCrowd.GetPixel32(x, y)} with the crowd, {without.GetPixel32(x, y)} without";
-                }
+        int differing = EnclosedHall.Differing(withCrowd, without, out string first);
         Assert.True(differing == 0, $"{differing} pixels differ, the first at {first}");
         // The inner bar's back and fill and the inner label; the label in front and the bar half out draw.
         Assert.Equal(3, enclosed);

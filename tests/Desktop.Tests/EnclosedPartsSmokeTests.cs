@@ -15,8 +15,6 @@ public sealed class EnclosedPartsSmokeTests
 
     public EnclosedPartsSmokeTests(WindowFixture window) => _window = window;
 
-    private static readonly Vector3 HallSize = new(4f, 2.6f, 4f);
-    private static readonly Vector3 HallCentre = new(0f, 1.3f, 0f);
     /// <summary>Half in the hall, half out through its right wall (x = 2).</summary>
     private static readonly Vector3 HalfOut = new(2f, 0f, -1f);
 
@@ -32,12 +30,7 @@ public sealed class EnclosedPartsSmokeTests
         int count = 0;
         var frame = _window.CaptureScene(world =>
         {
-            var camera = new GameObject("Camera").AddComponent<Camera>();
-            camera.Transform.Position = eye;
-            camera.Transform.LookAt(lookAt);
-            camera.BackgroundColor = new Color(0.1f, 0.1f, 0.15f);
-            new GameObject("Sun").AddComponent<Light>().Transform.Rotation = MathUtil.Euler(50f, 30f, 0f);
-            RenderSmokeTests.AddBox("Hall", MeshFactory.Box(HallSize), new Color(0.55f, 0.55f, 0.55f), HallCentre);
+            EnclosedHall.Stage(eye, lookAt);
             Figure("Half out", new Color(0.1f, 0.2f, 0.9f), HalfOut, 0f);
             if (!crowd) return;
             Figure("Inside", new Color(0.9f, 0.1f, 0.1f), new Vector3(-0.8f, 0f, 0.5f), 0f);
@@ -60,19 +53,11 @@ public sealed class EnclosedPartsSmokeTests
     public void Figures_wholly_inside_a_hall_seen_from_outside_are_left_out_and_the_picture_is_the_same_without_them()
     {
         var eye = new Vector3(0f, 7f, -9f);
-        var withCrowd = Capture(crowd: true, eye, HallCentre, "enclosed-crowd.png", out int enclosed);
-        var without = Capture(crowd: false, eye, HallCentre, "enclosed-none.png", out int enclosedWithout);
+        var withCrowd = Capture(crowd: true, eye, EnclosedHall.Centre, "enclosed-crowd.png", out int enclosed);
+        var without = Capture(crowd: false, eye, EnclosedHall.Centre, "enclosed-none.png", out int enclosedWithout);
 
         Assert.Equal(without.Width, withCrowd.Width);
-        int differing = 0;
-        string first = null;
-        for (int y = 0; y < without.Height; y++)
-            for (int x = 0; x < without.Width; x++)
-                if (withCrowd.GetPixel32(x, y) != without.GetPixel32(x, y))
-                {
-                    differing++;
-                    first ??= $"({x}, {y}): {withCrowd.GetPixel32(x, y)} with the crowd, {without.GetPixel32(x, y)} without";
-                }
+        int differing = EnclosedHall.Differing(withCrowd, without, out string first);
         Assert.True(differing == 0, $"{differing} pixels differ, the first at {first}");
         // Every part of both figures inside and the crate, standing on the hall's floor (a face turned away from
         // the camera), and the inner arm and leg of the figure half out; its other parts reach outside.

@@ -49,15 +49,7 @@ public class ParticleCollisionTests
         var enemy = new GameObject("enemy") { Layer = Layers.Ai };
         var wall = new Wall { Object = enemy };
         host.World.Particles.CollisionSource = wall;
-        var flame = new GameObject("flame").AddComponent<ParticleSystem>();
-        flame.Main.PlayOnAwake = false;
-        flame.Main.StartSpeed = 4f;
-        flame.Main.StartSize = 0f;
-        flame.Main.SimulationSpace = ParticleSimulationSpace.World;
-        flame.Shape.Enabled = false;
-        flame.Emission.RateOverTime = 0f;
-        flame.Emission.Bursts.Add(new ParticleBurst(0f, 3));
-        flame.Collision.Enabled = true;
+        var flame = FlameJet.Build(burst: 3);
         flame.Collision.LifetimeLoss = 1f;
         return (flame, wall, flame.GameObject.AddComponent<CollisionLog>(), enemy.AddComponent<CollisionLog>());
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tests.Effects;
 using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
@@ -211,15 +212,7 @@ public class QueryTests
         wall.Size = new Vector3(4f, 4f, 1f);
         Shape<BoxCollider>("mist", new Vector3(0f, 0f, 1f), trigger: true).Size = new Vector3(4f, 4f, 0.2f);
         Assert.Same(host.World.Physics.ParticleCaster, host.World.Particles.CollisionSource);
-        var flame = new GameObject("flame").AddComponent<ParticleSystem>();
-        flame.Main.PlayOnAwake = false;
-        flame.Main.StartSpeed = 4f;
-        flame.Main.StartSize = 0f;
-        flame.Main.SimulationSpace = ParticleSimulationSpace.World;
-        flame.Shape.Enabled = false;
-        flame.Emission.RateOverTime = 0f;
-        flame.Emission.Bursts.Add(new ParticleBurst(0f, 3));
-        flame.Collision.Enabled = true;
+        var flame = FlameJet.Build(burst: 3);
         var hits = wall.GameObject.AddComponent<ParticleHits>();
 
         flame.Play();
@@ -244,15 +237,7 @@ public class QueryTests
             if (wholeObject) screen.GameObject.SetActive(on);
             else screen.Enabled = on;
         }
-        var flame = new GameObject("flame").AddComponent<ParticleSystem>();
-        flame.Main.PlayOnAwake = false;
-        flame.Main.StartSpeed = 4f;
-        flame.Main.StartSize = 0f;
-        flame.Main.SimulationSpace = ParticleSimulationSpace.World;
-        flame.Shape.Enabled = false;
-        flame.Emission.RateOverTime = 0f;
-        flame.Emission.Bursts.Add(new ParticleBurst(0f, 1));
-        flame.Collision.Enabled = true;
+        var flame = FlameJet.Build(burst: 1);
         var wallHits = wall.GameObject.AddComponent<ParticleHits>();
         var screenHits = screen.GameObject.AddComponent<ParticleHits>();
 

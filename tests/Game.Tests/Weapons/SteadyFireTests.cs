@@ -46,6 +46,27 @@ public class SteadyFireTests
 
     private static RangedWeapon Weapon(string shooter) => shooter == "plain gun" ? WeaponTemplates.PlainGun() : WeaponTemplates.AreaWeapon();
 
+    /// <summary>
+    /// A holder of <paramref name="weapon"/> dealing 5 a hit fires at an enemy that never falls: twenty seconds for
+    /// every pooled shot to fly at least once, then the allocation of the next twenty, with the attack events
+    /// in them and the hits landed (damage taken over the holder's damage).
+    /// </summary>
+    private static (long Allocated, int Fired, float Landed, Character Enemy) FireAtEnemy(EnemyFixture f, RangedWeapon weapon)
+    {
+        var template = GunHolderTemplates.Build<StationaryGunHolderCharacter>("Holder", weapon, GunHolderTemplates.HolderProperties(damage: 5f));
+        var holder = EngineObject.Instantiate(template, new Vector3(24f, 0f, -12f), Quaternion.Identity);
+        f.Scope.InjectGameObject(holder.GameObject);
+        var c = f.Characters;
+        var enemy = c.Spawn(c.Template(Faction.Enemy, Properties(health: 1e6f, maxHealth: 1e6f)), new Vector3(24f, 0f, -6f));
+        int fired = 0;
+        f.Bus.Subscribe<OnCharacterAttacked>(m => { if (ReferenceEquals(m.AttackedCharacter, holder)) fired++; });
+        f.Host.RunFor(20f);
+        int firedBefore = fired;
+        float before = Health(enemy);
+        long allocated = SteadyAllocation.LeastOfTwo(() => f.Host.Step(600));
+        return (allocated, fired - firedBefore, (before - Health(enemy)) / 5f, enemy);
+    }
+
     // Every shot of a pooled weapon flies, lands and plays the enemy's hit effects (feedback punch, hit
     // particles, health bar) with no new tween, delegate or task once each pooled shot has flown once.
     [Theory]
@@ -53,23 +74,12 @@ public class SteadyFireTests
     public void A_gun_holder_firing_shots_that_land_on_an_enemy_allocates_nothing_per_frame(string shooter)
     {
         using var f = new EnemyFixture();
-        var template = GunHolderTemplates.Build<StationaryGunHolderCharacter>("Holder", Weapon(shooter), GunHolderTemplates.HolderProperties(damage: 5f));
-        var holder = EngineObject.Instantiate(template, new Vector3(24f, 0f, -12f), Quaternion.Identity);
-        f.Scope.InjectGameObject(holder.GameObject);
-        var c = f.Characters;
-        var enemy = c.Spawn(c.Template(Faction.Enemy, Properties(health: 1e6f, maxHealth: 1e6f)), new Vector3(24f, 0f, -6f));
-        int fired = 0;
-        f.Bus.Subscribe<OnCharacterAttacked>(m => { if (ReferenceEquals(m.AttackedCharacter, holder)) fired++; });
-        f.Host.RunFor(20f); // every pooled shot has flown at least once
-        int firedBefore = fired;
-        float before = Health(enemy);
+        var (allocated, fired, landed, enemy) = FireAtEnemy(f, Weapon(shooter));
 
-        Assert.Equal(0, SteadyAllocation.LeastOfTwo(() => f.Host.Step(600)));
+        Assert.Equal(0, allocated);
 
         // Twenty seconds of fire, one shot per attack event, each landed shot taking the holder's damage
         // off: as many landed as were fired, but for those still in the air at either end.
-        fired -= firedBefore;
-        float landed = (before - Health(enemy)) / 5f;
         Assert.True(fired >= 10, $"{shooter}: only {fired} shots in twenty seconds");
         Assert.Equal(MathF.Round(landed), landed, 3);
         Assert.InRange(landed, fired - 2, fired + 2);
@@ -84,23 +94,12 @@ public class SteadyFireTests
     public void A_rocket_launcher_firing_round_after_round_allocates_nothing_and_every_rocket_bursts_on_the_enemy()
     {
         using var f = new EnemyFixture();
-        var template = GunHolderTemplates.Build<StationaryGunHolderCharacter>("Holder", WeaponTemplates.RocketLauncherWeapon(), GunHolderTemplates.HolderProperties(damage: 5f));
-        var holder = EngineObject.Instantiate(template, new Vector3(24f, 0f, -12f), Quaternion.Identity);
-        f.Scope.InjectGameObject(holder.GameObject);
-        var c = f.Characters;
-        var enemy = c.Spawn(c.Template(Faction.Enemy, Properties(health: 1e6f, maxHealth: 1e6f)), new Vector3(24f, 0f, -6f));
-        int fired = 0;
-        f.Bus.Subscribe<OnCharacterAttacked>(m => { if (ReferenceEquals(m.AttackedCharacter, holder)) fired++; });
-        f.Host.RunFor(20f); // every pooled rocket has flown at least once
-        int firedBefore = fired;
-        float before = Health(enemy);
+        var (allocated, fired, bursts, enemy) = FireAtEnemy(f, WeaponTemplates.RocketLauncherWeapon());
 
-        Assert.Equal(0, SteadyAllocation.LeastOfTwo(() => f.Host.Step(600)));
+        Assert.Equal(0, allocated);
 
         // Three rockets an attack event, each bursting on the enemy for the holder's damage: as many bursts as
         // rockets fired, but for those still in the air at either end.
-        fired -= firedBefore;
-        float bursts = (before - Health(enemy)) / 5f;
         Assert.True(fired >= 10, $"only {fired} volleys in twenty seconds");
         Assert.Equal(MathF.Round(bursts), bursts, 3);
         Assert.InRange(bursts, 3 * fired - 6, 3 * fired + 6);
