@@ -33,6 +33,16 @@ public class AreaAmmoTests
         return (bullet, gun);
     }
 
+    /// <summary>A rocket of 10 damage at (0, 5, 0), owned by the launcher of a holder far behind it.</summary>
+    private static RocketAmmo LoneRocket(CharacterFixture f)
+    {
+        var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
+        var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
+        rocket.SetOwnerAndColor(launcher, Color.White);
+        rocket.Initialize(launcher.GetComponentInParent<Character>().CharacterCombatManager, 10f);
+        return rocket;
+    }
+
     /// <summary>A shot that meets nothing is still out after 1.45 s and back in its pool by 1.55 s.</summary>
     private static void AssertFliesOneAndAHalfSecondsThenReturns(CharacterFixture f, AmmoBase shot)
     {
@@ -192,10 +202,7 @@ public class AreaAmmoTests
     public void Rocket_bursts_at_the_end_of_its_arc_or_at_its_time_limit(float distance, float seconds)
     {
         using var f = new CharacterFixture();
-        var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
-        var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
-        rocket.SetOwnerAndColor(launcher, Color.White);
-        rocket.Initialize(launcher.GetComponentInParent<Character>().CharacterCombatManager, 10f);
+        var rocket = LoneRocket(f);
         var target = Enemy(f, new Vector3(0, 5, distance));
         rocket.FireAt(target);
         target.Transform.Position = new Vector3(50, 0, 50); // nothing to touch on the way
@@ -208,10 +215,7 @@ public class AreaAmmoTests
     public void Rocket_fired_again_in_the_same_frame_flies_only_its_new_arc()
     {
         using var f = new CharacterFixture();
-        var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
-        var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
-        rocket.SetOwnerAndColor(launcher, Color.White);
-        rocket.Initialize(launcher.GetComponentInParent<Character>().CharacterCombatManager, 10f);
+        var rocket = LoneRocket(f);
         var near = Enemy(f, new Vector3(0, 5, 3));   // a 0.2 s arc
         var far = Enemy(f, new Vector3(0, 5, 30));   // a 2 s arc
         rocket.FireAt(near);
@@ -227,10 +231,7 @@ public class AreaAmmoTests
     public void Rockets_stand_still_while_game_time_does()
     {
         using var f = new CharacterFixture();
-        var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
-        var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
-        rocket.SetOwnerAndColor(launcher, Color.White);
-        rocket.Initialize(launcher.GetComponentInParent<Character>().CharacterCombatManager, 10f);
+        var rocket = LoneRocket(f);
         var target = Enemy(f, new Vector3(0, 5, 30));
         rocket.FireAt(target);
         target.Transform.Position = new Vector3(50, 0, 50);
@@ -329,10 +330,7 @@ public class AreaAmmoTests
     public void Rocket_fired_again_after_a_burst_keeps_the_time_limit_of_its_new_flight()
     {
         using var f = new CharacterFixture();
-        var (_, launcher) = Holder(f, WeaponTemplates.RocketLauncherWeapon(), new Vector3(0, 0, -80));
-        var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
-        rocket.SetOwnerAndColor(launcher, Color.White);
-        rocket.Initialize(launcher.GetComponentInParent<Character>().CharacterCombatManager, 10f);
+        var rocket = LoneRocket(f);
         var near = Enemy(f, new Vector3(0, 5, 3)); // a 0.2 s arc
         rocket.FireAt(near);
         near.Transform.Position = new Vector3(50, 0, 50);
