@@ -11,8 +11,11 @@ namespace Engine;
 /// the fine cell of its lower corner, and a query looks that much further back. The few larger ones (cars,
 /// the ground) are filed in every coarse cell they cover and reported only from the cell where the two
 /// boxes' lower corners meet, which both cover; those that would cover very many are tested by every
-/// query. Cells are hashed into fixed tables, so a cell may share its slot with far ones; a box is told
-/// apart by the cell it was filed for. Rebuilt every step, with no allocation once its arrays have grown.</para>
+/// query. The fine cells are laid out row by row over the patch the step's small boxes stand on, so a
+/// query runs through one stretch of boxes per row rather than looking up each cell; a step whose small
+/// boxes are spread too far for that, and the coarse cells, are hashed into fixed tables, where a cell
+/// may share its slot with far ones and a box is told apart by the cell it was filed for. Rebuilt every
+/// step, with no allocation once its arrays have grown.</para>
 /// </summary>
 internal sealed class SweptBoxGrid
 {
@@ -22,6 +25,8 @@ internal sealed class SweptBoxGrid
     private const float LargeCell = 2f;
     private const int MaxCellsPerBox = 64;
     private const int TableSize = 4096; // a power of two
+    /// <summary>The most fine cells laid out row by row; a wider patch is hashed instead.</summary>
+    private const int MaxRowCells = 1 << 15;
     /// <summary>How much further back than <see cref="SmallSize"/> a query looks, for rounding, relative to how far out it is.</summary>
     private const float Slack = 1e-3f;
 
@@ -39,7 +44,8 @@ internal sealed class SweptBoxGrid
         private int[] _slots = new int[256];
         private int[] _boxes = new int[256];
         private int _count;
-        private readonly int[] _starts = new int[TableSize + 1];
+        private int[] _starts = new int[TableSize + 1];
+        private int _slotCount = TableSize;
         public Item[] Items = new Item[256];
 
         public int Count => _count;
@@ -65,11 +71,19 @@ internal sealed class SweptBoxGrid
             return false;
         }
 
-        public void Seal(Item[] boxes)
+        /// <summary>Sets the slot of filing <paramref name="k"/>, for a table whose slots are known only once every box is in.</summary>
+        public void Reslot(int k, int slot) => _slots[k] = slot;
+
+        /// <summary>The box of filing <paramref name="k"/>.</summary>
+        public int Box(int k) => _boxes[k];
+
+        public void Seal(Item[] boxes, int slotCount)
         {
-            Array.Clear(_starts);
+            _slotCount = slotCount;
+            if (_starts.Length < slotCount + 1) _starts = new int[Math.Max(slotCount + 1, _starts.Length * 2)];
+            Array.Clear(_starts, 0, slotCount + 1);
             for (int k = 0; k < _count; k++) _starts[_slots[k] + 1]++;
-            for (int s = 0; s < TableSize; s++) _starts[s + 1] += _starts[s];
+            for (int s = 0; s < slotCount; s++) _starts[s + 1] += _starts[s];
             if (Items.Length < _count) Items = new Item[Math.Max(_count, Items.Length * 2)];
             // Filled from each slot's end backwards, which keeps the order boxes came in; each slot's
             // start comes down to where it begins, one place up, and is shifted into place after.
@@ -79,8 +93,8 @@ internal sealed class SweptBoxGrid
                 int end = --_starts[slot + 1];
                 Items[end] = boxes[_boxes[k]];
             }
-            for (int s = 0; s < TableSize; s++) _starts[s] = _starts[s + 1];
-            _starts[TableSize] = _count;
+            for (int s = 0; s < slotCount; s++) _starts[s] = _starts[s + 1];
+            _starts[slotCount] = _count;
         }
 
         public int Start(int slot) => _starts[slot];
@@ -93,6 +107,10 @@ internal sealed class SweptBoxGrid
     private readonly Table _large = new();
     private readonly List<int> _everywhere = new();
     private bool _sealed;
+    // The patch of fine cells this step's small boxes stand on, and whether it is laid out row by row.
+    private int _minCellX, _minCellZ, _maxCellX, _maxCellZ;
+    private bool _rows;
+    private int _rowWidth;
 
     /// <summary>Empties the grid for a new step's boxes.</summary>
     public void Clear()
@@ -102,6 +120,8 @@ internal sealed class SweptBoxGrid
         _large.Clear();
         _everywhere.Clear();
         _sealed = false;
+        _minCellX = _minCellZ = int.MaxValue;
+        _maxCellX = _maxCellZ = int.MinValue;
     }
 
     /// <summary>Files box <paramref name="index"/> (a position in the caller's array).</summary>
@@ -117,7 +137,12 @@ internal sealed class SweptBoxGrid
             int cx = Cell(min.X, SmallCell), cz = Cell(min.Z, SmallCell);
             _boxes[at].CellX = cx;
             _boxes[at].CellZ = cz;
-            _small.File(Slot(cx, cz), at);
+            // Its slot is known once the patch is: when the grid is sealed.
+            _small.File(0, at);
+            _minCellX = Math.Min(_minCellX, cx);
+            _minCellZ = Math.Min(_minCellZ, cz);
+            _maxCellX = Math.Max(_maxCellX, cx);
+            _maxCellZ = Math.Max(_maxCellZ, cz);
             return;
         }
         int x0 = Cell(min.X, LargeCell), z0 = Cell(min.Z, LargeCell), x1 = Cell(max.X, LargeCell), z1 = Cell(max.Z, LargeCell);
@@ -141,9 +166,20 @@ internal sealed class SweptBoxGrid
     private void Seal()
     {
         _sealed = true;
-        _small.Seal(_boxes);
-        _large.Seal(_boxes);
+        long width = _small.Count == 0 ? 0 : (long)_maxCellX - _minCellX + 1;
+        long cells = _small.Count == 0 ? 0 : width * ((long)_maxCellZ - _minCellZ + 1);
+        _rows = _small.Count > 0 && cells <= MaxRowCells;
+        _rowWidth = (int)width;
+        for (int k = 0; k < _small.Count; k++)
+        {
+            ref var item = ref _boxes[_small.Box(k)];
+            _small.Reslot(k, _rows ? RowSlot(item.CellX, item.CellZ) : Slot(item.CellX, item.CellZ));
+        }
+        _small.Seal(_boxes, _rows ? (int)cells : TableSize);
+        _large.Seal(_boxes, TableSize);
     }
+
+    private int RowSlot(int x, int z) => (z - _minCellZ) * _rowWidth + (x - _minCellX);
 
     /// <summary>
     /// Fills <paramref name="results"/> with the index of each filed box that overlaps <paramref name="box"/>
@@ -192,13 +228,27 @@ internal sealed class SweptBoxGrid
         x1 = Cell(max.X, SmallCell);
         z1 = Cell(max.Z, SmallCell);
         items = _small.Items;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _small.Count)
+        if (_rows)
         {
-            // Wider than the small boxes are many: looking at each once costs less than every cell.
-            for (int k = 0; k < _small.Count; k++)
-                if (Overlap(items[k], min, max)) results.Add(items[k].Index);
+            // Only the patch holds small boxes; in it, each row of the query is one stretch of them.
+            x0 = Math.Max(x0, _minCellX);
+            z0 = Math.Max(z0, _minCellZ);
+            x1 = Math.Min(x1, _maxCellX);
+            z1 = Math.Min(z1, _maxCellZ);
+            if (x0 > x1 || z0 > z1) return;
+            if ((long)(z1 - z0 + 1) > _small.Count) goto EveryOne;
+            for (int z = z0; z <= z1; z++)
+            {
+                int row = RowSlot(0, z);
+                for (int k = _small.Start(row + x0), end = _small.End(row + x1); k < end; k++)
+                {
+                    ref var item = ref items[k];
+                    if (Overlap(item, min, max)) results.Add(item.Index);
+                }
+            }
             return;
         }
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _small.Count) goto EveryOne;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -210,6 +260,12 @@ internal sealed class SweptBoxGrid
                     results.Add(item.Index);
                 }
             }
+        return;
+
+    EveryOne:
+        // Wider than the small boxes are many: looking at each once costs less than every cell.
+        for (int k = 0; k < _small.Count; k++)
+            if (Overlap(items[k], min, max)) results.Add(items[k].Index);
     }
 
     private static bool Overlap(in Item item, Vector3 min, Vector3 max) =>
