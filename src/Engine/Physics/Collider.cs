@@ -10,7 +10,19 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool IsTrigger;
+    /// <summary>A volume that raises trigger callbacks instead of a surface that pushes.</summary>
+    [field: Serialized]
+    public bool IsTrigger
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            // A trigger's record may wait for a look that counts triggers; a solid one's may not.
+            if (watched) physics.TriggerSwitched(this);
+        }
+    }
     [Serialized] private Vector3 _center;
 
     // Bookkeeping of the physics step, never copied by Instantiate.
@@ -37,6 +49,12 @@ public abstract class Collider : Behaviour
     /// <summary>Counted in its transforms' <see cref="Transform.collidersBelow"/>: in the world and enabled.</summary>
     internal bool watched;
     internal bool dirtyQueued;
+    /// <summary>Its record is out of date and waits, among the triggers, for a look that counts them.</summary>
+    internal bool deferred;
+    // Whether the last step found it on a simulated body, and the world's counts of body changes then:
+    // while neither count has moved on, it still is.
+    internal bool rides;
+    internal int ridesLayout, ridesSwitches;
     internal WorldShape shape;
     internal Bounds bounds;
     /// <summary>Its place in the world's list, which is the order queries answer in.</summary>

@@ -37,6 +37,17 @@ public sealed class PhysicsWorld
     private readonly ColliderGrid _grid = new();
     private readonly List<Transform> _moved = new();
     private readonly List<Collider> _dirty = new();
+    // Triggers whose records are out of date while nothing that counts triggers has looked: a shot turned
+    // in the update and flown by the step is placed once, after the step, rather than for every search
+    // for enemies and every spark in between, which pass triggers by. Those placed on their own since
+    // (a look at one collider's bounds) stay listed with their mark taken off.
+    private readonly List<Collider> _deferred = new();
+    // Of those, the triggers on simulated bodies, whose records the step makes only after the solver has
+    // moved them; checked again only when bodies changed since they were last checked.
+    private readonly List<Collider> _riding = new();
+    private int _ridingLayout, _ridingSwitches;
+    /// <summary>Counts switches of bodies between kinematic and simulated.</summary>
+    private int _kinematicSwitches;
     private readonly List<int> _candidates = new();
     private ulong[] _hits = new ulong[4];
     private bool _indicesStale;
@@ -72,6 +83,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Colliders' records made so far (each time one is placed again where its transforms put it), for tests.</summary>
+    internal long RecordsMade { get; private set; }
 
     /// <summary>Trigger contacts going on.</summary>
     public int TriggerContactCount => _triggers.ContactCount;
@@ -160,12 +174,24 @@ public sealed class PhysicsWorld
     /// <summary>The collider's shape where its transforms put it now.</summary>
     internal WorldShape Current(Collider c)
     {
-        Refresh();
+        Refresh(RecordLook.Solids);
+        if (c.deferred) Place(c);
         return c.shape;
     }
 
-    /// <summary>Brings the records of the colliders that moved, or changed size, since the last look up to date.</summary>
-    internal void Refresh()
+    /// <summary>Which colliders' records a look needs up to date.</summary>
+    internal enum RecordLook
+    {
+        /// <summary>Every collider's.</summary>
+        All,
+        /// <summary>The solid colliders': the look passes triggers by.</summary>
+        Solids,
+        /// <summary>All but those of triggers on simulated bodies, which the step places again once the solver has moved them.</summary>
+        BeforeSolver,
+    }
+
+    /// <summary>Brings the records of the colliders that moved, or changed size, since the last look up to date, as far as <paramref name="look"/> needs.</summary>
+    internal void Refresh(RecordLook look = RecordLook.All)
     {
         for (int i = 0; i < _moved.Count; i++)
         {
@@ -177,18 +203,92 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _dirty.Count; i++)
         {
             var c = _dirty[i];
-            c.dirtyQueued = false;
-            if (!c.watched) continue;
-            c.shape = c.ComputeShape();
-            c.bounds = c.shape.Bounds;
-            _grid.Refile(c);
+            if (!c.watched)
+            {
+                c.dirtyQueued = false;
+                continue;
+            }
+            if (look != RecordLook.All && c.IsTrigger)
+            {
+                bool rides = Rides(c);
+                if (rides || look == RecordLook.Solids)
+                {
+                    c.deferred = true;
+                    (rides ? _riding : _deferred).Add(c);
+                    continue;
+                }
+            }
+            Place(c);
         }
         _dirty.Clear();
+        if (look != RecordLook.Solids) PlaceWaiting(look);
         if (_indicesStale)
         {
             _indicesStale = false;
             for (int i = 0; i < _colliders.Count; i++) _colliders[i].listIndex = i;
         }
+    }
+
+    /// <summary>Places the triggers whose records waited, but for those on simulated bodies when the solver is about to move them.</summary>
+    private void PlaceWaiting(RecordLook look)
+    {
+        PlaceAll(_deferred);
+        if (look == RecordLook.All || _solver == null) PlaceAll(_riding);
+        else if (_riding.Count > 0 && (_ridingLayout != _bodyLayout || _ridingSwitches != _kinematicSwitches))
+        {
+            // Bodies came, went, changed parents or were switched since these were checked: each is checked again.
+            int kept = 0;
+            for (int i = 0; i < _riding.Count; i++)
+            {
+                var c = _riding[i];
+                if (!c.deferred) continue;
+                if (c.watched && Rides(c)) _riding[kept++] = c;
+                else Place(c);
+            }
+            _riding.RemoveRange(kept, _riding.Count - kept);
+        }
+        _ridingLayout = _bodyLayout;
+        _ridingSwitches = _kinematicSwitches;
+    }
+
+    /// <summary>
+    /// Whether the last step found <paramref name="c"/> on a simulated body and nothing has changed that since:
+    /// the step reads such a body's colliders where the solver leaves them, and before that places every
+    /// record still out of date, one on a body that sleeps through the step too.
+    /// </summary>
+    private bool Rides(Collider c) => c.rides && c.ridesLayout == _bodyLayout && c.ridesSwitches == _kinematicSwitches;
+
+    /// <summary>Places every collider of <paramref name="list"/> still waiting, and empties it.</summary>
+    private void PlaceAll(List<Collider> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.deferred) continue;
+            if (c.watched) Place(c);
+            else c.deferred = c.dirtyQueued = false;
+        }
+        list.Clear();
+    }
+
+    /// <summary>A body was switched between kinematic and simulated: what rides on it may have to be placed before the solver.</summary>
+    internal void KinematicSwitched() => _kinematicSwitches++;
+
+    /// <summary>Makes <paramref name="c"/>'s record again where its transforms put it now.</summary>
+    private void Place(Collider c)
+    {
+        RecordsMade++;
+        c.dirtyQueued = false;
+        c.deferred = false;
+        c.shape = c.ComputeShape();
+        c.bounds = c.shape.Bounds;
+        _grid.Refile(c);
+    }
+
+    /// <summary>A collider became a trigger or stopped being one: a record that waited as a trigger's is made now.</summary>
+    internal void TriggerSwitched(Collider c)
+    {
+        if (c.deferred) Place(c);
     }
 
     private void MarkBelow(Transform t)
@@ -282,7 +382,7 @@ public sealed class PhysicsWorld
             _solver.Sync(_awake, _watched, FixedTimeStep);
             _solver.Step(FixedTimeStep);
             _solver.WriteBack(_awake);
-            // Simulated bodies have moved: so have their colliders.
+            // Simulated bodies have moved: so have their colliders, and those that waited for them are placed now.
             Refresh();
             for (int i = 0; i < _watched.Count; i++)
             {
@@ -349,7 +449,7 @@ public sealed class PhysicsWorld
     /// <summary>Each live collider's body and its shape at the end of this step, as far as transforms tell.</summary>
     private void PlaceColliders(float share)
     {
-        Refresh();
+        Refresh(RecordLook.BeforeSolver);
         // Switched off since the last step: out of the solver, and newcomers when they come back.
         for (int i = 0; i < _released.Count; i++)
         {
@@ -372,6 +472,9 @@ public sealed class PhysicsWorld
                 c.bodyLayout = _bodyLayout;
             }
             c.stepBody = c.attachedBody;
+            c.rides = c.stepBody != null && !c.stepBody.IsKinematic;
+            c.ridesLayout = _bodyLayout;
+            c.ridesSwitches = _kinematicSwitches;
             if (c.stepBody != null)
             {
                 var body = c.stepBody.state;
@@ -396,7 +499,7 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
     {
         results.Clear();
-        Refresh();
+        Refresh(triggers == TriggerQuery.Ignore ? RecordLook.Solids : RecordLook.All);
         var reach = new Bounds(center, new Vector3(MathF.Max(0f, radius)));
         if (!_grid.Query(reach, layerMask, _candidates))
         {
@@ -477,7 +580,7 @@ public sealed class PhysicsWorld
     private bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, TriggerQuery triggers, out RaycastHit hit)
     {
         hit = default;
-        Refresh();
+        Refresh(triggers == TriggerQuery.Ignore ? RecordLook.Solids : RecordLook.All);
         var reach = Bounds.FromMinMax(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius));
         float length = Vector3.Distance(from, to);
         float bestFraction = float.MaxValue;

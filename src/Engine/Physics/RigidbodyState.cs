@@ -70,6 +70,7 @@ internal sealed class RigidbodyState
     {
         _kinematic = value;
         _kinematicKnown = true;
+        World?.KinematicSwitched();
     }
 
     public void ClearPending()

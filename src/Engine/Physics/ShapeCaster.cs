@@ -77,8 +77,8 @@ internal sealed class ShapeCaster : IParticleCollisionSource
     {
         _cacheFrame = _world.Time.FrameCount;
         _cacheCount = 0;
-        // The world's records of where its colliders stand, brought up to date once for them all.
-        _physics.Refresh();
+        // The world's records of where its solid colliders stand, brought up to date once for them all.
+        _physics.Refresh(PhysicsWorld.RecordLook.Solids);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];

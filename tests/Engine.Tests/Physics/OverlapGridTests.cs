@@ -11,11 +11,13 @@ namespace Engine.Tests.Physics;
 public class OverlapGridTests
 {
     [Theory]
-    // seed, colliders, rounds of changes, arena half-width
-    [InlineData(1UL, 120, 60, 12f)]   // spread over a few cells
-    [InlineData(7UL, 200, 40, 3f)]    // bunched: many to a cell
-    [InlineData(42UL, 80, 80, 60f)]   // far apart, with long jumps
-    public void Sphere_overlaps_through_the_grid_answer_as_testing_every_collider_does_while_colliders_move(ulong seed, int count, int rounds, float halfWidth)
+    // seed, colliders, rounds of changes, arena half-width, share of bodies the solver moves (shots)
+    [InlineData(1UL, 120, 60, 12f, 0f)]   // spread over a few cells
+    [InlineData(7UL, 200, 40, 3f, 0f)]    // bunched: many to a cell
+    [InlineData(42UL, 80, 80, 60f, 0f)]   // far apart, with long jumps
+    [InlineData(3UL, 150, 80, 6f, 0.6f)]  // shots among them, flying, sleeping, switched to kinematic and back
+    [InlineData(11UL, 100, 80, 20f, 1f)]  // every body a shot's
+    public void Sphere_overlaps_through_the_grid_answer_as_testing_every_collider_does_while_colliders_move(ulong seed, int count, int rounds, float halfWidth, float simulated)
     {
         using var host = new HeadlessHost();
         var rng = new SplitMix(seed);
@@ -27,14 +29,14 @@ public class OverlapGridTests
             parent.Position = RandomPoint(rng, halfWidth);
             parents.Add(parent);
         }
-        for (int i = 0; i < count; i++) colliders.Add(NewCollider(rng, parents, halfWidth, $"c{i}"));
+        for (int i = 0; i < count; i++) colliders.Add(NewCollider(rng, parents, halfWidth, simulated, $"c{i}"));
         var results = new List<Collider>();
         int queries = 0, found = 0, casts = 0;
 
         for (int round = 0; round < rounds; round++)
         {
             int changes = 1 + rng.Below(12);
-            for (int k = 0; k < changes; k++) Change(rng, colliders, parents, halfWidth, ref count);
+            for (int k = 0; k < changes; k++) Change(rng, colliders, parents, halfWidth, simulated, ref count);
             // Some rounds run a frame, so the step's own use of the grid comes between queries too.
             if (rng.Chance(0.3f)) host.Step();
 
@@ -100,7 +102,7 @@ public class OverlapGridTests
         return best;
     }
 
-    private static Collider NewCollider(SplitMix rng, List<Transform> parents, float halfWidth, string name)
+    private static Collider NewCollider(SplitMix rng, List<Transform> parents, float halfWidth, float simulated, string name)
     {
         var go = new GameObject(name, rng.Chance(0.4f) ? parents[rng.Below(parents.Count)] : null);
         go.Layer = rng.Below(3);
@@ -114,9 +116,23 @@ public class OverlapGridTests
             _ => go.AddComponent<CapsuleCollider>(),
         };
         Resize(rng, c);
-        c.IsTrigger = rng.Chance(0.25f);
-        if (rng.Chance(0.2f)) go.AddComponent<Rigidbody>().IsKinematic = true;
+        // Where there are shots, there are more triggers and more bodies.
+        c.IsTrigger = rng.Chance(simulated > 0f ? 0.5f : 0.25f);
+        if (rng.Chance(simulated > 0f ? 0.6f : 0.2f))
+        {
+            var rb = go.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            if (simulated > 0f && rng.Chance(simulated)) Fly(rng, rb);
+        }
         return c;
+    }
+
+    /// <summary>Hands a body to the solver as a shot: no gravity, flying slowly along the ground.</summary>
+    private static void Fly(SplitMix rng, Rigidbody rb)
+    {
+        rb.IsKinematic = false;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(rng.Range(-2f, 2f), 0f, rng.Range(-2f, 2f));
     }
 
     private static void Resize(SplitMix rng, Collider c)
@@ -134,12 +150,24 @@ public class OverlapGridTests
         if (rng.Chance(0.3f)) c.Center = new Vector3(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f));
     }
 
-    private static void Change(SplitMix rng, List<Collider> colliders, List<Transform> parents, float halfWidth, ref int made)
+    private static void Change(SplitMix rng, List<Collider> colliders, List<Transform> parents, float halfWidth, float simulated, ref int made)
     {
         int i = rng.Below(colliders.Count);
         var c = colliders[i];
-        switch (rng.Below(11))
+        switch (rng.Below(simulated > 0f ? 13 : 11))
         {
+            case 11: // a body switched between kinematic and simulated
+                var rb = c == null ? null : c.GetComponent<Rigidbody>();
+                if (rb == null) break;
+                if (rb.IsKinematic) Fly(rng, rb);
+                else rb.IsKinematic = true;
+                break;
+            case 12: // a shot stopped and left to sleep, then put somewhere by code
+                var sleeper = c == null ? null : c.GetComponent<Rigidbody>();
+                if (sleeper == null || sleeper.IsKinematic) break;
+                sleeper.Sleep();
+                if (rng.Chance(0.5f)) c.Transform.Position = RandomPoint(rng, halfWidth);
+                break;
             case 0: // a parent walks, taking its children along
                 parents[rng.Below(parents.Count)].Position += new Vector3(rng.Range(-1f, 1f), 0f, rng.Range(-1f, 1f));
                 break;
@@ -182,7 +210,7 @@ public class OverlapGridTests
                 if (c == null) break;
                 EngineObject.DestroyImmediate(c.GameObject);
                 colliders[i] = null;
-                colliders.Add(NewCollider(rng, parents, halfWidth, $"c{made++}"));
+                colliders.Add(NewCollider(rng, parents, halfWidth, simulated, $"c{made++}"));
                 break;
             default:
                 if (c == null) break;
