@@ -34,10 +34,10 @@ public abstract class Collider : Behaviour
     internal WorldShape lastShape;
     internal Bounds stepBounds;
     internal Bounds lastBounds;
-    /// <summary>The first of the trigger contacts it is in, each linked to the next.</summary>
-    internal TriggerContact firstContact;
-    /// <summary>Its place among the live colliders of the last step that looked for trigger contacts.</summary>
-    internal int entryIndex;
+    /// <summary>The number of the first of the trigger contacts it is in, each linked to the next; <see cref="TriggerContacts.None"/> when in none.</summary>
+    internal int firstContact = TriggerContacts.None;
+    /// <summary>Its place among the entries of the steps' searches for trigger contacts, kept while it is in the world; -1 before it has one.</summary>
+    internal int triggerPlace = -1;
     internal SolverShape solverShape;
     // The body it moves with, as found when the world's bodies or this collider's parents last changed.
     internal Rigidbody attachedBody;

@@ -115,6 +115,7 @@ public sealed class PhysicsWorld
     {
         Watch(c, false);
         _colliders.Remove(c);
+        _triggers.Release(c);
         _solver?.RemoveShape(c);
         c.wasLive = false;
         c.physics = null;

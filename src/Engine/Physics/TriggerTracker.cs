@@ -32,11 +32,17 @@ internal sealed class TriggerTracker
 
     /// <summary>
     /// A live collider as this step's search sees it: all a pair test reads, copied once, so testing a
-    /// trigger's neighbours runs through this array instead of through colliders scattered in memory.
+    /// trigger's neighbours runs through this array instead of through colliders scattered in memory. Each
+    /// collider keeps its place in the array while it is in the world, and its contacts note that place, so
+    /// a trigger finds its partners' entries without a look at the partners themselves.
     /// </summary>
     private struct Entry
     {
         public Collider Collider;
+        /// <summary>The step it was last live in, when this entry was written.</summary>
+        public long Step;
+        /// <summary>The order it joined the world in.</summary>
+        public int Order;
         public GameObject Owner;
         public Rigidbody Body;
         public Bounds Swept;
@@ -45,26 +51,30 @@ internal sealed class TriggerTracker
         public bool IsTrigger;
         /// <summary>Set while the trigger being searched has a contact with it already: that contact.</summary>
         public long Stamp;
-        public TriggerContact Stamped;
+        public int Stamped;
     }
 
     /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
     private struct Fresh
     {
-        public TriggerContact Pair;
+        public int Pair;
         public float LowX, HighX;
         public int LowOrder, HighOrder;
     }
 
-    private readonly List<TriggerContact> _pairs = new();
-    private readonly Stack<TriggerContact> _pool = new();
+    private readonly TriggerContacts _contacts = new();
+    /// <summary>The contacts going on, by number, in the order they began.</summary>
+    private readonly List<int> _pairs = new();
     private readonly List<Event> _events = new();
     private readonly SweptBoxGrid _grid = new();
     private readonly List<int> _candidates = new();
+    /// <summary>The places of this step's live colliders, in the order they joined, and of the triggers among them.</summary>
+    private readonly List<int> _live = new();
     private readonly List<int> _triggers = new();
     private Entry[] _entries = new Entry[64];
+    private int _places;
+    private readonly Stack<int> _freePlaces = new();
     private Fresh[] _fresh = new Fresh[16];
-    private int _entryCount;
     private int _freshCount;
     private long _stamp;
 
@@ -77,7 +87,7 @@ internal sealed class TriggerTracker
     /// </summary>
     public void Detect(List<Collider> colliders, long step)
     {
-        _entryCount = 0;
+        _live.Clear();
         _triggers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -90,11 +100,13 @@ internal sealed class TriggerTracker
             bool travelled = c.wasLive && Vector3.DistanceSquared(c.lastShape.Center, c.stepShape.Center) <= PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance;
             var a = travelled ? c.lastBounds : c.stepBounds;
             var b = c.stepBounds;
-            if (c.IsTrigger) _triggers.Add(_entryCount);
-            if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-            c.entryIndex = _entryCount;
-            ref var e = ref _entries[_entryCount++];
+            int at = c.triggerPlace >= 0 ? c.triggerPlace : c.triggerPlace = NewPlace();
+            _live.Add(at);
+            if (c.IsTrigger) _triggers.Add(at);
+            ref var e = ref _entries[at];
             e.Collider = c;
+            e.Step = step;
+            e.Order = c.physicsOrder;
             e.Owner = c.GameObject;
             e.Body = c.stepBody;
             e.Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
@@ -114,41 +126,39 @@ internal sealed class TriggerTracker
         if (_triggers.Count > 0)
         {
             _grid.Clear();
-            for (int i = 0; i < _entryCount; i++) _grid.Add(i, _entries[i].Swept);
+            for (int k = 0; k < _live.Count; k++) _grid.Add(_live[k], _entries[_live[k]].Swept);
             for (int t = 0; t < _triggers.Count; t++)
             {
                 int i = _triggers[t];
                 ref var ei = ref _entries[i];
                 _grid.Query(ei.Swept, _candidates);
-                StampPartners(ei.Collider);
+                StampPartners(ei.Collider, step);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     int j = _candidates[k];
                     if (j == i) continue;
                     ref var ej = ref _entries[j];
-                    if (j < i && ej.IsTrigger) continue;
+                    if (ej.IsTrigger && ej.Order < ei.Order) continue;
                     if (!Counts(ei, ej)) continue;
-                    if (Touch(ei, ej)) Mark(ref ei, ref ej, step);
+                    if (Touch(ei, ej)) Mark(ref ei, i, ref ej, j, step);
                 }
             }
         }
-        for (int i = 0; i < _entryCount; i++) _entries[i] = default;
         QueueFresh();
 
         int w = 0;
         for (int r = 0; r < _pairs.Count; r++)
         {
-            var p = _pairs[r];
+            int id = _pairs[r];
+            ref var p = ref _contacts[id];
             if (p.SeenStep == step)
             {
                 _events.Add(new Event(p.A, p.B, p.EnteredStep == step ? Kind.Enter : Kind.Stay));
-                _pairs[w++] = p;
+                _pairs[w++] = id;
                 continue;
             }
             _events.Add(new Event(p.A, p.B, Kind.Exit));
-            p.Unlink();
-            p.A = p.B = null;
-            _pool.Push(p);
+            _contacts.Close(id);
         }
         _pairs.RemoveRange(w, _pairs.Count - w);
     }
@@ -230,34 +240,54 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Marks the entries of <paramref name="trigger"/>'s partners with their contact, so finding one again costs no search.</summary>
-    private void StampPartners(Collider trigger)
+    private void StampPartners(Collider trigger, long step)
     {
         _stamp++;
-        for (var p = trigger.firstContact; p != null; p = p.Next(trigger))
+        for (int k = trigger.firstContact; k != TriggerContacts.None;)
         {
-            // A partner that is not live this step has no entry; the place it had at an earlier one may be another's now.
-            int at = p.Other(trigger).entryIndex;
-            if (at >= _entryCount || !ReferenceEquals(_entries[at].Collider, p.Other(trigger))) continue;
-            _entries[at].Stamp = _stamp;
-            _entries[at].Stamped = p;
+            ref var p = ref _contacts[k];
+            bool isA = ReferenceEquals(p.A, trigger);
+            // A partner that is not live this step has an entry from an earlier one, or none; a place
+            // given up by a collider gone from the world may be another's now.
+            ref var e = ref _entries[isA ? p.PlaceOfB : p.PlaceOfA];
+            if (e.Step == step && ReferenceEquals(e.Collider, isA ? p.B : p.A))
+            {
+                e.Stamp = _stamp;
+                e.Stamped = k;
+            }
+            k = isA ? p.NextOfA : p.NextOfB;
         }
     }
 
+    /// <summary>A place in the entries for a collider new to the step.</summary>
+    private int NewPlace()
+    {
+        if (_freePlaces.Count > 0) return _freePlaces.Pop();
+        if (_places == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        return _places++;
+    }
+
+    /// <summary>A collider left the world: its place is given out again, and its entry holds on to nothing.</summary>
+    public void Release(Collider c)
+    {
+        if (c.triggerPlace < 0) return;
+        _entries[c.triggerPlace] = default;
+        _freePlaces.Push(c.triggerPlace);
+        c.triggerPlace = -1;
+    }
+
     /// <summary>Notes that trigger <paramref name="ex"/> touches <paramref name="ey"/> this step; a new contact waits to be put in order.</summary>
-    private void Mark(ref Entry ex, ref Entry ey, long step)
+    private void Mark(ref Entry ex, int xPlace, ref Entry ey, int yPlace, long step)
     {
         if (ey.Stamp == _stamp)
         {
-            ey.Stamped.SeenStep = step;
+            _contacts[ey.Stamped].SeenStep = step;
             return;
         }
         Collider x = ex.Collider, y = ey.Collider;
-        var (a, b) = x.physicsOrder < y.physicsOrder ? (x, y) : (y, x);
-        var pair = _pool.Count > 0 ? _pool.Pop() : new TriggerContact();
-        pair.A = a;
-        pair.B = b;
-        pair.Link();
-        pair.SeenStep = pair.EnteredStep = step;
+        int pair = x.physicsOrder < y.physicsOrder ? _contacts.Open(x, xPlace, y, yPlace) : _contacts.Open(y, yPlace, x, xPlace);
+        ref var opened = ref _contacts[pair];
+        opened.SeenStep = opened.EnteredStep = step;
         bool xFirst = SweptFirst(ex, ey);
         ref var low = ref xFirst ? ref ex : ref ey;
         ref var high = ref xFirst ? ref ey : ref ex;

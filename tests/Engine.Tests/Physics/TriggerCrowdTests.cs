@@ -14,38 +14,27 @@ public class TriggerCrowdTests
     private const int Frames = 150;
 
     [Theory]
-    // seed, colliders, half-width of the patch they mill about on
-    [InlineData(5UL, 50, 2.5f)]   // bunched, as at the base: each touches several others
-    [InlineData(17UL, 80, 6f)]    // spread over many cells, in negative ones too
-    [InlineData(29UL, 36, 1.2f)]  // packed: nearly everything touches everything
-    public void A_milling_crowd_hears_what_testing_every_pair_gives_in_the_same_order(ulong seed, int count, float halfWidth)
+    // seed, colliders, half-width of the patch they mill about on, whether each one destroyed makes way for a newcomer
+    [InlineData(5UL, 50, 2.5f, false)]   // bunched, as at the base: each touches several others
+    [InlineData(17UL, 80, 6f, false)]    // spread over many cells, in negative ones too
+    [InlineData(29UL, 36, 1.2f, false)]  // packed: nearly everything touches everything
+    [InlineData(41UL, 50, 2f, true)]     // bunched, newcomers taking the places of the destroyed among their partners
+    public void A_milling_crowd_hears_what_testing_every_pair_gives_in_the_same_order(ulong seed, int count, float halfWidth, bool replace)
     {
         using var host = new HeadlessHost();
         var rng = new SplitMix(seed);
         var journal = new List<string>();
         var all = new List<Collider>();
-        for (int i = 0; i < count; i++)
-        {
-            var at = new Vector3(rng.Range(-halfWidth, halfWidth), rng.Range(-0.3f, 0.3f), rng.Range(-halfWidth, halfWidth));
-            Collider c = rng.Below(3) switch
-            {
-                0 => Shape<SphereCollider>($"s{i}", at, trigger: rng.Chance(0.5f)),
-                1 => Shape<BoxCollider>($"b{i}", at, trigger: rng.Chance(0.5f)),
-                _ => Shape<CapsuleCollider>($"c{i}", at, trigger: rng.Chance(0.5f)),
-            };
-            c.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.Range(0f, 6.3f), rng.Range(-0.5f, 0.5f), 0f);
-            Resize(c, rng);
-            if (rng.Chance(0.7f)) Body(c, kinematic: true);
-            c.GameObject.AddComponent<ContactJournal>().Journal = journal;
-            all.Add(c);
-        }
+        for (int i = 0; i < count; i++) all.Add(Member(rng, i, halfWidth, journal));
 
         var begun = new List<(Collider A, Collider B)>();
-        var last = new Bounds?[count];
+        var last = new List<Bounds?>();
+        for (int i = 0; i < count; i++) last.Add(null);
         int enters = 0, exits = 0;
         for (int frame = 1; frame <= Frames; frame++)
         {
-            if (frame > 1) Disturb(all, rng);
+            if (frame > 1) Disturb(all, rng, replace ? () => Member(rng, all.Count, halfWidth, journal) : null);
+            while (last.Count < all.Count) last.Add(null);
             var expected = Expect(all, begun, last);
             journal.Clear();
 
@@ -54,7 +43,7 @@ public class TriggerCrowdTests
             Assert.True(expected.SequenceEqual(journal), $"frame {frame}: expected\n{string.Join("\n", expected)}\nbut heard\n{string.Join("\n", journal)}");
             enters += journal.Count(e => e.Contains(" enter "));
             exits += journal.Count(e => e.Contains(" exit "));
-            for (int i = 0; i < count; i++) last[i] = all[i].IsLive ? all[i].Bounds : null;
+            for (int i = 0; i < all.Count; i++) last[i] = all[i].IsLive ? all[i].Bounds : null;
         }
         Assert.True(enters > 40 && exits > 40, $"the crowd made and broke contacts ({enters} enters, {exits} exits)");
         host.VerifyFailures();
@@ -109,8 +98,28 @@ public class TriggerCrowdTests
         Assert.True(counters.Sum(c => c.Enters) - enters > 100 && counters.Sum(c => c.Exits) - exits > 100, "contacts began and ended all through the round");
     }
 
-    /// <summary>Moves most of the crowd a little (less than a sweep's sample spacing), and now and then switches, resizes or destroys one.</summary>
-    private static void Disturb(List<Collider> all, SplitMix rng)
+    /// <summary>One of the crowd: a sphere, box or capsule, a trigger or not, on a kinematic body or not, writing in the shared journal.</summary>
+    private static Collider Member(SplitMix rng, int i, float halfWidth, List<string> journal)
+    {
+        var at = new Vector3(rng.Range(-halfWidth, halfWidth), rng.Range(-0.3f, 0.3f), rng.Range(-halfWidth, halfWidth));
+        Collider c = rng.Below(3) switch
+        {
+            0 => Shape<SphereCollider>($"s{i}", at, trigger: rng.Chance(0.5f)),
+            1 => Shape<BoxCollider>($"b{i}", at, trigger: rng.Chance(0.5f)),
+            _ => Shape<CapsuleCollider>($"c{i}", at, trigger: rng.Chance(0.5f)),
+        };
+        c.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.Range(0f, 6.3f), rng.Range(-0.5f, 0.5f), 0f);
+        Resize(c, rng);
+        if (rng.Chance(0.7f)) Body(c, kinematic: true);
+        c.GameObject.AddComponent<ContactJournal>().Journal = journal;
+        return c;
+    }
+
+    /// <summary>
+    /// Moves most of the crowd a little (less than a sweep's sample spacing), and now and then switches,
+    /// resizes or destroys one; with <paramref name="newcomer"/>, each destroyed one is followed by a new one.
+    /// </summary>
+    private static void Disturb(List<Collider> all, SplitMix rng, Func<Collider> newcomer = null)
     {
         foreach (var c in all)
         {
@@ -127,7 +136,11 @@ public class TriggerCrowdTests
                 case 2: case 3: c.GameObject.SetActive(!c.GameObject.ActiveSelf); break;
                 case 4: case 5: case 6: Resize(c, rng); break;
                 case 7: c.IsTrigger = !c.IsTrigger; break;
-                case 8: if (rng.Chance(0.3f)) EngineObject.DestroyImmediate(c.GameObject); break;
+                case 8:
+                    if (!rng.Chance(newcomer == null ? 0.3f : 0.8f)) break;
+                    EngineObject.DestroyImmediate(c.GameObject);
+                    if (newcomer != null) all.Add(newcomer());
+                    break;
             }
         }
     }
@@ -152,7 +165,7 @@ public class TriggerCrowdTests
     /// in the order they began (an exit only to a side still live), then the new ones in the order a sweep
     /// along x meets them; each told to the collider that joined first, then to the other.
     /// </summary>
-    private static List<string> Expect(List<Collider> all, List<(Collider A, Collider B)> begun, Bounds?[] last)
+    private static List<string> Expect(List<Collider> all, List<(Collider A, Collider B)> begun, List<Bounds?> last)
     {
         var touching = new HashSet<(Collider, Collider)>();
         var fresh = new List<(Collider A, Collider B)>();
