@@ -46,6 +46,8 @@ public sealed class PhysicsWorld
     // moved them; checked again only when bodies changed since they were last checked.
     private readonly List<Collider> _riding = new();
     private int _ridingLayout, _ridingSwitches;
+    /// <summary>This step's live colliders on simulated bodies, which stand where the solver leaves them.</summary>
+    private readonly List<Collider> _riders = new();
     /// <summary>Counts switches of bodies between kinematic and simulated.</summary>
     private int _kinematicSwitches;
     private readonly List<int> _candidates = new();
@@ -385,14 +387,11 @@ public sealed class PhysicsWorld
             _solver.WriteBack(_awake);
             // Simulated bodies have moved: so have their colliders, and those that waited for them are placed now.
             Refresh();
-            for (int i = 0; i < _watched.Count; i++)
+            for (int i = 0; i < _riders.Count; i++)
             {
-                var c = _watched[i];
-                if (c.stepLive && c.stepBody != null && !c.stepBody.IsKinematic)
-                {
-                    c.stepShape = c.shape;
-                    c.stepBounds = c.bounds;
-                }
+                var c = _riders[i];
+                c.stepShape = c.shape;
+                c.stepBounds = c.bounds;
             }
         }
 
@@ -451,6 +450,7 @@ public sealed class PhysicsWorld
     private void PlaceColliders(float share)
     {
         Refresh(RecordLook.BeforeSolver);
+        _riders.Clear();
         // Switched off since the last step: out of the solver, and newcomers when they come back.
         for (int i = 0; i < _released.Count; i++)
         {
@@ -476,6 +476,7 @@ public sealed class PhysicsWorld
             c.rides = c.stepBody != null && !c.stepBody.IsKinematic;
             c.ridesLayout = _bodyLayout;
             c.ridesSwitches = _kinematicSwitches;
+            if (c.rides) _riders.Add(c);
             if (c.stepBody != null)
             {
                 var body = c.stepBody.state;

@@ -83,8 +83,9 @@ internal sealed class RigidbodySolver
             var rb = s.Body;
             if (!s.Live)
             {
-                if (s.Solver == null && !rb.IsKinematic && !rb.destroyed) MakeShelved(s);
-                else Shelve(s);
+                // A pooled shot waiting to be fired again: its own record tells, without a look at the body.
+                if (s.Solver != null) Shelve(s);
+                else if (!s.IsKinematic && !rb.destroyed) MakeShelved(s);
                 continue;
             }
             if (!rb.IsKinematic) Ensure(s);
