@@ -32,6 +32,8 @@ public abstract class Tween : IEnrolled
     // Its links in the runner's chains of running tweens by id and by target.
     internal bool indexed;
     internal Tween idPrev, idNext, targetPrev, targetNext;
+    // Whoever wants to know at once when this tween, or one it holds, changes state; set on outermost tweens only.
+    internal ITweenWatcher watcher;
     private TaskCompletionSource _completion;
     private int _enrolmentSlot;
     private bool _updating;
@@ -176,6 +178,7 @@ public abstract class Tween : IEnrolled
             {
                 started = true;
                 state = TweenState.Playing;
+                StateChanged();
                 OnStart();
                 if (!IsActive) return;
             }
@@ -212,6 +215,7 @@ public abstract class Tween : IEnrolled
     private void Finish()
     {
         state = TweenState.Completed;
+        StateChanged();
         runner?.Retire(this);
         if (onComplete != null) Call(onComplete);
         _completion?.TrySetResult();
@@ -221,6 +225,7 @@ public abstract class Tween : IEnrolled
     {
         if (!IsActive) return;
         state = TweenState.Killed;
+        StateChanged();
         runner?.Retire(this);
         _completion?.TrySetCanceled();
     }
@@ -235,6 +240,7 @@ public abstract class Tween : IEnrolled
     {
         if (IsActive) throw new InvalidOperationException("only a tween that has ended can be set going again");
         state = TweenState.Waiting;
+        StateChanged();
         started = false;
         elapsed = 0f;
         _updating = false;
@@ -244,6 +250,13 @@ public abstract class Tween : IEnrolled
     }
 
     /// <summary>Whether this ended tween may be set going again as a new one by whoever made it: not inside its own pass, nor part of a sequence.</summary>
+    private void StateChanged()
+    {
+        var outer = this;
+        while (outer.parent != null) outer = outer.parent;
+        outer.watcher?.TweenStateChanged(outer);
+    }
+
     internal bool CanBeRemade => !IsActive && !_updating && parent == null;
 
     /// <summary>Puts the settings back to those of a tween just made, for one that is made again.</summary>

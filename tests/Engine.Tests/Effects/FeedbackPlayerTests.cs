@@ -180,6 +180,10 @@ public class FeedbackPlayerTests
     [InlineData(true, "one play")]
     [InlineData(true, "three plays")]
     [InlineData(true, "a play, a kill on the model, a play")]
+    // a play found standing twice over, then its tweens changed from outside, then played again
+    [InlineData(false, "two plays, a kill on the model, a play")]
+    [InlineData(true, "two plays, a kill on the player, a play")]
+    [InlineData(true, "two plays, a completing kill on the model, a play")]
     public void Plays_in_the_frame_a_punch_is_set_going_punch_as_one_play_does(bool playedBefore, string frame)
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
@@ -194,13 +198,43 @@ public class FeedbackPlayerTests
             host.Step(12);
         }
         player.Play();
-        if (frame.Contains("kill")) Tween.Kill(model);
+        if (frame.StartsWith("two plays")) player.Play();
+        if (frame.Contains("a kill on the model")) Tween.Kill(model);
+        if (frame.Contains("a kill on the player")) Tween.Kill(player);
+        if (frame.Contains("a completing kill on the model")) Tween.Kill(model, complete: true);
         if (frame != "one play") player.Play();
         if (frame == "three plays") player.Play();
         Assert.Equal(Vector3.One, model.LocalScale);
 
         Assert.Equal(once, Curve(host, model, 12));
         Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void A_play_after_its_model_was_destroyed_in_the_same_frame_punches_nothing_and_ends()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase();
+        player.Play();
+        player.Play();
+        EngineObject.DestroyImmediate(model.GameObject);
+        player.Play();
+        host.Step(2);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void A_step_added_between_two_plays_of_one_frame_plays_with_the_second()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase();
+        player.Play();
+        player.Play();
+        player.Steps.Add(FeedbackStep.PositionShake(model, 0.3f, 1f));
+        player.Play();
+        host.Step(2);
+        Assert.NotEqual(Vector3.Zero, model.LocalPosition);
+        Assert.NotEqual(Vector3.One, model.LocalScale);
     }
 
     [Theory]
