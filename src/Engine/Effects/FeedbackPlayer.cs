@@ -67,7 +67,8 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
         // reads less than the hierarchy walk; a player switched off or on a template never stands.
         if (StandsAsFound() || StandsUnmoved()) return;
         if (destroyed || GameObject.isTemplate || !IsActiveAndEnabled) return;
-        Stop();
+        // The running play is the last one and will be played again: it is stopped only to be rearmed.
+        Stop(toReplay: _running != null && ReferenceEquals(_running, _last) && _last.runner == World.Current?.Tweens && StepsAsPlayed());
         if (_undo.Length < Steps.Count) _undo = new Undo[Steps.Count];
         _undoCount = 0;
         if (TryReplay())
@@ -225,10 +226,13 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
     }
 
     /// <summary>Stops a running play and puts back what it changed.</summary>
-    public void Stop()
+    public void Stop() => Stop(toReplay: false);
+
+    private void Stop(bool toReplay)
     {
         Forget();
-        _running?.Kill();
+        if (toReplay) _running.StopToRearm();
+        else _running?.Kill();
         _running = null;
         for (int i = 0; i < _undoCount; i++) PutBack(ref _undo[i]);
         _undoCount = 0;

@@ -221,12 +221,22 @@ public abstract class Tween : IEnrolled
         _completion?.TrySetResult();
     }
 
-    internal virtual void StopQuietly()
+    internal virtual void StopQuietly() => Halt(keepIndexed: false);
+
+    /// <summary>
+    /// Stops it as quietly, to be set going again at once with <see cref="Rearm"/>: it keeps its links in
+    /// the index of ids and targets, which it would only leave to join again (a punch restarted by the
+    /// first hit of every frame would otherwise take its target out of the index and put it back).
+    /// </summary>
+    internal virtual void StopToRearm() => Halt(keepIndexed: true);
+
+    private void Halt(bool keepIndexed)
     {
         if (!IsActive) return;
         state = TweenState.Killed;
         StateChanged();
-        runner?.Retire(this);
+        if (keepIndexed) runner?.Drop(this);
+        else runner?.Retire(this);
         _completion?.TrySetCanceled();
     }
 

@@ -210,6 +210,41 @@ public class FeedbackPlayerTests
         Assert.False(player.IsPlaying);
     }
 
+    // The first hit of every frame restarts the punch in place; kills by its model or by its player still
+    // find it, and once it ends nothing of it is left in the runner's index.
+    [Theory]
+    [InlineData("none")]
+    [InlineData("the model")]
+    [InlineData("the player")]
+    public void A_punch_restarted_frame_after_frame_is_still_found_by_its_model_and_player_and_leaves_nothing_behind(string killedBy)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase(punchSeconds: 0.5f);
+        var runner = World.Current.Tweens;
+        int keysBefore = runner.index.Keys;
+        for (int frame = 0; frame < 4; frame++)
+        {
+            player.Play();
+            player.Play();
+            host.Step();
+        }
+        Assert.True(Tween.IsTweening(model));
+        Assert.True(Tween.IsTweening(player));
+
+        if (killedBy == "the model") Assert.Equal(1, Tween.Kill(model));
+        if (killedBy == "the player") Assert.Equal(1, Tween.Kill(player));
+        player.Play();
+        host.Step();
+        Assert.True(Tween.IsTweening(model));
+        Assert.NotEqual(Vector3.One, model.LocalScale);
+
+        host.Step(10);
+        Assert.False(player.IsPlaying);
+        Assert.False(Tween.IsTweening(model));
+        Assert.Equal(Vector3.One, model.LocalScale);
+        Assert.Equal(keysBefore, runner.index.Keys);
+    }
+
     [Fact]
     public void A_play_after_its_model_was_destroyed_in_the_same_frame_punches_nothing_and_ends()
     {
