@@ -67,13 +67,15 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
         // reads less than the hierarchy walk; a player switched off or on a template never stands.
         if (StandsAsFound() || StandsUnmoved()) return;
         if (destroyed || GameObject.isTemplate || !IsActiveAndEnabled) return;
+        // Asked once: stopping the running play puts back only what it moved, never a step.
+        bool asPlayed = _last != null && _last.runner == World.Current?.Tweens && StepsAsPlayed();
         // The running play is the last one and will be played again: it is stopped only to be rearmed.
-        Stop(toReplay: _running != null && ReferenceEquals(_running, _last) && _last.runner == World.Current?.Tweens && StepsAsPlayed());
+        Stop(toReplay: asPlayed && ReferenceEquals(_running, _last));
         if (_undo.Length < Steps.Count) _undo = new Undo[Steps.Count];
         _undoCount = 0;
-        if (TryReplay())
+        if (TryReplay(asPlayed))
         {
-            StandsUnmoved();
+            Stamp(_last);
             return;
         }
 
@@ -107,8 +109,9 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
         if (at > sequence.Duration) sequence.AppendInterval(at - sequence.Duration);
         _running = sequence;
         Remember(sequence);
-        // Found standing now, so the next hit of this frame asks only the few things a standing play rests on.
-        StandsUnmoved();
+        // Made this very frame and not yet moved, it stands: the next hit of this frame asks only the few
+        // things a standing play rests on.
+        if (_last != null) Stamp(_last);
     }
 
     /// <summary>
@@ -117,9 +120,9 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
     /// tween played again is the very same punch. Anything else (shakes draw a new seed, flashes read
     /// the colour of the moment, callbacks) is built afresh as before.
     /// </summary>
-    private bool TryReplay()
+    private bool TryReplay(bool asPlayed)
     {
-        if (_last == null || _last.IsActive || _last.runner != World.Current?.Tweens || !StepsAsPlayed()) return false;
+        if (!asPlayed || _last.IsActive) return false;
         _last.Rearm();
         for (int i = 0; i < _lastCount; i++)
             _undo[_undoCount++] = new Undo { Kind = FeedbackKind.ScalePunch, Tween = _lastSteps[i].Tween, Transform = _lastSteps[i].Target };
@@ -144,16 +147,20 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
             var tween = played.Tween;
             if (!tween.IsActive || tween.started) return false;
         }
-        if (_lastCount == 1)
-        {
-            _standing = running;
-            _standingRunner = runner;
-            _standingFrame = running.createdFrame;
-            _standingEdits = _lastEdits;
-            _standingStep = _lastSteps[0].Step;
-            _standingTarget = _lastSteps[0].Target;
-        }
+        Stamp(running);
         return true;
+    }
+
+    // Notes the last play as standing, with what that rests on; a play of several steps is asked in full each time.
+    private void Stamp(Sequence running)
+    {
+        if (_lastCount != 1) return;
+        _standing = running;
+        _standingRunner = running.runner;
+        _standingFrame = running.createdFrame;
+        _standingEdits = _lastEdits;
+        _standingStep = _lastSteps[0].Step;
+        _standingTarget = _lastSteps[0].Target;
     }
 
     /// <summary>
