@@ -259,7 +259,7 @@ public abstract class Tween : IEnrolled
         runner?.Readmit(this);
     }
 
-    /// <summary>Whether this ended tween may be set going again as a new one by whoever made it: not inside its own pass, nor part of a sequence.</summary>
+    // Its outermost tween's watcher hears of every start, end and rearm within it.
     private void StateChanged()
     {
         var outer = this;
@@ -267,6 +267,7 @@ public abstract class Tween : IEnrolled
         outer.watcher?.TweenStateChanged(outer);
     }
 
+    /// <summary>Whether this ended tween may be set going again as a new one by whoever made it: not inside its own pass, nor part of a sequence.</summary>
     internal bool CanBeRemade => !IsActive && !_updating && parent == null;
 
     /// <summary>Puts the settings back to those of a tween just made, for one that is made again.</summary>
