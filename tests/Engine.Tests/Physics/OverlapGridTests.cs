@@ -154,15 +154,15 @@ public class OverlapGridTests
     {
         int i = rng.Below(colliders.Count);
         var c = colliders[i];
-        switch (rng.Below(simulated > 0f ? 13 : 11))
+        switch (rng.Below(simulated > 0f ? 14 : 12))
         {
-            case 11: // a body switched between kinematic and simulated
+            case 12: // a body switched between kinematic and simulated
                 var rb = c == null ? null : c.GetComponent<Rigidbody>();
                 if (rb == null) break;
                 if (rb.IsKinematic) Fly(rng, rb);
                 else rb.IsKinematic = true;
                 break;
-            case 12: // a shot stopped and left to sleep, then put somewhere by code
+            case 13: // a shot stopped and left to sleep, then put somewhere by code
                 var sleeper = c == null ? null : c.GetComponent<Rigidbody>();
                 if (sleeper == null || sleeper.IsKinematic) break;
                 sleeper.Sleep();
@@ -211,6 +211,10 @@ public class OverlapGridTests
                 EngineObject.DestroyImmediate(c.GameObject);
                 colliders[i] = null;
                 colliders.Add(NewCollider(rng, parents, halfWidth, simulated, $"c{made++}"));
+                break;
+            case 10: // turned where it stands, mostly within the cells it had
+                if (c == null) break;
+                c.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.Range(0f, 6.3f), rng.Range(0f, 6.3f), 0f);
                 break;
             default:
                 if (c == null) break;
