@@ -48,6 +48,10 @@ public sealed class PhysicsWorld
     private int _ridingLayout, _ridingSwitches;
     /// <summary>This step's live colliders on simulated bodies, which stand where the solver leaves them.</summary>
     private readonly List<Collider> _riders = new();
+    // This step's live colliders, and those the solver has to hear of (live solid ones, and any with a shape
+    // in it to let go), both in the order they joined: the rest of the step looks at these alone.
+    private readonly List<Collider> _stepLive = new();
+    private readonly List<Collider> _toSolver = new();
     /// <summary>Counts switches of bodies between kinematic and simulated.</summary>
     private int _kinematicSwitches;
     private readonly List<int> _candidates = new();
@@ -382,7 +386,7 @@ public sealed class PhysicsWorld
         if (simulate && _solver == null) _solver = new RigidbodySolver(_gravity);
         if (_solver != null)
         {
-            _solver.Sync(_awake, _watched, FixedTimeStep);
+            _solver.Sync(_awake, _toSolver, FixedTimeStep);
             _solver.Step(FixedTimeStep);
             _solver.WriteBack(_awake);
             // Simulated bodies have moved: so have their colliders, and those that waited for them are placed now.
@@ -396,7 +400,7 @@ public sealed class PhysicsWorld
         }
 
         // It also records where each collider stood, for the next step's sweeps: one pass over them all, not two.
-        _triggers.Detect(_watched, StepCount);
+        _triggers.Detect(_stepLive, StepCount);
         for (int i = 0; i < _awake.Count; i++)
         {
             var s = _awake[i];
@@ -451,6 +455,8 @@ public sealed class PhysicsWorld
     {
         Refresh(RecordLook.BeforeSolver);
         _riders.Clear();
+        _stepLive.Clear();
+        _toSolver.Clear();
         // Switched off since the last step: out of the solver, and newcomers when they come back.
         for (int i = 0; i < _released.Count; i++)
         {
@@ -465,7 +471,16 @@ public sealed class PhysicsWorld
         {
             var c = _watched[i];
             c.stepLive = c.IsLive;
-            if (!c.stepLive) { c.stepBody = null; continue; }
+            if (!c.stepLive)
+            {
+                // Not live, it sweeps from nowhere when it is next; a shape it had goes out of the solver.
+                c.stepBody = null;
+                c.wasLive = false;
+                if (c.solverShape != null) _toSolver.Add(c);
+                continue;
+            }
+            _stepLive.Add(c);
+            if (!c.IsTrigger || c.solverShape != null) _toSolver.Add(c);
             if (c.bodyLayout != _bodyLayout)
             {
                 // Looking for it means a walk up the hierarchy through every component on the way.

@@ -74,7 +74,7 @@ internal sealed class RigidbodySolver
     /// <summary>Solver bodies laid aside for switched-off bodies, ready to be taken up again.</summary>
     public int ShelvedCount => _shelved;
 
-    /// <summary>Brings the solver in line with the scene before a step.</summary>
+    /// <summary>Brings the solver in line with the scene before a step: the bodies taking part, and the colliders it has to hear of (live solid ones, and those with a shape to let go).</summary>
     public void Sync(List<RigidbodyState> bodies, List<Collider> colliders, float h)
     {
         for (int i = 0; i < bodies.Count; i++)

@@ -81,9 +81,9 @@ internal sealed class TriggerTracker
     public int ContactCount => _pairs.Count;
 
     /// <summary>
-    /// Finds this step's contacts among the live colliders (their shapes already placed) and queues the
-    /// callbacks; on the way, records for each collider whether it was live and where it stood, which the
-    /// next step sweeps from.
+    /// Finds this step's contacts among the live colliders (their shapes already placed, in the order they
+    /// joined) and queues the callbacks; on the way, records for each that it was live and where it stood,
+    /// which the next step sweeps from.
     /// </summary>
     public void Detect(List<Collider> colliders, long step)
     {
