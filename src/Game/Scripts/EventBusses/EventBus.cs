@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace EventBusses;
 
@@ -28,20 +27,38 @@ public class EventBus : IEventBus
         int number = TypeNumber<T>.Value;
         var lists = _byNumber;
         if ((uint)number >= (uint)lists.Length || lists[number] is not { } list) return;
-
-        // The live handlers, not a copy: a change made by any of them, the last included, ends the publish.
-        var handlers = Unsafe.As<HandlerList<T>>(list);
-        int changes = handlers.Changes;
-        var called = CollectionsMarshal.AsSpan(handlers);
-        for (int i = 0; i < called.Length; i++)
-        {
-            called[i](evt);
-            if (handlers.Changes != changes)
-                throw new InvalidOperationException("Collection was modified; enumeration operation may not execute.");
-        }
+        Unsafe.As<HandlerList<T>>(list).Publish(evt);
     }
 
-    public void Subscribe<T>(Action<T> handler)
+    public void Subscribe<T>(Action<T> handler) => ListOf<T>().Subscribe(handler);
+
+    public void Unsubscribe<T>(Action<T> handler)
+    {
+        // Delegates compare by target and method, so a handler made afresh from the same method finds its twin.
+        if (_handlers.TryGetValue(typeof(T), out var list))
+            ((HandlerList<T>)list).Unsubscribe(handler);
+    }
+
+    /// <summary>
+    /// Subscribes a handler that does nothing with messages from anyone but <paramref name="sender"/>: it is
+    /// called, in its place in the subscription order, for that sender's messages only.
+    /// </summary>
+    /// <param name="senderOf">Tells a message's sender; every subscription of this kind to one type gives the same function.</param>
+    public void SubscribeForSender<T>(object sender, Func<T, object> senderOf, Action<T> handler) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(sender);
+        ListOf<T>().SubscribeForSender(sender, senderOf, handler);
+    }
+
+    /// <summary>Removes the earliest subscription of <paramref name="handler"/> made for <paramref name="sender"/>.</summary>
+    public void UnsubscribeForSender<T>(object sender, Action<T> handler) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(sender);
+        if (_handlers.TryGetValue(typeof(T), out var list))
+            ((HandlerList<T>)list).UnsubscribeForSender(sender, handler);
+    }
+
+    private HandlerList<T> ListOf<T>()
     {
         if (!_handlers.TryGetValue(typeof(T), out var list))
         {
@@ -51,14 +68,6 @@ public class EventBus : IEventBus
             if (number >= _byNumber.Length) Array.Resize(ref _byNumber, Math.Max(number + 1, _byNumber.Length * 2));
             _byNumber[number] = list;
         }
-
-        ((HandlerList<T>)list).Subscribe(handler);
-    }
-
-    public void Unsubscribe<T>(Action<T> handler)
-    {
-        // Delegates compare by target and method, so a handler made afresh from the same method finds its twin.
-        if (_handlers.TryGetValue(typeof(T), out var list))
-            ((HandlerList<T>)list).Unsubscribe(handler);
+        return (HandlerList<T>)list;
     }
 }
