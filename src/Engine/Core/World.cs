@@ -24,6 +24,7 @@ public sealed partial class World
     private readonly List<Scene> _loadedScenes = new();
     // A broken asset can fail every frame for as long as the game runs; only the latest few are kept.
     private readonly Queue<Exception> _failures = new();
+    internal readonly TransformClock TransformClock = new();
     private Scene _creationScene;
     private List<GameBehaviour> _buildCreated; // set while a scene or a copy is being built
     private int _nextOrder;
