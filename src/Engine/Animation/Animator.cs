@@ -553,6 +553,20 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>Starts fetching this animator's object and its block of parts, for the pass that steps it a few animators on.</summary>
+    internal void PrefetchBlock()
+    {
+        CacheHints.Prefetch(GameObject);
+        CacheHints.Prefetch(_slots, _slots.Length);
+    }
+
+    /// <summary>Starts fetching the parts' transforms; the block must have been asked for a little earlier.</summary>
+    internal void PrefetchParts()
+    {
+        var slots = _slots;
+        for (int p = 0; p < slots.Length; p++) slots[p].Part?.PrefetchPose();
+    }
+
     private float SampleTime(StatePlan state)
     {
         double length = state.Length;

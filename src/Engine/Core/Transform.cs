@@ -118,6 +118,13 @@ public sealed class Transform : Component
         if (changed) Changed();
     }
 
+    /// <summary>Starts fetching what a pose write or read touches, for a pass that will reach this transform soon.</summary>
+    internal void PrefetchPose()
+    {
+        CacheHints.Prefetch(ref _localPosition);
+        CacheHints.Prefetch(ref _changedAt);
+    }
+
     private void Changed()
     {
         _changedAt = ++_clock.Now;

@@ -392,13 +392,25 @@ public sealed partial class World
 
     private void RunUpdates()
     {
-        foreach (var b in _updaters)
+        var walk = _updaters.GetEnumerator();
+        try
         {
-            if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
-            try { b.OnUpdate(); }
-            catch (Exception ex) { ReportFailure(ex); }
+            while (walk.MoveNext())
+            {
+                var b = walk.Current;
+                // Most per-frame callbacks read or move their own transform: fetched while earlier ones run.
+                walk.Ahead(TransformsAhead)?.Transform?.PrefetchPose();
+                if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
+                try { b.OnUpdate(); }
+                catch (Exception ex) { ReportFailure(ex); }
+            }
         }
+        finally { walk.Dispose(); }
     }
+
+    // Behaviours ahead of the one being called whose transforms are asked for; the walk asks for the
+    // behaviours themselves farther ahead still.
+    private const int TransformsAhead = 3;
 
     private void RunAfterUpdates()
     {
