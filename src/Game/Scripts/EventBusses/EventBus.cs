@@ -7,7 +7,7 @@ namespace EventBusses;
 /// handler fails its publisher, and changing a type's handlers while that type is being published is
 /// reported once the changing handler returns.
 /// </summary>
-public class EventBus : IEventBus
+public class EventBus : IEventBus, IEventBusBySender
 {
     // Lists stay in the map once created, even when emptied, so re-subscribing reuses them. Each is the
     // typed list of its message's handlers, so a publish calls them without a cast per handler.
@@ -39,18 +39,12 @@ public class EventBus : IEventBus
             ((HandlerList<T>)list).Unsubscribe(handler);
     }
 
-    /// <summary>
-    /// Subscribes a handler that does nothing with messages from anyone but <paramref name="sender"/>: it is
-    /// called, in its place in the subscription order, for that sender's messages only.
-    /// </summary>
-    /// <param name="senderOf">Tells a message's sender; every subscription of this kind to one type gives the same function.</param>
     public void SubscribeForSender<T>(object sender, Func<T, object> senderOf, Action<T> handler) where T : class
     {
         ArgumentNullException.ThrowIfNull(sender);
         ListOf<T>().SubscribeForSender(sender, senderOf, handler);
     }
 
-    /// <summary>Removes the earliest subscription of <paramref name="handler"/> made for <paramref name="sender"/>.</summary>
     public void UnsubscribeForSender<T>(object sender, Action<T> handler) where T : class
     {
         ArgumentNullException.ThrowIfNull(sender);
