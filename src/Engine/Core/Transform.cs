@@ -121,8 +121,10 @@ public sealed class Transform : Component
     /// <summary>Starts fetching what a pose write or read touches, for a pass that will reach this transform soon.</summary>
     internal void PrefetchPose()
     {
-        CacheHints.Prefetch(ref _localPosition);
+        // From the destroyed flag and the colliders count at the start, through the stamp, to the scale.
+        CacheHints.Prefetch(this);
         CacheHints.Prefetch(ref _changedAt);
+        CacheHints.Prefetch(ref _localScale);
     }
 
     private void Changed()
