@@ -128,6 +128,26 @@ public class EventBusSenderTests
             s.Publish(s.Red, 2);
         }, "| R1 P1 R1 | P2 R2"),
 
+        ["three of one sender among others keep their order as the middle one and then the first leave"] = (s =>
+        {
+            var r1 = s.Own("R1:", s.Red);
+            var r2 = s.Own("R2:", s.Red);
+            var r3 = s.Own("R3:", s.Red);
+            s.SubscribeOwn(s.Red, r1);
+            s.Bus.Subscribe(s.Any("P"));
+            s.SubscribeOwn(s.Red, r2);
+            s.SubscribeOwn(s.Blue, s.Own("B", s.Blue));
+            s.SubscribeOwn(s.Red, r3);
+            s.Publish(s.Red, 1);
+            s.UnsubscribeOwn(s.Red, r2);
+            s.Publish(s.Red, 2);
+            s.UnsubscribeOwn(s.Red, r1);
+            s.Publish(s.Red, 3);
+            s.SubscribeOwn(s.Red, r1);
+            s.Publish(s.Red, 4);
+            s.Publish(s.Blue, 5);
+        }, "| R1:1 P1 R2:1 R3:1 | R1:2 P2 R3:2 | P3 R3:3 | P4 R3:4 R1:4 | P5 B5"),
+
         ["a plain unsubscribe finds a handler subscribed for its sender"] = (s =>
         {
             var red = s.Own("R", s.Red);
@@ -227,5 +247,42 @@ public class EventBusSenderTests
         scenario.Publish(scenario.Blue, 2);
 
         Assert.Equal("| R1 |", string.Join(" ", scenario.Log));
+    }
+
+    [Fact]
+    public void Senders_joining_swinging_and_leaving_allocate_nothing_once_the_bus_has_held_as_many()
+    {
+        var bus = new EventBus();
+        int calls = 0;
+        bus.Subscribe<Swing>(_ => calls++);
+        var senders = Enumerable.Range(0, 200).Select(_ => new object()).ToArray();
+        var swings = senders.Select((sender, i) => new Swing(sender, i)).ToArray();
+        // Every tenth sender has a second handler, as an attacker with two attacking states would.
+        var handlers = senders.Select(sender => (Action<Swing>)(swing => { if (ReferenceEquals(swing.Sender, sender)) calls++; })).ToArray();
+        var seconds = senders.Select(sender => (Action<Swing>)(swing => { if (ReferenceEquals(swing.Sender, sender)) calls++; })).ToArray();
+        void Round()
+        {
+            for (int i = 0; i < senders.Length; i++)
+            {
+                bus.SubscribeForSender(senders[i], SenderOf, handlers[i]);
+                if (i % 10 == 0) bus.SubscribeForSender(senders[i], SenderOf, seconds[i]);
+            }
+            foreach (var swing in swings) bus.Publish(swing);
+            // Leaving in another order than they came, so the spare lists change hands.
+            for (int i = senders.Length - 1; i >= 0; i--)
+            {
+                bus.UnsubscribeForSender(senders[i], handlers[i]);
+                if (i % 10 == 0) bus.UnsubscribeForSender(senders[i], seconds[i]);
+            }
+        }
+        Round();
+        calls = 0;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 5; round++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(5 * (200 + 200 + 20), calls); // each swing: the handler for every swing, its own, and a second for every tenth
     }
 }

@@ -22,8 +22,8 @@ internal sealed class HandlerList<T> : List<Action<T>>
     private readonly List<long> _numbers = new();
     private readonly List<object> _senders = new();
     private readonly List<Entry> _forEveryMessage = new();
-    private readonly Dictionary<object, List<Entry>> _bySender = new(ReferenceEqualityComparer.Instance);
-    // Attackers come and go all fight long; their lists are kept for the next ones.
+    private readonly Dictionary<object, OwnHandlers> _bySender = new(ReferenceEqualityComparer.Instance);
+    // A sender's handlers past its first; kept for the next sender when one goes, as attackers come and go all fight long.
     private readonly Stack<List<Entry>> _spareLists = new();
     private Func<T, object> _senderOf;
     private long _nextNumber;
@@ -59,8 +59,9 @@ internal sealed class HandlerList<T> : List<Action<T>>
         if (!_bySender.TryGetValue(sender, out var own)) return;
         for (int k = 0; k < own.Count; k++)
         {
-            if (!Equals(own[k].Handler, handler)) continue;
-            RemoveEntry(_numbers.BinarySearch(own[k].Number));
+            var entry = own[k];
+            if (!Equals(entry.Handler, handler)) continue;
+            RemoveEntry(_numbers.BinarySearch(entry.Number));
             return;
         }
     }
@@ -83,13 +84,14 @@ internal sealed class HandlerList<T> : List<Action<T>>
         // Handlers for one sender exist only for messages that name theirs; the others would have let it pass.
         var sender = _senderOf(evt);
         var forAll = CollectionsMarshal.AsSpan(_forEveryMessage);
-        var own = sender is not null && _bySender.TryGetValue(sender, out var list) ? CollectionsMarshal.AsSpan(list) : default;
+        OwnHandlers own = default;
+        if (sender is not null) _bySender.TryGetValue(sender, out own);
         int a = 0, o = 0;
         while (true)
         {
             Action<T> next;
-            if (a < forAll.Length && (o >= own.Length || forAll[a].Number < own[o].Number)) next = forAll[a++].Handler;
-            else if (o < own.Length) next = own[o++].Handler;
+            if (a < forAll.Length && (o >= own.Count || forAll[a].Number < own[o].Number)) next = forAll[a++].Handler;
+            else if (o < own.Count) next = own[o++].Handler;
             else return;
             next(evt);
             if (Changes != changes) throw Modified();
@@ -111,12 +113,10 @@ internal sealed class HandlerList<T> : List<Action<T>>
         }
         else
         {
-            if (!_bySender.TryGetValue(sender, out var own))
-            {
-                own = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Entry>(1);
-                _bySender.Add(sender, own);
-            }
-            own.Add(entry);
+            ref var own = ref CollectionsMarshal.GetValueRefOrAddDefault(_bySender, sender, out _);
+            if (own.Count == 0) own.First = entry;
+            else (own.Rest ??= _spareLists.Count > 0 ? _spareLists.Pop() : new List<Entry>()).Add(entry);
+            own.Count++;
             _forSenders++;
         }
         Changes++;
@@ -135,13 +135,21 @@ internal sealed class HandlerList<T> : List<Action<T>>
         }
         else
         {
-            var own = _bySender[sender];
-            own.RemoveAt(IndexOfNumber(own, number));
+            ref var own = ref CollectionsMarshal.GetValueRefOrNullRef(_bySender, sender);
+            int k = 0;
+            while (own[k].Number != number) k++;
+            if (k == 0)
+            {
+                if (own.Count > 1) own.First = own.Rest[0];
+                if (own.Count > 1) own.Rest.RemoveAt(0);
+            }
+            else own.Rest.RemoveAt(k - 1);
+            own.Count--;
             _forSenders--;
             if (own.Count == 0)
             {
+                if (own.Rest != null) _spareLists.Push(own.Rest);
                 _bySender.Remove(sender);
-                _spareLists.Push(own);
             }
         }
         Changes++;
@@ -162,4 +170,15 @@ internal sealed class HandlerList<T> : List<Action<T>>
     }
 
     private readonly record struct Entry(Action<T> Handler, long Number);
+
+    // One sender's handlers in subscription order: nearly always one, held in place, so an attacker joining
+    // the fight takes no list of its own.
+    private struct OwnHandlers
+    {
+        public Entry First;
+        public List<Entry> Rest;
+        public int Count;
+
+        public readonly Entry this[int k] => k == 0 ? First : Rest[k - 1];
+    }
 }
