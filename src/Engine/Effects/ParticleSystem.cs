@@ -238,6 +238,17 @@ public sealed class ParticleSystem : Component
         return _state == State.Playing || _count > 0;
     }
 
+    /// <summary>Starts fetching what this system's next step reads first: its settings and its first particles.</summary>
+    internal void FetchAhead()
+    {
+        CacheHint.Fetch(Main);
+        CacheHint.Fetch(Emission);
+        CacheHint.Fetch(Collision);
+        CacheHint.Fetch(SizeOverLifetime);
+        CacheHint.Fetch(ColorOverLifetime);
+        if (_count > 0) CacheHint.Fetch(_particles, Math.Min(_count, 16) * Unsafe.SizeOf<Particle>());
+    }
+
     private void MoveParticles(float dt, ParticleRegistry registry)
     {
         var source = Collision.Enabled ? registry.CollisionSource : null;
