@@ -19,6 +19,16 @@ internal static unsafe class CacheHint
         if (Sse.IsSupported && target is not null) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref target));
     }
 
+    /// <summary>The cache lines holding the first <paramref name="bytes"/> bytes of <paramref name="target"/>, for an object with many fields.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Fetch(object target, int bytes)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        byte* start = (byte*)Unsafe.As<object, nint>(ref target);
+        // An object need not start on a line, so its last bytes may lie one line further on.
+        for (int offset = 0; offset < bytes + 63; offset += 64) Sse.Prefetch0(start + offset);
+    }
+
     /// <summary>The cache lines holding the first <paramref name="bytes"/> bytes of <paramref name="array"/>'s elements.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Fetch<T>(T[] array, int bytes) where T : struct
