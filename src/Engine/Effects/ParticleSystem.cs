@@ -249,7 +249,7 @@ public sealed class ParticleSystem : Component
         CacheHint.Fetch(Collision);
         CacheHint.Fetch(SizeOverLifetime);
         CacheHint.Fetch(ColorOverLifetime);
-        if (_count > 0) CacheHint.Fetch(_particles, Math.Min(_count, 16) * Unsafe.SizeOf<Particle>());
+        if (_count > 0) CacheHint.Fetch(_particles, Math.Min(_count, 64) * Unsafe.SizeOf<Particle>());
     }
 
     private void MoveParticles(float dt, ParticleRegistry registry)
