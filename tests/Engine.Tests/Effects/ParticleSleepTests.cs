@@ -146,10 +146,14 @@ public class ParticleSleepTests
     public void The_step_fetches_ahead_the_whole_of_each_system_object()
     {
         // A system grown past the bytes fetched ahead waits on its last fields at every step of a busy arena.
-        RuntimeHelpers.GetUninitializedObject(typeof(ParticleSystem));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        RuntimeHelpers.GetUninitializedObject(typeof(ParticleSystem));
-        long size = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of a few makings: anything else the runtime makes meanwhile only adds.
+        long size = long.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RuntimeHelpers.GetUninitializedObject(typeof(ParticleSystem));
+            size = Math.Min(size, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.InRange(size, 1, ParticleSystem.FetchedBytes);
     }
 
