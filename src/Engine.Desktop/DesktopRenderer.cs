@@ -198,6 +198,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// <summary>Particles drawn by the last <see cref="Draw"/>.</summary>
     public int LastParticles { get; private set; }
 
+    /// <summary>Particles left out by the last <see cref="Draw"/> for lying wholly inside a large opaque block.</summary>
+    public int LastEnclosedParticles { get; private set; }
+
     /// <summary>Draw calls of world-space images, labels and sprites issued by the last <see cref="Draw"/>.</summary>
     public int LastWorldUiDrawCalls { get; private set; }
 
@@ -250,6 +253,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         LastEnclosedRenderers = 0;
         LastParticleDrawCalls = 0;
         LastParticles = 0;
+        LastEnclosedParticles = 0;
         LastWorldUiDrawCalls = 0;
         LastWorldUiQuads = 0;
         LastEnclosedWorldUiQuads = 0;
@@ -324,6 +328,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         RL.Rlgl.EnableDepthMask();
         LastParticleDrawCalls += _particles.LastDrawCalls;
         LastParticles += _particles.LastParticles;
+        LastEnclosedParticles += _particles.LastEnclosed;
         LastWorldUiDrawCalls += _worldUi.LastDrawCalls;
         LastWorldUiQuads += _worldUi.LastQuads;
         LastEnclosedWorldUiQuads += _worldUi.LastEnclosed;
