@@ -22,6 +22,16 @@ internal static class CacheHints
         if (Sse.IsSupported && target is not null) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref target));
     }
 
+    /// <summary>The lines holding the first <paramref name="bytes"/> bytes of <paramref name="target"/>, for an object with many fields.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe void PrefetchObject(object target, int bytes)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        byte* start = (byte*)Unsafe.As<object, nint>(ref target);
+        // An object need not start on a line, so its last bytes may lie one line further on.
+        for (int at = 0; at < bytes + LineSize - 1; at += LineSize) Sse.Prefetch0(start + at);
+    }
+
     /// <summary>The line that holds <paramref name="field"/>, a field of an object on the heap.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static unsafe void Prefetch<T>(ref T field)

@@ -97,7 +97,7 @@ public sealed class ParticleRegistry
                 // A busy arena's systems, their settings and their particles lie all over the heap, and each
                 // step of one waits for them: the systems a few places on are fetched while this one steps,
                 // and the settings and first particles of one whose own object has come in by now.
-                if (a + 4 < awake.Count) CacheHint.Fetch(awake[a + 4], ParticleSystem.FetchedBytes);
+                if (a + 4 < awake.Count) CacheHints.PrefetchObject(awake[a + 4], ParticleSystem.FetchedBytes);
                 if (a + 2 < awake.Count) awake[a + 2].FetchAhead();
             }
             else s = _waking[w++];

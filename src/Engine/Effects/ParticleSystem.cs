@@ -244,12 +244,12 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts fetching what this system's next step reads first: its settings and its first particles.</summary>
     internal void FetchAhead()
     {
-        CacheHint.Fetch(Main);
-        CacheHint.Fetch(Emission);
-        CacheHint.Fetch(Collision);
-        CacheHint.Fetch(SizeOverLifetime);
-        CacheHint.Fetch(ColorOverLifetime);
-        if (_count > 0) CacheHint.Fetch(_particles, Math.Min(_count, 64) * Unsafe.SizeOf<Particle>());
+        CacheHints.Prefetch(Main);
+        CacheHints.Prefetch(Emission);
+        CacheHints.Prefetch(Collision);
+        CacheHints.Prefetch(SizeOverLifetime);
+        CacheHints.Prefetch(ColorOverLifetime);
+        if (_count > 0) CacheHints.Prefetch(_particles, Math.Min(_count, 64));
     }
 
     private void MoveParticles(float dt, ParticleRegistry registry)
