@@ -145,7 +145,9 @@ public sealed class GameObject : EngineObject
     public T GetComponent<T>() where T : class
     {
         var last = _lastLookup;
-        if (last is not null && !last.destroyed && _lastLookupType == typeof(T) && last is T kept) return kept;
+        // Kept only as found for this very type, so it is one without a cast: a blast asks each of hundreds
+        // of enemies for its character, and the cast walked the character's class chain every time.
+        if (last is not null && !last.destroyed && _lastLookupType == typeof(T)) return System.Runtime.CompilerServices.Unsafe.As<T>(last);
         var list = components;
         for (int i = 0; i < list.Count; i++)
         {

@@ -10,7 +10,7 @@ namespace Engine;
 /// a model creep bigger. The punch is a tween on the target transform, so killing that transform's
 /// tweens stops it too; the next play then puts the scale back.
 /// </summary>
-public sealed class FeedbackPlayer : Behaviour
+public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
 {
     public const string FlashColorProperty = "_BaseColor";
 
@@ -47,6 +47,17 @@ public sealed class FeedbackPlayer : Behaviour
     // The count of step changes when the last play was made or last found its steps as they were.
     private int _lastEdits;
 
+    // The running play as last found standing, with what that finding rested on, so the next hit of the
+    // same frame need not read the sequence, its punch and the record of the last play again. Any change
+    // of state in the sequence or its punch forgets it at once; kept for plays of one step, as every
+    // character's hit is.
+    private Sequence _standing;
+    private TweenRunner _standingRunner;
+    private int _standingFrame;
+    private int _standingEdits;
+    private FeedbackStep _standingStep;
+    private Transform _standingTarget;
+
     public bool IsPlaying => _running != null && _running.IsActive;
 
     /// <summary>Plays the steps from the start. Ignored on a template or while the player is off.</summary>
@@ -54,14 +65,22 @@ public sealed class FeedbackPlayer : Behaviour
     {
         // The standing test first: it is what every blast hit after the first in a frame ends on, and it
         // reads less than the hierarchy walk; a player switched off or on a template never stands.
-        if (StandsUnmoved()) return;
+        if (StandsAsFound() || StandsUnmoved()) return;
         if (destroyed || GameObject.isTemplate || !IsActiveAndEnabled) return;
-        Stop();
+        // Asked once: stopping the running play puts back only what it moved, never a step.
+        bool asPlayed = _last != null && _last.runner == World.Current?.Tweens && StepsAsPlayed();
+        // The running play is the last one and will be played again: it is stopped only to be rearmed.
+        Stop(toReplay: asPlayed && ReferenceEquals(_running, _last));
         if (_undo.Length < Steps.Count) _undo = new Undo[Steps.Count];
         _undoCount = 0;
-        if (TryReplay()) return;
+        if (TryReplay(asPlayed))
+        {
+            Stamp(_last);
+            return;
+        }
 
         var sequence = Tween.Sequence().SetTarget(this);
+        sequence.watcher = this;
         float at = 0f;
         for (int i = 0; i < Steps.Count; i++)
         {
@@ -90,6 +109,9 @@ public sealed class FeedbackPlayer : Behaviour
         if (at > sequence.Duration) sequence.AppendInterval(at - sequence.Duration);
         _running = sequence;
         Remember(sequence);
+        // Made this very frame and not yet moved, it stands: the next hit of this frame asks only the few
+        // things a standing play rests on.
+        if (_last != null) Stamp(_last);
     }
 
     /// <summary>
@@ -98,9 +120,9 @@ public sealed class FeedbackPlayer : Behaviour
     /// tween played again is the very same punch. Anything else (shakes draw a new seed, flashes read
     /// the colour of the moment, callbacks) is built afresh as before.
     /// </summary>
-    private bool TryReplay()
+    private bool TryReplay(bool asPlayed)
     {
-        if (_last == null || _last.IsActive || _last.runner != World.Current?.Tweens || !StepsAsPlayed()) return false;
+        if (!asPlayed || _last.IsActive) return false;
         _last.Rearm();
         for (int i = 0; i < _lastCount; i++)
             _undo[_undoCount++] = new Undo { Kind = FeedbackKind.ScalePunch, Tween = _lastSteps[i].Tween, Transform = _lastSteps[i].Target };
@@ -125,7 +147,48 @@ public sealed class FeedbackPlayer : Behaviour
             var tween = played.Tween;
             if (!tween.IsActive || tween.started) return false;
         }
+        Stamp(running);
         return true;
+    }
+
+    // Notes the last play as standing, with what that rests on; a play of several steps is asked in full each time.
+    private void Stamp(Sequence running)
+    {
+        if (_lastCount != 1) return;
+        _standing = running;
+        _standingRunner = running.runner;
+        _standingFrame = running.createdFrame;
+        _standingEdits = _lastEdits;
+        _standingStep = _lastSteps[0].Step;
+        _standingTarget = _lastSteps[0].Target;
+    }
+
+    /// <summary>
+    /// Whether the play last found standing still stands: nothing has changed the state of its sequence or
+    /// punch since (that would have forgotten it), it is still this frame in the same world, and its one
+    /// step is still the step it was, unedited, on a model that still exists.
+    /// </summary>
+    private bool StandsAsFound()
+    {
+        var standing = _standing;
+        if (standing == null || !ReferenceEquals(standing, _running)) return false;
+        var runner = _standingRunner;
+        if (runner != World.Current?.Tweens || runner.world.Time.FrameCount != _standingFrame || FeedbackStep.Edits != _standingEdits) return false;
+        var steps = Steps;
+        return steps.Count == 1 && ReferenceEquals(steps[0], _standingStep) && !_standingTarget.destroyed;
+    }
+
+    void ITweenWatcher.TweenStateChanged(Tween outermost)
+    {
+        if (ReferenceEquals(outermost, _standing)) Forget();
+    }
+
+    private void Forget()
+    {
+        _standing = null;
+        _standingRunner = null;
+        _standingStep = null;
+        _standingTarget = null;
     }
 
     // The steps are the scale punches the last play was made of, unchanged. While no step anywhere has
@@ -151,6 +214,7 @@ public sealed class FeedbackPlayer : Behaviour
 
     private void Remember(Sequence sequence)
     {
+        Forget();
         _last = null;
         _lastCount = 0;
         if (_undoCount != Steps.Count) return;
@@ -169,9 +233,13 @@ public sealed class FeedbackPlayer : Behaviour
     }
 
     /// <summary>Stops a running play and puts back what it changed.</summary>
-    public void Stop()
+    public void Stop() => Stop(toReplay: false);
+
+    private void Stop(bool toReplay)
     {
-        _running?.Kill();
+        Forget();
+        if (toReplay) _running.StopToRearm();
+        else _running?.Kill();
         _running = null;
         for (int i = 0; i < _undoCount; i++) PutBack(ref _undo[i]);
         _undoCount = 0;

@@ -35,6 +35,10 @@ internal sealed class ColliderGrid
     // colliders no longer filed are given out again.
     private Collider[] _items = new Collider[256];
     private Box[] _boxes = new Box[256];
+    // Each filed collider's shape as its box was last copied, apart from the boxes, which every search
+    // walks: only a search that finds the box near reads the shape, and a blast over a crowd tells the
+    // colliders it reaches from those it merely boxes in without a look at any of them.
+    private WorldShape[] _shapes = new WorldShape[256];
     private readonly Stack<int> _freeItems = new();
     private int _itemCount;
 
@@ -105,6 +109,7 @@ internal sealed class ColliderGrid
             MinX = min.X, MinZ = min.Z, MaxX = max.X, MaxZ = max.Z, CellX = c.cellX0, CellZ = c.cellZ0,
             LayerBit = layerBit,
         };
+        _shapes[c.gridItem] = c.shape;
     }
 
     private int NewItem(Collider c)
@@ -114,6 +119,7 @@ internal sealed class ColliderGrid
         {
             Array.Resize(ref _items, _items.Length * 2);
             Array.Resize(ref _boxes, _boxes.Length * 2);
+            Array.Resize(ref _shapes, _shapes.Length * 2);
         }
         _items[item] = c;
         return item;
@@ -176,6 +182,9 @@ internal sealed class ColliderGrid
 
     /// <summary>The collider a query gave back as <paramref name="item"/>.</summary>
     public Collider Collider(int item) => _items[item];
+
+    /// <summary>The shape of the collider a query gave back as <paramref name="item"/>, as it was when last filed or refiled.</summary>
+    public ref readonly WorldShape Shape(int item) => ref _shapes[item];
 
     /// <summary>
     /// Fills <paramref name="results"/> with each filed collider on the layers of <paramref name="layerMask"/>

@@ -422,9 +422,12 @@ public sealed class PhysicsWorld
         int first = int.MaxValue, last = -1;
         for (int k = 0; k < _candidates.Count; k++)
         {
-            // The grid offers only colliders of the masked layers.
-            var c = _grid.Collider(_candidates[k]);
-            if (!OverlapsSphere(c, center, radius, ~0, triggers)) continue;
+            // The grid offers only colliders of the masked layers, with their shapes as the refresh above
+            // left them: one out of reach is passed by unread.
+            int item = _candidates[k];
+            if (!ShapeMath.OverlapsSphere(_grid.Shape(item), center, radius)) continue;
+            var c = _grid.Collider(item);
+            if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore) || !c.IsLive) continue;
             int i = c.listIndex;
             _hits[i >> 6] |= 1UL << (i & 63);
             if (i < first) first = i;

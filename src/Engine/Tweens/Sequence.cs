@@ -152,6 +152,13 @@ public sealed class Sequence : Tween
         for (int i = 0; i < _count; i++) _items[i].Tween?.StopQuietly();
     }
 
+    internal override void StopToRearm()
+    {
+        if (!IsActive) return;
+        base.StopToRearm();
+        for (int i = 0; i < _count; i++) _items[i].Tween?.StopToRearm();
+    }
+
     /// <summary>Where <paramref name="tween"/> stands on the timeline among the items; -1 if it is not one.</summary>
     internal int IndexOf(Tween tween)
     {

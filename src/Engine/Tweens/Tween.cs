@@ -32,6 +32,8 @@ public abstract class Tween : IEnrolled
     // Its links in the runner's chains of running tweens by id and by target.
     internal bool indexed;
     internal Tween idPrev, idNext, targetPrev, targetNext;
+    // Whoever wants to know at once when this tween, or one it holds, changes state; set on outermost tweens only.
+    internal ITweenWatcher watcher;
     private TaskCompletionSource _completion;
     private int _enrolmentSlot;
     private bool _updating;
@@ -176,6 +178,7 @@ public abstract class Tween : IEnrolled
             {
                 started = true;
                 state = TweenState.Playing;
+                StateChanged();
                 OnStart();
                 if (!IsActive) return;
             }
@@ -212,16 +215,28 @@ public abstract class Tween : IEnrolled
     private void Finish()
     {
         state = TweenState.Completed;
+        StateChanged();
         runner?.Retire(this);
         if (onComplete != null) Call(onComplete);
         _completion?.TrySetResult();
     }
 
-    internal virtual void StopQuietly()
+    internal virtual void StopQuietly() => Halt(keepIndexed: false);
+
+    /// <summary>
+    /// Stops it as quietly, to be set going again at once with <see cref="Rearm"/>: it keeps its links in
+    /// the index of ids and targets, which it would only leave to join again (a punch restarted by the
+    /// first hit of every frame would otherwise take its target out of the index and put it back).
+    /// </summary>
+    internal virtual void StopToRearm() => Halt(keepIndexed: true);
+
+    private void Halt(bool keepIndexed)
     {
         if (!IsActive) return;
         state = TweenState.Killed;
-        runner?.Retire(this);
+        StateChanged();
+        if (keepIndexed) runner?.Drop(this);
+        else runner?.Retire(this);
         _completion?.TrySetCanceled();
     }
 
@@ -235,12 +250,21 @@ public abstract class Tween : IEnrolled
     {
         if (IsActive) throw new InvalidOperationException("only a tween that has ended can be set going again");
         state = TweenState.Waiting;
+        StateChanged();
         started = false;
         elapsed = 0f;
         _updating = false;
         _completeRequested = false;
         _completion = null;
         runner?.Readmit(this);
+    }
+
+    // Its outermost tween's watcher hears of every start, end and rearm within it.
+    private void StateChanged()
+    {
+        var outer = this;
+        while (outer.parent != null) outer = outer.parent;
+        outer.watcher?.TweenStateChanged(outer);
     }
 
     /// <summary>Whether this ended tween may be set going again as a new one by whoever made it: not inside its own pass, nor part of a sequence.</summary>

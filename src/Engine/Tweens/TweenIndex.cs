@@ -21,6 +21,9 @@ internal sealed class TweenIndex
     private readonly Dictionary<object, Chain> _byId = new(TweenIdComparer.Instance);
     private readonly Dictionary<object, Chain> _byTarget = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Ids and targets that have a chain; for leak checks.</summary>
+    internal int Keys => _byId.Count + _byTarget.Count;
+
     /// <summary>The first tween whose id equals <paramref name="id"/>; follow <see cref="Tween.idNext"/>.</summary>
     public Tween FirstWithId(object id) => _byId.TryGetValue(id, out var chain) ? chain.First : null;
 

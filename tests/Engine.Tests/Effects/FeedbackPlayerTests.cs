@@ -180,6 +180,10 @@ public class FeedbackPlayerTests
     [InlineData(true, "one play")]
     [InlineData(true, "three plays")]
     [InlineData(true, "a play, a kill on the model, a play")]
+    // a play found standing twice over, then its tweens changed from outside, then played again
+    [InlineData(false, "two plays, a kill on the model, a play")]
+    [InlineData(true, "two plays, a kill on the player, a play")]
+    [InlineData(true, "two plays, a completing kill on the model, a play")]
     public void Plays_in_the_frame_a_punch_is_set_going_punch_as_one_play_does(bool playedBefore, string frame)
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
@@ -194,13 +198,78 @@ public class FeedbackPlayerTests
             host.Step(12);
         }
         player.Play();
-        if (frame.Contains("kill")) Tween.Kill(model);
+        if (frame.StartsWith("two plays")) player.Play();
+        if (frame.Contains("a kill on the model")) Tween.Kill(model);
+        if (frame.Contains("a kill on the player")) Tween.Kill(player);
+        if (frame.Contains("a completing kill on the model")) Tween.Kill(model, complete: true);
         if (frame != "one play") player.Play();
         if (frame == "three plays") player.Play();
         Assert.Equal(Vector3.One, model.LocalScale);
 
         Assert.Equal(once, Curve(host, model, 12));
         Assert.False(player.IsPlaying);
+    }
+
+    // The first hit of every frame restarts the punch in place; kills by its model or by its player still
+    // find it, and once it ends nothing of it is left in the runner's index.
+    [Theory]
+    [InlineData("none")]
+    [InlineData("the model")]
+    [InlineData("the player")]
+    public void A_punch_restarted_frame_after_frame_is_still_found_by_its_model_and_player_and_leaves_nothing_behind(string killedBy)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase(punchSeconds: 0.5f);
+        var runner = World.Current.Tweens;
+        int keysBefore = runner.index.Keys;
+        for (int frame = 0; frame < 4; frame++)
+        {
+            player.Play();
+            player.Play();
+            host.Step();
+        }
+        Assert.True(Tween.IsTweening(model));
+        Assert.True(Tween.IsTweening(player));
+
+        if (killedBy == "the model") Assert.Equal(1, Tween.Kill(model));
+        if (killedBy == "the player") Assert.Equal(1, Tween.Kill(player));
+        player.Play();
+        host.Step();
+        Assert.True(Tween.IsTweening(model));
+        Assert.NotEqual(Vector3.One, model.LocalScale);
+
+        host.Step(10);
+        Assert.False(player.IsPlaying);
+        Assert.False(Tween.IsTweening(model));
+        Assert.Equal(Vector3.One, model.LocalScale);
+        Assert.Equal(keysBefore, runner.index.Keys);
+    }
+
+    [Fact]
+    public void A_play_after_its_model_was_destroyed_in_the_same_frame_punches_nothing_and_ends()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase();
+        player.Play();
+        player.Play();
+        EngineObject.DestroyImmediate(model.GameObject);
+        player.Play();
+        host.Step(2);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void A_step_added_between_two_plays_of_one_frame_plays_with_the_second()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (player, model) = MainBase();
+        player.Play();
+        player.Play();
+        player.Steps.Add(FeedbackStep.PositionShake(model, 0.3f, 1f));
+        player.Play();
+        host.Step(2);
+        Assert.NotEqual(Vector3.Zero, model.LocalPosition);
+        Assert.NotEqual(Vector3.One, model.LocalScale);
     }
 
     [Theory]

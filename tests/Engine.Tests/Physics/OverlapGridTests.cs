@@ -138,7 +138,7 @@ public class OverlapGridTests
     {
         int i = rng.Below(colliders.Count);
         var c = colliders[i];
-        switch (rng.Below(11))
+        switch (rng.Below(12))
         {
             case 0: // a parent walks, taking its children along
                 parents[rng.Below(parents.Count)].Position += new Vector3(rng.Range(-1f, 1f), 0f, rng.Range(-1f, 1f));
@@ -183,6 +183,10 @@ public class OverlapGridTests
                 EngineObject.DestroyImmediate(c.GameObject);
                 colliders[i] = null;
                 colliders.Add(NewCollider(rng, parents, halfWidth, $"c{made++}"));
+                break;
+            case 10: // turned where it stands, mostly within the cells it had
+                if (c == null) break;
+                c.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.Range(0f, 6.3f), rng.Range(0f, 6.3f), 0f);
                 break;
             default:
                 if (c == null) break;

@@ -113,22 +113,41 @@ public class AreaAmmoTests
     }
 
     // A crowd at the base takes several bursts in one frame: each hurts and is announced, in the order the
-    // shells burst, while the enemy shows what one hit shows, with its bar at the last value.
-    [Fact]
-    public void Bursts_in_one_frame_on_one_enemy_hurt_it_each_time_and_show_as_one_hit()
+    // shells burst, while the enemy shows what one hit shows, with its bar at the last value. An enemy hit a
+    // few frames before is still punching: the first burst of the frame starts its punch over.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bursts_in_one_frame_on_one_enemy_hurt_it_each_time_and_show_as_one_hit(bool hitFramesBefore)
     {
         using var f = new CharacterFixture();
         var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
         var (_, other) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(30, 0, 0));
-        var crowded = Enemy(f, new Vector3(0, 0, 0));
-        var once = Enemy(f, new Vector3(0, 0, 20));
+        float health = hitFramesBefore ? 125f : 100f;
+        var crowded = Enemy(f, new Vector3(0, 0, 0), health);
+        var once = Enemy(f, new Vector3(0, 0, 20), health);
         var heard = new List<string>();
         f.Bus.Subscribe<OnPropertyUpgraded>(m => heard.Add(
             (ReferenceEquals(m.CharacterPropertyManager, crowded.CharacterPropertyManager) ? "crowded " : "once ") + m.PropertyQuery));
+        if (hitFramesBefore)
+        {
+            mortar.Shoot(crowded);
+            other.Shoot(once);
+            f.Host.Step(3);
+        }
         mortar.Shoot(crowded);
         other.Shoot(once);
         mortar.Shoot(crowded);
         mortar.Shoot(crowded);
+        if (hitFramesBefore)
+        {
+            f.Host.RunUntil("the first shells to burst", () => heard.Count > 0, 120);
+            Assert.Equal(new[] { "crowded Health", "once Health" }, heard);
+            heard.Clear();
+            f.Host.Step();
+            Assert.Empty(heard);
+            Assert.NotEqual(Vector3.One, Model(crowded).LocalScale); // still punching when the next shells burst
+        }
 
         f.Host.RunUntil("the shells to burst", () => heard.Count > 0, 120);
 
