@@ -29,10 +29,12 @@ public sealed class Animator : Behaviour
     private float _fadeElapsed, _fadeDuration;
 
     private bool _partsBound;
-    // Each animated part's transform, rest pose, pose written last and the pose a cross-fade leaves, side by
-    // side in one array: a crowd steps a thousand animators a frame, and one block per animator is what
-    // the pose loop then reads, in place of nine arrays scattered over the heap.
+    // Each animated part's transform, rest pose and pose written last, side by side in one array: a crowd
+    // steps a thousand animators a frame, and one block per animator is what the pose loop then reads, in
+    // place of nine arrays scattered over the heap.
     private PartSlot[] _slots = Array.Empty<PartSlot>();
+    // Read only while a cross-fade plays, so kept apart from the block every frame reads.
+    private PartPose[] _fadeFrom = Array.Empty<PartPose>();
     private Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest;
     private AnimationEventTargets _eventTargets;
 
@@ -357,12 +359,11 @@ public sealed class Animator : Behaviour
         if (fade > 0f && _partsBound)
         {
             var slots = _slots;
+            var from = _fadeFrom;
             for (int p = 0; p < slots.Length; p++)
             {
                 ref var s = ref slots[p];
-                s.FromPosition = s.Position;
-                s.FromRotation = s.Rotation;
-                s.FromScale = s.Scale;
+                from[p] = new PartPose(s.Position, s.Rotation, s.Scale);
             }
             _fading = true;
             _fadeElapsed = 0f;
@@ -484,7 +485,11 @@ public sealed class Animator : Behaviour
         var paths = _plan.PartPaths;
         var channels = _plan.PartChannels;
         int n = paths.Length;
-        if (_slots.Length != n) _slots = new PartSlot[n];
+        if (_slots.Length != n)
+        {
+            _slots = new PartSlot[n];
+            _fadeFrom = new PartPose[n]; // made here, so a figure's first cross-fade allocates nothing
+        }
         _rest ??= new();
         var slots = _slots;
         for (int i = 0; i < n; i++)
@@ -556,12 +561,14 @@ public sealed class Animator : Behaviour
         if (_fading)
         {
             float w = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
+            var from = _fadeFrom;
             for (int p = 0; p < n; p++)
             {
                 ref var s = ref slots[p];
-                s.Position = Vector3.Lerp(s.FromPosition, s.Position, w);
-                s.Rotation = Quaternion.Slerp(s.FromRotation, s.Rotation, w);
-                s.Scale = Vector3.Lerp(s.FromScale, s.Scale, w);
+                ref readonly var f = ref from[p];
+                s.Position = Vector3.Lerp(f.Position, s.Position, w);
+                s.Rotation = Quaternion.Slerp(f.Rotation, s.Rotation, w);
+                s.Scale = Vector3.Lerp(f.Scale, s.Scale, w);
             }
         }
 
@@ -572,6 +579,20 @@ public sealed class Animator : Behaviour
             if (part is null || part.destroyed) continue;
             part.SetAnimatedPose(s.Channels, s.Position, s.Rotation, s.Scale);
         }
+    }
+
+    /// <summary>Starts fetching this animator's object and its block of parts, for the pass that steps it a few animators on.</summary>
+    internal void PrefetchBlock()
+    {
+        CacheHints.Prefetch(GameObject);
+        CacheHints.Prefetch(_slots, _slots.Length);
+    }
+
+    /// <summary>Starts fetching the parts' transforms; the block must have been asked for a little earlier.</summary>
+    internal void PrefetchParts()
+    {
+        var slots = _slots;
+        for (int p = 0; p < slots.Length; p++) slots[p].Part?.PrefetchPose();
     }
 
     private float SampleTime(StatePlan state)
@@ -587,7 +608,7 @@ public sealed class Animator : Behaviour
     internal override void OnAddedToWorld(World world) => world.Animators.Add(this);
     internal override void OnRemovedFromWorld(World world) => world.Animators.Remove(this);
 
-    /// <summary>One animated part: where it rests, what was written to it last, and where a cross-fade starts from.</summary>
+    /// <summary>One animated part: where it rests and what was written to it last.</summary>
     private struct PartSlot
     {
         internal Transform Part;
@@ -596,7 +617,8 @@ public sealed class Animator : Behaviour
         internal Quaternion Rotation;
         internal Vector3 RestPosition, RestScale;
         internal Quaternion RestRotation;
-        internal Vector3 FromPosition, FromScale;
-        internal Quaternion FromRotation;
     }
+
+    /// <summary>A part's pose where a cross-fade starts from.</summary>
+    private readonly record struct PartPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
 }

@@ -10,6 +10,11 @@ internal sealed class AnimatorRegistry
     private readonly EnrolmentList<Animator> _animators = new();
     private readonly HashSet<(object Scope, int Id, int Kind)> _warned = new();
 
+    // How far ahead of the animator being stepped its followers' memory is asked for: first their own
+    // objects (the walk itself), then their blocks of parts, then the parts' transforms, each stage after
+    // the one it reads has had time to arrive.
+    private const int BlockAhead = 3, PartsAhead = 1;
+
     internal AnimatorRegistry(World world) => _world = world;
 
     internal int Count => _animators.Count;
@@ -24,11 +29,20 @@ internal sealed class AnimatorRegistry
     internal void Advance()
     {
         float delta = _world.Time.DeltaTime;
-        foreach (var a in _animators) // animators made by an event start next frame
+        var walk = _animators.GetEnumerator(); // animators made by an event start next frame
+        try
         {
-            if (!a.IsActiveAndEnabled) continue;
-            try { a.Step(delta * a.Speed); }
-            catch (Exception ex) { _world.ReportFailure(ex); }
+            while (walk.MoveNext())
+            {
+                var a = walk.Current;
+                // A crowd's figures lie all over the heap: what the next ones touch is fetched while this one steps.
+                walk.Ahead(BlockAhead)?.PrefetchBlock();
+                walk.Ahead(PartsAhead)?.PrefetchParts();
+                if (!a.IsActiveAndEnabled) continue;
+                try { a.Step(delta * a.Speed); }
+                catch (Exception ex) { _world.ReportFailure(ex); }
+            }
         }
+        finally { walk.Dispose(); }
     }
 }

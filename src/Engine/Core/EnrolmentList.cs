@@ -122,6 +122,9 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
     /// </summary>
     public struct Enumerator : IEnumerator<T>
     {
+        // How many members ahead a walk asks for: far enough that a member's fetch is done when reached.
+        private const int PrefetchDistance = 6;
+
         private EnrolmentList<T> _list;
         private int _end;
         private int _slot;
@@ -135,16 +138,25 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
         }
 
         public T Current { get; private set; }
+
+        /// <summary>The member <paramref name="distance"/> slots after the current one, or null (a hole, or past the end).</summary>
+        internal T Ahead(int distance)
+        {
+            int slot = _slot + distance;
+            return _list != null && slot < _end ? _list._slots[slot] : null;
+        }
         object IEnumerator.Current => Current;
 
         public bool MoveNext()
         {
             if (_list == null) return false;
             if (_end < 0) _end = _list.BeginPass();
+            var slots = _list._slots;
             while (++_slot < _end)
             {
-                var member = _list._slots[_slot];
+                var member = slots[_slot];
                 if (member is null) continue;
+                if (_slot + PrefetchDistance < _end) CacheHints.Prefetch(slots[_slot + PrefetchDistance]);
                 Current = member;
                 return true;
             }

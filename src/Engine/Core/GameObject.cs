@@ -31,10 +31,10 @@ public sealed class GameObject : EngineObject
     public GameObject(string name = "GameObject", Transform parent = null)
     {
         Name = name;
-        Transform = new Transform();
+        var world = World.Required;
+        Transform = new Transform(world.TransformClock);
         Transform.Attach(this);
         components.Add(Transform);
-        var world = World.Required;
         if (parent != null)
         {
             isTemplate = parent.GameObject.isTemplate;

@@ -22,13 +22,18 @@ public sealed class Transform : Component
 
     // World matrices are read far more often than poses change (drawing reads every part's once a frame,
     // the physics and the game more), so each transform keeps its matrices until its own pose, its place
-    // in the hierarchy or an ancestor's pose changes. A change is stamped from one clock that only runs
-    // forward (shared by every world, whatever thread steps it): a kept matrix is good while no transform
-    // on the way up was stamped after it was made.
-    private static long _changeClock;
-    private long _changedAt = Interlocked.Increment(ref _changeClock);
+    // in the hierarchy or an ancestor's pose changes. A change is stamped from its world's clock, which
+    // only runs forward: a kept matrix is good while no transform on the way up was stamped after it was made.
+    private readonly TransformClock _clock;
+    private long _changedAt;
     private long _localMatrixAt = -1, _localToWorldAt = -1;
     private Matrix4x4 _localMatrix, _localToWorld;
+
+    internal Transform(TransformClock clock)
+    {
+        _clock = clock;
+        _changedAt = ++clock.Now;
+    }
 
     public Transform Parent
     {
@@ -113,9 +118,18 @@ public sealed class Transform : Component
         if (changed) Changed();
     }
 
+    /// <summary>Starts fetching what a pose write or read touches, for a pass that will reach this transform soon.</summary>
+    internal void PrefetchPose()
+    {
+        // From the destroyed flag and the colliders count at the start, through the stamp, to the scale.
+        CacheHints.Prefetch(this);
+        CacheHints.Prefetch(ref _changedAt);
+        CacheHints.Prefetch(ref _localScale);
+    }
+
     private void Changed()
     {
-        _changedAt = Interlocked.Increment(ref _changeClock);
+        _changedAt = ++_clock.Now;
         if (collidersBelow != 0 && !moveQueued) physicsWatcher?.TransformMoved(this);
     }
 
@@ -139,7 +153,7 @@ public sealed class Transform : Component
             for (var t = this; t != null; t = t.parentInternal)
             {
                 if (t._changedAt <= _localToWorldAt) continue;
-                long at = Volatile.Read(ref _changeClock);
+                long at = _clock.Now;
                 var m = LocalMatrix;
                 for (var p = parentInternal; p != null; p = p.parentInternal) m *= p.LocalMatrix;
                 _localToWorld = m;
@@ -158,7 +172,7 @@ public sealed class Transform : Component
         {
             if (_changedAt > _localMatrixAt)
             {
-                long at = Volatile.Read(ref _changeClock);
+                long at = _clock.Now;
                 _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
                 _localMatrixAt = at;
             }

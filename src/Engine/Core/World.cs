@@ -24,6 +24,7 @@ public sealed partial class World
     private readonly List<Scene> _loadedScenes = new();
     // A broken asset can fail every frame for as long as the game runs; only the latest few are kept.
     private readonly Queue<Exception> _failures = new();
+    internal readonly TransformClock TransformClock = new();
     private Scene _creationScene;
     private List<GameBehaviour> _buildCreated; // set while a scene or a copy is being built
     private int _nextOrder;
@@ -391,13 +392,25 @@ public sealed partial class World
 
     private void RunUpdates()
     {
-        foreach (var b in _updaters)
+        var walk = _updaters.GetEnumerator();
+        try
         {
-            if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
-            try { b.OnUpdate(); }
-            catch (Exception ex) { ReportFailure(ex); }
+            while (walk.MoveNext())
+            {
+                var b = walk.Current;
+                // Most per-frame callbacks read or move their own transform: fetched while earlier ones run.
+                walk.Ahead(TransformsAhead)?.Transform?.PrefetchPose();
+                if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
+                try { b.OnUpdate(); }
+                catch (Exception ex) { ReportFailure(ex); }
+            }
         }
+        finally { walk.Dispose(); }
     }
+
+    // Behaviours ahead of the one being called whose transforms are asked for; the walk asks for the
+    // behaviours themselves farther ahead still.
+    private const int TransformsAhead = 3;
 
     private void RunAfterUpdates()
     {

@@ -95,7 +95,15 @@ public sealed class ParticleRegistry
         while (a < awake.Count || w < _waking.Count)
         {
             ParticleSystem s;
-            if (w == _waking.Count || (a < awake.Count && awake[a].sequence < _waking[w].sequence)) s = awake[a++];
+            if (w == _waking.Count || (a < awake.Count && awake[a].sequence < _waking[w].sequence))
+            {
+                s = awake[a++];
+                // A busy arena's systems, their settings and their particles lie all over the heap, and each
+                // step of one waits for them: the systems a few places on are fetched while this one steps,
+                // and the settings and first particles of one whose own object has come in by now.
+                if (a + 4 < awake.Count) CacheHint.Fetch(awake[a + 4], ParticleSystem.FetchedBytes);
+                if (a + 2 < awake.Count) awake[a + 2].FetchAhead();
+            }
             else s = _waking[w++];
             if (!s.IsEnrolled) continue; // destroyed since it woke
             bool keep = true;

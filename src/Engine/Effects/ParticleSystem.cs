@@ -240,6 +240,20 @@ public sealed class ParticleSystem : Component
         return _state == State.Playing || _count > 0;
     }
 
+    /// <summary>About how many bytes a system's own object takes: its step reads nearly all its fields.</summary>
+    internal const int FetchedBytes = 160;
+
+    /// <summary>Starts fetching what this system's next step reads first: its settings and its first particles.</summary>
+    internal void FetchAhead()
+    {
+        CacheHint.Fetch(Main);
+        CacheHint.Fetch(Emission);
+        CacheHint.Fetch(Collision);
+        CacheHint.Fetch(SizeOverLifetime);
+        CacheHint.Fetch(ColorOverLifetime);
+        if (_count > 0) CacheHint.Fetch(_particles, Math.Min(_count, 64) * Unsafe.SizeOf<Particle>());
+    }
+
     private void MoveParticles(float dt, ParticleRegistry registry)
     {
         var source = Collision.Enabled ? registry.CollisionSource : null;
@@ -430,7 +444,8 @@ public sealed class ParticleSystem : Component
         _rateCarry += MathF.Max(0f, Emission.RateOverTime) * (t1 - t0);
         int fromRate = (int)MathF.Floor(_rateCarry + 1e-4f);
         _rateCarry -= fromRate;
-        EmitNow(n + fromRate);
+        // Most steps of most systems make nothing: a spent burst, or a rate still short of its next particle.
+        if (n + fromRate > 0) EmitNow(n + fromRate);
     }
 
     private void EmitNow(int n)

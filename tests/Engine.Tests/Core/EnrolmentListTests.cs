@@ -111,6 +111,39 @@ public class EnrolmentListTests
         Assert.Equal(1, m[1].Slot); // no pass left open: the hole closed
     }
 
+    [Theory]
+    // members enrolled, removed before the walk, leaving when the walk reaches the first, distance looked
+    // ahead; then what the look showed at each member the walk reached ("-": nobody)
+    [InlineData(6, "", "", 2, "c d e f - -")]
+    [InlineData(6, "b d", "", 1, "c e f -")]   // the walk closed the holes first, so the look reads the closed list
+    [InlineData(6, "", "c", 2, "- d f - -")]   // a member that left during the walk leaves a hole: nobody there
+    [InlineData(3, "", "", 5, "- - -")]        // past the end of the walk
+    public void Looking_ahead_in_a_walk_shows_the_member_that_many_slots_on_and_moves_nothing(
+        int count, string removedBefore, string leavingDuring, int distance, string expected)
+    {
+        var (list, m) = Enrolled(count);
+        Member Named(string n) => m.Single(x => x.Name == n);
+        foreach (var n in removedBefore.Split(' ', StringSplitOptions.RemoveEmptyEntries)) list.Remove(Named(n));
+        var looked = new List<string>();
+
+        var walk = list.GetEnumerator();
+        try
+        {
+            bool first = true;
+            while (walk.MoveNext())
+            {
+                if (first && leavingDuring != "") list.Remove(Named(leavingDuring));
+                first = false;
+                looked.Add(walk.Ahead(distance)?.Name ?? "-");
+            }
+        }
+        finally { walk.Dispose(); }
+
+        Assert.Equal(expected, string.Join(" ", looked));
+        var left = m.Select(x => x.Name).Except((removedBefore + " " + leavingDuring).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(string.Join(" ", left), Names(list));
+    }
+
     [Fact]
     public void Removing_a_member_moves_no_other_member()
     {

@@ -117,6 +117,34 @@ public class TransformMatrixTests
         Assert.Equal(MultipliedOut(turned).Translation, box.Bounds.Center);
     }
 
+    [Fact]
+    public void Worlds_changing_their_transforms_side_by_side_on_threads_of_their_own_keep_every_matrix_right()
+    {
+        // Each world counts its own changes; a count shared between threads without care would lose steps,
+        // and a kept matrix would then outlive the change that should have dropped it.
+        const int worlds = 4, rounds = 20000;
+        var start = new Barrier(worlds);
+        var wrongReads = new int[worlds];
+        var threads = Enumerable.Range(0, worlds).Select(w => new Thread(() =>
+        {
+            using var host = new HeadlessHost();
+            var parent = new GameObject("parent").Transform;
+            var child = new GameObject("child", parent).Transform;
+            if (!start.SignalAndWait(TimeSpan.FromSeconds(30))) wrongReads[w] = -1; // the others never came
+            for (int i = 0; i < rounds; i++)
+            {
+                if (i % 2 == 0) parent.LocalPosition = new Vector3(i, w, 0f);
+                else child.LocalRotation = MathUtil.Euler(0f, i % 360, 0f);
+                if (child.LocalToWorld != MultipliedOut(child)) wrongReads[w]++;
+            }
+        })).ToList();
+
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => Assert.True(t.Join(TimeSpan.FromSeconds(60)), "a world's thread to finish its rounds"));
+
+        Assert.Equal(new int[worlds], wrongReads);
+    }
+
     /// <summary>The world matrix as scale, rotation and translation of each level, from the transform up.</summary>
     private static Matrix4x4 MultipliedOut(Transform t)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Tests.Core;
 
@@ -103,18 +104,7 @@ public class ParticleSleepTests
     public void Woken_systems_step_in_the_order_they_joined_whatever_order_they_woke_in()
     {
         using var host = new HeadlessHost(fixedStep: Step);
-        var target = new GameObject("target");
-        var log = target.AddComponent<CollisionLog>();
-        host.World.Particles.CollisionSource = new EverythingHits { Object = target };
-        ParticleSystem Colliding(string name)
-        {
-            var ps = Burst(playOnAwake: false);
-            ps.GameObject.Name = name;
-            ps.Main.StartLifetime = 100f;
-            ps.Collision.Enabled = true;
-            ps.Collision.LifetimeLoss = 0f; // they rest on the target and touch it every step
-            return ps;
-        }
+        var log = TouchLog(host);
         var first = Colliding("first");
         var second = Colliding("second");
         var third = Colliding("third");
@@ -164,6 +154,64 @@ public class ParticleSleepTests
         var at = new Vector3[particles.Length];
         for (int i = 0; i < at.Length; i++) at[i] = particles[i].Position;
         return at;
+    }
+
+    [Fact]
+    public void A_long_row_of_systems_woken_over_several_frames_steps_each_once_a_frame_in_the_order_they_joined()
+    {
+        // Longer than the step looks ahead, with the newly woken falling between the awake ones.
+        using var host = new HeadlessHost(fixedStep: Step);
+        var log = TouchLog(host);
+        var systems = new List<ParticleSystem>();
+        for (int i = 0; i < 12; i++) systems.Add(Colliding($"s{i}"));
+        var late = new[] { 11, 7, 5, 2 };
+        host.Step();
+        for (int i = 0; i < systems.Count; i++)
+            if (Array.IndexOf(late, i) < 0) systems[i].Emit(1);
+        host.Step();
+        foreach (int i in late) systems[i].Emit(1);
+        host.Step();
+        host.Step();
+
+        var expected = new List<string>();
+        for (int i = 0; i < systems.Count; i++)
+            if (Array.IndexOf(late, i) < 0) expected.Add($"s{i}@2");
+        for (int frame = 3; frame <= 4; frame++)
+            for (int i = 0; i < systems.Count; i++) expected.Add($"s{i}@{frame}");
+        Assert.Equal(expected, log.Hits);
+    }
+
+    [Fact]
+    public void The_step_fetches_ahead_the_whole_of_each_system_object()
+    {
+        // A system grown past the bytes fetched ahead waits on its last fields at every step of a busy arena.
+        // The least of a few makings: anything else the runtime makes meanwhile only adds.
+        long size = long.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RuntimeHelpers.GetUninitializedObject(typeof(ParticleSystem));
+            size = Math.Min(size, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.InRange(size, 1, ParticleSystem.FetchedBytes);
+    }
+
+    // A target that every colliding particle touches, logging who touched it in which frame.
+    private static CollisionLog TouchLog(HeadlessHost host)
+    {
+        var target = new GameObject("target");
+        host.World.Particles.CollisionSource = new EverythingHits { Object = target };
+        return target.AddComponent<CollisionLog>();
+    }
+
+    private static ParticleSystem Colliding(string name)
+    {
+        var ps = Burst(playOnAwake: false);
+        ps.GameObject.Name = name;
+        ps.Main.StartLifetime = 100f;
+        ps.Collision.Enabled = true;
+        ps.Collision.LifetimeLoss = 0f; // they rest on the target and touch it every step
+        return ps;
     }
 
     [Fact]

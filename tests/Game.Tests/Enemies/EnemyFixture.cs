@@ -10,8 +10,11 @@ using Game.Tests.Characters;
 
 namespace Game.Tests.Enemies;
 
-/// <summary>A bus that says how many handlers each message type has, so a test can see who still listens.</summary>
-internal sealed class ObservedBus : IEventBus
+/// <summary>
+/// A bus that says how many handlers each message type has, so a test can see who still listens. It takes
+/// subscriptions for one sender as the game's bus does, so the attacking states here hear only their own swings.
+/// </summary>
+internal sealed class ObservedBus : IEventBus, IEventBusBySender
 {
     private readonly EventBus _inner = new();
     private readonly Dictionary<Type, int> _counts = new();
@@ -34,6 +37,24 @@ internal sealed class ObservedBus : IEventBus
     public void Unsubscribe<T>(Action<T> handler)
     {
         _inner.Unsubscribe(handler);
+        Forget(handler);
+    }
+
+    public void SubscribeForSender<T>(object sender, Func<T, object> senderOf, Action<T> handler) where T : class
+    {
+        _inner.SubscribeForSender(sender, senderOf, handler);
+        _handlers.Add(handler);
+        _counts[typeof(T)] = HandlerCount<T>() + 1;
+    }
+
+    public void UnsubscribeForSender<T>(object sender, Action<T> handler) where T : class
+    {
+        _inner.UnsubscribeForSender(sender, handler);
+        Forget(handler);
+    }
+
+    private void Forget<T>(Action<T> handler)
+    {
         _handlers.Remove(handler);
         _counts[typeof(T)] = Math.Max(0, HandlerCount<T>() - 1);
     }

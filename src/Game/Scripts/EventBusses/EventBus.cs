@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace EventBusses;
 
@@ -8,7 +7,7 @@ namespace EventBusses;
 /// handler fails its publisher, and changing a type's handlers while that type is being published is
 /// reported once the changing handler returns.
 /// </summary>
-public class EventBus : IEventBus
+public class EventBus : IEventBus, IEventBusBySender
 {
     // Lists stay in the map once created, even when emptied, so re-subscribing reuses them. Each is the
     // typed list of its message's handlers, so a publish calls them without a cast per handler.
@@ -28,20 +27,32 @@ public class EventBus : IEventBus
         int number = TypeNumber<T>.Value;
         var lists = _byNumber;
         if ((uint)number >= (uint)lists.Length || lists[number] is not { } list) return;
-
-        // The live handlers, not a copy: a change made by any of them, the last included, ends the publish.
-        var handlers = Unsafe.As<HandlerList<T>>(list);
-        int changes = handlers.Changes;
-        var called = CollectionsMarshal.AsSpan(handlers);
-        for (int i = 0; i < called.Length; i++)
-        {
-            called[i](evt);
-            if (handlers.Changes != changes)
-                throw new InvalidOperationException("Collection was modified; enumeration operation may not execute.");
-        }
+        Unsafe.As<HandlerList<T>>(list).Publish(evt);
     }
 
-    public void Subscribe<T>(Action<T> handler)
+    public void Subscribe<T>(Action<T> handler) => ListOf<T>().Subscribe(handler);
+
+    public void Unsubscribe<T>(Action<T> handler)
+    {
+        // Delegates compare by target and method, so a handler made afresh from the same method finds its twin.
+        if (_handlers.TryGetValue(typeof(T), out var list))
+            ((HandlerList<T>)list).Unsubscribe(handler);
+    }
+
+    public void SubscribeForSender<T>(object sender, Func<T, object> senderOf, Action<T> handler) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(sender);
+        ListOf<T>().SubscribeForSender(sender, senderOf, handler);
+    }
+
+    public void UnsubscribeForSender<T>(object sender, Action<T> handler) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(sender);
+        if (_handlers.TryGetValue(typeof(T), out var list))
+            ((HandlerList<T>)list).UnsubscribeForSender(sender, handler);
+    }
+
+    private HandlerList<T> ListOf<T>()
     {
         if (!_handlers.TryGetValue(typeof(T), out var list))
         {
@@ -51,14 +62,6 @@ public class EventBus : IEventBus
             if (number >= _byNumber.Length) Array.Resize(ref _byNumber, Math.Max(number + 1, _byNumber.Length * 2));
             _byNumber[number] = list;
         }
-
-        ((HandlerList<T>)list).Subscribe(handler);
-    }
-
-    public void Unsubscribe<T>(Action<T> handler)
-    {
-        // Delegates compare by target and method, so a handler made afresh from the same method finds its twin.
-        if (_handlers.TryGetValue(typeof(T), out var list))
-            ((HandlerList<T>)list).Unsubscribe(handler);
+        return (HandlerList<T>)list;
     }
 }

@@ -73,7 +73,7 @@ public abstract class GunHolderAttackingState : IState
     public void OnEnter()
     {
         _aiText.Text = _label;
-        _eventBus.Subscribe(_onCharacterAttacked);
+        _eventBus.SubscribeForSender(_owner, AttackSender.Of, _onCharacterAttacked);
         // A later spell keeps the cooldown the previous one left.
         if (_initialized) return;
         _cooldown = 0f;
@@ -82,7 +82,7 @@ public abstract class GunHolderAttackingState : IState
 
     public void OnExit()
     {
-        _eventBus.Unsubscribe(_onCharacterAttacked);
+        _eventBus.UnsubscribeForSender(_owner, _onCharacterAttacked);
     }
 
     private void OnCharacterAttacked(OnCharacterAttacked eventData)

@@ -38,7 +38,7 @@ public class MeleeAttacking : BaseAttacking
 
     public override void OnEnter()
     {
-        _eventBus.Subscribe(_onEnemyAttacked);
+        _eventBus.SubscribeForSender(_meleeEnemy, AttackSender.Of, _onEnemyAttacked);
         _enemyMovementController.StopCharacter(false);
         _aıText.Text = "Melee Attacking";
     }
@@ -66,7 +66,7 @@ public class MeleeAttacking : BaseAttacking
 
     public override void OnExit()
     {
-        _eventBus.Unsubscribe(_onEnemyAttacked);
+        _eventBus.UnsubscribeForSender(_meleeEnemy, _onEnemyAttacked);
     }
 
     private void OnEnemyAttacked(OnCharacterAttacked message)

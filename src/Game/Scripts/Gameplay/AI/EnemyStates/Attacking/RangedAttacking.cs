@@ -8,7 +8,7 @@ using WeaponSystem.Managers;
 public class RangedAttacking : BaseAttacking
 {
     private readonly CharacterCombatManager _combatManager;
-    // Every attacking enemy hears every swing; its own character kept at hand makes telling them apart cheap.
+    // The bus tells an attacker of its own swings only; its handler still checks, whatever bus it is given.
     private readonly Character _owner;
     private readonly IEventBus _eventBus;
     private readonly CharacterWeaponManager _characterWeaponManager;
@@ -28,12 +28,12 @@ public class RangedAttacking : BaseAttacking
 
     public override void OnEnter()
     {
-        _eventBus.Subscribe(_onEnemyAttacked);
+        _eventBus.SubscribeForSender(_owner, AttackSender.Of, _onEnemyAttacked);
     }
 
     public override void OnExit()
     {
-        _eventBus.Unsubscribe(_onEnemyAttacked);
+        _eventBus.UnsubscribeForSender(_owner, _onEnemyAttacked);
     }
 
     private void OnEnemyAttacked(OnCharacterAttacked message)

@@ -1,6 +1,7 @@
 using Characters.Enemy;
 using Engine;
 using Events;
+using EventBusses;
 using PropertySystem;
 
 namespace Trains;
@@ -17,6 +18,7 @@ public class TrainEngine : Wagon
     [Serialized] private RagdollDataHolder ragdollData;
     [field: Serialized] public CharacterPropertiesSO CharacterPropertiesSO { get; private set; }
     public CharacterPropertyManager CharacterPropertyManager { get; private set; }
+    private static readonly Func<OnPropertyUpgraded, object> ManagerOf = message => message.CharacterPropertyManager;
     private SplineDirection _direction;
 
     protected override bool IsEngine => true;
@@ -39,7 +41,8 @@ public class TrainEngine : Wagon
 
     protected override void OnStart()
     {
-        EventBus.Subscribe<OnPropertyUpgraded>(OnPropertyUpgraded);
+        // Every hit in the crowd announces a property change; an engine acts on its own manager's alone.
+        EventBus.SubscribeForSender(CharacterPropertyManager, ManagerOf, OnPropertyUpgraded);
         ApplyOffsets();
         SetSharedSpeed(Tracer.FollowSpeed);
         Resolver.Inject(CharacterPropertyManager);
@@ -73,7 +76,7 @@ public class TrainEngine : Wagon
 
     protected override void OnDisabled()
     {
-        EventBus?.Unsubscribe<OnPropertyUpgraded>(OnPropertyUpgraded);
+        EventBus?.UnsubscribeForSender<OnPropertyUpgraded>(CharacterPropertyManager, OnPropertyUpgraded);
     }
 
     private void OnPropertyUpgraded(OnPropertyUpgraded obj)
