@@ -24,6 +24,8 @@ public abstract class Collider : Behaviour
     internal Bounds lastBounds;
     /// <summary>The first of the trigger contacts it is in, each linked to the next.</summary>
     internal TriggerContact firstContact;
+    /// <summary>Whether it brought its share of contacts into the trigger pool when it joined (it was a trigger then).</summary>
+    internal bool contactsReserved;
     /// <summary>Its place among the live colliders of the last step that looked for trigger contacts.</summary>
     internal int entryIndex;
     internal SolverShape solverShape;
@@ -113,6 +115,9 @@ public abstract class Collider : Behaviour
 
     /// <summary>Switched on or off: the world keeps records of enabled colliders only.</summary>
     internal void OnSwitched() => physics?.Watch(this, !destroyed && Enabled);
+
+    /// <summary>A copy's settings came after it joined the world: a trigger has its contacts set aside now, with the rest of its making.</summary>
+    internal void OnCopied() => physics?.ReserveContacts(this);
 
     internal override void OnAddedToWorld(World world) => world.Physics.Add(this);
     internal override void OnRemovedFromWorld(World world) => world.Physics.Remove(this);

@@ -20,6 +20,12 @@ internal sealed class TriggerTracker
 {
     private const float MinSampleSpacing = 0.01f;
     private const int MaxSamples = 128;
+    /// <summary>
+    /// Contacts made for each trigger as it joins the world. A shot or a sensor touches a handful of others
+    /// at once; a zone in a crowd, or wagons passing a train on the other track, borrow what the shots
+    /// waiting in their pools leave unused.
+    /// </summary>
+    internal const int ContactsPerTrigger = 12;
 
     private enum Kind : byte { Enter, Stay, Exit }
 
@@ -67,8 +73,50 @@ internal sealed class TriggerTracker
     private int _entryCount;
     private int _freshCount;
     private long _stamp;
+    // Contacts made so far, going on or pooled: no step has more pairs, events or new contacts than these.
+    private int _made;
 
     public int ContactCount => _pairs.Count;
+
+    /// <summary>Contacts going on or waiting in the pool, for tests.</summary>
+    internal int MadeContactCount => _made;
+
+    /// <summary>A collider joined the world: a search among them all finds no more than there are.</summary>
+    public void Joined(Collider c, int colliders)
+    {
+        _candidates.EnsureCapacity(colliders);
+        _triggers.EnsureCapacity(colliders);
+        Reserve(c);
+    }
+
+    /// <summary>
+    /// A trigger joining the world brings its contacts into the pool, and the books of a step room for
+    /// them, with the rest of its making (a spawn, a pool of shots growing): a crowd bunching round the
+    /// base in the middle of a fight then finds them ready instead of reaching a new high.
+    /// </summary>
+    public void Reserve(Collider c)
+    {
+        if (!c.IsTrigger || c.contactsReserved) return;
+        c.contactsReserved = true;
+        _made += ContactsPerTrigger;
+        _pool.EnsureCapacity(_made);
+        for (int i = 0; i < ContactsPerTrigger; i++) _pool.Push(new TriggerContact());
+        _pairs.EnsureCapacity(_made);
+        _events.EnsureCapacity(_made);
+        if (_fresh.Length < _made) Array.Resize(ref _fresh, Math.Max(_made, _fresh.Length * 2));
+    }
+
+    /// <summary>A trigger leaving the world takes its share out of the pool again, so triggers that come and go grow nothing.</summary>
+    public void Release(Collider c)
+    {
+        if (!c.contactsReserved) return;
+        c.contactsReserved = false;
+        for (int i = 0; i < ContactsPerTrigger && _pool.Count > 0; i++)
+        {
+            _pool.Pop();
+            _made--;
+        }
+    }
 
     /// <summary>
     /// Finds this step's contacts among the live colliders (their shapes already placed) and queues the
@@ -253,7 +301,7 @@ internal sealed class TriggerTracker
         }
         Collider x = ex.Collider, y = ey.Collider;
         var (a, b) = x.physicsOrder < y.physicsOrder ? (x, y) : (y, x);
-        var pair = _pool.Count > 0 ? _pool.Pop() : new TriggerContact();
+        var pair = _pool.Count > 0 ? _pool.Pop() : Make();
         pair.A = a;
         pair.B = b;
         pair.Link();
@@ -263,6 +311,12 @@ internal sealed class TriggerTracker
         ref var high = ref xFirst ? ref ey : ref ex;
         if (_freshCount == _fresh.Length) Array.Resize(ref _fresh, _fresh.Length * 2);
         _fresh[_freshCount++] = new Fresh { Pair = pair, LowX = low.Swept.Min.X, LowOrder = low.Collider.physicsOrder, HighX = high.Swept.Min.X, HighOrder = high.Collider.physicsOrder };
+    }
+
+    private TriggerContact Make()
+    {
+        _made++;
+        return new TriggerContact();
     }
 
     /// <summary>Raises the queued callbacks; failures are reported and the rest still run.</summary>
