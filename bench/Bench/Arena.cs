@@ -27,6 +27,8 @@ internal sealed class Arena : IDisposable
     public readonly HeadlessHost Host;
     private readonly List<Character> _enemies = new();
     private readonly List<RangedWeapon> _guns = new();
+    private readonly HashSet<Character> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Character> _everSpawned = new();
     private IReadOnlyList<EnemyFactory> _factories;
     private int _nextGun;
     private int _nextTarget;
@@ -115,6 +117,29 @@ internal sealed class Arena : IDisposable
         foreach (var e in _enemies)
             if (e != null && e.GameObject.ActiveInHierarchy && !e.IsCharacterDead) n++;
         return n;
+    }
+
+    /// <summary>
+    /// Enemies that have fallen so far (died, been crushed under an engine, or gone), and how many of them
+    /// are still in the scene playing out their death: a ragdoll flying, a body dissolving. The factories'
+    /// own loops go on spawning unhardened enemies while the load is measured, and those do fall.
+    /// </summary>
+    public (int Fallen, int Dying) FallenEnemies()
+    {
+        foreach (var factory in _factories)
+            foreach (var enemy in factory.SpawnedEnemies)
+                if (_seen.Add(enemy)) _everSpawned.Add(enemy);
+        foreach (var enemy in _enemies)
+            if (_seen.Add(enemy)) _everSpawned.Add(enemy);
+        int fallen = 0, dying = 0;
+        foreach (var e in _everSpawned)
+        {
+            if (e == null) { fallen++; continue; }
+            if (!e.IsCharacterDead && !(e is Characters.Enemy.EnemyBehaviour { IsCrushed: true })) continue;
+            fallen++;
+            dying++;
+        }
+        return (fallen, dying);
     }
 
     /// <summary>Puts <paramref name="engines"/> trains of <paramref name="wagons"/> wagons on each track, the timed start's included.</summary>

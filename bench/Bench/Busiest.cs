@@ -26,6 +26,7 @@ internal static class Busiest
         var cpuTimes = new List<double>(frames);
         var bytes = new List<double>(frames);
         var steadyBytes = new List<double>(frames);
+        var dyingBytes = new List<double>(frames);
         var clock = new Stopwatch();
         int startEnemies = arena.LiveEnemies();
         int shotsSeen = 0, shotSamples = 0;
@@ -34,6 +35,7 @@ internal static class Busiest
         {
             // Counted before the extra shots: a pool that grows for them makes new objects in this frame too.
             int objects = arena.World.LiveObjectCount;
+            int fallen = arena.FallenEnemies().Fallen;
             arena.FireExtraShots(extra);
             long before = GC.GetAllocatedBytesForCurrentThread();
             double cpuBefore = ThreadCpuClock.Milliseconds();
@@ -44,8 +46,12 @@ internal static class Busiest
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             times.Add(clock.Elapsed.TotalMilliseconds);
             bytes.Add(allocated);
-            // Steady: no object came or went in the frame (no spawn, death, crush).
-            if (arena.World.LiveObjectCount == objects) steadyBytes.Add(allocated);
+            // Steady: no object came or went in the frame (no spawn, no removal), and no enemy fell in it or is
+            // still playing out its death. A crushed enemy stays in the scene while its ragdoll flies and its
+            // body dissolves, so the count of objects alone took the frames of its death for steady ones.
+            var after = arena.FallenEnemies();
+            if (arena.World.LiveObjectCount == objects && after.Fallen == fallen)
+                (after.Dying == 0 ? steadyBytes : dyingBytes).Add(allocated);
             if (i % 60 == 0)
             {
                 shotsSeen += Arena.ShotsInFlight();
@@ -59,7 +65,10 @@ internal static class Busiest
         Console.WriteLine($"  simulation per frame: median {Stats.Median(times):0.000} ms, 95th percentile {Stats.Percentile(times, 0.95):0.000} ms");
         if (ThreadCpuClock.Available)
             Console.WriteLine($"  CPU time per frame: median {Stats.Median(cpuTimes):0.000} ms, 95th percentile {Stats.Percentile(cpuTimes, 0.95):0.000} ms");
-        Console.WriteLine($"  allocated per frame: median {Stats.Median(bytes):0} B, mean {bytes.Average():0} B; steady frames ({steadyBytes.Count}): median {Stats.Median(steadyBytes):0} B, max {(steadyBytes.Count > 0 ? steadyBytes.Max() : 0):0} B");
+        Console.WriteLine($"  allocated per frame: median {Stats.Median(bytes):0} B, mean {bytes.Average():0} B; steady frames ({steadyBytes.Count}): median {Stats.Median(steadyBytes):0} B, mean {(steadyBytes.Count > 0 ? steadyBytes.Average() : 0):0} B, max {(steadyBytes.Count > 0 ? steadyBytes.Max() : 0):0} B");
+        // Frames in which no object came or went and nobody fell, but a fallen enemy still played out its death.
+        if (dyingBytes.Count > 0)
+            Console.WriteLine($"  frames beside a death playing out ({dyingBytes.Count}): mean {dyingBytes.Average():0} B, max {dyingBytes.Max():0} B");
     }
 
     /// <summary>Extra shots per frame that keep about <see cref="Shots"/> in flight beside the holders' own.</summary>

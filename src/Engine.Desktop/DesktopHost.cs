@@ -4,9 +4,9 @@ using RL = Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Runs a world in the window: each frame steps the world by the real time since the last one, draws
-/// it, and waits out the rest of the frame when the world asks for a frame-rate cap (re-read every
-/// frame; 0 or less runs uncapped). Closing the window or pressing Escape ends <see cref="Run"/>.
+/// Runs a world in the window: each frame steps the world by the real time since the last one, shows
+/// the frame drawn before, draws it, and waits out the rest of the frame when the world asks for a
+/// frame-rate cap (re-read every frame; 0 or less runs uncapped). Closing the window or pressing Escape ends <see cref="Run"/>.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
@@ -52,8 +52,9 @@ public sealed unsafe class DesktopHost : IDisposable
     public double LastDrawSeconds { get; private set; }
 
     /// <summary>
-    /// Seconds the last frame spent showing the picture: GL finishing the frame's drawing (all of the
-    /// rasterising under software GL) and swapping it to the window.
+    /// Seconds the last frame shown took to show: waiting for GL to finish its drawing (what of the
+    /// rasterising under software GL did not get done during the step that ran meanwhile) and swapping it
+    /// to the window. A frame is shown after the next frame's step, or as <see cref="Run"/> returns.
     /// </summary>
     public double LastPresentSeconds { get; private set; }
 
@@ -71,46 +72,70 @@ public sealed unsafe class DesktopHost : IDisposable
         using var entered = World.Enter();
         int frames = 0;
         _stopRequested = false;
-        while (!_stopRequested)
+        // A frame drawn is handed to GL and shown only after the next step: software GL fills it in on
+        // threads of its own while this one simulates, where showing it at once would wait for them idle.
+        bool drawnUnshown = false;
+        try
         {
-            if (_window.CloseRequested)
+            while (!_stopRequested)
             {
-                CloseRequested = true;
-                break;
+                RL.Raylib.PollInputEvents();
+                if (_window.CloseRequested)
+                {
+                    CloseRequested = true;
+                    break;
+                }
+                float realDelta = _clock.BeginFrame(World.TargetFrameRate, out double frameStart);
+
+                int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
+                World.Rendering.ScreenWidth = width;
+                World.Rendering.ScreenHeight = height;
+                long stepStart = Stopwatch.GetTimestamp();
+                World.Step(realDelta);
+                long stepEnd = Stopwatch.GetTimestamp();
+                LastStepSeconds = Stopwatch.GetElapsedTime(stepStart, stepEnd).TotalSeconds;
+                if (drawnUnshown)
+                {
+                    drawnUnshown = false;
+                    Show();
+                }
+
+                long drawStart = Stopwatch.GetTimestamp();
+                RL.Raylib.BeginDrawing();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                Renderer.Draw(World, width, height);
+                LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                long drawEnd = Stopwatch.GetTimestamp();
+                LastDrawSeconds = Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalSeconds;
+                if (afterDraw != null)
+                {
+                    RL.Rlgl.DrawRenderBatchActive(); // texts are still queued until flushed
+                    afterDraw(frames);
+                }
+                GlFlush.Now();
+                drawnUnshown = true;
+
+                frames++;
+                FramesDrawn++;
+                _clock.CountFrame(frameStart);
+                if (_stopRequested || (maxFrames > 0 && frames >= maxFrames)) break;
+                _clock.WaitForCap(frameStart, World.TargetFrameRate);
             }
-            float realDelta = _clock.BeginFrame(World.TargetFrameRate, out double frameStart);
-
-            int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
-            World.Rendering.ScreenWidth = width;
-            World.Rendering.ScreenHeight = height;
-            long stepStart = Stopwatch.GetTimestamp();
-            World.Step(realDelta);
-
-            long drawStart = Stopwatch.GetTimestamp();
-            RL.Raylib.BeginDrawing();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            Renderer.Draw(World, width, height);
-            LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            long drawEnd = Stopwatch.GetTimestamp();
-            if (afterDraw != null)
-            {
-                RL.Rlgl.DrawRenderBatchActive(); // texts are still queued until flushed
-                afterDraw(frames);
-            }
-            long presentStart = Stopwatch.GetTimestamp();
-            RL.Raylib.EndDrawing();
-            long presentEnd = Stopwatch.GetTimestamp();
-            LastStepSeconds = Stopwatch.GetElapsedTime(stepStart, drawStart).TotalSeconds;
-            LastDrawSeconds = Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalSeconds;
-            LastPresentSeconds = Stopwatch.GetElapsedTime(presentStart, presentEnd).TotalSeconds;
-
-            frames++;
-            FramesDrawn++;
-            _clock.CountFrame(frameStart);
-            if (_stopRequested || (maxFrames > 0 && frames >= maxFrames)) break;
-            _clock.WaitForCap(frameStart, World.TargetFrameRate);
+        }
+        finally
+        {
+            // The last frame is shown before returning, so the window holds what was drawn last.
+            if (drawnUnshown) Show();
         }
         return frames;
+    }
+
+    /// <summary>Shows the frame drawn last, once GL has filled it in.</summary>
+    private void Show()
+    {
+        long presentStart = Stopwatch.GetTimestamp();
+        RL.Raylib.SwapScreenBuffer();
+        LastPresentSeconds = Stopwatch.GetElapsedTime(presentStart).TotalSeconds;
     }
 
     /// <summary>Ends <see cref="Run"/> once the current frame is shown (for a caller that has seen what it waited for).</summary>

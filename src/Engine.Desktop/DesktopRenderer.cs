@@ -198,6 +198,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// <summary>Particles drawn by the last <see cref="Draw"/>.</summary>
     public int LastParticles { get; private set; }
 
+    /// <summary>Particles left out by the last <see cref="Draw"/> for lying wholly inside a large opaque block.</summary>
+    public int LastEnclosedParticles { get; private set; }
+
     /// <summary>Draw calls of world-space images, labels and sprites issued by the last <see cref="Draw"/>.</summary>
     public int LastWorldUiDrawCalls { get; private set; }
 
@@ -250,6 +253,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         LastEnclosedRenderers = 0;
         LastParticleDrawCalls = 0;
         LastParticles = 0;
+        LastEnclosedParticles = 0;
         LastWorldUiDrawCalls = 0;
         LastWorldUiQuads = 0;
         LastEnclosedWorldUiQuads = 0;
@@ -287,15 +291,6 @@ public sealed unsafe class DesktopRenderer : IDisposable
         long collectStart = Stopwatch.GetTimestamp();
         CollectBatches(registry, cam, aspect);
         LastCollectSeconds += Stopwatch.GetElapsedTime(collectStart).TotalSeconds;
-        // Collected before the 3D pass begins: a label seen for the first time uploads its texture here,
-        // and the pass's quads and points are written to GL in one go before anything draws (writing into
-        // a buffer that queued draws still read makes software GL finish them all first).
-        Quads.BeginPass();
-        _points?.BeginPass();
-        _particles.Collect(world.Particles, cam, cam.ViewMatrix * cam.ProjectionMatrixFor(aspect), width, height, _frame);
-        _worldUi.Collect(world.WorldUi, cam, _frame);
-        Quads.Upload();
-        _points?.Upload();
         SetLight(registry.MainLight);
 
         RL.Raylib.BeginMode3D(PlaceholderCamera);
@@ -318,12 +313,26 @@ public sealed unsafe class DesktopRenderer : IDisposable
         }
         for (int i = 0; i < _singleCount; i++) DrawSingle(ref _singles[i]);
 
+        // The solids are handed on first, so software GL's threads fill them in while this one gathers the
+        // particles and labels. Gathered before any of them draws: a label seen for the first time uploads
+        // its texture here, and the pass's quads and points are written to GL in one go (writing into a
+        // buffer that queued draws still read makes software GL finish them all first). Gathered before the
+        // solids were handed on, the labels' draw was measured waiting for all of them to be filled in.
+        GlFlush.Now();
+        Quads.BeginPass();
+        _points?.BeginPass();
+        _particles.Collect(world.Particles, cam, cam.ViewMatrix * cam.ProjectionMatrixFor(aspect), width, height, _frame);
+        _worldUi.Collect(world.WorldUi, cam, _frame);
+        Quads.Upload();
+        _points?.Upload();
+
         RL.Rlgl.DisableDepthMask();
         _particles.Draw();
         _worldUi.Draw();
         RL.Rlgl.EnableDepthMask();
         LastParticleDrawCalls += _particles.LastDrawCalls;
         LastParticles += _particles.LastParticles;
+        LastEnclosedParticles += _particles.LastEnclosed;
         LastWorldUiDrawCalls += _worldUi.LastDrawCalls;
         LastWorldUiQuads += _worldUi.LastQuads;
         LastEnclosedWorldUiQuads += _worldUi.LastEnclosed;

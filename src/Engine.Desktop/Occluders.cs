@@ -97,6 +97,13 @@ internal sealed class Occluders
     {
         if (Count == 0) return false;
         var (centre, extent) = WorldBox(localToWorld, localMin, localMax);
+        return Hides(centre, extent);
+    }
+
+    /// <summary>Whether the world-aligned box round <paramref name="centre"/>, <paramref name="extent"/> to each side, lies wholly inside an occluder.</summary>
+    public bool Hides(Vector3 centre, Vector3 extent)
+    {
+        if (Count == 0) return false;
         var min = centre - extent;
         var max = centre + extent;
         if (!Within(min, max, _allMin, _allMax)) return false;

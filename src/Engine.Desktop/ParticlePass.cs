@@ -13,6 +13,11 @@ namespace Engine.Desktop;
 internal sealed unsafe class ParticlePass : IDisposable
 {
     private const int DotSize = 32;
+    /// <summary>
+    /// A particle's square, turned any way to face the camera, stays within a sphere of this share of its size
+    /// round its centre (half the square's diagonal), and so within a box this far out to each side.
+    /// </summary>
+    private const float ReachPerSize = 0.7072f;
 
     /// <summary>The particles of one texture for one frame: as points, and as quads where points cannot show them.</summary>
     private sealed class TextureParticles
@@ -46,6 +51,9 @@ internal sealed unsafe class ParticlePass : IDisposable
     public int LastDrawCalls { get; private set; }
     public int LastParticles { get; private set; }
 
+    /// <summary>Particles the last collection left out for lying wholly inside a large opaque block.</summary>
+    public int LastEnclosed { get; private set; }
+
     /// <summary>
     /// Files the live particles of every visible system for <paramref name="camera"/>, whose picture of
     /// <paramref name="width"/> x <paramref name="height"/> pixels <paramref name="viewProjection"/> (row vectors) projects to.
@@ -54,6 +62,11 @@ internal sealed unsafe class ParticlePass : IDisposable
     {
         _pass++;
         _frameLists.Clear();
+        LastEnclosed = 0;
+        // Found with the pass's batches: the blocks enemies crowd into, where half the sparks of a fight
+        // at the base fly unseen, each costing software GL a primitive set up and rasterised for nothing.
+        var occluders = _owner.Occluders;
+        bool occluded = occluders.Count > 0;
 
         var view = camera.Transform;
         var right = view.Right;
@@ -88,6 +101,11 @@ internal sealed unsafe class ParticlePass : IDisposable
                 var color = white ? particle.Color : particle.Color * tint;
                 if (size <= 0f || color.A <= 0f) continue;
                 var centre = inWorld ? particle.Position : Vector3.Transform(particle.Position, toWorld);
+                if (occluded && occluders.Hides(centre, new Vector3(size * ReachPerSize)))
+                {
+                    LastEnclosed++;
+                    continue;
+                }
                 uint packed = QuadVertex.Pack(color);
                 if (points)
                 {

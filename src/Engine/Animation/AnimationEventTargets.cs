@@ -44,6 +44,13 @@ internal sealed class AnimationEventTargets
         return receivers;
     }
 
+    /// <summary>Finds the receivers of <paramref name="functionName"/> now, ahead of its first call.</summary>
+    internal void Prepare(string functionName)
+    {
+        var entry = Lookup(functionName);
+        if (entry.Version != _owner.componentsVersion) Fill(entry);
+    }
+
     private Entry Lookup(string name)
     {
         var entries = _entries;

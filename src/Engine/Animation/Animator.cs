@@ -319,12 +319,33 @@ public sealed class Animator : Behaviour
         _plan = plan;
         _planController = controller;
         _planCheckedAt = edits;
+        PrepareEvents(plan);
         _floats = floats;
         _ints = ints;
         _state = state;
         _fading = false;
         _partsBound = false;
         if (state < 0) Enter(plan.DefaultState, 0f); // the default state plays from the moment the controller is known
+    }
+
+    /// <summary>
+    /// Finds the receivers of every event its states' clips raise along with the plan, when the figure first
+    /// steps: a crowd reaching the base then swings for the first time without looking anything up.
+    /// </summary>
+    private void PrepareEvents(ControllerPlan plan)
+    {
+        var states = plan.States;
+        for (int i = 0; i < states.Length; i++)
+        {
+            var clip = states[i].Clip;
+            if (clip is null) continue;
+            var events = clip.Events;
+            for (int k = 0; k < events.Count; k++)
+            {
+                _eventTargets ??= new AnimationEventTargets(GameObject);
+                _eventTargets.Prepare(events[k].FunctionName);
+            }
+        }
     }
 
     private void Enter(int state, float fade)

@@ -45,6 +45,8 @@ public sealed partial class World
         {
             rootCopy = CloneTree(sourceGo, null, map, pairs);
             foreach (var (src, dst) in pairs) CopyFields(src, dst, map, StopTypeFor(src));
+            foreach (var (_, dst) in pairs)
+                if (dst is Collider collider) collider.OnCopied();
             rootCopy.Name = sourceGo.Name + "(Clone)";
             if (parent != null) rootCopy.Transform.SetParent(parent, worldPositionStays && position == null);
             if (position.HasValue) rootCopy.Transform.Position = position.Value;

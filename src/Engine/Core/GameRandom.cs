@@ -6,11 +6,23 @@ namespace Engine;
 /// <summary>The world's random generator: seedable, so a headless run replays exactly.</summary>
 public sealed class RandomSource
 {
-    private Random _random;
+    // Seeded, the sequence of our own that seeds again in place; unseeded, the platform's.
+    private SubtractiveSequence _sequence;
+    private Random _unseeded;
 
-    public RandomSource(int? seed = null) => _random = seed.HasValue ? new Random(seed.Value) : new Random();
+    public RandomSource(int? seed = null)
+    {
+        if (seed.HasValue) _sequence = new SubtractiveSequence(seed.Value);
+        else _unseeded = new Random();
+    }
 
-    public void Seed(int seed) => _random = new Random(seed);
+    /// <summary>Starts the sequence of <paramref name="seed"/> over; a source that was seeded before makes nothing new.</summary>
+    public void Seed(int seed)
+    {
+        if (_sequence == null) _sequence = new SubtractiveSequence(seed);
+        else _sequence.Seed(seed);
+        _unseeded = null;
+    }
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max)
@@ -20,13 +32,15 @@ public sealed class RandomSource
     }
 
     /// <summary>An integer in [min, max): the top is excluded; min when the range is empty.</summary>
-    public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+    public int Range(int min, int max) => max <= min ? min : Next(min, max);
 
     /// <summary>A value in [0, 1], both ends included.</summary>
-    public float Value() => (float)(_random.Next(0, 16777217) / 16777216.0);
+    public float Value() => (float)(Next(0, 16777217) / 16777216.0);
 
     /// <summary>A value in [0, 1), the top excluded: the particle systems' draws.</summary>
-    public float Fraction() => _random.NextSingle();
+    public float Fraction() => _sequence != null ? _sequence.NextSingle() : _unseeded.NextSingle();
+
+    private int Next(int min, int max) => _sequence != null ? _sequence.Next(min, max) : _unseeded.Next(min, max);
 }
 #pragma warning restore RS0030
 

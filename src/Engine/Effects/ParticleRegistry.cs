@@ -38,6 +38,10 @@ public sealed class ParticleRegistry
     {
         if (!_systems.Add(system)) return;
         system.sequence = ++_nextSequence;
+        // Room, with its making, for a step in which every system is awake at once.
+        _awake.EnsureCapacity(_systems.Count);
+        _stillAwake.EnsureCapacity(_systems.Count);
+        _waking.EnsureCapacity(_systems.Count);
         Wake(system);
     }
 

@@ -40,6 +40,8 @@ public sealed class ParticleSystem : Component
     private bool _wasActive;
     private bool _reserved;
     private RandomSource _random;
+    // Made with its room, but seeded at its first emission: the seeds go out in the order effects first emit.
+    private bool _seeded;
     internal int sequence; // enrolment order in the registry
     internal bool awake;   // the registry steps it (see ParticleRegistry.Wake)
     internal bool activityChanged = true; // its object may have been switched on or off since the last step
@@ -453,7 +455,7 @@ public sealed class ParticleSystem : Component
         if (n <= 0) return;
         _registry?.Wake(this);
         EnsureCapacity(_count + n);
-        _random ??= new RandomSource(Main.RandomSeed != 0 ? Main.RandomSeed : (_registry?.NextSeed() ?? 1));
+        if (!_seeded) SeedRandom();
         bool world = Main.SimulationSpace == ParticleSimulationSpace.World;
         Matrix4x4 toWorld = Matrix4x4.Identity;
         Quaternion rotation = Quaternion.Identity;
@@ -553,8 +555,17 @@ public sealed class ParticleSystem : Component
     {
         _reserved = true;
         if (!Emission.Enabled) return;
+        _random ??= new RandomSource(1);
         int expected = SteadyCapacity();
         if (expected > 0) EnsureCapacity(expected);
+    }
+
+    private void SeedRandom()
+    {
+        _seeded = true;
+        int seed = Main.RandomSeed != 0 ? Main.RandomSeed : (_registry?.NextSeed() ?? 1);
+        if (_random == null) _random = new RandomSource(seed);
+        else _random.Seed(seed);
     }
 
     private void EnsureCapacity(int needed)

@@ -36,6 +36,8 @@ public abstract class Collider : Behaviour
     internal Bounds lastBounds;
     /// <summary>The number of the first of the trigger contacts it is in, each linked to the next; <see cref="TriggerContacts.None"/> when in none.</summary>
     internal int firstContact = TriggerContacts.None;
+    /// <summary>Whether it brought its share of contacts into the trigger books when it joined (it was a trigger then).</summary>
+    internal bool contactsReserved;
     /// <summary>Its place among the entries of the steps' searches for trigger contacts, kept while it is in the world; -1 before it has one.</summary>
     internal int triggerPlace = -1;
     internal SolverShape solverShape;
@@ -131,6 +133,9 @@ public abstract class Collider : Behaviour
 
     /// <summary>Switched on or off: the world keeps records of enabled colliders only.</summary>
     internal void OnSwitched() => physics?.Watch(this, !destroyed && Enabled);
+
+    /// <summary>A copy's settings came after it joined the world: a trigger has its contacts set aside now, with the rest of its making.</summary>
+    internal void OnCopied() => physics?.ReserveContacts(this);
 
     internal override void OnAddedToWorld(World world) => world.Physics.Add(this);
     internal override void OnRemovedFromWorld(World world) => world.Physics.Remove(this);

@@ -96,6 +96,9 @@ public sealed class PhysicsWorld
     /// <summary>Trigger contacts going on.</summary>
     public int TriggerContactCount => _triggers.ContactCount;
 
+    /// <summary>Trigger contacts going on or pooled for later ones, for tests.</summary>
+    internal int MadeTriggerContactCount => _triggers.MadeContactCount;
+
     /// <summary>Whether the rigid-body solver has been started (it is, once a body is not kinematic).</summary>
     internal bool HasSolver => _solver != null;
 
@@ -114,8 +117,19 @@ public sealed class PhysicsWorld
         c.physics = this;
         c.listIndex = _colliders.Count;
         _colliders.Add(c);
+        // Room, with its making, for the step it moves in with all the rest.
+        _moved.EnsureCapacity(_colliders.Count);
+        _dirty.EnsureCapacity(_colliders.Count);
+        _deferred.EnsureCapacity(_colliders.Count);
+        _riding.EnsureCapacity(_colliders.Count);
+        _riders.EnsureCapacity(_colliders.Count);
+        _stepLive.EnsureCapacity(_colliders.Count);
+        _toSolver.EnsureCapacity(_colliders.Count);
+        _triggers.Joined(c, _colliders.Count);
         Watch(c, c.Enabled);
     }
+
+    internal void ReserveContacts(Collider c) => _triggers.Reserve(c);
 
     internal void Remove(Collider c)
     {

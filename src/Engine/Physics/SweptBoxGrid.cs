@@ -44,9 +44,12 @@ internal sealed class SweptBoxGrid
         private int[] _slots = new int[256];
         private int[] _boxes = new int[256];
         private int _count;
-        private int[] _starts = new int[TableSize + 1];
+        private int[] _starts;
         private int _slotCount = TableSize;
         public Item[] Items = new Item[256];
+
+        /// <param name="slots">The most slots it is ever sealed with, made room for at once: a crowd spreading over more ground than before grows nothing.</param>
+        public Table(int slots) => _starts = new int[slots + 1];
 
         public int Count => _count;
 
@@ -103,8 +106,8 @@ internal sealed class SweptBoxGrid
 
     private Item[] _boxes = new Item[64];
     private int _boxCount;
-    private readonly Table _small = new();
-    private readonly Table _large = new();
+    private readonly Table _small = new(Math.Max(MaxRowCells, TableSize));
+    private readonly Table _large = new(TableSize);
     private readonly List<int> _everywhere = new();
     private bool _sealed;
     // The patch of fine cells this step's small boxes stand on, and whether it is laid out row by row.

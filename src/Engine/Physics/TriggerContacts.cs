@@ -28,6 +28,17 @@ internal sealed class TriggerContacts
     private int _used;
     private int _free = None;
 
+    /// <summary>Contacts open now.</summary>
+    public int InUse { get; private set; }
+
+    /// <summary>Makes the blocks that <paramref name="count"/> open contacts need, so opening them allocates nothing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        int blocks = (count + BlockSize - 1) >> BlockShift;
+        if (blocks > _blocks.Length) Array.Resize(ref _blocks, Math.Max(blocks, _blocks.Length * 2));
+        for (int b = 0; b < blocks; b++) _blocks[b] ??= new Contact[BlockSize];
+    }
+
     public ref Contact this[int id] => ref _blocks[id >> BlockShift][id & (BlockSize - 1)];
 
     /// <summary>A new contact between <paramref name="a"/> (joined first) and <paramref name="b"/>, at the head of both colliders' lists.</summary>
@@ -46,6 +57,7 @@ internal sealed class TriggerContacts
             if (block == _blocks.Length) Array.Resize(ref _blocks, _blocks.Length * 2);
             _blocks[block] ??= new Contact[BlockSize];
         }
+        InUse++;
         ref var c = ref this[id];
         c.A = a;
         c.B = b;
@@ -70,6 +82,7 @@ internal sealed class TriggerContacts
         c = default;
         c.NextOfA = _free;
         _free = id;
+        InUse--;
     }
 
     private void Unlink(Collider c, int previous, int next)

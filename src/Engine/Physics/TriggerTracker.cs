@@ -20,6 +20,12 @@ internal sealed class TriggerTracker
 {
     private const float MinSampleSpacing = 0.01f;
     private const int MaxSamples = 128;
+    /// <summary>
+    /// Contacts made for each trigger as it joins the world. A shot or a sensor touches a handful of others
+    /// at once; a zone in a crowd, or wagons passing a train on the other track, borrow what the shots
+    /// waiting in their pools leave unused.
+    /// </summary>
+    internal const int ContactsPerTrigger = 12;
 
     private enum Kind : byte { Enter, Stay, Exit }
 
@@ -77,8 +83,59 @@ internal sealed class TriggerTracker
     private Fresh[] _fresh = new Fresh[16];
     private int _freshCount;
     private long _stamp;
+    // Contacts made room for so far, going on or spare: no step has more pairs, events or new contacts than these.
+    private int _made;
 
     public int ContactCount => _pairs.Count;
+
+    /// <summary>Contacts going on or made room for, for tests.</summary>
+    internal int MadeContactCount => _made;
+
+    /// <summary>
+    /// A collider joined the world: a search among them all finds no more than there are, and it has its
+    /// place among the entries from now on, with the rest of its making.
+    /// </summary>
+    public void Joined(Collider c, int colliders)
+    {
+        _candidates.EnsureCapacity(colliders);
+        _triggers.EnsureCapacity(colliders);
+        _live.EnsureCapacity(colliders);
+        if (c.triggerPlace < 0) c.triggerPlace = NewPlace();
+        Reserve(c);
+    }
+
+    /// <summary>
+    /// A trigger joining the world brings room for its contacts, in the records and in the books of a step,
+    /// with the rest of its making (a spawn, a pool of shots growing): a crowd bunching round the base in
+    /// the middle of a fight then finds them ready instead of reaching a new high.
+    /// </summary>
+    public void Reserve(Collider c)
+    {
+        if (!c.IsTrigger || c.contactsReserved) return;
+        c.contactsReserved = true;
+        _made += ContactsPerTrigger;
+        _contacts.EnsureCapacity(_made);
+        _pairs.EnsureCapacity(_made);
+        _events.EnsureCapacity(_made);
+        if (_fresh.Length < _made) Array.Resize(ref _fresh, Math.Max(_made, _fresh.Length * 2));
+    }
+
+    /// <summary>
+    /// A collider left the world: its place is given out again and its entry holds on to nothing, and a
+    /// trigger takes back the room it brought that no contact uses, so triggers that come and go grow nothing.
+    /// </summary>
+    public void Release(Collider c)
+    {
+        if (c.triggerPlace >= 0)
+        {
+            _entries[c.triggerPlace] = default;
+            _freePlaces.Push(c.triggerPlace);
+            c.triggerPlace = -1;
+        }
+        if (!c.contactsReserved) return;
+        c.contactsReserved = false;
+        _made -= Math.Clamp(_made - _contacts.InUse, 0, ContactsPerTrigger);
+    }
 
     /// <summary>
     /// Finds this step's contacts among the live colliders (their shapes already placed, in the order they
@@ -267,15 +324,6 @@ internal sealed class TriggerTracker
         return _places++;
     }
 
-    /// <summary>A collider left the world: its place is given out again, and its entry holds on to nothing.</summary>
-    public void Release(Collider c)
-    {
-        if (c.triggerPlace < 0) return;
-        _entries[c.triggerPlace] = default;
-        _freePlaces.Push(c.triggerPlace);
-        c.triggerPlace = -1;
-    }
-
     /// <summary>Notes that trigger <paramref name="ex"/> touches <paramref name="ey"/> this step; a new contact waits to be put in order.</summary>
     private void Mark(ref Entry ex, int xPlace, ref Entry ey, int yPlace, long step)
     {
@@ -286,6 +334,8 @@ internal sealed class TriggerTracker
         }
         Collider x = ex.Collider, y = ey.Collider;
         int pair = x.physicsOrder < y.physicsOrder ? _contacts.Open(x, xPlace, y, yPlace) : _contacts.Open(y, yPlace, x, xPlace);
+        // One beyond the room made so far is made now: the room stays.
+        if (_contacts.InUse > _made) _made = _contacts.InUse;
         ref var opened = ref _contacts[pair];
         opened.SeenStep = opened.EnteredStep = step;
         bool xFirst = SweptFirst(ex, ey);

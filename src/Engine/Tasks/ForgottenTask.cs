@@ -11,6 +11,8 @@ internal sealed class ForgottenTask
 {
     // One pool per thread, as for the pooled boxes: worlds stepped side by side keep their own.
     [ThreadStatic] private static Stack<ForgottenTask> _pool;
+    // Watchers made on this thread, watching or pooled.
+    [ThreadStatic] private static int _made;
 
     private readonly Action _onCompleted;
     private ValueTaskAwaiter _awaiter;
@@ -20,10 +22,32 @@ internal sealed class ForgottenTask
 
     internal static void Watch(ValueTask task, World world)
     {
-        if (_pool == null || !_pool.TryPop(out var watcher)) watcher = new ForgottenTask();
+        if (_pool == null || !_pool.TryPop(out var watcher))
+        {
+            watcher = new ForgottenTask();
+            _made++;
+        }
         watcher._awaiter = task.GetAwaiter();
         watcher._world = world;
         watcher._awaiter.UnsafeOnCompleted(watcher._onCompleted);
+    }
+
+    /// <summary>Watchers for <paramref name="count"/> more runs forgotten at once, made now, with room in the pool for them all.</summary>
+    internal static void Reserve(int count)
+    {
+        _pool ??= new Stack<ForgottenTask>();
+        _made += count;
+        _pool.EnsureCapacity(_made);
+        for (int i = 0; i < count; i++) _pool.Push(new ForgottenTask());
+    }
+
+    /// <summary>Watchers made on this thread, for tests.</summary>
+    internal static int Made => _made;
+
+    /// <summary>Lets go of as many as <paramref name="count"/> pooled watchers.</summary>
+    internal static void Release(int count)
+    {
+        for (int i = 0; i < count && _pool != null && _pool.TryPop(out _); i++) _made--;
     }
 
     private void OnCompleted()

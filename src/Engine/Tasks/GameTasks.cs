@@ -24,6 +24,30 @@ public static class GameTasks
     public static ValueTask NextFrame(CancellationToken token = default)
         => World.Required.Scheduler.Delay(0, false, true, token);
 
+    /// <summary>
+    /// Makes room for <paramref name="runs"/> more runs of the game async method <paramref name="method"/> of
+    /// <paramref name="owner"/> waiting at once: their boxes, a wait each and a watcher for a run started and
+    /// forgotten, made now, when the owner is made
+    /// (a shot added to its pool, an enemy spawned), instead of when more of them wait than ever before in the
+    /// middle of a fight. The owner lets go of them with <see cref="Release"/> when it goes.
+    /// </summary>
+    public static void Reserve(Type owner, string method, int runs = 1)
+    {
+        if (runs <= 0) return;
+        GameTaskRoom.For(owner, method).Reserve(runs);
+        ForgottenTask.Reserve(runs);
+        World.Current?.Scheduler.ReserveWaits(runs);
+    }
+
+    /// <summary>Gives back what <see cref="Reserve"/> made for <paramref name="runs"/> runs, as far as it waits unused.</summary>
+    public static void Release(Type owner, string method, int runs = 1)
+    {
+        if (runs <= 0) return;
+        GameTaskRoom.For(owner, method).Release(runs);
+        ForgottenTask.Release(runs);
+        World.Current?.Scheduler.ReleaseWaits(runs);
+    }
+
     /// <summary>Runs <paramref name="work"/> on a worker thread; the awaiting method resumes on the main thread at the next update.</summary>
     public static Task RunOnWorker(Action work) => Task.Run(work);
 

@@ -37,6 +37,8 @@ public sealed class UpdateScheduler
     private readonly List<InvokeEntry> _invokes = new();
     private readonly Dictionary<(Type, string), MethodInfo> _methodCache = new();
     private readonly Stack<GameWait> _waitPool = new();
+    // Waits made so far, waiting or pooled.
+    private int _waitsMade;
 
     internal UpdateScheduler(World world) => _world = world;
 
@@ -109,7 +111,33 @@ public sealed class UpdateScheduler
     // to the loop), so their pool needs no lock.
     internal void ReturnWait(GameWait w) => _waitPool.Push(w);
 
-    private GameWait RentWait() => _waitPool.TryPop(out var w) ? w : new GameWait(this);
+    private GameWait RentWait()
+    {
+        if (_waitPool.TryPop(out var w)) return w;
+        _waitsMade++;
+        return new GameWait(this);
+    }
+
+    /// <summary>
+    /// Waits for <paramref name="count"/> more game async runs waiting at once, made now, with room for them in
+    /// the pool and the queue: a run that resumes and waits again holds two places until the queue is tidied.
+    /// </summary>
+    internal void ReserveWaits(int count)
+    {
+        _waitsMade += count;
+        _waitPool.EnsureCapacity(_waitsMade);
+        _slots.EnsureCapacity(2 * _waitsMade);
+        for (int i = 0; i < count; i++) _waitPool.Push(new GameWait(this));
+    }
+
+    /// <summary>Waits made so far, waiting or pooled, for tests.</summary>
+    internal int WaitsMade => _waitsMade;
+
+    /// <summary>Lets go of as many as <paramref name="count"/> waits in the pool.</summary>
+    internal void ReleaseWaits(int count)
+    {
+        for (int i = 0; i < count && _waitPool.TryPop(out _); i++) _waitsMade--;
+    }
 
     internal ValueTask Delay(double seconds, bool realtime, bool frameYield, CancellationToken token)
     {

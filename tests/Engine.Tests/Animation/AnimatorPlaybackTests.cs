@@ -217,6 +217,35 @@ public class AnimatorPlaybackTests
         Assert.True(animators[0].IsInState("A"));
     }
 
+    // A crowd walking up to the base, then all swinging for the first time in the same frame: the receivers
+    // of the swing's event were found when each figure first stepped.
+    [Fact]
+    public void A_crowds_first_swing_allocates_nothing()
+    {
+        using var scene = new AnimationScene();
+        var c = DataAsset.Create<AnimatorController>("Walker");
+        c.AddBool("Attack");
+        var walk = c.AddState("Walk", Clips.Hold("walk", 0f, length: 0.5f));
+        var swing = c.AddState("Swing", Clips.Hold("swing", 1f, length: 0.3f).AddEvent(0.05f, "Mark"));
+        walk.AddTransition(swing).If("Attack");
+        var crowd = new List<Animator>();
+        for (int i = 0; i < 40; i++)
+        {
+            var animator = AnimationScene.Model(c, "W" + i);
+            animator.GameObject.AddComponent<MarkReceiver>().Frames.Capacity = 100;
+            crowd.Add(animator);
+        }
+        scene.Host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var animator in crowd) animator.SetBool("Attack", true);
+        for (int frame = 0; frame < 10; frame++) scene.World.Animators.Advance();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(crowd, a => Assert.NotEmpty(a.GameObject.GetComponent<MarkReceiver>().Frames));
+    }
+
     [Fact]
     public void A_controller_edited_while_figures_play_is_followed_from_the_next_frame()
     {

@@ -118,6 +118,45 @@ public class ParticleSleepTests
     }
 
     [Fact]
+    public void An_effect_made_early_and_first_played_in_a_fight_allocates_nothing_and_draws_by_its_turn_to_emit()
+    {
+        FirstSpray(made: 2, out _); // the step's code warm
+        // Alone, the effect is the first to emit; in the crowd, made last but played a frame before the
+        // rest, it is the first to emit too, and draws the same particles.
+        var alone = FirstSpray(made: 1, out _);
+        var crowd = FirstSpray(made: 12, out long allocated);
+        Assert.Equal(0, allocated);
+        Assert.Equal(alone, crowd);
+    }
+
+    /// <summary>Makes spraying effects, lets them stand some frames, then plays the last one made and, a frame later, the rest; gives where the last one's particles are.</summary>
+    private static Vector3[] FirstSpray(int made, out long allocated)
+    {
+        using var host = new HeadlessHost(new World(seed: 1), Step);
+        var systems = new List<ParticleSystem>();
+        for (int i = 0; i < made; i++)
+        {
+            var ps = Burst(playOnAwake: false);
+            ps.Shape.Enabled = true;
+            ps.Shape.Type = ParticleShapeType.Sphere;
+            ps.Shape.Radius = 1f;
+            ps.Emission.Bursts[0] = new ParticleBurst(0f, 6);
+            systems.Add(ps);
+        }
+        host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        systems[^1].Play();
+        host.Step();
+        for (int i = 0; i < made - 1; i++) systems[i].Play();
+        host.Step();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var particles = systems[^1].LiveParticles;
+        var at = new Vector3[particles.Length];
+        for (int i = 0; i < at.Length; i++) at[i] = particles[i].Position;
+        return at;
+    }
+
+    [Fact]
     public void A_long_row_of_systems_woken_over_several_frames_steps_each_once_a_frame_in_the_order_they_joined()
     {
         // Longer than the step looks ahead, with the newly woken falling between the awake ones.

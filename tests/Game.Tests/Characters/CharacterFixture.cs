@@ -20,12 +20,14 @@ internal sealed class CharacterFixture : IDisposable
     public readonly IObjectResolver Resolver;
     public readonly RecordingHaptics Haptics = new();
 
-    public CharacterFixture()
+    /// <param name="register">Further services of the run, registered in the world before the container is built.</param>
+    public CharacterFixture(Action<ContainerBuilder> register = null)
     {
         Host.World.Haptics = Haptics;
         var builder = new ContainerBuilder();
         builder.RegisterInstance(GameData);
         builder.RegisterInstance<IEventBus>(Bus);
+        register?.Invoke(builder);
         Resolver = builder.Build();
     }
 

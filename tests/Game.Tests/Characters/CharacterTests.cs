@@ -239,8 +239,13 @@ public class CharacterTests
 
         Character attacker = null;
         f.Bus.Subscribe<OnCharacterAttacked>(m => attacker = m.AttackedCharacter);
-        character.GetComponentInChildren<AttackAnimationCaller>().CallAttackEvent();
+        // The first swing of a crowd reaching the base together: its message was made with the attacker.
+        var caller = character.GetComponentInChildren<AttackAnimationCaller>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        caller.CallAttackEvent();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Same(character, attacker);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

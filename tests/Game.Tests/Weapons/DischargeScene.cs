@@ -18,7 +18,7 @@ internal sealed class DischargeScene : IDisposable
 {
     public const int FramesPerSecond = 32;
 
-    public readonly CharacterFixture Fixture = new();
+    public readonly CharacterFixture Fixture;
     public readonly Character Holder;
     public readonly RangedWeapon Weapon;
     public readonly Character Target;
@@ -26,8 +26,9 @@ internal sealed class DischargeScene : IDisposable
     private readonly List<float> _lastHealth = new();
     private readonly float _damage;
 
-    public DischargeScene(Func<ObjectWithDamage> weapon, float attackSpeed = 1f, float damage = 10f, bool withAttackSpeed = true)
+    public DischargeScene(Func<ObjectWithDamage> weapon, float attackSpeed = 1f, float damage = 10f, bool withAttackSpeed = true, Action<Engine.Injection.ContainerBuilder> register = null)
     {
+        Fixture = new CharacterFixture(register);
         Host.FixedStep = 1f / FramesPerSecond;
         _damage = damage;
         var properties = withAttackSpeed

@@ -19,6 +19,8 @@ public class AttackAnimationCaller : GameBehaviour
         _character = GetComponentInParent<Character>(includeInactive: true);
         if (_character == null)
             Log.Error("AttackAnimationCaller requires a Character component on the same GameObject.");
+        // Made with the attacker, not at its first swing when a whole crowd reaches the base together.
+        else _attack = new OnCharacterAttacked(_character);
     }
 
     [Inject]

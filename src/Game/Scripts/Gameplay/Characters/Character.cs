@@ -64,6 +64,7 @@ public class Character : GameBehaviour
         AnimationController = new CharacterAnimationController(_animator);
         CharacterVisualEffects = new CharacterVisualEffects(healthBar, onDeathVfx, this, AnimationController, hitVfx, Feedback, spawnVfx);
         CharacterSpeedController = new CharacterSpeedController(CharacterPropertyManager, CharacterDataHolder, this);
+        CharacterVisualEffects.ReserveWaits();
     }
 
     protected override void OnStart()
@@ -94,5 +95,6 @@ public class Character : GameBehaviour
         // The bus outlives every character of a run: companions that listen on it let go with their owner.
         CharacterSpeedController?.ReleaseSubscriptions();
         CharacterWeaponManager?.ReleaseSubscriptions();
+        if (CharacterVisualEffects != null) CharacterVisualEffects.ReleaseWaits();
     }
 }

@@ -59,6 +59,11 @@ public class CharacterVisualEffects
     // of a crowded fight land mostly within the burst of an earlier one, and asking is cheaper than playing.
     private bool BurstsOnAlready() => _hitVfx.IsPlaying && _hitVfxChildren.Count == 0;
 
+    /// <summary>A character shows its health bar once at a time: the wait for it is made with the character, not at the first hit in a crowded fight.</summary>
+    public static void ReserveWaits() => GameTasks.Reserve(typeof(CharacterVisualEffects), nameof(ShowHealthBarForAWhile));
+
+    public static void ReleaseWaits() => GameTasks.Release(typeof(CharacterVisualEffects), nameof(ShowHealthBarForAWhile));
+
     [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
     private async ValueTask ShowHealthBarForAWhile()
     {

@@ -53,6 +53,7 @@ public abstract class EnemyBehaviour : Character
         _damageAndGameObjects.Add(DamageTypes.Fire, fireVfxObj);
         _damageAndGameObjects.Add(DamageTypes.Electric, electricVfxObj);
         CharacterVisualEffects = new EnemyVisualEffects(healthBar, onDeathVfx, this, AnimationController, hitVfx, Feedback, _renderers, spawnVfx, _damageAndGameObjects);
+        EnemyVisualEffects.ReserveWaits();
     }
 
     protected override void OnStart()
@@ -154,5 +155,6 @@ public abstract class EnemyBehaviour : Character
         // The bus outlives every enemy of a run: without this, each enemy that ever lived would still be
         // asked about every crush and knock-back until the run ends.
         _rigidbodyEffectsController?.Dispose();
+        if (CharacterVisualEffects != null) EnemyVisualEffects.ReleaseWaits();
     }
 }

@@ -71,6 +71,11 @@ public class EnemyVisualEffects : CharacterVisualEffects
         return Task.CompletedTask;
     }
 
+    /// <summary>An enemy shows one hit effect at a time: its wait is made with the enemy.</summary>
+    public static new void ReserveWaits() => GameTasks.Reserve(typeof(EnemyVisualEffects), nameof(SpawnVfx));
+
+    public static new void ReleaseWaits() => GameTasks.Release(typeof(EnemyVisualEffects), nameof(SpawnVfx));
+
     // A hit of the kind already showing neither restarts nor lengthens it.
     [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
     private async ValueTask SpawnVfx(GameObject vfxObj)

@@ -22,6 +22,14 @@ public class AmmoProjectile : AmmoBase
         _rigidbody = GetComponent<Rigidbody>();
         _speed = (ObjectUIIdentifierSo as AmmoProjectileSO).Speed;
         _rigidbody.UseGravity = false;
+        // The life timer of a flight waits with the shot's making, as its weapon's pool grows.
+        GameTasks.Reserve(typeof(AmmoProjectile), nameof(AutoDisableAfterTime));
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameTasks.Release(typeof(AmmoProjectile), nameof(AutoDisableAfterTime));
     }
 
     public override void FireAt(Character target)

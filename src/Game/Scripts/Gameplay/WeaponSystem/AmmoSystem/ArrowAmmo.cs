@@ -18,6 +18,19 @@ public class ArrowAmmo : AmmoHomingBase
     [Serialized] private float arcFactor = 0.2f;
     [Serialized] private float minArcHeight = 0.5f;
 
+    // An arrow's flight waits with the arrow's making, as its archer's pool grows.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        GameTasks.Reserve(typeof(ArrowAmmo), nameof(Fly));
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameTasks.Release(typeof(ArrowAmmo), nameof(Fly));
+    }
+
     protected override void PlayTween(Character target)
     {
         Fly(target).Forget();

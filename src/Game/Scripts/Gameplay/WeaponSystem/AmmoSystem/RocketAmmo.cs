@@ -19,6 +19,22 @@ public class RocketAmmo : AmmoAOEProjectile
     // the number moved on and end, so a refire needs no cancellation (and none is paid for).
     private int _flight;
 
+    // A rocket flies one flight at a time, its arc and its timer waiting side by side: their waits are made
+    // with the rocket, as its launcher's pool grows, not when more rockets are in the air than ever before.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        GameTasks.Reserve(typeof(RocketAmmo), nameof(StartArcTrajectory));
+        GameTasks.Reserve(typeof(RocketAmmo), nameof(AutoDestruct));
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameTasks.Release(typeof(RocketAmmo), nameof(StartArcTrajectory));
+        GameTasks.Release(typeof(RocketAmmo), nameof(AutoDestruct));
+    }
+
     protected override void FireAtPosition(Vector3 targetPos)
     {
         _targetPos = targetPos;

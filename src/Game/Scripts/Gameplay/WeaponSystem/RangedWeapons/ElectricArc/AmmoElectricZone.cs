@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Characters;
 using Engine;
+using Engine.Injection;
+using Factories;
 using _Main.Project.Scripts.Utils;
 
 namespace WeaponSystem.AmmoSystem;
@@ -19,6 +21,14 @@ public class AmmoElectricZone : AmmoBase
     // Each activation owns its damage loop: a loop still asleep from an earlier activation ends when it wakes.
     private int _activation;
     private readonly List<Character> _passTargets = new();
+    // Who the zone may ever hold: the enemies the factories keep alive. None outside a fight's scene.
+    private EnemyFactoryManager _factories;
+
+    [Inject]
+    private void Inject(IObjectResolver resolver)
+    {
+        if (resolver.TryResolve(typeof(EnemyFactoryManager), out var factories)) _factories = factories as EnemyFactoryManager;
+    }
 
     protected override void TryProcessTrigger(Collider2D other, bool isEntering)
     {
@@ -45,6 +55,7 @@ public class AmmoElectricZone : AmmoBase
         if (_isActive) return;
         _isActive = true;
         _activation++;
+        MakeRoomForTheCrowd();
         if (DetectionCollider != null) DetectionCollider.Enabled = true;
         if (electricVfx != null) electricVfx.Play();
         DamageLoop(_activation).Forget();
@@ -86,6 +97,21 @@ public class AmmoElectricZone : AmmoBase
             character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Electric);
         }
         _passTargets.Clear();
+    }
+
+    /// <summary>
+    /// Room for every enemy alive to stand in the zone at once. The crowd grows only as enemies spawn, so
+    /// once a zone has been switched on beside it, enemies walking in mid-fight make nothing new.
+    /// </summary>
+    private void MakeRoomForTheCrowd()
+    {
+        if (_factories == null) return;
+        var factories = _factories.Factories;
+        if (factories == null) return;
+        int crowd = 0;
+        for (int i = 0; i < factories.Count; i++) crowd += factories[i].SpawnedEnemies?.Count ?? 0;
+        _affectedCharacters.EnsureCapacity(crowd);
+        _passTargets.EnsureCapacity(crowd);
     }
 
     private bool IsOwnCharacter(Character character)

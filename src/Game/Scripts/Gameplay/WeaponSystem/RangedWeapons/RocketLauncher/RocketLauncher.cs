@@ -8,6 +8,19 @@ public class RocketLauncher : RangedWeapon
     [Serialized] private Transform[] projectileCreationPoints;
     [Serialized] private float rocketFireInterval = 0.15f;
 
+    // One volley at a time: its wait between rockets is made with the launcher.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        GameTasks.Reserve(typeof(RocketLauncher), nameof(LaunchRocketSequence));
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameTasks.Release(typeof(RocketLauncher), nameof(LaunchRocketSequence));
+    }
+
     public override void Shoot(Character character)
     {
         if (character == null || character.IsCharacterDead) return;
