@@ -37,18 +37,17 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>
-    /// A live collider as this step's search sees it: all a pair test reads, copied once, so testing a
-    /// trigger's neighbours runs through this array instead of through colliders scattered in memory. Each
-    /// collider keeps its place in the array while it is in the world, and its contacts note that place, so
-    /// a trigger finds its partners' entries without a look at the partners themselves.
+    /// A live collider as this step's search sees it: all a pair test reads, copied once, side by side in the
+    /// order the colliders joined, so testing a trigger's neighbours runs through this array instead of
+    /// through colliders scattered in memory. Each collider keeps a place while it is in the world, which its
+    /// contacts note, and a table by place tells where its entry stands this step: a trigger finds its
+    /// partners' entries without a look at the partners themselves.
     /// </summary>
     private struct Entry
     {
         public Collider Collider;
-        /// <summary>The step it was last live in, when this entry was written.</summary>
-        public long Step;
-        /// <summary>The order it joined the world in.</summary>
-        public int Order;
+        /// <summary>The collider's place, which its contacts note.</summary>
+        public int Place;
         public GameObject Owner;
         public Rigidbody Body;
         public Bounds Swept;
@@ -74,10 +73,13 @@ internal sealed class TriggerTracker
     private readonly List<Event> _events = new();
     private readonly SweptBoxGrid _grid = new();
     private readonly List<int> _candidates = new();
-    /// <summary>The places of this step's live colliders, in the order they joined, and of the triggers among them.</summary>
-    private readonly List<int> _live = new();
+    /// <summary>The entries of this step's triggers.</summary>
     private readonly List<int> _triggers = new();
     private Entry[] _entries = new Entry[64];
+    private int _entryCount;
+    // By place: the entry a collider has this step, and the step it was written in.
+    private int[] _entryAt = new int[64];
+    private long[] _entryStep = new long[64];
     private int _places;
     private readonly Stack<int> _freePlaces = new();
     private Fresh[] _fresh = new Fresh[16];
@@ -99,7 +101,6 @@ internal sealed class TriggerTracker
     {
         _candidates.EnsureCapacity(colliders);
         _triggers.EnsureCapacity(colliders);
-        _live.EnsureCapacity(colliders);
         if (c.triggerPlace < 0) c.triggerPlace = NewPlace();
         Reserve(c);
     }
@@ -128,7 +129,7 @@ internal sealed class TriggerTracker
     {
         if (c.triggerPlace >= 0)
         {
-            _entries[c.triggerPlace] = default;
+            _entryStep[c.triggerPlace] = 0;
             _freePlaces.Push(c.triggerPlace);
             c.triggerPlace = -1;
         }
@@ -144,7 +145,8 @@ internal sealed class TriggerTracker
     /// </summary>
     public void Detect(List<Collider> colliders, long step)
     {
-        _live.Clear();
+        int before = _entryCount;
+        _entryCount = 0;
         _triggers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -157,13 +159,15 @@ internal sealed class TriggerTracker
             bool travelled = c.wasLive && Vector3.DistanceSquared(c.lastShape.Center, c.stepShape.Center) <= PhysicsWorld.JumpDistance * PhysicsWorld.JumpDistance;
             var a = travelled ? c.lastBounds : c.stepBounds;
             var b = c.stepBounds;
-            int at = c.triggerPlace >= 0 ? c.triggerPlace : c.triggerPlace = NewPlace();
-            _live.Add(at);
+            int place = c.triggerPlace >= 0 ? c.triggerPlace : c.triggerPlace = NewPlace();
+            int at = _entryCount++;
+            if (at == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            _entryAt[place] = at;
+            _entryStep[place] = step;
             if (c.IsTrigger) _triggers.Add(at);
             ref var e = ref _entries[at];
             e.Collider = c;
-            e.Step = step;
-            e.Order = c.physicsOrder;
+            e.Place = place;
             e.Owner = c.GameObject;
             e.Body = c.stepBody;
             e.Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
@@ -175,6 +179,8 @@ internal sealed class TriggerTracker
             c.lastShape = c.stepShape;
             c.lastBounds = c.stepBounds;
         }
+        // The entries of this step are written over by the next; those past its end hold nothing gone.
+        if (before > _entryCount) Array.Clear(_entries, _entryCount, before - _entryCount);
 
         // Every contact has a trigger in it, so only the triggers look for partners: a crowd of solid
         // bodies bunched together costs nothing but its place in the grid. Two triggers that touch are
@@ -183,7 +189,7 @@ internal sealed class TriggerTracker
         if (_triggers.Count > 0)
         {
             _grid.Clear();
-            for (int k = 0; k < _live.Count; k++) _grid.Add(_live[k], _entries[_live[k]].Swept);
+            for (int i = 0; i < _entryCount; i++) _grid.Add(i, _entries[i].Swept);
             for (int t = 0; t < _triggers.Count; t++)
             {
                 int i = _triggers[t];
@@ -195,9 +201,9 @@ internal sealed class TriggerTracker
                     int j = _candidates[k];
                     if (j == i) continue;
                     ref var ej = ref _entries[j];
-                    if (ej.IsTrigger && ej.Order < ei.Order) continue;
+                    if (j < i && ej.IsTrigger) continue;
                     if (!Counts(ei, ej)) continue;
-                    if (Touch(ei, ej)) Mark(ref ei, i, ref ej, j, step);
+                    if (Touch(ei, ej)) Mark(ref ei, ref ej, step);
                 }
             }
         }
@@ -304,13 +310,17 @@ internal sealed class TriggerTracker
         {
             ref var p = ref _contacts[k];
             bool isA = ReferenceEquals(p.A, trigger);
-            // A partner that is not live this step has an entry from an earlier one, or none; a place
-            // given up by a collider gone from the world may be another's now.
-            ref var e = ref _entries[isA ? p.PlaceOfB : p.PlaceOfA];
-            if (e.Step == step && ReferenceEquals(e.Collider, isA ? p.B : p.A))
+            // A partner that is not live this step has no entry; a place given up by a collider gone from
+            // the world may be another's now.
+            int place = isA ? p.PlaceOfB : p.PlaceOfA;
+            if (_entryStep[place] == step)
             {
-                e.Stamp = _stamp;
-                e.Stamped = k;
+                ref var e = ref _entries[_entryAt[place]];
+                if (ReferenceEquals(e.Collider, isA ? p.B : p.A))
+                {
+                    e.Stamp = _stamp;
+                    e.Stamped = k;
+                }
             }
             k = isA ? p.NextOfA : p.NextOfB;
         }
@@ -320,12 +330,16 @@ internal sealed class TriggerTracker
     private int NewPlace()
     {
         if (_freePlaces.Count > 0) return _freePlaces.Pop();
-        if (_places == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        if (_places == _entryAt.Length)
+        {
+            Array.Resize(ref _entryAt, _entryAt.Length * 2);
+            Array.Resize(ref _entryStep, _entryStep.Length * 2);
+        }
         return _places++;
     }
 
     /// <summary>Notes that trigger <paramref name="ex"/> touches <paramref name="ey"/> this step; a new contact waits to be put in order.</summary>
-    private void Mark(ref Entry ex, int xPlace, ref Entry ey, int yPlace, long step)
+    private void Mark(ref Entry ex, ref Entry ey, long step)
     {
         if (ey.Stamp == _stamp)
         {
@@ -333,7 +347,7 @@ internal sealed class TriggerTracker
             return;
         }
         Collider x = ex.Collider, y = ey.Collider;
-        int pair = x.physicsOrder < y.physicsOrder ? _contacts.Open(x, xPlace, y, yPlace) : _contacts.Open(y, yPlace, x, xPlace);
+        int pair = x.physicsOrder < y.physicsOrder ? _contacts.Open(x, ex.Place, y, ey.Place) : _contacts.Open(y, ey.Place, x, ex.Place);
         // One beyond the room made so far is made now: the room stays.
         if (_contacts.InUse > _made) _made = _contacts.InUse;
         ref var opened = ref _contacts[pair];
