@@ -117,6 +117,29 @@ public class CharacterPropertyManagerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_first_hit_on_a_fresh_character_allocates_nothing_and_names_its_own_manager(bool isSaveable)
+    {
+        var asset = Asset(isSaveable, (PropertyQuery.Health, 100f), (PropertyQuery.Speed, 3f));
+        var manager = _fixture.Injected(asset);
+        _fixture.Published.Capacity = 64;
+        // A change on another manager warms the bus's path for the message type, not this manager's.
+        _fixture.Injected(asset).SetPropertyTemporarily(PropertyQuery.Health, 50f);
+        _fixture.Published.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        manager.SetPropertyTemporarily(PropertyQuery.Health, 90f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var said = Assert.Single(_fixture.Published);
+        Assert.Same(manager, said.CharacterPropertyManager);
+        Assert.Equal(PropertyQuery.Health, said.PropertyQuery);
+        Assert.Equal(90f, manager.GetProperty(PropertyQuery.Health).TemporaryValue);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void With_two_rows_of_one_query_the_first_is_used(bool isSaveable)
     {
         var manager = _fixture.Injected(Asset(isSaveable, (PropertyQuery.Damage, 5f), (PropertyQuery.Damage, 9f)));

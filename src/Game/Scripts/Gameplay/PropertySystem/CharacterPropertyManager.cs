@@ -108,6 +108,10 @@ public class CharacterPropertyManager
             int query = (int)row.PropertyQuery;
             if (query >= 0 && query < size) live[query].Row = row;
         }
+        // A fight's first hit on a character changes its health in the middle of a frame: that message is
+        // made with the manager, the rarer changes' at their first.
+        int health = (int)PropertyQuery.Health;
+        if (health < live.Length && live[health].Row != null) live[health].Announcement ??= new OnPropertyUpgraded(this, PropertyQuery.Health);
         _live = live;
     }
 
