@@ -115,6 +115,30 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
     }
 
     /// <summary>
+    /// Makes the play of a player whose steps are all scale punches ahead, without playing it, so that its
+    /// first <see cref="Play"/> sets it going again as every later one does instead of building it in the
+    /// middle of a fight. Nothing is seen: the punches are stopped before they ever start, so they take no
+    /// start scale and change nothing. Ignored on a template, outside a world, and once the player has played.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_last != null || _running != null || destroyed || GameObject.isTemplate || World.Current == null) return;
+        if (Steps.Count == 0) return;
+        foreach (var step in Steps)
+            if (step == null || step.Kind != FeedbackKind.ScalePunch || step.Target == null) return;
+        if (_undo.Length < Steps.Count) _undo = new Undo[Steps.Count];
+        _undoCount = 0;
+        var sequence = Tween.Sequence().SetTarget(this);
+        sequence.watcher = this;
+        foreach (var step in Steps) Insert(sequence, 0f, step, Tween.PunchScale(step.Target, step.Punch, step.Duration, step.Vibrato));
+        Remember(sequence);
+        sequence.Kill();
+        // Stopped before it started, the made play has nothing to put back.
+        Array.Clear(_undo, 0, _undoCount);
+        _undoCount = 0;
+    }
+
+    /// <summary>
     /// Plays the last play's tweens again when the steps are as they were then and are scale punches only
     /// (what every character's hit plays): a punch takes its start scale when it starts, so the same
     /// tween played again is the very same punch. Anything else (shakes draw a new seed, flashes read

@@ -363,4 +363,56 @@ public class FeedbackPlayerTests
         Assert.Equal(0, allocated);
         Assert.True(player.IsPlaying);
     }
+
+    [Fact]
+    public void A_prepared_player_shows_nothing_until_played_and_then_punches_as_a_plain_first_play_does()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (plain, plainModel) = MainBase();
+        var (prepared, preparedModel) = MainBase();
+        prepared.Prepare();
+        host.Step(3);
+        Assert.False(prepared.IsPlaying);
+        Assert.False(Tween.IsTweening(preparedModel));
+        Assert.Equal(Vector3.One, preparedModel.LocalScale);
+
+        plain.Play();
+        prepared.Play();
+        Assert.True(prepared.IsPlaying);
+        Assert.True(Tween.IsTweening(preparedModel));
+        var scales = new List<(float Plain, float Prepared)>();
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            scales.Add((plainModel.LocalScale.X, preparedModel.LocalScale.X));
+        }
+
+        Assert.Contains(scales, s => s.Prepared > 1.01f);
+        Assert.All(scales, s => Assert.Equal(s.Plain, s.Prepared, 5));
+        Assert.False(prepared.IsPlaying);
+        Assert.Equal(Vector3.One, preparedModel.LocalScale);
+    }
+
+    [Fact]
+    public void The_first_play_of_a_prepared_hit_punch_allocates_nothing()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var (warm, _) = MainBase();
+        warm.Prepare();
+        warm.Play();
+        host.Step(2);
+        var (player, model) = MainBase();
+        player.Prepare();
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.Play();
+        player.Play(); // a second hit of the same frame
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(player.IsPlaying);
+        host.Step(2);
+        Assert.NotEqual(Vector3.One, model.LocalScale);
+    }
 }

@@ -106,6 +106,30 @@ public class EnemyTests
     }
 
     [Fact]
+    public void The_first_hit_on_an_enemy_allocates_nothing_once_another_has_been_hit()
+    {
+        using var f = new EnemyFixture(baseHealth: 1_000_000f);
+        var seen = f.SpawnMelee(x: 4f);
+        var fresh = f.SpawnMelee(x: -4f);
+        f.Host.Step(3);
+        // The first hit of all warms what every hit shares: the bus's path, the bar's pooled wait, the room
+        // of running tweens; the fresh enemy's hit then takes the room the ended one left.
+        seen.CharacterCombatManager.GetDamage(1f, DamageTypes.Normal);
+        f.Host.Step(150);
+        float freshBefore = Health(fresh);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.CharacterCombatManager.GetDamage(1f, DamageTypes.Normal);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(freshBefore - 1f, Health(fresh));
+        f.Host.Step(2);
+        Assert.NotEqual(Vector3.One, fresh.GetComponent<FeedbackPlayer>().Steps[0].Target.LocalScale);
+        f.Host.VerifyFailures();
+    }
+
+    [Fact]
     public void Melee_damage_is_the_damage_value_at_start()
     {
         using var f = new EnemyFixture();

@@ -73,6 +73,8 @@ public class Character : GameBehaviour
         CharacterWeaponManager = new CharacterWeaponManager(weaponEquippingField, CharacterPropertyManager, CharacterCombatManager, CharacterDataHolder.Weapon, this);
         ResolveOrInitializeCreatedObjects();
         CharacterVisualEffects.OnCharacterSpawnedVisualEffects();
+        // The hit punch is made with the character, not at its first hit in a crowded fight.
+        if (Feedback != null) Feedback.Prepare();
     }
 
     protected virtual void GetComponents()
