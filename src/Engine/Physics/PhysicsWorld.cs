@@ -526,6 +526,10 @@ public sealed class PhysicsWorld
         }
     }
 
+    // How many colliders ahead a sphere's search asks for the object of a collider in reach: the loop
+    // between does little, so memory needs a good lead.
+    private const int FetchObjectsAhead = 12;
+
     /// <summary>Live colliders on the masked layers overlapping the sphere, in the order they joined the world; fills <paramref name="results"/> and returns the count.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
     {
@@ -544,13 +548,23 @@ public sealed class PhysicsWorld
         int words = (_colliders.Count + 63) >> 6;
         if (_hits.Length < words) _hits = new ulong[Math.Max(words, _hits.Length * 2)];
         int first = int.MaxValue, last = -1;
-        for (int k = 0; k < _candidates.Count; k++)
+        // The grid offers only colliders of the masked layers, with their shapes as the refresh above left
+        // them: those out of reach are passed by unread, and those in reach are kept in place and asked
+        // for, then read with their objects asked for some places ahead: a blast over a crowd reaches
+        // hundreds of colliders spread over the heap, each a wait on memory, then its object another.
+        var candidates = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates);
+        int reached = 0;
+        for (int k = 0; k < candidates.Length; k++)
         {
-            // The grid offers only colliders of the masked layers, with their shapes as the refresh above
-            // left them: one out of reach is passed by unread.
-            int item = _candidates[k];
+            int item = candidates[k];
             if (!ShapeMath.OverlapsSphere(_grid.Shape(item), center, radius)) continue;
-            var c = _grid.Collider(item);
+            CacheHints.PrefetchObject(_grid.Collider(item), Collider.QueryReadBytes);
+            candidates[reached++] = item;
+        }
+        for (int k = 0; k < reached; k++)
+        {
+            if (k + FetchObjectsAhead < reached) CacheHints.PrefetchObject(_grid.Collider(candidates[k + FetchObjectsAhead]).GameObject, GameObject.LivenessReadBytes);
+            var c = _grid.Collider(candidates[k]);
             if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore) || !c.IsLive) continue;
             int i = c.listIndex;
             _hits[i >> 6] |= 1UL << (i & 63);
