@@ -24,6 +24,7 @@ public class AmmoAOEProjectile : AmmoBase
     [ThreadStatic] private static Character[] _caught;
     // How many hits ahead each link of a character's hit is asked for: far enough for memory to answer
     // while the hits between are dealt, near enough that what came is still in the cache.
+    private const int FetchCharactersAhead = 12;
     private const int FetchCharacterPartsAhead = 9;
     private const int FetchPartsInsideAhead = 6;
     private const int FetchLastLinksAhead = 3;
@@ -84,6 +85,7 @@ public class AmmoAOEProjectile : AmmoBase
         var shooterFaction = ConnectedCombatManager.Character.Faction;
         for (int i = 0; i < blastHits.Count; i++)
         {
+            if (i + FetchCharactersAhead < count) CacheHints.PrefetchObject(caught[i + FetchCharactersAhead], Character.HitReadBytes);
             if (i + FetchCharacterPartsAhead < count) caught[i + FetchCharacterPartsAhead]?.PrefetchHit(0);
             if (i + FetchPartsInsideAhead < count) caught[i + FetchPartsInsideAhead]?.PrefetchHit(1);
             if (i + FetchLastLinksAhead < count) caught[i + FetchLastLinksAhead]?.PrefetchHit(2);
@@ -97,18 +99,13 @@ public class AmmoAOEProjectile : AmmoBase
         Array.Clear(caught, 0, count);
     }
 
-    // The characters of the burst's colliders, with a request for each character's own object: asked one
-    // after the other in a loop that does nothing else, their waits on memory overlap.
+    // The characters of the burst's colliders: looked up one after the other in a loop that does nothing
+    // else, the waits on their first bytes overlap.
     private static Character[] LookUpAhead(List<Collider> blastHits, int count)
     {
         var caught = _caught;
         if (caught == null || caught.Length < count) _caught = caught = new Character[Math.Max(count, caught == null ? 64 : caught.Length * 2)];
-        for (int i = 0; i < count; i++)
-        {
-            var character = blastHits[i].GetComponent<Character>();
-            caught[i] = character;
-            CacheHints.PrefetchObject(character, Character.HitReadBytes);
-        }
+        for (int i = 0; i < count; i++) caught[i] = blastHits[i].GetComponent<Character>();
         return caught;
     }
 
