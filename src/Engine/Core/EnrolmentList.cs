@@ -53,11 +53,9 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
         if (Contains(member)) return false;
         if (SlotOf(member) != 0) throw new InvalidOperationException($"{member} is enrolled in another list");
         // Members that leave and join again between passes (a punch played on every hit) would otherwise
-        // push the list longer and longer until the next pass closed the holes. Only a list half holes
-        // closes them, so the next close is half the list away and a join stays O(1) on average; short of
-        // that it grows instead, until the joins between two passes fit without a close: the next pass
-        // closes the holes anyway, and a close in the middle of a crowd's hits rewrote every member's place.
-        if (_used == _slots.Length && _holes >= _slots.Length / 2) Compact();
+        // push the list longer and longer until the next pass closed the holes. Only a list a quarter
+        // holes closes them, so the next close is a quarter of the list away: a join stays O(1) on average.
+        if (_used == _slots.Length && _holes >= _slots.Length / 4) Compact();
         if (_used == _slots.Length) Array.Resize(ref _slots, Math.Max(8, _slots.Length * 2));
         // Stored without the check of the member's type against the array's, which T already guarantees.
         Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slots), _used++) = member;

@@ -481,9 +481,14 @@ public sealed class PhysicsWorld
             _solver?.RemoveShape(c);
         }
         _released.Clear();
-        for (int i = 0; i < _watched.Count; i++)
+        var watched = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_watched);
+        for (int i = 0; i < watched.Length; i++)
         {
-            var c = _watched[i];
+            // The colliders lie all over the heap and the step reads nearly all of each, its object too:
+            // asked for some places ahead, their waits on memory overlap.
+            if (i + FetchPlacedAhead < watched.Length) CacheHints.PrefetchObject(watched[i + FetchPlacedAhead], Collider.PlacedBytes);
+            if (i + FetchPlacedObjectsAhead < watched.Length) CacheHints.PrefetchObject(watched[i + FetchPlacedObjectsAhead].GameObject, GameObject.LivenessReadBytes);
+            var c = watched[i];
             c.stepLive = c.IsLive;
             if (!c.stepLive)
             {
@@ -525,6 +530,11 @@ public sealed class PhysicsWorld
             }
         }
     }
+
+    // How many colliders ahead the step's placing asks for a collider, and for its object (found through
+    // the collider, so asked for later).
+    private const int FetchPlacedAhead = 8;
+    private const int FetchPlacedObjectsAhead = 4;
 
     // How many colliders ahead a sphere's search asks for the object of a collider in reach: the loop
     // between does little, so memory needs a good lead.

@@ -103,8 +103,9 @@ public class AmmoAOEProjectile : AmmoBase
     // else, the waits on their first bytes overlap.
     private static Character[] LookUpAhead(List<Collider> blastHits, int count)
     {
+        // As long as the list of what bursts catch, which grows by doubling: it settles when that does.
         var caught = _caught;
-        if (caught == null || caught.Length < count) _caught = caught = new Character[Math.Max(count, caught == null ? 64 : caught.Length * 2)];
+        if (caught == null || caught.Length < count) _caught = caught = new Character[Math.Max(count, blastHits.Capacity)];
         for (int i = 0; i < count; i++) caught[i] = blastHits[i].GetComponent<Character>();
         return caught;
     }
