@@ -127,6 +127,17 @@ public sealed class Transform : Component
         CacheHints.Prefetch(ref _localScale);
     }
 
+    /// <summary>The world's transform clock now: a pose changed later is stamped after it.</summary>
+    internal long ClockNow => _clock.Now;
+
+    /// <summary>Whether this transform or one above it changed after <paramref name="stamp"/> (a <see cref="ClockNow"/> taken earlier).</summary>
+    internal bool ChangedSince(long stamp)
+    {
+        for (var t = this; t != null; t = t.parentInternal)
+            if (t._changedAt > stamp) return true;
+        return false;
+    }
+
     private void Changed()
     {
         _changedAt = ++_clock.Now;
