@@ -597,7 +597,9 @@ public sealed class Animator : Behaviour
     /// <summary>Starts fetching this animator's object and its block of parts, for the pass that steps it a few animators on.</summary>
     internal void PrefetchBlock()
     {
-        CacheHints.Prefetch(GameObject);
+        // The object's activity, not its start: whether it is active is all a step asks of it.
+        var go = GameObject;
+        if (go is not null) CacheHints.Prefetch(ref go.activeUpward);
         CacheHints.Prefetch(_slots, _slots.Length);
     }
 

@@ -4,7 +4,11 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-public class TransformLayoutTests
+/// <summary>
+/// Where the fields a crowd's frame reads of every limb and object lie: a thousand enemies outgrow the
+/// caches, so the lines each read touches count as much as its instructions.
+/// </summary>
+public class HotFieldLayoutTests
 {
     // What an animator's write of a limb, a label's turn and a change's stamp read and write.
     private static readonly string[] PoseFields =
@@ -27,13 +31,27 @@ public class TransformLayoutTests
         Assert.True(seldom.Offset >= end, $"the kept matrices start at {seldom.Offset}, inside the pose ending at {end}");
     }
 
-    private static unsafe (int Offset, int Size) Field(Transform transform, string name)
+    [Fact]
+    public void Whether_an_object_takes_part_is_read_from_one_aligned_word_beside_its_destroyed_flag()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("part");
+
+        // destroyed, activeUpward and isTemplate: all that asking an object whether it is active reads.
+        var read = new[] { "destroyed", "activeUpward", "isTemplate" }.Select(name => Field(go, name)).ToList();
+        int first = read.Min(f => f.Offset), end = read.Max(f => f.Offset + f.Size);
+
+        // Objects start on eight bytes and cache lines on sixty-four, so one aligned word never spans two lines.
+        Assert.True(first / 8 == (end - 1) / 8, $"the activity is read from bytes {first} to {end}");
+    }
+
+    private static unsafe (int Offset, int Size) Field(object target, string name)
     {
         FieldInfo field = null;
-        for (var type = transform.GetType(); field == null && type != null; type = type.BaseType)
+        for (var type = target.GetType(); field == null && type != null; type = type.BaseType)
             field = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
         Assert.NotNull(field);
-        object boxed = transform;
+        object boxed = target;
         var reference = TypedReference.MakeTypedReference(boxed, new[] { field });
         // A typed reference starts with the address of what it refers to: the one way to a private field's place.
 #pragma warning disable CS8500
