@@ -85,7 +85,7 @@ public sealed partial class World
     private static GameObject CloneObjects(GameObject src, Transform parent, Dictionary<EngineObject, EngineObject> map, List<(GameObject, GameObject)> nodes)
     {
         var dst = new GameObject(src.Name, parent);
-        dst.components.Capacity = src.components.Count;
+        if (src.components.Count > dst.components.Capacity) dst.components.Capacity = src.components.Count;
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
         dst.activeSelf = src.activeSelf;

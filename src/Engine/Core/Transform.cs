@@ -21,6 +21,8 @@ public sealed class Transform : Component
     // only runs forward: a kept matrix is good while no transform on the way up was stamped after it was made.
     private readonly TransformClock _clock;
     private long _changedAt;
+    // Next to the stamp it is compared with: a kept matrix is found good from one line.
+    private long _localMatrixAt = -1, _localToWorldAt = -1;
     internal int collidersBelow;
     internal bool moveQueued;
     private Vector3 _localPosition;
@@ -33,7 +35,6 @@ public sealed class Transform : Component
         _clock = clock;
         _changedAt = ++clock.Now;
         _seldom.Children = new List<Transform>();
-        _seldom.LocalMatrixAt = _seldom.LocalToWorldAt = -1;
     }
 
     // Named as the fields they were, which the engine's hierarchy walks and the physics read all over.
@@ -47,7 +48,6 @@ public sealed class Transform : Component
     {
         internal List<Transform> Children;
         internal List<Collider> CollidersHere;
-        internal long LocalMatrixAt, LocalToWorldAt;
         internal Matrix4x4 LocalMatrix, LocalToWorld;
     }
 
@@ -180,12 +180,12 @@ public sealed class Transform : Component
         {
             for (var t = this; t != null; t = t.parentInternal)
             {
-                if (t._changedAt <= _seldom.LocalToWorldAt) continue;
+                if (t._changedAt <= _localToWorldAt) continue;
                 long at = _clock.Now;
                 var m = LocalMatrix;
                 for (var p = parentInternal; p != null; p = p.parentInternal) m *= p.LocalMatrix;
                 _seldom.LocalToWorld = m;
-                _seldom.LocalToWorldAt = at;
+                _localToWorldAt = at;
                 break;
             }
             return _seldom.LocalToWorld;
@@ -198,11 +198,11 @@ public sealed class Transform : Component
     {
         get
         {
-            if (_changedAt > _seldom.LocalMatrixAt)
+            if (_changedAt > _localMatrixAt)
             {
                 long at = _clock.Now;
                 _seldom.LocalMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _seldom.LocalMatrixAt = at;
+                _localMatrixAt = at;
             }
             return _seldom.LocalMatrix;
         }
