@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -201,16 +202,17 @@ public class EnrolmentListTests
     {
         var (list, m) = Enrolled(16);
         Pass(list);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 100; round++)
+        Assert.Equal(0, SteadyAllocation.Least(() =>
         {
-            list.Remove(m[round % 16]);
-            foreach (var x in list)
-                foreach (var y in list) _ = y;
-            _ = list[round % 15];
-            list.Add(m[round % 16]);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int round = 0; round < 100; round++)
+            {
+                list.Remove(m[round % 16]);
+                foreach (var x in list)
+                    foreach (var y in list) _ = y;
+                _ = list[round % 15];
+                list.Add(m[round % 16]);
+            }
+        }));
     }
 
     // Between passes a member may leave and join again many times (a tween stopped and set going again
