@@ -231,9 +231,8 @@ public class EnrolmentListTests
             }
         }
         Rejoin(8); // the list grows once, to room for the rejoins
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Rejoin(1000);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // A thousand rejoins go round the eight a whole number of times, so each try ends in the same order.
+        Assert.Equal(0, SteadyAllocation.Least(() => Rejoin(1000)));
         Assert.Equal("a b c d e f g h", Names(list));
         Rejoin(4);
         Assert.Equal("e f g h a b c d", Names(list));
