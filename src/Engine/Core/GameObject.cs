@@ -142,6 +142,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>About how many bytes of the object's own fields a test of whether it is live reads: the whole of it, a small one.</summary>
+    internal const int LivenessReadBytes = 88;
+
     public T GetComponent<T>() where T : class
     {
         var last = _lastLookup;
