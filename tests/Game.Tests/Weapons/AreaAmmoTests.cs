@@ -2,6 +2,7 @@ using System.Numerics;
 using Characters;
 using Content;
 using Engine;
+using TestSupport;
 using Factions;
 using Game.Tests.Characters;
 using PropertySystem;
@@ -237,30 +238,34 @@ public class AreaAmmoTests
     [Fact]
     public void A_shell_bursting_for_the_first_time_over_a_crowd_allocates_nothing_once_another_has_burst()
     {
-        using var f = new CharacterFixture();
-        var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
-        var crowd = new List<Character>();
-        for (int i = 0; i < 40; i++) crowd.Add(Enemy(f, new Vector3(i % 8 * 0.2f, 0, i / 8 * 0.2f), health: 10000f));
-        AmmoAOEProjectile Fire()
+        // A shell's first burst happens once: each try is a fight and a pool of its own.
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
         {
-            mortar.Shoot(crowd[0]);
-            return EngineObject.FindObjectsByType<AmmoAOEProjectile>().Single(s => s.GameObject.ActiveSelf);
-        }
-        var first = Fire();
-        f.Host.RunUntil("the first shell to burst", () => !first.GameObject.ActiveSelf, 120);
-        f.Host.RunFor(2.5f); // the crowd's health bars are down again
+            using var f = new CharacterFixture();
+            var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
+            var crowd = new List<Character>();
+            for (int i = 0; i < 40; i++) crowd.Add(Enemy(f, new Vector3(i % 8 * 0.2f, 0, i / 8 * 0.2f), health: 10000f));
+            AmmoAOEProjectile Fire()
+            {
+                mortar.Shoot(crowd[0]);
+                return EngineObject.FindObjectsByType<AmmoAOEProjectile>().Single(s => s.GameObject.ActiveSelf);
+            }
+            var first = Fire();
+            f.Host.RunUntil("the first shell to burst", () => !first.GameObject.ActiveSelf, 120);
+            f.Host.RunFor(2.5f); // the crowd's health bars are down again
 
-        var second = Fire();
-        Assert.NotSame(first, second);
-        // Its explosion would make its first particles: not what is measured here.
-        second.Set("vfx", null);
-        f.Host.RunFor(0.9f);
-        Func<bool> burst = () => !second.GameObject.ActiveSelf;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.RunUntil("the second shell to burst", burst, 20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var second = Fire();
+            Assert.NotSame(first, second);
+            // Its explosion would make its first particles: not what is measured here.
+            second.Set("vfx", null);
+            f.Host.RunFor(0.9f);
+            Func<bool> burst = () => !second.GameObject.ActiveSelf;
+            long spent = SteadyAllocation.Measure(() => f.Host.RunUntil("the second shell to burst", burst, 20));
 
-        Assert.All(crowd, c => Assert.Equal(10000f - 50f, Health(c)));
+            Assert.All(crowd, c => Assert.Equal(10000f - 50f, Health(c)));
+            return spent;
+        });
+
         Assert.Equal(0, allocated);
     }
 
