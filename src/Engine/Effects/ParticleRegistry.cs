@@ -87,7 +87,7 @@ public sealed class ParticleRegistry
     {
         var collision = system.Collision;
         if (system.hitRoom != 0 || !collision.Enabled || !collision.SendCollisionMessages) return;
-        system.hitRoom = Math.Max(0, system.Main.MaxParticles);
+        system.hitRoom = (ushort)Math.Clamp(system.Main.MaxParticles, 0, ushort.MaxValue);
         _hitRoom += system.hitRoom;
         _hits.EnsureCapacity(_hitRoom);
     }

@@ -44,7 +44,7 @@ public sealed class ParticleSystem : Component
     private bool _seeded;
     internal int sequence; // enrolment order in the registry
     internal bool awake;   // the registry steps it (see ParticleRegistry.Wake)
-    internal int hitRoom;  // the room for its hits it brought to the registry
+    internal ushort hitRoom; // the room for its hits it brought to the registry (a short: the object stays within what a step fetches ahead)
     internal bool activityChanged = true; // its object may have been switched on or off since the last step
 
     /// <summary>Shortcut for <c>Main.StartColor</c>.</summary>
