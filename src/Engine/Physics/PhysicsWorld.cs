@@ -108,6 +108,9 @@ public sealed class PhysicsWorld
     /// <summary>Solver bodies kept for switched-off bodies.</summary>
     internal int ShelvedSolverBodyCount => _solver?.ShelvedCount ?? 0;
 
+    /// <summary>Solver shapes made for colliders so far, for tests.</summary>
+    internal long SolverShapesMade => _solver?.ShapesMade ?? 0;
+
     internal IParticleCollisionSource ParticleCaster => _caster;
 
     internal void Add(Collider c)

@@ -74,6 +74,9 @@ internal sealed class RigidbodySolver
     /// <summary>Solver bodies laid aside for switched-off bodies, ready to be taken up again.</summary>
     public int ShelvedCount => _shelved;
 
+    /// <summary>Solver shapes made for colliders so far; one made over in place is not counted again.</summary>
+    public long ShapesMade { get; private set; }
+
     /// <summary>Brings the solver in line with the scene before a step: the bodies taking part, and the colliders it has to hear of (live solid ones, and those with a shape to let go).</summary>
     public void Sync(List<RigidbodyState> bodies, List<Collider> colliders, float h)
     {
@@ -363,13 +366,51 @@ internal sealed class RigidbodySolver
         relative.Rotation = Quaternion.Normalize(inverse * c.stepShape.Rotation);
 
         var existing = c.solverShape;
-        if (existing != null && existing.Owner == link.Body && Same(existing.Placed, relative, poseToo: true)) return;
+        if (existing != null && existing.Owner == link.Body)
+        {
+            if (Same(existing.Placed, relative, poseToo: true)) return;
+            if (existing.Placed.Kind == relative.Kind && existing.Placed.AxisIndex == relative.AxisIndex)
+            {
+                Reshape(existing, relative, link);
+                return;
+            }
+        }
         RemoveShape(c);
+        ShapesMade++;
         var shape = new TransformedShape(BaseShape(relative), relative.Center, JMatrix.CreateFromQuaternion(ShapeOrientation(relative)));
         link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         link.ShapeCount++;
         link.MassDirty = true;
         c.solverShape = new SolverShape { Shape = shape, Owner = link.Body, Body = rb, Placed = relative };
+    }
+
+    /// <summary>
+    /// A collider on the same body whose size or place on it changed (a limb swelling and shrinking with its
+    /// model's hit punch while the ragdoll flies) keeps its solver shape: taken off the body, made over and
+    /// put back on, it meets the world as a shape made anew would, without a new one every step.
+    /// </summary>
+    private static void Reshape(SolverShape existing, in WorldShape relative, SolverBody link)
+    {
+        var placed = (TransformedShape)existing.Shape;
+        link.Body.RemoveShape(placed, MassInertiaUpdateMode.Preserve);
+        switch (placed.OriginalShape)
+        {
+            case SphereShape sphere:
+                sphere.Radius = MathF.Max(SizeFloor, relative.Radius);
+                break;
+            case CapsuleShape capsule:
+                capsule.Radius = MathF.Max(SizeFloor, relative.Radius);
+                capsule.Length = 2f * relative.HalfSegment;
+                break;
+            case BoxShape box:
+                box.Size = Vector3.Max(relative.HalfExtents * 2f, new Vector3(SizeFloor));
+                break;
+        }
+        placed.Translation = relative.Center;
+        placed.Transformation = JMatrix.CreateFromQuaternion(ShapeOrientation(relative));
+        link.Body.AddShape(placed, MassInertiaUpdateMode.Preserve);
+        link.MassDirty = true;
+        existing.Placed = relative;
     }
 
     private void SyncStaticShape(Collider c)
@@ -387,6 +428,7 @@ internal sealed class RigidbodySolver
             return;
         }
         RemoveShape(c);
+        ShapesMade++;
         var body = _world.CreateRigidBody();
         body.Tag = c;
         body.Friction = Friction;

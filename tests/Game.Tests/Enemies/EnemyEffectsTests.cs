@@ -103,4 +103,29 @@ public class EnemyEffectsTests
             Assert.True(Vector3.Dot(part.Velocity, part.Position - impact) > 0f, $"{part.GameObject.Name} flies away from the impact");
         });
     }
+
+    // The crush's blow punches the model, and the ragdoll under it swells and shrinks while it flies: its
+    // limbs' shapes in physics follow without being made anew at every step.
+    [Fact]
+    public void A_crushed_enemys_flying_ragdoll_allocates_nothing_per_frame_while_the_blow_punches_it()
+    {
+        using var f = new EnemyFixture();
+        var first = f.SpawnMelee(z: -3f);
+        var enemy = f.SpawnMelee(z: 3f);
+        // The first crush of all warms what every crush shares; its punch is over before the second.
+        f.Bus.Publish(new OnEnemyCrushed(first, first.Transform.Position, EnemyTemplates.Ragdoll()));
+        f.Host.Step(30);
+        f.Bus.Publish(new OnEnemyCrushed(enemy, enemy.Transform.Position + new Vector3(-0.5f, 0.3f, 0f), EnemyTemplates.Ragdoll()));
+        f.Host.Step(3); // the blow lands on the crushed state's first tick
+        var model = enemy.GetComponent<FeedbackPlayer>().Steps[0].Target;
+        Assert.NotEqual(Vector3.One, model.LocalScale);
+
+        // Two half windows inside the punch, the quieter counted: a one-off tier-up lands in one only.
+        long allocated = TestSupport.SteadyAllocation.LeastOfTwo(() => f.Host.Step(6));
+
+        Assert.Equal(0, allocated);
+        Assert.NotEqual(Vector3.One, model.LocalScale); // still punching
+        Assert.All(enemy.GetComponentInChildren<Animator>().GetComponentsInChildren<Rigidbody>(), part => Assert.False(part.IsKinematic));
+        f.Host.VerifyFailures();
+    }
 }
