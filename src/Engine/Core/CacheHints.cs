@@ -11,20 +11,20 @@ namespace Engine;
 /// never faults and changes nothing, and where the processor has no such instruction it is skipped.
 /// Addresses are taken without pinning: should the collector move an object meanwhile, the hint is merely wasted.
 /// </summary>
-internal static class CacheHints
+public static class CacheHints
 {
     private const int LineSize = 64;
 
     /// <summary>The object's first bytes: its type and the fields declared first.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void Prefetch(object target)
+    public static unsafe void Prefetch(object target)
     {
         if (Sse.IsSupported && target is not null) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref target));
     }
 
     /// <summary>The lines holding the first <paramref name="bytes"/> bytes of <paramref name="target"/>, for an object with many fields.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void PrefetchObject(object target, int bytes)
+    public static unsafe void PrefetchObject(object target, int bytes)
     {
         if (!Sse.IsSupported || target is null) return;
         byte* start = (byte*)Unsafe.As<object, nint>(ref target);
@@ -34,14 +34,14 @@ internal static class CacheHints
 
     /// <summary>The line that holds <paramref name="field"/>, a field of an object on the heap.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void Prefetch<T>(ref T field)
+    public static unsafe void Prefetch<T>(ref T field)
     {
         if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref field));
     }
 
     /// <summary>The first <paramref name="count"/> elements of an array.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe void Prefetch<T>(T[] array, int count)
+    public static unsafe void Prefetch<T>(T[] array, int count)
     {
         if (!Sse.IsSupported || array is null) return;
         int bytes = Math.Min(count, array.Length) * Unsafe.SizeOf<T>();

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -55,7 +57,8 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
         // holes closes them, so the next close is a quarter of the list away: a join stays O(1) on average.
         if (_used == _slots.Length && _holes >= _slots.Length / 4) Compact();
         if (_used == _slots.Length) Array.Resize(ref _slots, Math.Max(8, _slots.Length * 2));
-        _slots[_used++] = member;
+        // Stored without the check of the member's type against the array's, which T already guarantees.
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slots), _used++) = member;
         SetSlot(member, _used);
         return true;
     }
@@ -99,15 +102,19 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
     private void Compact()
     {
         if (_holes == 0 || _passes > 0) return;
+        var slots = _slots;
+        // The members before the first hole keep their places and are not read; those after it move up.
         int w = 0;
-        for (int r = 0; r < _used; r++)
+        while (slots[w] is not null) w++;
+        ref var first = ref MemoryMarshal.GetArrayDataReference(slots);
+        for (int r = w + 1; r < _used; r++)
         {
-            var member = _slots[r];
+            var member = slots[r];
             if (member is null) continue;
-            _slots[w++] = member;
+            Unsafe.Add(ref first, w++) = member;
             SetSlot(member, w);
         }
-        Array.Clear(_slots, w, _used - w);
+        Array.Clear(slots, w, _used - w);
         _used = w;
         _holes = 0;
     }

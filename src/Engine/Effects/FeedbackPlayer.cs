@@ -60,6 +60,21 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
 
     public bool IsPlaying => _running != null && _running.IsActive;
 
+    /// <summary>About how many bytes of the player's own object a play reads: its fields from the behaviour's down to the standing play's.</summary>
+    public const int PlayReadBytes = 144;
+
+    /// <summary>
+    /// Asks the processor ahead for what the next <see cref="Play"/> reads behind the player's own object,
+    /// which should be fetched already: a blast punches hundreds of enemies in a row, and each play would
+    /// otherwise wait on memory for its list of steps and its model one after the other.
+    /// </summary>
+    public void PrefetchPlay()
+    {
+        CacheHints.Prefetch(Steps);
+        CacheHints.Prefetch(_standingTarget);
+        CacheHints.Prefetch(_standing);
+    }
+
     /// <summary>Plays the steps from the start. Ignored on a template or while the player is off.</summary>
     public void Play()
     {

@@ -242,7 +242,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>About how many bytes a system's own object takes: its step reads nearly all its fields.</summary>
-    internal const int FetchedBytes = 160;
+    public const int FetchedBytes = 160;
 
     /// <summary>Starts fetching what this system's next step reads first: its settings and its first particles.</summary>
     internal void FetchAhead()

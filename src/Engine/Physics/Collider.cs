@@ -80,6 +80,12 @@ public abstract class Collider : Behaviour
     /// <summary>The point of the collider's bounding box nearest to <paramref name="position"/>.</summary>
     public Vector3 ClosestPointOnBounds(Vector3 position) => Bounds.ClosestPoint(position);
 
+    /// <summary>About how many bytes of a collider's own object a search reads, from its destroyed flag to its watched flag.</summary>
+    internal const int QueryReadBytes = 136;
+
+    /// <summary>About how many bytes of a box collider's own object the step's placing reads: all of it, its three shapes included.</summary>
+    internal const int PlacedBytes = 400;
+
     /// <summary>Enabled and on an active object.</summary>
     public bool IsLive => !destroyed && Enabled && GameObject.ActiveInHierarchy && !GameObject.IsTemplate;
 

@@ -484,9 +484,14 @@ public sealed class PhysicsWorld
             _solver?.RemoveShape(c);
         }
         _released.Clear();
-        for (int i = 0; i < _watched.Count; i++)
+        var watched = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_watched);
+        for (int i = 0; i < watched.Length; i++)
         {
-            var c = _watched[i];
+            // The colliders lie all over the heap and the step reads nearly all of each, its object too:
+            // asked for some places ahead, their waits on memory overlap.
+            if (i + FetchPlacedAhead < watched.Length) CacheHints.PrefetchObject(watched[i + FetchPlacedAhead], Collider.PlacedBytes);
+            if (i + FetchPlacedObjectsAhead < watched.Length) CacheHints.PrefetchObject(watched[i + FetchPlacedObjectsAhead].GameObject, GameObject.LivenessReadBytes);
+            var c = watched[i];
             c.stepLive = c.IsLive;
             if (!c.stepLive)
             {
@@ -529,6 +534,15 @@ public sealed class PhysicsWorld
         }
     }
 
+    // How many colliders ahead the step's placing asks for a collider, and for its object (found through
+    // the collider, so asked for later).
+    private const int FetchPlacedAhead = 8;
+    private const int FetchPlacedObjectsAhead = 4;
+
+    // How many colliders ahead a sphere's search asks for the object of a collider in reach: the loop
+    // between does little, so memory needs a good lead.
+    private const int FetchObjectsAhead = 12;
+
     /// <summary>Live colliders on the masked layers overlapping the sphere, in the order they joined the world; fills <paramref name="results"/> and returns the count.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
     {
@@ -547,13 +561,23 @@ public sealed class PhysicsWorld
         int words = (_colliders.Count + 63) >> 6;
         if (_hits.Length < words) _hits = new ulong[Math.Max(words, _hits.Length * 2)];
         int first = int.MaxValue, last = -1;
-        for (int k = 0; k < _candidates.Count; k++)
+        // The grid offers only colliders of the masked layers, with their shapes as the refresh above left
+        // them: those out of reach are passed by unread, and those in reach are kept in place and asked
+        // for, then read with their objects asked for some places ahead: a blast over a crowd reaches
+        // hundreds of colliders spread over the heap, each a wait on memory, then its object another.
+        var candidates = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates);
+        int reached = 0;
+        for (int k = 0; k < candidates.Length; k++)
         {
-            // The grid offers only colliders of the masked layers, with their shapes as the refresh above
-            // left them: one out of reach is passed by unread.
-            int item = _candidates[k];
+            int item = candidates[k];
             if (!ShapeMath.OverlapsSphere(_grid.Shape(item), center, radius)) continue;
-            var c = _grid.Collider(item);
+            CacheHints.PrefetchObject(_grid.Collider(item), Collider.QueryReadBytes);
+            candidates[reached++] = item;
+        }
+        for (int k = 0; k < reached; k++)
+        {
+            if (k + FetchObjectsAhead < reached) CacheHints.PrefetchObject(_grid.Collider(candidates[k + FetchObjectsAhead]).GameObject, GameObject.LivenessReadBytes);
+            var c = _grid.Collider(candidates[k]);
             if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore) || !c.IsLive) continue;
             int i = c.listIndex;
             _hits[i >> 6] |= 1UL << (i & 63);

@@ -15,6 +15,9 @@ public sealed class Image : Behaviour
     /// <summary>Drawn behind the images of the same object's children.</summary>
     public int SortOrder;
 
+    /// <summary>About how many bytes of the image's own object a new fill reads: the whole of it, a small one.</summary>
+    public const int FillReadBytes = 80;
+
     /// <summary>The filled share of the image, 0 to 1.</summary>
     public float FillAmount
     {

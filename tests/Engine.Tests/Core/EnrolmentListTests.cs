@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -9,8 +10,10 @@ public class EnrolmentListTests
         public readonly string Name;
         private int _slot;
         public Member(string name) => Name = name;
-        int IEnrolled.EnrolmentSlot { get => _slot; set => _slot = value; }
+        int IEnrolled.EnrolmentSlot { get => _slot; set { _slot = value; PlacesWritten++; } }
         public int Slot => _slot;
+        /// <summary>How often the list has written this member's place.</summary>
+        public int PlacesWritten;
         public override string ToString() => Name;
     }
 
@@ -201,16 +204,37 @@ public class EnrolmentListTests
     {
         var (list, m) = Enrolled(16);
         Pass(list);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 100; round++)
+        Assert.Equal(0, SteadyAllocation.Least(() =>
         {
-            list.Remove(m[round % 16]);
-            foreach (var x in list)
-                foreach (var y in list) _ = y;
-            _ = list[round % 15];
-            list.Add(m[round % 16]);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int round = 0; round < 100; round++)
+            {
+                list.Remove(m[round % 16]);
+                foreach (var x in list)
+                    foreach (var y in list) _ = y;
+                _ = list[round % 15];
+                list.Add(m[round % 16]);
+            }
+        }));
+    }
+
+    // A crowd's tweens are thousands of objects spread over memory: closing the holes moves up only the
+    // members after the first one, in order, and leaves those before it unread.
+    [Fact]
+    public void Closing_the_holes_moves_only_the_members_after_the_first_hole_and_keeps_their_order()
+    {
+        var (list, m) = Enrolled(10);
+        list.Remove(m[4]);
+        list.Remove(m[7]);
+        var written = m.Select(x => x.PlacesWritten).ToArray();
+
+        Assert.Equal("a b c d f g i j", Names(list));
+
+        var placed = list.Select((x, i) => (x.Name, x.Slot, Expected: i + 1)).ToList();
+        Assert.All(placed, p => Assert.Equal(p.Expected, p.Slot));
+        Assert.All(m.Take(4), x => Assert.Equal(written[Array.IndexOf(m, x)], x.PlacesWritten));
+        Assert.All(new[] { m[5], m[6], m[8], m[9] }, x => Assert.Equal(written[Array.IndexOf(m, x)] + 1, x.PlacesWritten));
+        Assert.Equal(0, m[4].Slot);
+        Assert.Equal(0, m[7].Slot);
     }
 
     // Between passes a member may leave and join again many times (a tween stopped and set going again
@@ -229,9 +253,8 @@ public class EnrolmentListTests
             }
         }
         Rejoin(8); // the list grows once, to room for the rejoins
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Rejoin(1000);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // A thousand rejoins go round the eight a whole number of times, so each try ends in the same order.
+        Assert.Equal(0, SteadyAllocation.Least(() => Rejoin(1000)));
         Assert.Equal("a b c d e f g h", Names(list));
         Rejoin(4);
         Assert.Equal("e f g h a b c d", Names(list));

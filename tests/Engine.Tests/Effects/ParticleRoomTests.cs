@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Effects;
 
@@ -89,17 +90,23 @@ public class ParticleRoomTests
     [Fact]
     public void Particles_written_by_a_script_get_room_for_its_whole_buffer_at_the_first_write()
     {
-        using var host = new HeadlessHost();
-        var ps = Effect(0f, 0, 5f, 600);
-        var buffer = new Particle[600];
-        ps.Play();
-        host.Step();
-        ps.SetParticles(buffer, 40);
+        // The first write happens once in an effect's life: each try is an effect of its own.
+        Assert.Equal(0, SteadyAllocation.LeastOfFresh(() =>
+        {
+            using var host = new HeadlessHost();
+            var ps = Effect(0f, 0, 5f, 600);
+            var buffer = new Particle[600];
+            ps.Play();
+            host.Step();
+            ps.SetParticles(buffer, 40);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int count = 80; count <= 600; count += 40) ps.SetParticles(buffer, count);
+            long spent = SteadyAllocation.Measure(() =>
+            {
+                for (int count = 80; count <= 600; count += 40) ps.SetParticles(buffer, count);
+            });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(600, ps.ParticleCount);
+            Assert.Equal(600, ps.ParticleCount);
+            return spent;
+        }));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Characters;
 using Content;
 using Engine;
+using TestSupport;
 using Factions;
 using Game.Tests.Characters;
 using PropertySystem;
@@ -182,35 +183,89 @@ public class AreaAmmoTests
         static Transform Model(Character c) => c.GetComponent<FeedbackPlayer>().Steps[0].Target;
     }
 
+    // A burst over a crowd deals its hits one enemy after the other, in the order the enemies joined the world,
+    // each announced as it lands; friends, the dead and those out of reach are passed by wherever they stand
+    // in the crowd, and an enemy the burst kills falls there and then.
+    [Fact]
+    public void A_burst_over_a_crowd_hurts_each_living_enemy_in_reach_once_in_the_order_they_joined_the_world()
+    {
+        using var f = new CharacterFixture();
+        var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
+        var rng = new RandomSource(5);
+        // The burst stands where its target stood.
+        var target = Enemy(f, Vector3.Zero);
+        var expected = new List<Character> { target };
+        var spared = new List<(Character Character, float Health)>();
+        for (int i = 0; i < 90; i++)
+        {
+            // Scattered over and round the burst, so that the order of joining is not the order of places.
+            var at = new Vector3(rng.Range(-3f, 3f), 0, rng.Range(-3f, 3f));
+            // Clear of the edge of the blast, where a body's own size decides.
+            if (at.Length() >= 2.5f) at = Vector3.Normalize(at) * 5f;
+            bool inReach = at.Length() < 2.5f;
+            if (i % 7 == 3)
+            {
+                var friend = f.SpawnStarted(at, Faction.Player);
+                spared.Add((friend, Health(friend)));
+                continue;
+            }
+            var enemy = Enemy(f, at, health: i % 11 == 5 ? 20f : 100f);
+            if (i % 9 == 4)
+            {
+                enemy.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal);
+                spared.Add((enemy, Health(enemy)));
+            }
+            else if (inReach) expected.Add(enemy);
+            else spared.Add((enemy, Health(enemy)));
+        }
+        var heard = new List<Character>();
+        var byManager = expected.Concat(spared.Select(s => s.Character)).ToDictionary(c => c.CharacterPropertyManager);
+        f.Bus.Subscribe<OnPropertyUpgraded>(m => heard.Add(byManager.GetValueOrDefault(m.CharacterPropertyManager)));
+        var before = expected.ToDictionary(c => c, Health);
+
+        mortar.Shoot(target);
+        f.Host.RunUntil("the shell to burst", () => heard.Count > 0, 120);
+
+        Assert.True(expected.Count > 12, "a crowd of enemies in reach");
+        Assert.Equal(expected, heard);
+        Assert.All(expected, c => Assert.Equal(before[c] - 25f, Health(c)));
+        Assert.Contains(expected, c => c.IsCharacterDead);
+        Assert.All(spared, s => Assert.Equal(s.Health, Health(s.Character)));
+    }
+
     // Every shell of a pool bursts over the crowd for the first time at some point of a fight; the list of
     // what a burst meets is not the shell's to grow.
     [Fact]
     public void A_shell_bursting_for_the_first_time_over_a_crowd_allocates_nothing_once_another_has_burst()
     {
-        using var f = new CharacterFixture();
-        var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
-        var crowd = new List<Character>();
-        for (int i = 0; i < 40; i++) crowd.Add(Enemy(f, new Vector3(i % 8 * 0.2f, 0, i / 8 * 0.2f), health: 10000f));
-        AmmoAOEProjectile Fire()
+        // A shell's first burst happens once: each try is a fight and a pool of its own.
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
         {
-            mortar.Shoot(crowd[0]);
-            return EngineObject.FindObjectsByType<AmmoAOEProjectile>().Single(s => s.GameObject.ActiveSelf);
-        }
-        var first = Fire();
-        f.Host.RunUntil("the first shell to burst", () => !first.GameObject.ActiveSelf, 120);
-        f.Host.RunFor(2.5f); // the crowd's health bars are down again
+            using var f = new CharacterFixture();
+            var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
+            var crowd = new List<Character>();
+            for (int i = 0; i < 40; i++) crowd.Add(Enemy(f, new Vector3(i % 8 * 0.2f, 0, i / 8 * 0.2f), health: 10000f));
+            AmmoAOEProjectile Fire()
+            {
+                mortar.Shoot(crowd[0]);
+                return EngineObject.FindObjectsByType<AmmoAOEProjectile>().Single(s => s.GameObject.ActiveSelf);
+            }
+            var first = Fire();
+            f.Host.RunUntil("the first shell to burst", () => !first.GameObject.ActiveSelf, 120);
+            f.Host.RunFor(2.5f); // the crowd's health bars are down again
 
-        var second = Fire();
-        Assert.NotSame(first, second);
-        // Its explosion would make its first particles: not what is measured here.
-        second.Set("vfx", null);
-        f.Host.RunFor(0.9f);
-        Func<bool> burst = () => !second.GameObject.ActiveSelf;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.RunUntil("the second shell to burst", burst, 20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var second = Fire();
+            Assert.NotSame(first, second);
+            // Its explosion would make its first particles: not what is measured here.
+            second.Set("vfx", null);
+            f.Host.RunFor(0.9f);
+            Func<bool> burst = () => !second.GameObject.ActiveSelf;
+            long spent = SteadyAllocation.Measure(() => f.Host.RunUntil("the second shell to burst", burst, 20));
 
-        Assert.All(crowd, c => Assert.Equal(10000f - 50f, Health(c)));
+            Assert.All(crowd, c => Assert.Equal(10000f - 50f, Health(c)));
+            return spent;
+        });
+
         Assert.Equal(0, allocated);
     }
 

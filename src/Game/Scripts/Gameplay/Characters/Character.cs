@@ -48,6 +48,36 @@ public class Character : GameBehaviour
 
     public bool IsCharacterDead => (_healthRow ??= CharacterPropertyManager.GetProperty(PropertyQuery.Health)).TemporaryValue <= 0f;
 
+    /// <summary>About how many bytes of a character's own object a hit reads, from its destroyed flag to its health row.</summary>
+    public const int HitReadBytes = 224;
+
+    /// <summary>
+    /// Asks the processor ahead for what a hit on this character reads, one link of the chain at a time
+    /// (each <paramref name="depth"/>, 0 to 2, reaches what the one before fetched): a blast hurts hundreds of
+    /// characters in a row, and each hit would otherwise wait on memory for a dozen small objects one after
+    /// the other. A hint only: it changes nothing, and a character not yet started has less to fetch.
+    /// </summary>
+    public void PrefetchHit(int depth)
+    {
+        switch (depth)
+        {
+            case 0:
+                CacheHints.PrefetchObject(CharacterCombatManager, CharacterCombatManager.HitReadBytes);
+                CacheHints.PrefetchObject(CharacterPropertyManager, CharacterPropertyManager.ChangeReadBytes);
+                CacheHints.Prefetch(_healthRow);
+                CacheHints.PrefetchObject(CharacterVisualEffects, CharacterVisualEffects.HitReadBytes);
+                break;
+            case 1:
+                CharacterPropertyManager?.PrefetchHealthChange(tableIn: false);
+                CharacterVisualEffects?.PrefetchHit(partsIn: false);
+                break;
+            default:
+                CharacterPropertyManager?.PrefetchHealthChange(tableIn: true);
+                CharacterVisualEffects?.PrefetchHit(partsIn: true);
+                break;
+        }
+    }
+
     public void InitializeOnSpawn(Faction faction)
     {
         Faction = faction;

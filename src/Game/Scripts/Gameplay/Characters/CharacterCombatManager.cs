@@ -18,6 +18,9 @@ public class CharacterCombatManager : IDisposable
     public Vector3 FleePosition { get; private set; }
     public Character LastFoundEnemy { get; private set; }
 
+    /// <summary>About how many bytes of the manager's own object a hit reads: its first few references.</summary>
+    public const int HitReadBytes = 40;
+
     private const float SearchRadius = 10f;
     private readonly List<Collider> _overlaps = new();
 

@@ -55,6 +55,28 @@ public class CharacterVisualEffects
         if (!_isHealthStillRunning) ShowHealthBarForAWhile().Forget();
     }
 
+    /// <summary>
+    /// Asks the processor ahead for what a hit shows: with <paramref name="partsIn"/> false the punch, the hit
+    /// burst and the bar themselves, with it true (those already fetched) what their hit reads behind them.
+    /// </summary>
+    /// <summary>About how many bytes of the object a hit reads: its parts, down to the health bar's flag.</summary>
+    public const int HitReadBytes = 96;
+
+    public void PrefetchHit(bool partsIn)
+    {
+        if (!partsIn)
+        {
+            CacheHints.PrefetchObject(_feedback, FeedbackPlayer.PlayReadBytes);
+            CacheHints.PrefetchObject(_hitVfx, ParticleSystem.FetchedBytes);
+            CacheHints.Prefetch(_hitVfxChildren);
+            CacheHints.PrefetchObject(_healthBar, UIPercentageFiller.FillReadBytes);
+            return;
+        }
+        // Plain reference tests: asking whether they were destroyed would read them.
+        if (_feedback is not null) _feedback.PrefetchPlay();
+        if (_healthBar is not null) _healthBar.PrefetchFill();
+    }
+
     // Playing a burst that is still playing, with no bursts of its own below it, changes nothing; the hits
     // of a crowded fight land mostly within the burst of an earlier one, and asking is cheaper than playing.
     private bool BurstsOnAlready() => _hitVfx.IsPlaying && _hitVfxChildren.Count == 0;

@@ -1,4 +1,5 @@
 using DataSave.Runtime;
+using Engine;
 using Engine.Injection;
 using EventBusses;
 using Events;
@@ -64,6 +65,27 @@ public class CharacterPropertyManager
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Asks the processor ahead for what a hit's health change reads: with <paramref name="tableIn"/> false the
+    /// table of live rows, with it true (the table already fetched) the rows and message behind it.
+    /// </summary>
+    /// <summary>About how many bytes of the manager's own object a change reads: its table and its bus.</summary>
+    public const int ChangeReadBytes = 48;
+
+    public void PrefetchHealthChange(bool tableIn)
+    {
+        var live = _live;
+        if (!tableIn)
+        {
+            // Its length is not read here: that would wait for the very line asked for.
+            CacheHints.PrefetchObject(live, 16 + ((int)PropertyQuery.MaxHealth + 1) * 16);
+            return;
+        }
+        if (live.Length <= (int)PropertyQuery.MaxHealth) return;
+        CacheHints.Prefetch(live[(int)PropertyQuery.Health].Announcement);
+        CacheHints.Prefetch(live[(int)PropertyQuery.MaxHealth].Row);
     }
 
     /// <summary>Changes the live value and announces it, also when it is unchanged; handlers see the new value.</summary>

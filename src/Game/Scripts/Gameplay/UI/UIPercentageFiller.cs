@@ -29,6 +29,12 @@ public class UIPercentageFiller : GameBehaviour
         fillableImage.FillAmount = percentage / 100f;
     }
 
+    /// <summary>Asks the processor ahead for the image a new value fills: a blast sets the bars of hundreds of enemies in a row.</summary>
+    public void PrefetchFill() => CacheHints.PrefetchObject(fillableImage, Image.FillReadBytes);
+
+    /// <summary>About how many bytes of the bar's own object a new value reads, down to its image.</summary>
+    public const int FillReadBytes = 72;
+
     public void DisableOrEnableObjectsVisibility(bool visibility)
     {
         if (!visibility) Tween.Kill(_tweenId);

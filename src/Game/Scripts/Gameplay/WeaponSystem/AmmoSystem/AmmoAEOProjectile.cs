@@ -18,6 +18,16 @@ public class AmmoAOEProjectile : AmmoBase
     // of pooled shells of a busy arena. A burst set off by a hit of another burst takes the next list; each
     // thread runs a world of its own.
     [ThreadStatic] private static Stack<List<Collider>> _spareBlastLists;
+    // What each collider of the burst being hurt belongs to, looked up ahead of the hits, so the hits can ask
+    // for their characters' parts a few places ahead. Only a hint for them: each hit still looks its
+    // character up when it comes, and a burst set off inside a burst merely spoils the outer one's hints.
+    [ThreadStatic] private static Character[] _caught;
+    // How many hits ahead each link of a character's hit is asked for: far enough for memory to answer
+    // while the hits between are dealt, near enough that what came is still in the cache.
+    private const int FetchCharactersAhead = 12;
+    private const int FetchCharacterPartsAhead = 9;
+    private const int FetchPartsInsideAhead = 6;
+    private const int FetchLastLinksAhead = 3;
     // The shell's own flight, made again for each shot (a shell fired again in flight gets a second one).
     private Tween _jump;
     private Action _explode;
@@ -70,16 +80,34 @@ public class AmmoAOEProjectile : AmmoBase
 
     private void Hurt(Vector3 position, List<Collider> blastHits)
     {
-        Physics.OverlapSphere(position, aoeRadius, blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
+        int count = Physics.OverlapSphere(position, aoeRadius, blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
+        var caught = LookUpAhead(blastHits, count);
         var shooterFaction = ConnectedCombatManager.Character.Faction;
         for (int i = 0; i < blastHits.Count; i++)
         {
+            if (i + FetchCharactersAhead < count) CacheHints.PrefetchObject(caught[i + FetchCharactersAhead], Character.HitReadBytes);
+            if (i + FetchCharacterPartsAhead < count) caught[i + FetchCharacterPartsAhead]?.PrefetchHit(0);
+            if (i + FetchPartsInsideAhead < count) caught[i + FetchPartsInsideAhead]?.PrefetchHit(1);
+            if (i + FetchLastLinksAhead < count) caught[i + FetchLastLinksAhead]?.PrefetchHit(2);
             var character = blastHits[i].GetComponent<Character>();
             // A burst at the update stage can meet an enemy a factory made earlier in that same update: until
             // its start step it has no properties, so it is not yet in the fight.
             if (character == null || character.Faction == shooterFaction || !character.HasStarted || character.IsCharacterDead) continue;
             character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
         }
+        // Characters that fall here are let go with their objects, not held by the hints.
+        Array.Clear(caught, 0, count);
+    }
+
+    // The characters of the burst's colliders: looked up one after the other in a loop that does nothing
+    // else, the waits on their first bytes overlap.
+    private static Character[] LookUpAhead(List<Collider> blastHits, int count)
+    {
+        // As long as the list of what bursts catch, which grows by doubling: it settles when that does.
+        var caught = _caught;
+        if (caught == null || caught.Length < count) _caught = caught = new Character[Math.Max(count, blastHits.Capacity)];
+        for (int i = 0; i < count; i++) caught[i] = blastHits[i].GetComponent<Character>();
+        return caught;
     }
 
     protected override void TryProcessTrigger(Collider2D other, bool isEntering)
