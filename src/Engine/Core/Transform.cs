@@ -61,6 +61,9 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Room for <paramref name="more"/> children beyond those it has, made now instead of as they come.</summary>
+    public void MakeRoomForChildren(int more) => children.EnsureCapacity(children.Count + Math.Max(0, more));
+
     public Transform Root
     {
         get

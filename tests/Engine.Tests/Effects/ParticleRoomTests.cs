@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using TestSupport;
 
@@ -38,6 +39,50 @@ public class ParticleRoomTests
 
         Assert.True(ps.ParticleCount > 0, "the effect plays");
         Assert.Equal(room, ps.Capacity);
+    }
+
+    /// <summary>Every moving particle hits the next of a row of targets, so each particle of a step hits one of its own.</summary>
+    private sealed class Row : IParticleCollisionSource
+    {
+        public readonly List<GameObject> Targets = new();
+        private int _next;
+
+        public bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, out ParticleHit hit)
+        {
+            hit = new ParticleHit(Targets[_next++ % Targets.Count], to, Vector3.UnitY);
+            return true;
+        }
+    }
+
+    // Flames pouring onto a crowd: each step's hits, one per object per system, are recorded until they are
+    // raised. Systems that report hits bring room for as many as they hold particles when they first step,
+    // so a step in which more hit than in any before it makes nothing.
+    [Fact]
+    public void A_step_with_more_particle_hits_than_any_before_it_makes_nothing()
+    {
+        using var host = new HeadlessHost();
+        var row = new Row();
+        for (int i = 0; i < 400; i++) row.Targets.Add(new GameObject("enemy"));
+        host.World.Particles.CollisionSource = row;
+        var flames = new List<ParticleSystem>();
+        for (int i = 0; i < 6; i++)
+        {
+            var ps = Effect(0f, 60, 5f, 60);
+            ps.Main.StartSpeed = 1f;
+            ps.Collision.Enabled = true;
+            flames.Add(ps);
+        }
+        host.Step();
+        flames[0].Play();
+        host.Step(3);
+
+        // Then all six at once, with five times the hits of the one before.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < flames.Count; i++) flames[i].Play();
+        host.Step(3);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(flames, ps => Assert.Equal(60, ps.ParticleCount));
     }
 
     // A bolt laid along its arc writes its particles itself, more of them as the arc stretches: the first

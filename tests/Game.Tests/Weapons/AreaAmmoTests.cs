@@ -422,6 +422,68 @@ public class AreaAmmoTests
         Assert.False(rocket.GameObject.ActiveSelf);
     }
 
+    // A pooled shot that lands well within its time limit and is fired again, over and over, as a crowded
+    // fight has it: the timer of each earlier flight ends as the next begins, so the shot keeps the one wait
+    // it made room for when it was made, instead of a new one for every flight whose timer still runs.
+    [Theory]
+    [InlineData("rocket")] // bursts at the end of a 0.2 s arc; its time limit is 3 s
+    [InlineData("bullet")] // hits an enemy 0.4 s away; its life is 1.5 s
+    public void A_shot_landing_early_and_fired_again_within_its_time_limit_allocates_nothing(string kind)
+    {
+        // Its flights follow each other faster than its timers run out, from the first of them on: each try
+        // is a shot of its own.
+        long allocated = TestSupport.SteadyAllocation.LeastOfFresh(() =>
+        {
+            using var f = new CharacterFixture();
+            AmmoBase shot;
+            Vector3 from;
+            Character target;
+            if (kind == "rocket")
+            {
+                // Owned by a plain gun: a launcher's own pooled rockets would bring spare waits of their own.
+                var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -80));
+                var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
+                rocket.SetOwnerAndColor(gun, Color.White);
+                rocket.Initialize(holder.CharacterCombatManager, 10f);
+                shot = rocket;
+                from = new Vector3(0, 5, 0);
+                target = Enemy(f, new Vector3(0, 5, 3));
+            }
+            else
+            {
+                shot = StraightBullet(f).Bullet;
+                from = new Vector3(0, 1, 0);
+                target = Enemy(f, new Vector3(0, 0, 8), health: 100000f);
+            }
+            int flights = 0;
+            Func<bool> landed = () => !shot.GameObject.ActiveSelf;
+            void Fly()
+            {
+                shot.Transform.Position = from;
+                shot.GameObject.SetActive(true);
+                shot.FireAt(target);
+                flights++;
+                f.Host.RunUntil("the shot to land", landed, 60);
+            }
+            // A first flight, and its timer run out: what a shot makes at its first landing is made by then.
+            Fly();
+            f.Host.RunFor(3.5f);
+
+            // Two stretches of three, the quieter counted: the scene's own first-time room lands in the first.
+            long spent = TestSupport.SteadyAllocation.LeastOfTwo(() =>
+            {
+                for (int i = 0; i < 3; i++) Fly();
+            });
+
+            Assert.Equal(7, flights);
+            if (kind == "bullet") Assert.Equal(100000f - 7 * 30f, Health(target));
+            Assert.Empty(f.Host.World.Failures);
+            return spent;
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Shots_of_a_weapon_that_went_with_its_holder_stay_switched_off()
     {
