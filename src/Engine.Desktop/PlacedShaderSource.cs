@@ -16,7 +16,9 @@ internal static class PlacedShaderSource
         uniform mat4 mvp;
 
         out vec3 fragNormal;
-        out vec4 fragTint;
+        // One colour for every corner of a part: not blended across its faces, which spares software GL
+        // four of the seven values it sets up for every triangle and works out again at every pixel.
+        flat out vec4 fragTint;
 
         void main()
         {
@@ -29,7 +31,7 @@ internal static class PlacedShaderSource
     public const string Fragment = """
         #version 330
         in vec3 fragNormal;
-        in vec4 fragTint;
+        flat in vec4 fragTint;
 
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
