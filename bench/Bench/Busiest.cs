@@ -30,6 +30,8 @@ internal static class Busiest
         var clock = new Stopwatch();
         int startEnemies = arena.LiveEnemies();
         int shotsSeen = 0, shotSamples = 0;
+        // The clock's first reading sets it up (a look-up of the system call): the bench's cost, not a frame's.
+        ThreadCpuClock.Milliseconds();
         if (sampler != null) sampler.Recording = true;
         for (int i = 0; i < frames; i++)
         {

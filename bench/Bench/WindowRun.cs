@@ -51,14 +51,14 @@ internal static class WindowRun
 
     private static void Print(string name, FrameSplit f)
     {
-        Console.WriteLine($"  {name}: {f.Fps:0.0} fps, {f.Instances} instances in {f.DrawCalls} draw calls;"
+        Console.WriteLine($"  {name}: {f.Fps:0.0} fps, {f.Instances} instances in {f.DrawCalls} batches, {f.GlDrawCalls} GL draw calls;"
             + $" simulation {f.StepMs:0.00}, batches {f.CollectMs:0.00} ({f.CollectMs * 1000.0 / Math.Max(1, f.Instances):0.00} us an instance),"
             + $" renderer {f.DrawMs:0.00}, showing {f.PresentMs:0.00}; drawing alone {f.DrawFps:0.0} fps, allocating {f.DrawBytes:0} bytes a frame");
     }
 
     /// <summary>What one run of frames cost, and where.</summary>
     private readonly record struct FrameSplit(double Fps, double StepMs, double CollectMs, double DrawMs, double PresentMs,
-        int Instances, int DrawCalls, int EnemyInstances, int EnemyDrawCalls, int Renderers, double DrawBytes)
+        int Instances, int DrawCalls, int GlDrawCalls, int EnemyInstances, int EnemyDrawCalls, int Renderers, double DrawBytes)
     {
         /// <summary>The frame rate the renderer and the picture's showing allow, with no simulation in the frame.</summary>
         public double DrawFps => 1000.0 / (DrawMs + PresentMs);
@@ -74,13 +74,14 @@ internal static class WindowRun
         var draw = new List<double>(frames);
         var present = new List<double>(frames);
         var bytes = new List<double>(frames);
-        int instances = 0, drawCalls = 0;
+        int instances = 0, drawCalls = 0, glDrawCalls = 0;
         var clock = Stopwatch.StartNew();
         host.Run(frames, _ =>
         {
             everyFrame?.Invoke();
             instances = Math.Max(instances, host.Renderer.LastInstances);
             drawCalls = Math.Max(drawCalls, host.Renderer.LastDrawCalls);
+            glDrawCalls = Math.Max(glDrawCalls, host.Renderer.LastGlMeshDrawCalls);
         });
         double seconds = clock.Elapsed.TotalSeconds;
         // The timings of a frame are known once it is shown, so they are read a frame at a time.
@@ -95,7 +96,7 @@ internal static class WindowRun
         }
         var (enemyInstances, enemyCalls) = CountEnemyParts(world);
         return new FrameSplit(frames / seconds, Stats.Median(step), Stats.Median(collect), Stats.Median(draw), Stats.Median(present),
-            instances, drawCalls, enemyInstances, enemyCalls, world.Rendering.Renderers.Count, Stats.Median(bytes));
+            instances, drawCalls, glDrawCalls, enemyInstances, enemyCalls, world.Rendering.Renderers.Count, Stats.Median(bytes));
     }
 
     /// <summary>Visible mesh renderers under the enemies, and the distinct meshes and materials among them.</summary>

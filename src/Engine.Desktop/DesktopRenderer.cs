@@ -8,8 +8,10 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws a world's registry: cameras with target textures into their textures, then the main camera
 /// to the screen, then the screen texts. Renderers are grouped by (mesh, shader, texture, transparency)
-/// and each group is one instanced draw call; colours travel per instance, so a thousand boxes of
-/// twenty colours are still one call. Only dissolving renderers, whose threshold is per material, draw one by one.
+/// and each group is one batch; colours travel per instance, so a thousand boxes of twenty colours are still
+/// one batch. The solid, untextured batches of small meshes are placed on the CPU and go to GL together in a
+/// few draw calls (see <see cref="PlacedMeshDrawer"/>); the others are one instanced draw call each. Only
+/// dissolving renderers, whose threshold is per material, draw one by one.
 /// After the meshes come the particles and then the world-space images, labels and sprites, all of them
 /// quads blended over the picture: depth-tested against the meshes, writing no depth of their own.
 /// </summary>
@@ -44,6 +46,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
         public Matrix4x4[] Instances = new Matrix4x4[16];
         public int Count;
         public int LastUsedFrame;
+        /// <summary>This pass's pieces of the placed meshes' buffer holding the instances, when <see cref="Placed"/>.</summary>
+        public bool Placed;
+        public int FirstPiece, Pieces;
     }
 
     /// <summary>
@@ -131,6 +136,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private readonly SourceSink _sink;
     private readonly Occluders _occluders = new();
     private readonly PointDrawer _points;
+    private readonly PlacedMeshDrawer _placed;
     private readonly ParticlePass _particles;
     private readonly WorldUiPass _worldUi;
     private readonly UiPass _ui;
@@ -165,6 +171,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _disEdge = RL.Raylib.GetShaderLocation(_dissolveShader, "edgeColor");
 
         Quads = new QuadDrawer();
+        _placed = new PlacedMeshDrawer();
         _points = PointDrawer.TryCreate();
         _particles = new ParticlePass(this, _points);
         _worldUi = new WorldUiPass(this);
@@ -177,8 +184,21 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// <summary>The large opaque blocks of the camera's pass being drawn, found as its batches were collected.</summary>
     internal Occluders Occluders => _occluders;
 
-    /// <summary>Draw calls of meshes issued by the last <see cref="Draw"/>.</summary>
+    /// <summary>
+    /// Batches of meshes the last <see cref="Draw"/> drew: one for each mesh, shading, texture and transparency
+    /// seen, whatever the colours, and one for each dissolving renderer. Each was one draw call; the solid,
+    /// untextured batches of small meshes now share a few (see <see cref="LastGlMeshDrawCalls"/>).
+    /// </summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>The draw calls the last <see cref="Draw"/> handed to GL for its meshes' batches.</summary>
+    public int LastGlMeshDrawCalls { get; private set; }
+
+    /// <summary>
+    /// Whether the solid, untextured batches of small meshes are placed on the CPU and drawn from one buffer
+    /// (the default) rather than drawn instanced one by one; both show the same picture.
+    /// </summary>
+    public bool PlacesSmallMeshes { get; set; } = true;
 
     /// <summary>Mesh instances drawn by the last <see cref="Draw"/>.</summary>
     public int LastInstances { get; private set; }
@@ -249,6 +269,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         var registry = world.Rendering;
         _frame++;
         LastDrawCalls = 0;
+        LastGlMeshDrawCalls = 0;
         LastInstances = 0;
         LastEnclosedRenderers = 0;
         LastParticleDrawCalls = 0;
@@ -300,17 +321,15 @@ public sealed unsafe class DesktopRenderer : IDisposable
         // on screen are the front ones: cull the other side from GL's default.
         RL.Rlgl.SetCullFace(CullFrontFaces);
 
-        for (int pass = 0; pass < 2; pass++)
+        StagePlaced();
+        DrawSolids();
+        RL.Rlgl.DisableDepthMask();
+        for (int i = 0; i < _frameBatches.Count; i++)
         {
-            bool transparent = pass == 1;
-            if (transparent) RL.Rlgl.DisableDepthMask();
-            for (int i = 0; i < _frameBatches.Count; i++)
-            {
-                var b = _frameBatches[i];
-                if (b.Key.Transparent == transparent) DrawBatch(b);
-            }
-            if (transparent) RL.Rlgl.EnableDepthMask();
+            var b = _frameBatches[i];
+            if (b.Key.Transparent) DrawBatch(b);
         }
+        RL.Rlgl.EnableDepthMask();
         for (int i = 0; i < _singleCount; i++) DrawSingle(ref _singles[i]);
 
         // The solids are handed on first, so software GL's threads fill them in while this one gathers the
@@ -339,6 +358,59 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
         RL.Raylib.EndMode3D();
         RL.Rlgl.SetCullFace(CullBackFaces);
+    }
+
+    /// <summary>Places the instances of the solid, untextured batches of small meshes, in drawing order, and writes them to GL.</summary>
+    private void StagePlaced()
+    {
+        _placed.BeginPass();
+        for (int i = 0; i < _frameBatches.Count; i++)
+        {
+            var b = _frameBatches[i];
+            b.Placed = PlacesSmallMeshes && !b.Key.Transparent && b.Key.Shader != ShaderKind.Dissolve && b.Texture.Id == _whiteTexture.Id
+                && PlacedMeshDrawer.Places(b.Key.Mesh);
+            if (b.Placed) (b.FirstPiece, b.Pieces) = _placed.Stage(b.Key.Mesh, b.Instances, b.Count);
+        }
+        _placed.Upload();
+    }
+
+    /// <summary>
+    /// The solid batches in the order they were gathered: neighbours placed on the CPU with one shading go in
+    /// one draw (their pieces follow each other in the buffer), the others as instanced draws between them.
+    /// </summary>
+    private void DrawSolids()
+    {
+        int runFirst = 0, runPieces = 0;
+        bool runLit = false;
+        for (int i = 0; i < _frameBatches.Count; i++)
+        {
+            var b = _frameBatches[i];
+            if (b.Key.Transparent) continue;
+            if (!b.Placed)
+            {
+                runPieces = DrawPlacedRun(runFirst, runPieces, runLit);
+                DrawBatch(b);
+                continue;
+            }
+            bool lit = b.Key.Shader != ShaderKind.Unlit;
+            if (runPieces > 0 && (lit != runLit || b.FirstPiece != runFirst + runPieces)) runPieces = DrawPlacedRun(runFirst, runPieces, runLit);
+            if (runPieces == 0)
+            {
+                runFirst = b.FirstPiece;
+                runLit = lit;
+            }
+            runPieces += b.Pieces;
+            LastInstances += b.Count;
+            LastDrawCalls++;
+        }
+        DrawPlacedRun(runFirst, runPieces, runLit);
+    }
+
+    /// <summary>Draws a run of placed pieces; returns the pieces left to draw, none.</summary>
+    private int DrawPlacedRun(int first, int pieces, bool lit)
+    {
+        if (pieces > 0) LastGlMeshDrawCalls += _placed.Draw(first, pieces, lit);
+        return 0;
     }
 
     private void CollectBatches(RenderRegistry registry, Camera camera, float aspect)
@@ -546,6 +618,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         fixed (Matrix4x4* instances = b.Instances)
             DrawInstances(b.Key.Mesh, b.Texture, b.Key.Shader != ShaderKind.Unlit, instances, b.Count);
         LastDrawCalls++;
+        LastGlMeshDrawCalls++;
         LastInstances += b.Count;
     }
 
@@ -569,6 +642,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         RL.Raylib.DrawMeshInstanced(d.Mesh.Mesh, _dissolveMaterial, &instance, 1);
         _dissolveMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _whiteTexture;
         LastDrawCalls++;
+        LastGlMeshDrawCalls++;
         LastInstances++;
     }
 
@@ -594,6 +668,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         RL.Raylib.SetShaderValue(_dissolveShader, _disLightDir, direction, RL.ShaderUniformDataType.Vec3);
         RL.Raylib.SetShaderValue(_dissolveShader, _disLightColor, color, RL.ShaderUniformDataType.Vec3);
         RL.Raylib.SetShaderValue(_dissolveShader, _disAmbient, ambient, RL.ShaderUniformDataType.Vec3);
+        _placed.SetLight(direction, color, ambient);
     }
 
     private void DrawTexts(RenderRegistry registry, int width, int height)
@@ -680,6 +755,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
         _worldUi.Dispose();
         _ui.Dispose();
         Quads.Dispose();
+        _placed.Dispose();
         _points?.Dispose();
         _textures.Dispose();
         // Unloading a material unloads its shader; the default texture stays with the GL context.

@@ -16,6 +16,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public ConvexSolid Solid;
     /// <summary>The shortest side of the mesh's extent.</summary>
     public float MinSide;
+    /// <summary>The corners, normals and triangles a small mesh is placed from on the CPU (see <see cref="PlacedMeshDrawer"/>); null for a larger one.</summary>
+    public Vector3[] PlacedPositions, PlacedNormals;
+    public ushort[] PlacedIndices;
     private bool _uploaded;
 
     public static GpuMesh Upload(Engine.Mesh source)
@@ -38,6 +41,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         var tris = source.triangles;
         IsEmpty = positions.Length == 0 || tris.Length < 3 || !IndicesValid(tris, positions.Length);
         Solid = null;
+        PlacedPositions = PlacedNormals = null;
+        PlacedIndices = null;
         if (IsEmpty) return;
         BoundsMin = source.BoundsMin;
         BoundsMax = source.BoundsMax;
@@ -78,6 +83,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             mesh.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
             for (int i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i];
+        }
+        if (indexed && positions.Length <= PlacedMeshDrawer.MaxMeshVertices)
+        {
+            PlacedPositions = (Vector3[])positions.Clone();
+            PlacedNormals = (Vector3[])normals.Clone();
+            PlacedIndices = new ushort[tris.Length];
+            for (int i = 0; i < tris.Length; i++) PlacedIndices[i] = (ushort)tris[i];
         }
         RL.Raylib.UploadMesh(ref mesh, false);
         Mesh = mesh;

@@ -6,7 +6,10 @@ namespace Engine.Desktop;
 /// The large opaque convex solids a camera sees from outside in one pass, as planes in the world, and the
 /// test of whether a box lies wholly inside one of them, where nothing of it can show. Only solids of at
 /// least <see cref="MinSize"/> on every side count (the parts of a figure are solids too, but hide little),
-/// at most <see cref="MaxOccluders"/> of them.
+/// at most <see cref="MaxOccluders"/> of them. A fight's sparks and a crowd's parts are tested by the thousand
+/// a frame, most of them near no occluder but within the box round them all (the arena's walls are occluders
+/// too), so each axis is cut into slabs that know which occluders reach into them: a box is looked at only
+/// against the occluders that reach both its corners' slabs on every axis, the only ones that can hold it.
 /// </summary>
 internal sealed class Occluders
 {
@@ -23,6 +26,8 @@ internal sealed class Occluders
     /// hall's nearer faces.
     /// </summary>
     private const float Clearance = 1e-3f;
+    /// <summary>Slabs each axis of the box round every occluder is cut into.</summary>
+    private const int Slabs = 32;
 
     private readonly Vector4[] _planes = new Vector4[MaxOccluders * ConvexSolid.MaxPlanes];
     /// <summary>Per plane: the camera is outside it, so it faces the camera.</summary>
@@ -31,6 +36,10 @@ internal sealed class Occluders
     private readonly Vector3[] _mins = new Vector3[MaxOccluders], _maxes = new Vector3[MaxOccluders];
     /// <summary>The box round every occluder: most parts lie outside it and need no further look.</summary>
     private Vector3 _allMin, _allMax;
+    /// <summary>Per axis (x, y, z one after the other) and slab, the occluders reaching into it, one bit each.</summary>
+    private readonly uint[] _slabs = new uint[3 * Slabs];
+    private Vector3 _slabsPerUnit;
+    private bool _slabsStale;
     private Vector3 _eye;
     private float _nearReach;
 
@@ -40,6 +49,7 @@ internal sealed class Occluders
     public void Begin(Camera camera, float aspect)
     {
         Count = 0;
+        _slabsStale = true;
         _eye = camera.Transform.Position;
         if (camera.Orthographic)
         {
@@ -90,6 +100,7 @@ internal sealed class Occluders
         _allMin = Count == 0 ? _mins[Count] : Vector3.Min(_allMin, _mins[Count]);
         _allMax = Count == 0 ? _maxes[Count] : Vector3.Max(_allMax, _maxes[Count]);
         Count++;
+        _slabsStale = true;
     }
 
     /// <summary>Whether the box <paramref name="localMin"/> to <paramref name="localMax"/>, placed by <paramref name="localToWorld"/>, lies wholly inside an occluder.</summary>
@@ -107,8 +118,12 @@ internal sealed class Occluders
         var min = centre - extent;
         var max = centre + extent;
         if (!Within(min, max, _allMin, _allMax)) return false;
-        for (int o = 0; o < Count; o++)
+        if (_slabsStale) FillSlabs();
+        uint candidates = Reaching(min, max, 0) & Reaching(min, max, 1) & Reaching(min, max, 2);
+        while (candidates != 0)
         {
+            int o = BitOperations.TrailingZeroCount(candidates);
+            candidates &= candidates - 1;
             if (!Within(min, max, _mins[o], _maxes[o])) continue;
             int at = o * ConvexSolid.MaxPlanes, count = _planeCounts[o];
             bool inside = true;
@@ -122,6 +137,32 @@ internal sealed class Occluders
             if (inside) return true;
         }
         return false;
+    }
+
+    /// <summary>The occluders reaching into the slabs of both <paramref name="min"/> and <paramref name="max"/> on <paramref name="axis"/>.</summary>
+    private uint Reaching(Vector3 min, Vector3 max, int axis) =>
+        _slabs[axis * Slabs + SlabOf(min, axis)] & _slabs[axis * Slabs + SlabOf(max, axis)];
+
+    private int SlabOf(Vector3 point, int axis) =>
+        Math.Clamp((int)((point[axis] - _allMin[axis]) * _slabsPerUnit[axis]), 0, Slabs - 1);
+
+    /// <summary>Marks each occluder in the slabs its box reaches into, on every axis.</summary>
+    private void FillSlabs()
+    {
+        _slabsStale = false;
+        Array.Clear(_slabs);
+        var size = _allMax - _allMin;
+        // A flat box round them all (every occluder standing on one floor, say) is one slab thick.
+        _slabsPerUnit = new Vector3(
+            size.X > 0f ? Slabs / size.X : 0f,
+            size.Y > 0f ? Slabs / size.Y : 0f,
+            size.Z > 0f ? Slabs / size.Z : 0f);
+        for (int o = 0; o < Count; o++)
+            for (int axis = 0; axis < 3; axis++)
+            {
+                int from = SlabOf(_mins[o], axis), to = SlabOf(_maxes[o], axis);
+                for (int slab = from; slab <= to; slab++) _slabs[axis * Slabs + slab] |= 1u << o;
+            }
     }
 
     private static bool Within(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax) =>

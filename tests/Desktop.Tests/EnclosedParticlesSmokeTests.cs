@@ -68,6 +68,63 @@ public sealed class EnclosedParticlesSmokeTests
         Assert.Equal(0, withCrowd.Count(Reddish));
     }
 
+    /// <summary>
+    /// Three halls of different sizes spread over the ground, as the base's hall stands among the arena's walls:
+    /// each holds what is wholly inside it, whichever of them it is and wherever in the ground they all cover.
+    /// </summary>
+    private static readonly (Vector3 Centre, Vector3 Size)[] Halls =
+    {
+        (new(-5f, 1.3f, 0f), new(4f, 2.6f, 4f)),
+        (new(5f, 1f, 3f), new(3f, 2f, 3f)),
+        (new(0f, 1f, 7f), new(2f, 2f, 2f)),
+    };
+
+    /// <summary>Inside the halls: near the middle of the first, in the far top corner of the second (the far corner of all three), low in the third.</summary>
+    private static readonly Vector3[] InsideTheHalls = { new(-5.2f, 1.2f, 0.4f), new(6.1f, 1.6f, 4.1f), new(0f, 0.5f, 7f) };
+
+    /// <summary>Among the halls: within the ground they cover between them, inside none of them.</summary>
+    private static readonly Vector3[] AmongTheHalls = { new(0f, 1.3f, 0f), new(-5f, 1.3f, 5f), new(5f, 1f, -1f) };
+
+    [DisplayFact]
+    public void Sparks_wholly_inside_any_of_several_halls_are_left_out_and_those_among_them_are_drawn()
+    {
+        var eye = new Vector3(0f, 14f, -12f);
+        var lookAt = new Vector3(0f, 1f, 3f);
+        FrameCapture Halls3(bool crowd, string screenshot, out int enclosed, out int drawn)
+        {
+            int hidden = 0, particles = 0;
+            var frame = _window.CaptureScene(world =>
+            {
+                var camera = new GameObject("Camera").AddComponent<Camera>();
+                camera.Transform.Position = eye;
+                camera.Transform.LookAt(lookAt);
+                camera.BackgroundColor = new Color(0.1f, 0.1f, 0.15f);
+                new GameObject("Sun").AddComponent<Light>().Transform.Rotation = MathUtil.Euler(50f, 30f, 0f);
+                foreach (var (centre, size) in Halls) RenderSmokeTests.AddBox("Hall", MeshFactory.Box(size), new Color(0.55f, 0.55f, 0.55f), centre);
+                WorldEffectsSmokeTests.StillParticles("Among the halls", new Color(0f, 1f, 1f), SparkSize, AmongTheHalls);
+                if (crowd) WorldEffectsSmokeTests.StillParticles("Inside the halls", new Color(0.9f, 0.1f, 0.1f), SparkSize, InsideTheHalls);
+            }, frames: 3, screenshot, host =>
+            {
+                hidden = host.Renderer.LastEnclosedParticles;
+                particles = host.Renderer.LastParticles;
+            });
+            enclosed = hidden;
+            drawn = particles;
+            return frame;
+        }
+
+        var withCrowd = Halls3(crowd: true, "enclosed-sparks-halls-crowd.png", out int enclosed, out int drawn);
+        var without = Halls3(crowd: false, "enclosed-sparks-halls-none.png", out _, out int drawnWithout);
+
+        int differing = EnclosedHall.Differing(withCrowd, without, out string first);
+        Assert.True(differing == 0, $"{differing} pixels differ, the first at {first}");
+        Assert.Equal(InsideTheHalls.Length, enclosed);
+        Assert.Equal(AmongTheHalls.Length, drawn);
+        Assert.Equal(AmongTheHalls.Length, drawnWithout);
+        Assert.True(withCrowd.Count(Cyan) > 3 * 30, "the sparks among the halls show");
+        Assert.Equal(0, withCrowd.Count(Reddish));
+    }
+
     [DisplayFact]
     public void Sparks_inside_a_hall_show_to_a_camera_inside_it()
     {

@@ -29,12 +29,15 @@ public sealed class Animator : Behaviour
     private float _fadeElapsed, _fadeDuration;
 
     private bool _partsBound;
-    // Each animated part's transform, rest pose and pose written last, side by side in one array: a crowd
+    // Each animated part's transform and pose written last, side by side in one array: a crowd
     // steps a thousand animators a frame, and one block per animator is what the pose loop then reads, in
     // place of nine arrays scattered over the heap.
     private PartSlot[] _slots = Array.Empty<PartSlot>();
     // Read only while a cross-fade plays, so kept apart from the block every frame reads.
     private PartPose[] _fadeFrom = Array.Empty<PartPose>();
+    // Read only for the parts a state leaves some channel of, so kept apart from it too: a figure whose
+    // clip keys every limb in full reads none of it.
+    private PartPose[] _restPoses = Array.Empty<PartPose>();
     private Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest;
     private AnimationEventTargets _eventTargets;
 
@@ -489,22 +492,23 @@ public sealed class Animator : Behaviour
         {
             _slots = new PartSlot[n];
             _fadeFrom = new PartPose[n]; // made here, so a figure's first cross-fade allocates nothing
+            _restPoses = new PartPose[n];
         }
         _rest ??= new();
         var slots = _slots;
+        var restPoses = _restPoses;
         for (int i = 0; i < n; i++)
         {
             ref var slot = ref slots[i];
             var part = FindPart(paths[i]);
             slot.Part = part;
             slot.Channels = channels[i];
+            PartPose restPose;
             if (part is null)
             {
                 if (FirstWarning(_controller, StringToHash(paths[i]), 30))
                     Log.Warning($"Animator on \"{OwnerName}\": controller \"{_controller.Name}\" animates part \"{paths[i]}\", which is not below it.");
-                slot.RestPosition = Vector3.Zero;
-                slot.RestRotation = Quaternion.Identity;
-                slot.RestScale = Vector3.One;
+                restPose = new PartPose(Vector3.Zero, Quaternion.Identity, Vector3.One);
             }
             else
             {
@@ -513,13 +517,12 @@ public sealed class Animator : Behaviour
                     rest = (part.LocalPosition, part.LocalRotation, part.LocalScale);
                     _rest[part] = rest;
                 }
-                slot.RestPosition = rest.Position;
-                slot.RestRotation = rest.Rotation;
-                slot.RestScale = rest.Scale;
+                restPose = new PartPose(rest.Position, rest.Rotation, rest.Scale);
             }
-            slot.Position = slot.RestPosition;
-            slot.Rotation = slot.RestRotation;
-            slot.Scale = slot.RestScale;
+            restPoses[i] = restPose;
+            slot.Position = restPose.Position;
+            slot.Rotation = restPose.Rotation;
+            slot.Scale = restPose.Scale;
         }
         _fading = false;
         _partsBound = true;
@@ -542,12 +545,22 @@ public sealed class Animator : Behaviour
         var state = _plan.States[_state];
         var slots = _slots;
         int n = slots.Length;
-        for (int p = 0; p < n; p++)
+        // Every part starts from rest and the state's tracks are laid over it; a part the tracks key in every
+        // channel that is written would only have its rest overwritten, so only the others take it. The
+        // channels no clip animates are never written, so what they hold does not matter.
+        if (state.ShowsRest)
         {
-            ref var s = ref slots[p];
-            s.Position = s.RestPosition;
-            s.Rotation = s.RestRotation;
-            s.Scale = s.RestScale;
+            var restChannels = state.RestChannels;
+            var restPoses = _restPoses;
+            for (int p = 0; p < n; p++)
+            {
+                if (restChannels[p] == AnimatedChannels.None) continue;
+                ref var s = ref slots[p];
+                ref readonly var r = ref restPoses[p];
+                s.Position = r.Position;
+                s.Rotation = r.Rotation;
+                s.Scale = r.Scale;
+            }
         }
 
         float time = SampleTime(state);
@@ -584,7 +597,9 @@ public sealed class Animator : Behaviour
     /// <summary>Starts fetching this animator's object and its block of parts, for the pass that steps it a few animators on.</summary>
     internal void PrefetchBlock()
     {
-        CacheHints.Prefetch(GameObject);
+        // The object's activity, not its start: whether it is active is all a step asks of it.
+        var go = GameObject;
+        if (go is not null) CacheHints.Prefetch(ref go.activeUpward);
         CacheHints.Prefetch(_slots, _slots.Length);
     }
 
@@ -608,15 +623,13 @@ public sealed class Animator : Behaviour
     internal override void OnAddedToWorld(World world) => world.Animators.Add(this);
     internal override void OnRemovedFromWorld(World world) => world.Animators.Remove(this);
 
-    /// <summary>One animated part: where it rests and what was written to it last.</summary>
+    /// <summary>One animated part and what was written to it last.</summary>
     private struct PartSlot
     {
         internal Transform Part;
         internal AnimatedChannels Channels;
         internal Vector3 Position, Scale;
         internal Quaternion Rotation;
-        internal Vector3 RestPosition, RestScale;
-        internal Quaternion RestRotation;
     }
 
     /// <summary>A part's pose where a cross-fade starts from.</summary>

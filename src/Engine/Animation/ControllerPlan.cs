@@ -66,6 +66,7 @@ internal sealed class ControllerPlan
         AnyState = Compile(controller, controller.AnyStateTransitions);
         PartPaths = paths.ToArray();
         PartChannels = channels.ToArray();
+        foreach (var state in States) state.FindRestChannels(PartChannels);
         DefaultState = controller.DefaultState == null ? -1 : StateIndex[controller.DefaultState.NameHash];
     }
 
@@ -112,6 +113,10 @@ internal sealed class StatePlan
     internal readonly int SpeedParameter;
     internal readonly TrackPlan[] Tracks;
     internal TransitionPlan[] Transitions;
+    /// <summary>Per part, the channels some clip of the controller animates and this state's tracks leave: they show the rest pose.</summary>
+    internal AnimatedChannels[] RestChannels = Array.Empty<AnimatedChannels>();
+    /// <summary>Whether any part shows some of its rest pose in this state.</summary>
+    internal bool ShowsRest;
 
     internal StatePlan(string name, int hash, AnimationClip clip, float speed, int speedParameter, TrackPlan[] tracks)
     {
@@ -121,6 +126,14 @@ internal sealed class StatePlan
         Speed = speed;
         SpeedParameter = speedParameter;
         Tracks = tracks;
+    }
+
+    internal void FindRestChannels(AnimatedChannels[] partChannels)
+    {
+        var rest = (AnimatedChannels[])partChannels.Clone();
+        foreach (var track in Tracks) rest[track.Part] &= ~track.Channels;
+        RestChannels = rest;
+        ShowsRest = Array.Exists(rest, c => c != AnimatedChannels.None);
     }
 
     /// <summary>Seconds of one pass; a state without a clip counts one second.</summary>

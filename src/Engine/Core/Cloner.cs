@@ -31,8 +31,9 @@ public sealed partial class World
         if (original is IAssetCopy assetCopy) return (T)assetCopy.CopyAsset(); // meshes, materials
 
         var sourceGo = original as GameObject ?? ((Component)(EngineObject)original).GameObject;
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Src, Component Dst)>();
+        int copied = CountCopied(sourceGo);
+        var map = new Dictionary<EngineObject, EngineObject>(copied, ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Src, Component Dst)>(copied);
         var created = new List<GameBehaviour>();
 
         var prevCreated = _buildCreated;
@@ -66,9 +67,25 @@ public sealed partial class World
         return (T)map[original];
     }
 
+    // A crowd's enemies are copies of a few templates, and each frame walks every one's transforms, animator
+    // and behaviours. Made in the order the tree is walked, each object would sit among the particle modules,
+    // renderers and look-up tables of its own part; so the objects and transforms of the whole copy are made
+    // first, side by side, then the components, and the look-up tables and lists are made at their full size
+    // up front rather than grown between them. Nothing else changes: components are copied and enrolled in
+    // the same order as before, each object's after its children's.
     private GameObject CloneTree(GameObject src, Transform parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
+        var nodes = new List<(GameObject Src, GameObject Dst)>();
+        var dst = CloneObjects(src, parent, map, nodes);
+        foreach (var (from, to) in nodes) CloneComponents(from, to, map, pairs);
+        Enrol(dst);
+        return dst;
+    }
+
+    private static GameObject CloneObjects(GameObject src, Transform parent, Dictionary<EngineObject, EngineObject> map, List<(GameObject, GameObject)> nodes)
+    {
         var dst = new GameObject(src.Name, parent);
+        if (src.components.Count > dst.components.Capacity) dst.components.Capacity = src.components.Count;
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
         dst.activeSelf = src.activeSelf;
@@ -78,6 +95,14 @@ public sealed partial class World
         dst.Transform.LocalScale = src.Transform.LocalScale;
         map[src] = dst;
         map[src.Transform] = dst.Transform;
+        nodes.Add((src, dst));
+        foreach (var child in src.Transform.children)
+            CloneObjects(child.GameObject, dst.Transform, map, nodes);
+        return dst;
+    }
+
+    private static void CloneComponents(GameObject src, GameObject dst, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
         foreach (var c in src.components)
         {
             if (c is Transform || c.destroyed) continue;
@@ -89,12 +114,22 @@ public sealed partial class World
             map[c] = copy;
             pairs.Add((c, copy));
         }
-        foreach (var child in src.Transform.children)
-            CloneTree(child.GameObject, dst.Transform, map, pairs);
-        // Enrol after the whole tree exists, so services see complete objects.
+    }
+
+    // Enrol after the whole tree exists, so services see complete objects.
+    private void Enrol(GameObject dst)
+    {
+        foreach (var child in dst.Transform.children) Enrol(child.GameObject);
         foreach (var c in dst.components)
             if (c is not Transform) OnComponentAdded(c);
-        return dst;
+    }
+
+    /// <summary>How many objects and components a copy of the tree makes, to size its look-up tables.</summary>
+    private static int CountCopied(GameObject src)
+    {
+        int n = 1 + src.components.Count;
+        foreach (var child in src.Transform.children) n += CountCopied(child.GameObject);
+        return n;
     }
 
     private static Type StopTypeFor(Component c) => c switch

@@ -5,17 +5,18 @@ namespace Engine;
 /// <summary>An object in a scene (or a template kept out of every scene) that carries components.</summary>
 public sealed class GameObject : EngineObject
 {
+    // Whether this object and every ancestor are active, kept up to date whenever an activity or a parent
+    // changes: the frame asks it of every animator, agent, body and collider, and walking a crowd's
+    // hierarchies up to their roots each time costs a cache miss per level. Declared first, it and the
+    // template mark sit beside the destroyed flag that the same questions read, in one cache line.
+    internal bool activeUpward = true;
+    internal bool isTemplate;
     internal readonly List<Component> components = new();
     internal int componentsVersion; // moves whenever a component joins or leaves the list, for caches of it
     private int _stayListenersVersion = -1;
     private bool _hasStayListeners;
     internal Scene scene;
     internal bool activeSelf = true;
-    // Whether this object and every ancestor are active, kept up to date whenever an activity or a parent
-    // changes: the frame asks it of every animator, agent, body and collider, and walking a crowd's
-    // hierarchies up to their roots each time costs a cache miss per level.
-    internal bool activeUpward = true;
-    internal bool isTemplate;
     internal bool created; // creation callbacks have been run (or are queued) for this object
     // The answer to the last typed look-up: fights ask an enemy's object for its character many times a
     // frame. Components join at the end of the list and never move to another object, so the first match

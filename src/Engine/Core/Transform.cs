@@ -8,31 +8,47 @@ namespace Engine;
 /// </summary>
 public sealed class Transform : Component
 {
+    // A crowd's animators write every limb's pose each frame and its labels read their parents' turns, so
+    // what a pose write or a turn reads and writes is declared first and lies together in two cache lines
+    // or three; the hierarchy's lists and the kept matrices, read far less often, are held after it.
     internal Transform parentInternal;
-    internal readonly List<Transform> children = new();
-    private Vector3 _localPosition;
-    private Quaternion _localRotation = Quaternion.Identity;
-    private Vector3 _localScale = Vector3.One;
     // Physics keeps the shapes of enabled colliders and is told when a transform with any of them on it
     // or under it moves; a transform with none costs one comparison per change.
-    internal int collidersBelow;
-    internal List<Collider> collidersHere;
     internal PhysicsWorld physicsWatcher;
-    internal bool moveQueued;
-
     // World matrices are read far more often than poses change (drawing reads every part's once a frame,
     // the physics and the game more), so each transform keeps its matrices until its own pose, its place
     // in the hierarchy or an ancestor's pose changes. A change is stamped from its world's clock, which
     // only runs forward: a kept matrix is good while no transform on the way up was stamped after it was made.
     private readonly TransformClock _clock;
     private long _changedAt;
+    // Next to the stamp it is compared with: a kept matrix is found good from one line.
     private long _localMatrixAt = -1, _localToWorldAt = -1;
-    private Matrix4x4 _localMatrix, _localToWorld;
+    internal int collidersBelow;
+    internal bool moveQueued;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Seldom _seldom;
 
     internal Transform(TransformClock clock)
     {
         _clock = clock;
         _changedAt = ++clock.Now;
+        _seldom.Children = new List<Transform>();
+    }
+
+    // Named as the fields they were, which the engine's hierarchy walks and the physics read all over.
+#pragma warning disable IDE1006
+    internal List<Transform> children => _seldom.Children;
+    internal ref List<Collider> collidersHere => ref _seldom.CollidersHere;
+#pragma warning restore IDE1006
+
+    /// <summary>What the hierarchy and the matrices keep: a value of its own, so it is laid out after the pose.</summary>
+    private struct Seldom
+    {
+        internal List<Transform> Children;
+        internal List<Collider> CollidersHere;
+        internal Matrix4x4 LocalMatrix, LocalToWorld;
     }
 
     public Transform Parent
@@ -44,6 +60,9 @@ public sealed class Transform : Component
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Room for <paramref name="more"/> children beyond those it has, made now instead of as they come.</summary>
+    public void MakeRoomForChildren(int more) => children.EnsureCapacity(children.Count + Math.Max(0, more));
 
     public Transform Root
     {
@@ -121,10 +140,22 @@ public sealed class Transform : Component
     /// <summary>Starts fetching what a pose write or read touches, for a pass that will reach this transform soon.</summary>
     internal void PrefetchPose()
     {
-        // From the destroyed flag and the colliders count at the start, through the stamp, to the scale.
-        CacheHints.Prefetch(this);
+        // From the destroyed flag near the start, through the stamp, to the last of the scale: no line of
+        // what lies between is more than a line from one of the three.
+        CacheHints.Prefetch(ref destroyed);
         CacheHints.Prefetch(ref _changedAt);
-        CacheHints.Prefetch(ref _localScale);
+        CacheHints.Prefetch(ref _localScale.Z);
+    }
+
+    /// <summary>The world's transform clock now: a pose changed later is stamped after it.</summary>
+    internal long ClockNow => _clock.Now;
+
+    /// <summary>Whether this transform or one above it changed after <paramref name="stamp"/> (a <see cref="ClockNow"/> taken earlier).</summary>
+    internal bool ChangedSince(long stamp)
+    {
+        for (var t = this; t != null; t = t.parentInternal)
+            if (t._changedAt > stamp) return true;
+        return false;
     }
 
     private void Changed()
@@ -156,11 +187,11 @@ public sealed class Transform : Component
                 long at = _clock.Now;
                 var m = LocalMatrix;
                 for (var p = parentInternal; p != null; p = p.parentInternal) m *= p.LocalMatrix;
-                _localToWorld = m;
+                _seldom.LocalToWorld = m;
                 _localToWorldAt = at;
                 break;
             }
-            return _localToWorld;
+            return _seldom.LocalToWorld;
         }
     }
 
@@ -173,10 +204,10 @@ public sealed class Transform : Component
             if (_changedAt > _localMatrixAt)
             {
                 long at = _clock.Now;
-                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _seldom.LocalMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
                 _localMatrixAt = at;
             }
-            return _localMatrix;
+            return _seldom.LocalMatrix;
         }
     }
 

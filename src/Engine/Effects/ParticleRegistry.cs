@@ -16,6 +16,9 @@ public sealed class ParticleRegistry
     private readonly World _world;
     private readonly EnrolmentList<ParticleSystem> _systems = new();
     private readonly List<(ParticleSystem System, GameObject Other)> _hits = new();
+    // A particle hits one collider a step at most, so a step's hits are at most the particles that the
+    // systems reporting them may hold: room for that many, made as each such system first steps.
+    private int _hitRoom;
     private int _nextSeed;
     private int _nextSequence;
     // Awake systems in enrolment order; those woken since the last step wait in _waking, merged in at the next.
@@ -72,7 +75,22 @@ public sealed class ParticleRegistry
         }
     }
 
-    internal void Remove(ParticleSystem system) => _systems.Remove(system);
+    internal void Remove(ParticleSystem system)
+    {
+        _systems.Remove(system);
+        _hitRoom -= system.hitRoom;
+        system.hitRoom = 0;
+    }
+
+    /// <summary>Room for the hits <paramref name="system"/> may report in one step, if it reports any.</summary>
+    internal void MakeRoomForHits(ParticleSystem system)
+    {
+        var collision = system.Collision;
+        if (system.hitRoom != 0 || !collision.Enabled || !collision.SendCollisionMessages) return;
+        system.hitRoom = (ushort)Math.Clamp(system.Main.MaxParticles, 0, ushort.MaxValue);
+        _hitRoom += system.hitRoom;
+        _hits.EnsureCapacity(_hitRoom);
+    }
 
     internal int NextSeed() => ++_nextSeed * 7919;
 

@@ -44,6 +44,7 @@ public sealed class ParticleSystem : Component
     private bool _seeded;
     internal int sequence; // enrolment order in the registry
     internal bool awake;   // the registry steps it (see ParticleRegistry.Wake)
+    internal ushort hitRoom; // the room for its hits it brought to the registry (a short: the object stays within what a step fetches ahead)
     internal bool activityChanged = true; // its object may have been switched on or off since the last step
 
     /// <summary>Shortcut for <c>Main.StartColor</c>.</summary>
@@ -238,7 +239,7 @@ public sealed class ParticleSystem : Component
         if (activityChanged)
         {
             activityChanged = false;
-            if (!_reserved) Reserve();
+            if (!_reserved) Reserve(registry);
             bool now = GameObject.ActiveInHierarchy;
             if (now != _wasActive)
             {
@@ -566,13 +567,15 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>
-    /// Made at its first step in the world: its random generator, and room for as many particles as its
-    /// settings keep alive at once. An effect on an enemy or a pooled shot that first plays in the middle of
-    /// a fight then finds both ready, instead of making them while hundreds of others do the same.
+    /// Made at its first step in the world: its random generator, room for as many particles as its
+    /// settings keep alive at once, and room in the registry for the hits they may report. An effect on an
+    /// enemy or a pooled shot that first plays in the middle of a fight then finds all ready, instead of
+    /// making them while hundreds of others do the same.
     /// </summary>
-    private void Reserve()
+    private void Reserve(ParticleRegistry registry)
     {
         _reserved = true;
+        registry.MakeRoomForHits(this);
         if (!Emission.Enabled) return;
         _random ??= new RandomSource(1);
         int expected = SteadyCapacity();

@@ -25,6 +25,28 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled, active screen camera with the highest depth in the current world (the first enrolled wins a tie); null if none.</summary>
     public static Camera Main => World.Current?.Rendering.MainCamera;
 
+    // Every world-space bar and label turns to this rotation every frame, a crowd's thousands of them to the
+    // same camera: it is made again only after the camera's transform, or one above it, has moved.
+    private bool _hasFacing;
+    private long _facingAt;
+    private Quaternion _facing;
+
+    /// <summary>The look rotation of this camera's forward (world up): what a label turns to in order to lie parallel to the picture.</summary>
+    public Quaternion FacingRotation
+    {
+        get
+        {
+            var t = Transform;
+            if (!_hasFacing || t.ChangedSince(_facingAt))
+            {
+                _facingAt = t.ClockNow;
+                _facing = MathUtil.LookRotation(t.Forward);
+                _hasFacing = true;
+            }
+            return _facing;
+        }
+    }
+
     public int PixelWidth => TargetTexture != null ? TargetTexture.Width : ScreenSize.Width;
     public int PixelHeight => TargetTexture != null ? TargetTexture.Height : ScreenSize.Height;
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;

@@ -50,6 +50,20 @@ internal sealed class GameWait : UpdateScheduler.Entry, IValueTaskSource
         return true;
     }
 
+    /// <summary>
+    /// Ends the wait before its time, on the frame loop, if it is still in its use <paramref name="use"/>
+    /// (the queue's count of its starts): the awaiter resumes now, as it would at its time.
+    /// </summary>
+    internal bool EndEarly(int use)
+    {
+        if (version != use || done || Interlocked.Exchange(ref _finished, 1) != 0) return false;
+        done = true;
+        _registration.Dispose();
+        _registration = default;
+        Resume();
+        return true;
+    }
+
     private void OnCancelled()
     {
         if (Interlocked.Exchange(ref _finished, 1) != 0) return;

@@ -142,6 +142,13 @@ public sealed class UpdateScheduler
     internal ValueTask Delay(double seconds, bool realtime, bool frameYield, CancellationToken token)
     {
         if (token.IsCancellationRequested) return ValueTask.FromCanceled(token);
+        var e = StartWait(seconds, realtime, frameYield, token);
+        return new ValueTask(e, e.Token);
+    }
+
+    /// <summary>A wait from the pool, armed and in the queue.</summary>
+    internal GameWait StartWait(double seconds, bool realtime, bool frameYield, CancellationToken token = default)
+    {
         var e = RentWait();
         e.Length = seconds;
         e.Elapsed = 0;
@@ -149,7 +156,7 @@ public sealed class UpdateScheduler
         e.FrameYield = frameYield;
         e.Arm(token);
         Enqueue(e);
-        return new ValueTask(e, e.Token);
+        return e;
     }
 
     // ---------------- routines ----------------

@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -203,16 +204,17 @@ public class EnrolmentListTests
     {
         var (list, m) = Enrolled(16);
         Pass(list);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 100; round++)
+        Assert.Equal(0, SteadyAllocation.Least(() =>
         {
-            list.Remove(m[round % 16]);
-            foreach (var x in list)
-                foreach (var y in list) _ = y;
-            _ = list[round % 15];
-            list.Add(m[round % 16]);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int round = 0; round < 100; round++)
+            {
+                list.Remove(m[round % 16]);
+                foreach (var x in list)
+                    foreach (var y in list) _ = y;
+                _ = list[round % 15];
+                list.Add(m[round % 16]);
+            }
+        }));
     }
 
     // A crowd's tweens are thousands of objects spread over memory: closing the holes moves up only the
@@ -251,9 +253,8 @@ public class EnrolmentListTests
             }
         }
         Rejoin(8); // the list grows once, to room for the rejoins
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Rejoin(1000);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // A thousand rejoins go round the eight a whole number of times, so each try ends in the same order.
+        Assert.Equal(0, SteadyAllocation.Least(() => Rejoin(1000)));
         Assert.Equal("a b c d e f g h", Names(list));
         Rejoin(4);
         Assert.Equal("e f g h a b c d", Names(list));

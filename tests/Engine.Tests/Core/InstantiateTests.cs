@@ -50,8 +50,64 @@ internal sealed class Linked : GameBehaviour
     protected internal override void OnCreate() => CreatedBeforeReturn = true;
 }
 
+/// <summary>An object outside the template, so every copy writes to the same one.</summary>
+internal sealed class LogBook : GameBehaviour
+{
+    public readonly List<string> Lines = new();
+}
+
+/// <summary>Writes each of its callbacks into one shared log, under its own name.</summary>
+internal sealed class CallbackLog : GameBehaviour
+{
+    public string Label;
+    public LogBook Book;
+
+    protected internal override void OnCreate() => Book.Lines.Add(Label + ".create");
+    protected internal override void OnEnabled() => Book.Lines.Add(Label + ".enable");
+    protected internal override void OnStart() => Book.Lines.Add(Label + ".start");
+    protected internal override void OnUpdate() => Book.Lines.Add(Label + ".update");
+}
+
 public class InstantiateTests
 {
+    [Fact]
+    public void A_copy_keeps_the_template_s_shape_and_calls_back_children_first_in_the_template_s_order()
+    {
+        using var host = new HeadlessHost();
+        var book = new GameObject("log").AddComponent<LogBook>();
+        var log = book.Lines;
+        // root (a, b) > first (c) > deep (d); root > second (e): every level, siblings, and two behaviours on one object
+        var root = GameObject.CreateTemplate("root");
+        var first = new GameObject("first", root.Transform);
+        var deep = new GameObject("deep", first.Transform);
+        var second = new GameObject("second", root.Transform);
+        foreach (var (go, label) in new[] { (root, "a"), (root, "b"), (first, "c"), (deep, "d"), (second, "e") })
+        {
+            var b = go.AddComponent<CallbackLog>();
+            b.Label = label;
+            b.Book = book;
+        }
+        var linked = first.AddComponent<Linked>();
+        linked.Muzzle = deep.Transform;
+        linked.Partner = linked;
+
+        var copy = EngineObject.Instantiate(root);
+        Assert.Equal("d.create d.enable c.create c.enable e.create e.enable a.create a.enable b.create b.enable", string.Join(" ", log));
+
+        log.Clear();
+        host.Step();
+        Assert.Equal("d.start c.start e.start a.start b.start d.update c.update e.update a.update b.update", string.Join(" ", log));
+
+        static string Shape(Transform t) => t.GameObject.Name.Replace("(Clone)", "") + "["
+            + string.Join(",", t.GameObject.GetComponents<Component>().Select(c => c.GetType().Name + (c is CallbackLog l ? ":" + l.Label : "")))
+            + "](" + string.Join(" ", t.Children.Select(Shape)) + ")";
+        Assert.Equal(Shape(root.Transform), Shape(copy.Transform));
+        var copiedLink = copy.Transform.Find("first").GameObject.GetComponent<Linked>();
+        Assert.Same(copy.Transform.Find("first").Find("deep"), copiedLink.Muzzle);
+        Assert.Same(copiedLink, copiedLink.Partner);
+    }
+
+
     [Fact]
     public void Copy_remaps_inner_references_keeps_outer_ones_and_copies_records()
     {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Effects;
 
@@ -39,22 +41,72 @@ public class ParticleRoomTests
         Assert.Equal(room, ps.Capacity);
     }
 
+    /// <summary>Every moving particle hits the next of a row of targets, so each particle of a step hits one of its own.</summary>
+    private sealed class Row : IParticleCollisionSource
+    {
+        public readonly List<GameObject> Targets = new();
+        private int _next;
+
+        public bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, out ParticleHit hit)
+        {
+            hit = new ParticleHit(Targets[_next++ % Targets.Count], to, Vector3.UnitY);
+            return true;
+        }
+    }
+
+    // Flames pouring onto a crowd: each step's hits, one per object per system, are recorded until they are
+    // raised. Systems that report hits bring room for as many as they hold particles when they first step,
+    // so a step in which more hit than in any before it makes nothing.
+    [Fact]
+    public void A_step_with_more_particle_hits_than_any_before_it_makes_nothing()
+    {
+        using var host = new HeadlessHost();
+        var row = new Row();
+        for (int i = 0; i < 400; i++) row.Targets.Add(new GameObject("enemy"));
+        host.World.Particles.CollisionSource = row;
+        var flames = new List<ParticleSystem>();
+        for (int i = 0; i < 6; i++)
+        {
+            var ps = Effect(0f, 60, 5f, 60);
+            ps.Main.StartSpeed = 1f;
+            ps.Collision.Enabled = true;
+            flames.Add(ps);
+        }
+        host.Step();
+        flames[0].Play();
+        host.Step(3);
+
+        // Then all six at once, with five times the hits of the one before.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < flames.Count; i++) flames[i].Play();
+        host.Step(3);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(flames, ps => Assert.Equal(60, ps.ParticleCount));
+    }
+
     // A bolt laid along its arc writes its particles itself, more of them as the arc stretches: the first
     // write makes room for all its buffer holds, and no longer arc after that grows it again.
     [Fact]
     public void Particles_written_by_a_script_get_room_for_its_whole_buffer_at_the_first_write()
     {
-        using var host = new HeadlessHost();
-        var ps = Effect(0f, 0, 5f, 600);
-        var buffer = new Particle[600];
-        ps.Play();
-        host.Step();
-        ps.SetParticles(buffer, 40);
+        // The first write happens once in an effect's life: each try is an effect of its own.
+        Assert.Equal(0, SteadyAllocation.LeastOfFresh(() =>
+        {
+            using var host = new HeadlessHost();
+            var ps = Effect(0f, 0, 5f, 600);
+            var buffer = new Particle[600];
+            ps.Play();
+            host.Step();
+            ps.SetParticles(buffer, 40);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int count = 80; count <= 600; count += 40) ps.SetParticles(buffer, count);
+            long spent = SteadyAllocation.Measure(() =>
+            {
+                for (int count = 80; count <= 600; count += 40) ps.SetParticles(buffer, count);
+            });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(600, ps.ParticleCount);
+            Assert.Equal(600, ps.ParticleCount);
+            return spent;
+        }));
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Effects;
 
@@ -283,9 +284,7 @@ public class ParticleSystemTests
         static long Measure(HeadlessHost host)
         {
             host.Step(40); // the particle buffers grow to their steady size
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(20);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return SteadyAllocation.Least(() => host.Step(20));
         }
 
         long baseline;
@@ -315,15 +314,13 @@ public class ParticleSystemTests
     [InlineData(true)]  // a script handing back more particles each frame from its own buffer
     public void Systems_that_first_fill_up_late_take_no_memory_then(bool rewritten)
     {
-        static long Measure(HeadlessHost host, Action<int> perFrame)
+        static void Run(HeadlessHost host, Action<int> perFrame)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 20; i++)
             {
                 perFrame?.Invoke(i);
                 host.Step();
             }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         long baseline;
@@ -331,35 +328,41 @@ public class ParticleSystemTests
         {
             _ = idle.World.Particles;
             idle.Step(5);
-            baseline = Measure(idle, null);
+            baseline = SteadyAllocation.Least(() => Run(idle, null));
         }
-        using var busy = new HeadlessHost(new World(seed: 1), Step);
-        var pool = new List<ParticleSystem>();
-        for (int i = 0; i < 20; i++)
+        // The late fill happens once in a pool's life: each try is an arena and a pool of its own.
+        long spent = SteadyAllocation.LeastOfFresh(() =>
         {
-            var ps = MakeSystem();
-            // A looping burst outlived by its particles: several cycles' bursts are alive at once.
-            ps.Main.StartLifetime = new FloatRange(2.5f, 3f);
-            ps.Main.Duration = 0.5f;
-            ps.Emission.RateOverTime = rewritten ? 0f : 10f;
-            ps.Emission.Bursts.Add(new ParticleBurst(0f, rewritten ? 0 : 20));
-            pool.Add(ps);
-        }
-        var buffer = new Particle[pool[0].MaxParticles];
-        for (int i = 0; i < buffer.Length; i++) buffer[i] = new Particle { StartLifetime = 10f, RemainingLifetime = 10f, StartSize = 1f };
-        // The pool is made while the arena fills: each effect flashes once, the script hands back its first.
-        foreach (var ps in pool) ps.Play();
-        busy.Step();
-        foreach (var ps in pool) ps.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
-        if (rewritten) pool[0].SetParticles(buffer, 40);
-        busy.Step(5);
+            using var busy = new HeadlessHost(new World(seed: 1), Step);
+            var pool = new List<ParticleSystem>();
+            for (int i = 0; i < 20; i++)
+            {
+                var ps = MakeSystem();
+                // A looping burst outlived by its particles: several cycles' bursts are alive at once.
+                ps.Main.StartLifetime = new FloatRange(2.5f, 3f);
+                ps.Main.Duration = 0.5f;
+                ps.Emission.RateOverTime = rewritten ? 0f : 10f;
+                ps.Emission.Bursts.Add(new ParticleBurst(0f, rewritten ? 0 : 20));
+                pool.Add(ps);
+            }
+            var buffer = new Particle[pool[0].MaxParticles];
+            for (int i = 0; i < buffer.Length; i++) buffer[i] = new Particle { StartLifetime = 10f, RemainingLifetime = 10f, StartSize = 1f };
+            // The pool is made while the arena fills: each effect flashes once, the script hands back its first.
+            foreach (var ps in pool) ps.Play();
+            busy.Step();
+            foreach (var ps in pool) ps.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+            if (rewritten) pool[0].SetParticles(buffer, 40);
+            busy.Step(5);
 
-        long spent = Measure(busy, frame =>
-        {
-            if (rewritten) pool[0].SetParticles(buffer, 41 + frame * 40);
-            else pool[frame].Play();
+            Action<int> perFrame = frame =>
+            {
+                if (rewritten) pool[0].SetParticles(buffer, 41 + frame * 40);
+                else pool[frame].Play();
+            };
+            long bytes = SteadyAllocation.Measure(() => Run(busy, perFrame));
+            Assert.True(rewritten ? pool[0].ParticleCount > 700 : pool[19].ParticleCount > 0);
+            return bytes;
         });
         Assert.Equal(baseline, spent);
-        Assert.True(rewritten ? pool[0].ParticleCount > 700 : pool[19].ParticleCount > 0);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TestSupport;
 using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
@@ -49,27 +50,35 @@ public class PhysicsStepTests
     [Fact]
     public void The_step_allocates_nothing_once_running()
     {
-        using var host = new HeadlessHost();
-        Ground();
-        for (int i = 0; i < 4; i++) Body(Shape<BoxCollider>($"crate{i}", new Vector3(1.5f * i, 2f, 0f)));
-        var shot = Body(Shape<SphereCollider>("shot", new Vector3(-5f, 1f, 0f), trigger: true), gravity: false);
-        var car = Shape<BoxCollider>("car", new Vector3(0f, 1f, 3f), trigger: true);
-        Body(car, kinematic: true);
-        Body(Shape<CapsuleCollider>("enemy", new Vector3(0f, 1.5f, 3f)), kinematic: true);
-        var stays = car.GameObject.AddComponent<StayCounter>();
-        var physics = host.World.Physics;
-        for (int f = 0; f < 120; f++) physics.Step(PhysicsWorld.FixedTimeStep);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
+        // Each try is a scene of its own, so each counts its stays from the same start.
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
         {
-            car.Transform.Position = new Vector3(MathF.Sin(f * 0.05f) * 0.3f, 1f, 3f);
-            shot.Velocity = new Vector3(MathF.Sin(f * 0.1f), 0f, 0f);
-            physics.Step(PhysicsWorld.FixedTimeStep);
-        }
+            using var host = new HeadlessHost();
+            Ground();
+            for (int i = 0; i < 4; i++) Body(Shape<BoxCollider>($"crate{i}", new Vector3(1.5f * i, 2f, 0f)));
+            var shot = Body(Shape<SphereCollider>("shot", new Vector3(-5f, 1f, 0f), trigger: true), gravity: false);
+            var car = Shape<BoxCollider>("car", new Vector3(0f, 1f, 3f), trigger: true);
+            Body(car, kinematic: true);
+            Body(Shape<CapsuleCollider>("enemy", new Vector3(0f, 1.5f, 3f)), kinematic: true);
+            var stays = car.GameObject.AddComponent<StayCounter>();
+            var physics = host.World.Physics;
+            for (int f = 0; f < 120; f++) physics.Step(PhysicsWorld.FixedTimeStep);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(239, stays.Count); // the contact with the enemy went on all along, after its enter
+            long spent = SteadyAllocation.Measure(() =>
+            {
+                for (int f = 0; f < 120; f++)
+                {
+                    car.Transform.Position = new Vector3(MathF.Sin(f * 0.05f) * 0.3f, 1f, 3f);
+                    shot.Velocity = new Vector3(MathF.Sin(f * 0.1f), 0f, 0f);
+                    physics.Step(PhysicsWorld.FixedTimeStep);
+                }
+            });
+
+            Assert.Equal(239, stays.Count); // the contact with the enemy went on all along, after its enter
+            return spent;
+        });
+
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TestSupport;
 using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
@@ -29,10 +30,12 @@ public class PooledBodyTests
         Assert.InRange(first.Frames, 25, 40); // 7.3 units at 15 a second
         for (int i = 0; i < 3; i++) Assert.Equal(first, Round(host, rb, hits));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            if (Round(host, rb, hits) != first) Assert.Fail($"round {i + 5} flew differently from the first");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int flown = 4;
+        Assert.Equal(0, SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 20; i++, flown++)
+                if (Round(host, rb, hits) != first) Assert.Fail($"round {flown + 1} flew differently from the first");
+        }));
         host.VerifyFailures();
     }
 

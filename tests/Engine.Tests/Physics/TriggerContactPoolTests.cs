@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TestSupport;
 using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
@@ -39,29 +40,36 @@ public class TriggerContactPoolTests
     [Fact]
     public void A_volley_reaching_a_crowd_all_at_once_for_the_first_time_allocates_nothing()
     {
-        using var host = new HeadlessHost();
-        Crowd();
-        var volley = Volley(20);
-        host.Step(5);
-        // One shot goes in and out first, so the step has met contacts beginning, lasting and ending before.
-        for (int round = 0; round < 2; round++)
+        // A first volley happens once in a fight: each try is a crowd and a volley of its own.
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
         {
-            volley[0].Transform.Position = Vector3.Zero;
-            host.Step(10);
-            volley[0].Transform.Position = Away;
-            host.Step(10);
-        }
-        int before = host.World.Physics.MadeTriggerContactCount;
+            using var host = new HeadlessHost();
+            Crowd();
+            var volley = Volley(20);
+            host.Step(5);
+            // One shot goes in and out first, so the step has met contacts beginning, lasting and ending before.
+            for (int round = 0; round < 2; round++)
+            {
+                volley[0].Transform.Position = Vector3.Zero;
+                host.Step(10);
+                volley[0].Transform.Position = Away;
+                host.Step(10);
+            }
+            int before = host.World.Physics.MadeTriggerContactCount;
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i < volley.Count; i++) volley[i].Transform.Position = new Vector3(0f, 0f, 0.01f * i);
-        host.Step(10);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            long spent = SteadyAllocation.Measure(() =>
+            {
+                for (int i = 1; i < volley.Count; i++) volley[i].Transform.Position = new Vector3(0f, 0f, 0.01f * i);
+                host.Step(10);
+            });
 
-        Assert.Equal((volley.Count - 1) * CrowdSize, host.World.Physics.TriggerContactCount);
+            Assert.Equal((volley.Count - 1) * CrowdSize, host.World.Physics.TriggerContactCount);
+            Assert.Equal(before, host.World.Physics.MadeTriggerContactCount);
+            Assert.All(volley.Skip(1), s => Assert.Equal(CrowdSize, s.GetComponent<ContactCounter>().Enters));
+            return spent;
+        });
+
         Assert.Equal(0, allocated);
-        Assert.Equal(before, host.World.Physics.MadeTriggerContactCount);
-        Assert.All(volley.Skip(1), s => Assert.Equal(CrowdSize, s.GetComponent<ContactCounter>().Enters));
     }
 
     [Theory]

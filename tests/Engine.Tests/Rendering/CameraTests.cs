@@ -36,6 +36,43 @@ public class CameraTests
     }
 
     [Fact]
+    public void The_facing_rotation_follows_every_move_of_the_camera_and_of_the_rig_it_hangs_from()
+    {
+        using var host = new HeadlessHost();
+        var rig = new GameObject("Rig");
+        var camera = MakeCamera("Camera");
+        var other = new GameObject("Other");
+
+        // Before each reading: what moves (nothing, the camera, the rig above it, a move that changes nothing,
+        // a new place in the hierarchy, an unrelated object). The rotation must be the plain one bit for bit.
+        var moves = new (string What, Action Move)[]
+        {
+            ("nothing yet", () => { }),
+            ("the camera turns", () => camera.Transform.Rotation = MathUtil.Euler(40f, 30f, 0f)),
+            ("nothing", () => { }),
+            ("the camera goes under the rig", () => camera.Transform.SetParent(rig.Transform, false)),
+            ("the rig turns", () => rig.Transform.Rotation = MathUtil.Euler(0f, 120f, 10f)),
+            ("the rig only moves along", () => rig.Transform.Position = new Vector3(4f, 1f, -2f)),
+            ("an unrelated object turns", () => other.Transform.Rotation = MathUtil.Euler(0f, 45f, 0f)),
+            ("the camera turns under the rig", () => camera.Transform.LocalRotation = MathUtil.Euler(-20f, 0f, 5f)),
+            ("the camera leaves the rig", () => camera.Transform.SetParent(null, true)),
+            ("the rig turns without it", () => rig.Transform.Rotation = MathUtil.Euler(0f, -60f, 0f)),
+        };
+        foreach (var (what, move) in moves)
+        {
+            move();
+            host.Step();
+            var expected = MathUtil.LookRotation(camera.Transform.Forward);
+            var actual = camera.FacingRotation;
+            Assert.True(Bits(expected) == Bits(actual), $"after {what}: {actual} instead of {expected}");
+            Assert.True(Bits(actual) == Bits(camera.FacingRotation), $"after {what}: a second reading differs");
+        }
+
+        static (int, int, int, int) Bits(Quaternion q)
+            => (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+    }
+
+    [Fact]
     public void Without_a_running_world_there_is_no_main_camera()
     {
         Assert.Null(World.Current);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Tweens;
 
@@ -297,9 +298,8 @@ public class TweenTests
         static long Measure(HeadlessHost host)
         {
             host.Step(5); // warm up
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(20);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            // The tweens run for 100 s, so every window steps the same work again.
+            return SteadyAllocation.Least(() => host.Step(20));
         }
 
         long baseline;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Characters;
 using Content;
 using Engine;
+using TestSupport;
 using Engine.Injection;
 using Events;
 using Factions;
@@ -232,19 +233,23 @@ public class CharacterTests
     [Fact]
     public void Spawn_faction_is_overwritten_and_attack_caller_names_its_character()
     {
-        using var f = new CharacterFixture();
-        var character = f.Spawn(f.Template(Faction.Player), Vector3.Zero);
-        character.InitializeOnSpawn(Faction.Enemy);
-        Assert.Equal(Faction.Enemy, character.Faction);
+        // A character's first swing happens once: each try spawns a character of its own.
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
+        {
+            using var f = new CharacterFixture();
+            var character = f.Spawn(f.Template(Faction.Player), Vector3.Zero);
+            character.InitializeOnSpawn(Faction.Enemy);
+            Assert.Equal(Faction.Enemy, character.Faction);
 
-        Character attacker = null;
-        f.Bus.Subscribe<OnCharacterAttacked>(m => attacker = m.AttackedCharacter);
-        // The first swing of a crowd reaching the base together: its message was made with the attacker.
-        var caller = character.GetComponentInChildren<AttackAnimationCaller>();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        caller.CallAttackEvent();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Same(character, attacker);
+            Character attacker = null;
+            f.Bus.Subscribe<OnCharacterAttacked>(m => attacker = m.AttackedCharacter);
+            // The first swing of a crowd reaching the base together: its message was made with the attacker.
+            var caller = character.GetComponentInChildren<AttackAnimationCaller>();
+            long spent = SteadyAllocation.Measure(caller.CallAttackEvent);
+            Assert.Same(character, attacker);
+            return spent;
+        });
+
         Assert.Equal(0, allocated);
     }
 

@@ -176,6 +176,10 @@ public class WorldUiTests
 
         // Frame by frame: what moves before the frame (parent, the label itself, the camera, the label's parent).
         var other = new GameObject("Other");
+        var rig = new GameObject("Rig");
+        var second = new GameObject("Second camera").AddComponent<Camera>();
+        second.Transform.Rotation = MathUtil.Euler(60f, 150f, 0f);
+        second.Enabled = false;
         var moves = new Action[]
         {
             () => { }, () => { },
@@ -189,12 +193,19 @@ public class WorldUiTests
             () => { },
             () => { label.Transform.SetParent(body.Transform, false); twin.SetParent(twinBody.Transform, false); },
             () => { body.Transform.Rotation = twinBody.Transform.Rotation = MathUtil.Euler(0f, 70f, 5f); },
+            // the camera is carried by a rig, the rig turns, then another camera takes over the screen
+            () => { camera.Transform.SetParent(rig.Transform, true); },
+            () => { rig.Transform.Rotation = MathUtil.Euler(0f, 25f, 0f); },
+            () => { },
+            () => { second.Depth = 10f; second.Enabled = true; },
+            () => { },
+            () => { second.Enabled = false; },
         };
         for (int frame = 0; frame < moves.Length; frame++)
         {
             moves[frame]();
             host.Step();
-            twin.Rotation = MathUtil.LookRotation(camera.Transform.Forward);
+            twin.Rotation = MathUtil.LookRotation(Camera.Main.Transform.Forward);
             var expected = twin.LocalRotation;
             var actual = label.Transform.LocalRotation;
             Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z) && Bits(expected.W) == Bits(actual.W),

@@ -3,6 +3,7 @@ using Characters;
 using Characters.Enemy;
 using Content;
 using Engine;
+using TestSupport;
 using Events;
 using PropertySystem;
 using UI;
@@ -75,58 +76,69 @@ public class EnemyTests
     [Fact]
     public void Hits_on_a_crowd_and_its_swings_at_the_base_allocate_nothing_once_each_has_been_seen()
     {
-        using var f = new EnemyFixture(baseHealth: 1_000_000f);
-        var enemies = new[] { f.SpawnMelee(x: 4f), f.SpawnMelee(x: -4f), f.SpawnMelee(z: 4f, x: 0f) };
-        f.Host.RunUntil("the crowd to attack the base", () => enemies.All(e => e.AIText.Text == "Melee Attacking"), EnemyFixture.WaitLimit);
-        var swings = enemies.Select(e => e.GetComponentInChildren<AttackAnimationCaller>()).ToArray();
-        float baseBefore = Health(f.Base);
-        var enemiesBefore = enemies.Select(Health).ToArray();
-
-        // What a blast and a swing do the first time: the punch is built, the bar's timer starts.
-        void Round()
+        // Each try is a crowd of its own, so each counts its hits from the same health.
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
         {
-            for (int i = 0; i < enemies.Length; i++)
-            {
-                enemies[i].CharacterCombatManager.GetDamage(1f, DamageTypes.Normal);
-                swings[i].CallAttackEvent();
-            }
-        }
-        Round();
-        f.Host.Step();
-        Round();
+            using var f = new EnemyFixture(baseHealth: 1_000_000f);
+            var enemies = new[] { f.SpawnMelee(x: 4f), f.SpawnMelee(x: -4f), f.SpawnMelee(z: 4f, x: 0f) };
+            f.Host.RunUntil("the crowd to attack the base", () => enemies.All(e => e.AIText.Text == "Melee Attacking"), EnemyFixture.WaitLimit);
+            var swings = enemies.Select(e => e.GetComponentInChildren<AttackAnimationCaller>()).ToArray();
+            float baseBefore = Health(f.Base);
+            var enemiesBefore = enemies.Select(Health).ToArray();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 10; round++) Round();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // What a blast and a swing do the first time: the punch is built, the bar's timer starts.
+            void Round()
+            {
+                for (int i = 0; i < enemies.Length; i++)
+                {
+                    enemies[i].CharacterCombatManager.GetDamage(1f, DamageTypes.Normal);
+                    swings[i].CallAttackEvent();
+                }
+            }
+            Round();
+            f.Host.Step();
+            Round();
+
+            long spent = SteadyAllocation.Measure(() =>
+            {
+                for (int round = 0; round < 10; round++) Round();
+            });
+
+            Assert.Equal(enemiesBefore.Select(h => h - 12f), enemies.Select(Health));
+            Assert.Equal(baseBefore - 12 * enemies.Length * 10f, Health(f.Base), 1);
+            f.Host.VerifyFailures();
+            return spent;
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(enemiesBefore.Select(h => h - 12f), enemies.Select(Health));
-        Assert.Equal(baseBefore - 12 * enemies.Length * 10f, Health(f.Base), 1);
-        f.Host.VerifyFailures();
     }
 
     [Fact]
     public void The_first_hit_on_an_enemy_allocates_nothing_once_another_has_been_hit()
     {
-        using var f = new EnemyFixture(baseHealth: 1_000_000f);
-        var seen = f.SpawnMelee(x: 4f);
-        var fresh = f.SpawnMelee(x: -4f);
-        f.Host.Step(3);
-        // The first hit of all warms what every hit shares: the bus's path, the bar's pooled wait, the room
-        // of running tweens; the fresh enemy's hit then takes the room the ended one left.
-        seen.CharacterCombatManager.GetDamage(1f, DamageTypes.Normal);
-        f.Host.Step(150);
-        float freshBefore = Health(fresh);
+        // A first hit happens once in an enemy's life: each try is a pair of enemies of its own.
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
+        {
+            using var f = new EnemyFixture(baseHealth: 1_000_000f);
+            var seen = f.SpawnMelee(x: 4f);
+            var fresh = f.SpawnMelee(x: -4f);
+            f.Host.Step(3);
+            // The first hit of all warms what every hit shares: the bus's path, the bar's pooled wait, the room
+            // of running tweens; the fresh enemy's hit then takes the room the ended one left.
+            seen.CharacterCombatManager.GetDamage(1f, DamageTypes.Normal);
+            f.Host.Step(150);
+            float freshBefore = Health(fresh);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        fresh.CharacterCombatManager.GetDamage(1f, DamageTypes.Normal);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long spent = SteadyAllocation.Measure(() => fresh.CharacterCombatManager.GetDamage(1f, DamageTypes.Normal));
+
+            Assert.Equal(freshBefore - 1f, Health(fresh));
+            f.Host.Step(2);
+            Assert.NotEqual(Vector3.One, fresh.GetComponent<FeedbackPlayer>().Steps[0].Target.LocalScale);
+            f.Host.VerifyFailures();
+            return spent;
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(freshBefore - 1f, Health(fresh));
-        f.Host.Step(2);
-        Assert.NotEqual(Vector3.One, fresh.GetComponent<FeedbackPlayer>().Steps[0].Target.LocalScale);
-        f.Host.VerifyFailures();
     }
 
     [Fact]

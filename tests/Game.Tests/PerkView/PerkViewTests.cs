@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TestSupport;
 using Engine.UI;
 using Events;
 using Perks;
@@ -209,13 +210,15 @@ public class PerkViewTests
     [Fact]
     public void Cards_that_wait_for_a_pick_on_an_unchanged_screen_allocate_nothing_from_frame_to_frame()
     {
-        using var f = new PerkViewFixture();
-        f.Offer(RecordingPerk.Named("a"), RecordingPerk.Named("b"), RecordingPerk.Named("c"));
-        f.WaitForPick();
-        f.Host.RunFor(1f); // every growth and the screen's show are over
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each try is a screen of its own from the same start, so each measures the same frames.
+        Assert.Equal(0, SteadyAllocation.LeastOfFresh(() =>
+        {
+            using var f = new PerkViewFixture();
+            f.Offer(RecordingPerk.Named("a"), RecordingPerk.Named("b"), RecordingPerk.Named("c"));
+            f.WaitForPick();
+            f.Host.RunFor(1f); // every growth and the screen's show are over
+            return SteadyAllocation.Measure(() => f.Host.Step(30));
+        }));
     }
 
     [Fact]

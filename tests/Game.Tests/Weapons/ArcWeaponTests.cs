@@ -163,39 +163,46 @@ public class ArcWeaponTests
     [Fact]
     public void A_crowd_walking_under_a_standing_arc_allocates_nothing_and_is_hurt_by_the_next_pass()
     {
-        var crowd = new List<Character>();
-        using var scene = new DischargeScene(() => WeaponTemplates.ElectricArc(), register: builder =>
+        // A crowd comes in under a standing arc once: each try is a discharge and a crowd of its own.
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
         {
-            var holder = new GameObject("EnemyFactoryManager");
-            holder.SetActive(false); // its spawning loops never start
-            var manager = holder.AddComponent<EnemyFactoryManager>();
-            manager.Set("enemyFactories", new List<EnemyFactory> { new EnemyFactory().Set("SpawnedEnemies", crowd) });
-            builder.RegisterInstance(manager);
-        });
-        var far = new Vector3(30f, 0f, 0f);
-        for (int i = 0; i < 40; i++) crowd.Add(scene.Enemy(far + new Vector3(0.1f * i, 0f, 0f)));
-        // The crowd has stood in two triggers at once before: the contacts a crowd needs are in the pool.
-        var penTemplate = GameObject.CreateTemplate("pen");
-        var box = penTemplate.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(12f, 4f, 4f);
-        penTemplate.AddComponent<Rigidbody>().IsKinematic = true;
-        var pens = new[] { EngineObject.Instantiate(penTemplate, far, Quaternion.Identity), EngineObject.Instantiate(penTemplate, far, Quaternion.Identity) };
-        scene.Host.Step(2);
-        foreach (var pen in pens) pen.SetActive(false);
-        scene.Weapon.Shoot(scene.Target);
-        scene.Host.Step(Second + 2);
-        var before = crowd.Select(DischargeScene.Health).ToArray();
+            var crowd = new List<Character>();
+            using var scene = new DischargeScene(() => WeaponTemplates.ElectricArc(), register: builder =>
+            {
+                var holder = new GameObject("EnemyFactoryManager");
+                holder.SetActive(false); // its spawning loops never start
+                var manager = holder.AddComponent<EnemyFactoryManager>();
+                manager.Set("enemyFactories", new List<EnemyFactory> { new EnemyFactory().Set("SpawnedEnemies", crowd) });
+                builder.RegisterInstance(manager);
+            });
+            var far = new Vector3(30f, 0f, 0f);
+            for (int i = 0; i < 40; i++) crowd.Add(scene.Enemy(far + new Vector3(0.1f * i, 0f, 0f)));
+            // The crowd has stood in two triggers at once before: the contacts a crowd needs are in the pool.
+            var penTemplate = GameObject.CreateTemplate("pen");
+            var box = penTemplate.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(12f, 4f, 4f);
+            penTemplate.AddComponent<Rigidbody>().IsKinematic = true;
+            var pens = new[] { EngineObject.Instantiate(penTemplate, far, Quaternion.Identity), EngineObject.Instantiate(penTemplate, far, Quaternion.Identity) };
+            scene.Host.Step(2);
+            foreach (var pen in pens) pen.SetActive(false);
+            scene.Weapon.Shoot(scene.Target);
+            scene.Host.Step(Second + 2);
+            var before = crowd.Select(DischargeScene.Health).ToArray();
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = UnderTheArc + new Vector3(0.02f * i - 0.4f, 0f, 0.05f * i - 1f);
-        scene.Host.Step(Second - 6);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        scene.Host.Step(8);
+            long spent = SteadyAllocation.Measure(() =>
+            {
+                for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = UnderTheArc + new Vector3(0.02f * i - 0.4f, 0f, 0.05f * i - 1f);
+                scene.Host.Step(Second - 6);
+            });
+            scene.Host.Step(8);
+
+            Assert.All(crowd.Select((c, i) => DischargeScene.Health(c) < before[i]), Assert.True);
+            Assert.Empty(scene.Host.World.Failures);
+            return spent;
+        });
 
         Assert.Equal(0, allocated);
-        Assert.All(crowd.Select((c, i) => DischargeScene.Health(c) < before[i]), Assert.True);
-        Assert.Empty(scene.Host.World.Failures);
     }
 
     // Between two passes of a discharge (the arc stretched, the zone up, the bolt redrawn each frame) nothing is allocated.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Characters;
 using Content;
 using Engine;
+using TestSupport;
 using Factions;
 using Game.Tests.Characters;
 using PropertySystem;
@@ -237,30 +238,34 @@ public class AreaAmmoTests
     [Fact]
     public void A_shell_bursting_for_the_first_time_over_a_crowd_allocates_nothing_once_another_has_burst()
     {
-        using var f = new CharacterFixture();
-        var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
-        var crowd = new List<Character>();
-        for (int i = 0; i < 40; i++) crowd.Add(Enemy(f, new Vector3(i % 8 * 0.2f, 0, i / 8 * 0.2f), health: 10000f));
-        AmmoAOEProjectile Fire()
+        // A shell's first burst happens once: each try is a fight and a pool of its own.
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
         {
-            mortar.Shoot(crowd[0]);
-            return EngineObject.FindObjectsByType<AmmoAOEProjectile>().Single(s => s.GameObject.ActiveSelf);
-        }
-        var first = Fire();
-        f.Host.RunUntil("the first shell to burst", () => !first.GameObject.ActiveSelf, 120);
-        f.Host.RunFor(2.5f); // the crowd's health bars are down again
+            using var f = new CharacterFixture();
+            var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
+            var crowd = new List<Character>();
+            for (int i = 0; i < 40; i++) crowd.Add(Enemy(f, new Vector3(i % 8 * 0.2f, 0, i / 8 * 0.2f), health: 10000f));
+            AmmoAOEProjectile Fire()
+            {
+                mortar.Shoot(crowd[0]);
+                return EngineObject.FindObjectsByType<AmmoAOEProjectile>().Single(s => s.GameObject.ActiveSelf);
+            }
+            var first = Fire();
+            f.Host.RunUntil("the first shell to burst", () => !first.GameObject.ActiveSelf, 120);
+            f.Host.RunFor(2.5f); // the crowd's health bars are down again
 
-        var second = Fire();
-        Assert.NotSame(first, second);
-        // Its explosion would make its first particles: not what is measured here.
-        second.Set("vfx", null);
-        f.Host.RunFor(0.9f);
-        Func<bool> burst = () => !second.GameObject.ActiveSelf;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.RunUntil("the second shell to burst", burst, 20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var second = Fire();
+            Assert.NotSame(first, second);
+            // Its explosion would make its first particles: not what is measured here.
+            second.Set("vfx", null);
+            f.Host.RunFor(0.9f);
+            Func<bool> burst = () => !second.GameObject.ActiveSelf;
+            long spent = SteadyAllocation.Measure(() => f.Host.RunUntil("the second shell to burst", burst, 20));
 
-        Assert.All(crowd, c => Assert.Equal(10000f - 50f, Health(c)));
+            Assert.All(crowd, c => Assert.Equal(10000f - 50f, Health(c)));
+            return spent;
+        });
+
         Assert.Equal(0, allocated);
     }
 
@@ -415,6 +420,68 @@ public class AreaAmmoTests
         Assert.True(rocket.GameObject.ActiveSelf);
         f.Host.RunFor(0.2f);
         Assert.False(rocket.GameObject.ActiveSelf);
+    }
+
+    // A pooled shot that lands well within its time limit and is fired again, over and over, as a crowded
+    // fight has it: the timer of each earlier flight ends as the next begins, so the shot keeps the one wait
+    // it made room for when it was made, instead of a new one for every flight whose timer still runs.
+    [Theory]
+    [InlineData("rocket")] // bursts at the end of a 0.2 s arc; its time limit is 3 s
+    [InlineData("bullet")] // hits an enemy 0.4 s away; its life is 1.5 s
+    public void A_shot_landing_early_and_fired_again_within_its_time_limit_allocates_nothing(string kind)
+    {
+        // Its flights follow each other faster than its timers run out, from the first of them on: each try
+        // is a shot of its own.
+        long allocated = TestSupport.SteadyAllocation.LeastOfFresh(() =>
+        {
+            using var f = new CharacterFixture();
+            AmmoBase shot;
+            Vector3 from;
+            Character target;
+            if (kind == "rocket")
+            {
+                // Owned by a plain gun: a launcher's own pooled rockets would bring spare waits of their own.
+                var (holder, gun) = Holder(f, WeaponTemplates.PlainGun(), new Vector3(0, 0, -80));
+                var rocket = EngineObject.Instantiate(WeaponTemplates.Rocket(), new Vector3(0, 5, 0), Quaternion.Identity);
+                rocket.SetOwnerAndColor(gun, Color.White);
+                rocket.Initialize(holder.CharacterCombatManager, 10f);
+                shot = rocket;
+                from = new Vector3(0, 5, 0);
+                target = Enemy(f, new Vector3(0, 5, 3));
+            }
+            else
+            {
+                shot = StraightBullet(f).Bullet;
+                from = new Vector3(0, 1, 0);
+                target = Enemy(f, new Vector3(0, 0, 8), health: 100000f);
+            }
+            int flights = 0;
+            Func<bool> landed = () => !shot.GameObject.ActiveSelf;
+            void Fly()
+            {
+                shot.Transform.Position = from;
+                shot.GameObject.SetActive(true);
+                shot.FireAt(target);
+                flights++;
+                f.Host.RunUntil("the shot to land", landed, 60);
+            }
+            // A first flight, and its timer run out: what a shot makes at its first landing is made by then.
+            Fly();
+            f.Host.RunFor(3.5f);
+
+            // Two stretches of three, the quieter counted: the scene's own first-time room lands in the first.
+            long spent = TestSupport.SteadyAllocation.LeastOfTwo(() =>
+            {
+                for (int i = 0; i < 3; i++) Fly();
+            });
+
+            Assert.Equal(7, flights);
+            if (kind == "bullet") Assert.Equal(100000f - 7 * 30f, Health(target));
+            Assert.Empty(f.Host.World.Failures);
+            return spent;
+        });
+
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Characters;
 using Content;
 using Engine;
+using Factories;
 using WeaponSystem.AmmoSystem;
 
 namespace Game.Tests.Weapons;
@@ -105,6 +107,62 @@ public class FlamethrowerTests
         Assert.True(killed > 10, $"{killed} particles killed at the enemy");
         Assert.True(spared > 10 * killed, $"{spared} particle-frames elsewhere lived on");
         Assert.Empty(scene.Host.World.Failures);
+    }
+
+    // A crowd walking into the flames of a burn under way: the zones made room for every enemy the
+    // factories keep alive when the burn was lit, so the flames reaching them make nothing; the next pass
+    // burns all they reached.
+    [Fact]
+    public void A_crowd_walking_into_a_burn_under_way_allocates_nothing_and_burns_from_the_next_pass()
+    {
+        // A crowd walks into a burn once: each try is a burn and a crowd of its own.
+        long allocated = TestSupport.SteadyAllocation.LeastOfFresh(() =>
+        {
+            var crowd = new List<Character>();
+            using var scene = new DischargeScene(() => WeaponTemplates.Flamethrower(), register: builder =>
+            {
+                var holder = new GameObject("EnemyFactoryManager");
+                holder.SetActive(false); // its spawning loops never start
+                var manager = holder.AddComponent<EnemyFactoryManager>();
+                manager.Set("enemyFactories", new List<EnemyFactory> { new EnemyFactory().Set("SpawnedEnemies", crowd) });
+                builder.RegisterInstance(manager);
+            });
+            var far = new Vector3(30f, 0f, 0f);
+            for (int i = 0; i < 40; i++) crowd.Add(scene.Enemy(far + new Vector3(0.1f * i, 0f, 0f)));
+            void Bunch(Vector3 at)
+            {
+                for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = at + new Vector3(0.1f * (i % 8) - 0.4f, 0f, 0.1f * (i / 8) - 0.2f);
+            }
+            // The crowd has stood in another holder's flames before: the particles' search knows a crowd.
+            var other = scene.Fixture.Spawn(scene.Fixture.Template(Factions.Faction.Player, GunHolderTemplates.HolderProperties(damage: 10f), WeaponTemplates.Flamethrower()), -far);
+            scene.Host.Step();
+            Bunch(-far + InTheFlames);
+            other.GetComponentInChildren<RangedWeapon>().Shoot(scene.Target);
+            scene.Host.Step(Second / 2);
+            Bunch(far);
+            // A first burn with one enemy in the flames: the zones' first hits are behind them.
+            var first = scene.Enemy(InTheFlames);
+            scene.Weapon.Shoot(scene.Target);
+            scene.Host.Step(6 * Second);
+            first.Transform.Position = 2f * far;
+            scene.Weapon.Shoot(scene.Target);
+            scene.Host.Step(Second + 2);
+            var before = crowd.Select(DischargeScene.Health).ToArray();
+
+            long spent = TestSupport.SteadyAllocation.Measure(() =>
+            {
+                Bunch(InTheFlames);
+                scene.Host.Step(Second - 6);
+            });
+            scene.Host.Step(8);
+
+            int burnt = crowd.Select((c, i) => DischargeScene.Health(c) < before[i]).Count(b => b);
+            Assert.True(burnt > 4, $"{burnt} of the crowd burnt at the next pass");
+            Assert.Empty(scene.Host.World.Failures);
+            return spent;
+        });
+
+        Assert.Equal(0, allocated);
     }
 
     // Between two passes of a burn, with flames pouring onto an enemy (hits every frame, particles killed at

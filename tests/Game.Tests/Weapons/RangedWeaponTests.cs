@@ -115,6 +115,43 @@ public class RangedWeaponTests
         Assert.Equal(11, gun.PooledCount);
     }
 
+    // Homing shots ride on their target as its children, a dozen at once on one enemy of a crowded fight:
+    // a character is made with room for them, so a volley on an enemy never shot before makes nothing.
+    [Fact]
+    public void A_volley_riding_on_an_enemy_never_shot_before_allocates_nothing()
+    {
+        using var f = new CharacterFixture();
+        var (_, gun, warmTarget, _) = Armed(f);
+        var fresh = new[] { new Vector3(0, 0, 15), new Vector3(0, 0, -15) }
+            .Select(at => f.Spawn(f.Template(properties: CharacterFixture.Properties(health: 10000f)), at)).ToArray();
+        f.Host.Step();
+        var volley = new List<AmmoBase>();
+        Func<bool> landed = () => volley.TrueForAll(s => !s.GameObject.ActiveSelf);
+        void Volley(Character target, int shots)
+        {
+            volley.Clear();
+            for (int i = 0; i < shots; i++)
+            {
+                gun.Shoot(target);
+                volley.Add(target.Transform.GetChild(target.Transform.ChildCount - 1).GetComponent<AmmoBase>());
+            }
+            f.Host.RunUntil("the volley to land", landed, 120);
+        }
+        // The whole pool (ten, then five more) flies once first: each shot's own move is made by then.
+        Volley(warmTarget, 15);
+        volley.Capacity = 32;
+        float perShot = (10000f - CharacterFixture.Health(warmTarget)) / 15f;
+        Assert.True(perShot > 0f);
+
+        int window = 0;
+        long allocated = TestSupport.SteadyAllocation.LeastOfTwo(() => Volley(fresh[window++], 12));
+
+        Assert.Equal(0, allocated);
+        Assert.All(fresh, c => Assert.Equal(10000f - 12 * perShot, CharacterFixture.Health(c)));
+        // The last volley lies on its enemy still, landed; the first one's shots flew on in it.
+        Assert.Equal(12, fresh[1].GetComponentsInChildren<DirectAmmo>(includeInactive: true).Length);
+    }
+
     [Fact]
     public void Homing_shot_without_a_target_stays_where_it_was_placed()
     {

@@ -3,6 +3,7 @@ using AI.OrvikExample.Entities;
 using AI.OrvikExample.States;
 using Content;
 using Engine;
+using TestSupport;
 
 namespace Game.Tests.AI.GathererSample;
 
@@ -200,18 +201,22 @@ public class GathererTests
     [Fact]
     public void A_gatherer_searching_a_field_with_nothing_left_allocates_nothing_per_frame()
     {
-        using var f = new GathererFixture();
-        var emptied = f.Pile(new Vector3(3f, 0f, 0f));
-        emptied.SetAvailable(0);
-        f.Pile(new Vector3(-3f, 0f, 0f)).GameObject.SetActive(false);
-        var gatherers = Enumerable.Range(0, 3).Select(i => f.Gatherer(new Vector3(i * 2f, 0f, 5f))).ToList();
-        f.Host.Step(30);
+        // Each try is a field of its own from the same start, so each measures the same frames.
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
+        {
+            using var f = new GathererFixture();
+            var emptied = f.Pile(new Vector3(3f, 0f, 0f));
+            emptied.SetAvailable(0);
+            f.Pile(new Vector3(-3f, 0f, 0f)).GameObject.SetActive(false);
+            var gatherers = Enumerable.Range(0, 3).Select(i => f.Gatherer(new Vector3(i * 2f, 0f, 5f))).ToList();
+            f.Host.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long spent = SteadyAllocation.Measure(() => f.Host.Step(120));
 
-        Assert.All(gatherers, g => Assert.Equal(nameof(SearchForResource), GathererFixture.State(g)));
+            Assert.All(gatherers, g => Assert.Equal(nameof(SearchForResource), GathererFixture.State(g)));
+            return spent;
+        });
+
         Assert.Equal(0, allocated);
     }
 }

@@ -13,6 +13,8 @@ namespace Characters;
 /// </summary>
 public class Character : GameBehaviour
 {
+    private const int RidingShotsRoom = 16;
+
     // Debug
     [field: Serialized] public WorldText AIText { get; private set; }
 
@@ -95,6 +97,9 @@ public class Character : GameBehaviour
         CharacterVisualEffects = new CharacterVisualEffects(healthBar, onDeathVfx, this, AnimationController, hitVfx, Feedback, spawnVfx);
         CharacterSpeedController = new CharacterSpeedController(CharacterPropertyManager, CharacterDataHolder, this);
         CharacterVisualEffects.ReserveWaits();
+        // Homing shots ride on their target as its children until they land; a crowded fight puts a dozen
+        // on one enemy at once, and each new most would otherwise grow its list of children mid-fight.
+        Transform.MakeRoomForChildren(RidingShotsRoom);
     }
 
     protected override void OnStart()

@@ -4,12 +4,6 @@ using Engine;
 /// <summary>Keeps a world-space label or bar parallel to the screen.</summary>
 public class LookAtCamera : GameBehaviour
 {
-    // Every bar and label of a crowd turns to the same camera direction in a frame: the rotation made for
-    // the last direction seen is kept (per thread, as worlds of parallel tests run on threads of their own).
-    [ThreadStatic] private static Vector3 _lastForward;
-    [ThreadStatic] private static Quaternion _lastRotation;
-    [ThreadStatic] private static bool _hasLast;
-
     // What this label turned to last, under which parent rotation, and the local rotation that left it
     // with: while all three still hold, turning it again would work out the same local rotation and
     // change nothing, so a still camera over a crowd walking straight costs one parent lookup per label.
@@ -21,35 +15,25 @@ public class LookAtCamera : GameBehaviour
     {
         var camera = Camera.Main;
         if (camera == null) return;
-        var forward = camera.Transform.Forward;
-        if (!_hasLast || !SameBits(forward, _lastForward))
-        {
-            _lastRotation = MathUtil.LookRotation(forward);
-            _lastForward = forward;
-            _hasLast = true;
-        }
+        // The camera keeps the rotation made for the way it looks until it moves, so a crowd's labels share one.
+        var facing = camera.FacingRotation;
 
         var transform = Transform;
         var parent = transform.Parent;
         var under = parent != null ? parent.Rotation : Quaternion.Identity;
-        if (_turned && SameBits(_lastRotation, _turnedTo) && (parent != null) == _turnedUnderParent
+        if (_turned && SameBits(facing, _turnedTo) && (parent != null) == _turnedUnderParent
             && SameBits(under, _turnedUnder) && transform.LocalRotation == _turnedLocal)
             return;
 
-        transform.Rotation = _lastRotation;
+        transform.Rotation = facing;
         _turned = true;
-        _turnedTo = _lastRotation;
+        _turnedTo = facing;
         _turnedUnder = under;
         _turnedUnderParent = parent != null;
         _turnedLocal = transform.LocalRotation;
     }
 
-    // Bit for bit, so a direction kept is exactly the one the rotation was made from, signed zeros included.
-    private static bool SameBits(Vector3 a, Vector3 b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
+    // Bit for bit, so a rotation kept is exactly the one turned to, signed zeros included.
     private static bool SameBits(Quaternion a, Quaternion b)
         => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using AI.Base.Interfaces;
 
 namespace AI.Base;
@@ -75,17 +76,11 @@ public class StateMachine
     private Transition? GetTransition()
     {
         // Any-transitions first; the first true condition wins and the rest are not asked this frame.
-        for (int i = 0; i < _anyTransitions.Count; i++)
-        {
-            var transition = _anyTransitions[i];
+        foreach (var transition in CollectionsMarshal.AsSpan(_anyTransitions))
             if (transition.Condition()) return transition;
-        }
 
-        for (int i = 0; i < _currentTransitions.Count; i++)
-        {
-            var transition = _currentTransitions[i];
+        foreach (var transition in CollectionsMarshal.AsSpan(_currentTransitions))
             if (transition.Condition()) return transition;
-        }
 
         return null;
     }

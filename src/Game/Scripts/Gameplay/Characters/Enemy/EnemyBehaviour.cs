@@ -39,6 +39,9 @@ public abstract class EnemyBehaviour : Character
     private List<Renderer> _renderers;
     // Set once the crushed state has taken the enemy: from then on its death belongs to the crush.
     private bool _crushTaken;
+    // Kept here rather than captured by the transitions' conditions, so every condition is bound to the
+    // enemy itself: a crowd's ticks then reach the enemy without first going through a closure object.
+    private Knockbacked _knockbacked;
 
     [Inject]
     private void Inject(IEventBus eventBus, MainBase mainBase)
@@ -100,7 +103,8 @@ public abstract class EnemyBehaviour : Character
         AttackingState = CreateAttackingState();
         var dead = new Dead(AnimationController, Collider, AIText, EnemyMovementController);
         var crushed = new Crushed(Collider, AIText, EnemyMovementController, CharacterCombatManager, AnimationController);
-        var knockbacked = new Knockbacked(AIText, EnemyMovementController, _rigidbody, this, AnimationController, CharacterCombatManager, Collider);
+        _knockbacked = new Knockbacked(AIText, EnemyMovementController, _rigidbody, this, AnimationController, CharacterCombatManager, Collider);
+        var knockbacked = _knockbacked;
 
         StateMachine.AddTransition(WalkingToEnemy, AttackingState, ReachedEnemy);
         StateMachine.AddTransition(WalkingToEnemy, knockbacked, ShouldKnockback);
@@ -115,7 +119,7 @@ public abstract class EnemyBehaviour : Character
 
         bool ReachedEnemy() => Vector3.Distance(Transform.Position, MainBase.Transform.Position) <= ReachDistance && !IsCharacterDead;
         bool ShouldKnockback() => IsKnockbacked && !IsCrushed && !IsCharacterDead;
-        bool KnockbackComplete() => knockbacked.KnockbackTimer >= KnockbackLength && !IsCrushed && !IsCharacterDead;
+        bool KnockbackComplete() => _knockbacked.KnockbackTimer >= KnockbackLength && !IsCrushed && !IsCharacterDead;
         // An enemy shot dead and then run over before its next tick is dead, not crushed: the crush could no
         // longer take it, and without this it would stay on its feet for good.
         bool IsDead() => IsCharacterDead && !_crushTaken;

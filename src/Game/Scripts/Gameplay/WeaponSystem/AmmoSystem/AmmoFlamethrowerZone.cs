@@ -2,6 +2,8 @@ using System.Runtime.CompilerServices;
 using System.Numerics;
 using Characters;
 using Engine;
+using Engine.Injection;
+using Factories;
 using _Main.Project.Scripts.Utils;
 
 namespace WeaponSystem.AmmoSystem;
@@ -22,6 +24,28 @@ public class AmmoFlamethrowerZone : AmmoBase
     // Each burn owns its damage loop: a loop still asleep from an earlier burn ends when it wakes.
     private int _burn;
     private readonly List<Character> _passTargets = new();
+    // Who the zone may ever hold: the enemies the factories keep alive. None outside a fight's scene.
+    private EnemyFactoryManager _factories;
+
+    // A burn lit again within a damage interval of its stop has its new loop beside the old one, still
+    // asleep: room for both is made with the zone, and the flames' copy buffer too.
+    protected override void OnCreate()
+    {
+        if (flameParticle != null) _particleBuffer = new Particle[Math.Max(0, flameParticle.Main.MaxParticles)];
+        GameTasks.Reserve(typeof(AmmoFlamethrowerZone), nameof(DamageLoop), 2);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameTasks.Release(typeof(AmmoFlamethrowerZone), nameof(DamageLoop), 2);
+    }
+
+    [Inject]
+    private void Inject(IObjectResolver resolver)
+    {
+        if (resolver.TryResolve(typeof(EnemyFactoryManager), out var factories)) _factories = factories as EnemyFactoryManager;
+    }
 
     protected override void TryProcessTrigger(Collider2D other, bool isEntering)
     {
@@ -37,6 +61,7 @@ public class AmmoFlamethrowerZone : AmmoBase
         if (_isBurning) return;
         _isBurning = true;
         _burn++;
+        MakeRoomForTheCrowd();
         if (!flameParticle.IsPlaying) flameParticle.Play();
         DamageLoop(_burn).Forget();
     }
@@ -91,6 +116,21 @@ public class AmmoFlamethrowerZone : AmmoBase
             character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Fire);
         }
         _passTargets.Clear();
+    }
+
+    /// <summary>
+    /// Room for every enemy alive to burn at once. The crowd grows only as enemies spawn, so once a burn
+    /// has been lit beside it, enemies the flames reach mid-fight make nothing new.
+    /// </summary>
+    private void MakeRoomForTheCrowd()
+    {
+        if (_factories == null) return;
+        var factories = _factories.Factories;
+        if (factories == null) return;
+        int crowd = 0;
+        for (int i = 0; i < factories.Count; i++) crowd += factories[i].SpawnedEnemies?.Count ?? 0;
+        _burningCharacters.EnsureCapacity(crowd);
+        _passTargets.EnsureCapacity(crowd);
     }
 
     private bool IsOwnCharacter(Character character)

@@ -16,6 +16,9 @@ public class AmmoProjectile : AmmoBase
     // Each firing is a new flight; a life timer left over from an earlier flight of this pooled shot finds
     // the number moved on and does nothing, so a hit needs no cancellation (and none is paid for).
     private int _flight;
+    // A shot that hits flies again long before its last flight's timer would run out; that timer, which
+    // would do nothing when it did, ends as the next flight begins instead of holding a wait.
+    private readonly GameTimer _lifeTimer = new();
 
     protected override void OnCreate()
     {
@@ -36,6 +39,7 @@ public class AmmoProjectile : AmmoBase
     {
         _hasReturnedToPool = false;
         _flight++;
+        _lifeTimer.EndNow();
         var direction = MathUtil.Normalized(target.Transform.Position + new Vector3(0f, 0.5f, 0f) - Transform.Position);
         _rigidbody.Velocity = direction * _speed;
         Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
@@ -45,7 +49,7 @@ public class AmmoProjectile : AmmoBase
     [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
     private async ValueTask AutoDisableAfterTime(int flight)
     {
-        await GameTasks.Delay(LifeTimeMs);
+        await _lifeTimer.Wait(LifeTimeMs / 1000f);
         if (this == null) return; // went with its scene
         if (flight != _flight) return;
         DisableAndEnqueue();

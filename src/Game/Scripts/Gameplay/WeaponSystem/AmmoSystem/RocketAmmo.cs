@@ -18,6 +18,9 @@ public class RocketAmmo : AmmoAOEProjectile
     // Each firing is a new flight: the arc and the timer of an earlier flight of this pooled rocket find
     // the number moved on and end, so a refire needs no cancellation (and none is paid for).
     private int _flight;
+    // A rocket that bursts early flies again long before its last flight's timer would run out; that
+    // timer, which would do nothing when it did, ends as the next flight begins instead of holding a wait.
+    private readonly GameTimer _selfDestructTimer = new();
 
     // A rocket flies one flight at a time, its arc and its timer waiting side by side: their waits are made
     // with the rocket, as its launcher's pool grows, not when more rockets are in the air than ever before.
@@ -39,6 +42,7 @@ public class RocketAmmo : AmmoAOEProjectile
     {
         _targetPos = targetPos;
         _flight++;
+        _selfDestructTimer.EndNow();
         _hasExploded = false;
         _rigidbody.UseGravity = false;
         StartArcTrajectory(_flight).Forget();
@@ -77,7 +81,7 @@ public class RocketAmmo : AmmoAOEProjectile
     [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
     private async ValueTask AutoDestruct(int flight)
     {
-        await GameTasks.Delay(selfDestructTime);
+        await _selfDestructTimer.Wait(selfDestructTime);
         if (this == null || flight != _flight || _hasExploded) return;
         Explode();
     }

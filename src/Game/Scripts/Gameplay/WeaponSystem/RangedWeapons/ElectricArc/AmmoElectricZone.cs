@@ -24,6 +24,16 @@ public class AmmoElectricZone : AmmoBase
     // Who the zone may ever hold: the enemies the factories keep alive. None outside a fight's scene.
     private EnemyFactoryManager _factories;
 
+    // A zone switched on again within a damage interval of its stop has its new loop beside the old one,
+    // still asleep: room for both is made with the zone.
+    protected override void OnCreate() => GameTasks.Reserve(typeof(AmmoElectricZone), nameof(DamageLoop), 2);
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameTasks.Release(typeof(AmmoElectricZone), nameof(DamageLoop), 2);
+    }
+
     [Inject]
     private void Inject(IObjectResolver resolver)
     {

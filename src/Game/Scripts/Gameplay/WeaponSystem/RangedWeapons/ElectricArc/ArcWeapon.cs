@@ -38,6 +38,19 @@ public class ArcWeapon : RangedWeapon
         _stretches = new Tween[positions.Count];
         _onTipMoved = StretchZoneToTip;
         _stopFiring = StopFiring;
+        // One discharge at a time, its stretch and its rest inside it: their waits are made with the weapon,
+        // not at its first shot in the middle of a fight.
+        GameTasks.Reserve(typeof(ArcWeapon), nameof(ArcCycle));
+        GameTasks.Reserve(typeof(ArcWeapon), nameof(PositionSetter));
+        GameTasks.Reserve(typeof(DischargeRest), nameof(DischargeRest.StopThenRest));
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameTasks.Release(typeof(ArcWeapon), nameof(ArcCycle));
+        GameTasks.Release(typeof(ArcWeapon), nameof(PositionSetter));
+        GameTasks.Release(typeof(DischargeRest), nameof(DischargeRest.StopThenRest));
     }
 
     public override void Shoot(Character character)

@@ -15,6 +15,23 @@ public class FlamethrowerWeapon : RangedWeapon
     private bool _isFiring;
     private Action _stopFiring;
 
+    // One burn at a time, its rest inside it: their waits are made with the weapon, not at its first shot
+    // in the middle of a fight.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _stopFiring = StopFiring;
+        GameTasks.Reserve(typeof(FlamethrowerWeapon), nameof(FlameCycle));
+        GameTasks.Reserve(typeof(DischargeRest), nameof(DischargeRest.StopThenRest));
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameTasks.Release(typeof(FlamethrowerWeapon), nameof(FlameCycle));
+        GameTasks.Release(typeof(DischargeRest), nameof(DischargeRest.StopThenRest));
+    }
+
     public override void Shoot(Character character)
     {
         if (!_canShoot || _isFiring) return;
@@ -42,7 +59,7 @@ public class FlamethrowerWeapon : RangedWeapon
         {
             LightOutputs();
             await GameTasks.Delay(BurnSeconds);
-            readyAfterwards = await DischargeRest.StopThenRest(_stopFiring ??= StopFiring, ConnectedCombatManager, Name);
+            readyAfterwards = await DischargeRest.StopThenRest(_stopFiring, ConnectedCombatManager, Name);
         }
         finally
         {
