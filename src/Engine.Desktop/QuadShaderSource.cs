@@ -16,7 +16,9 @@ internal static class QuadShaderSource
         uniform mat4 mvp;
 
         out vec2 fragTexCoord;
-        out vec4 fragTint;
+        // Every quad has one colour at all four corners: taken flat, it is not set up and worked out again
+        // at every pixel, which under software GL is a good share of a screen of sparks and labels.
+        flat out vec4 fragTint;
 
         void main()
         {
@@ -29,7 +31,7 @@ internal static class QuadShaderSource
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragTint;
+        flat in vec4 fragTint;
 
         uniform sampler2D texture0;
 
