@@ -162,6 +162,25 @@ public sealed class ParticleSystem : Component
         if (count > 0) _registry?.Wake(this);
     }
 
+    /// <summary>
+    /// Makes the first <paramref name="count"/> of the system's own particles (at most the maximum count) the
+    /// live ones and hands them over to be written in place, for a script that lays out every one of them
+    /// itself each frame (a bolt along its arc) rather than copying in a buffer of its own. They hold what
+    /// they held until written; <see cref="TrimParticles"/> keeps fewer of them when fewer were laid.
+    /// </summary>
+    public Span<Particle> RewriteParticles(int count)
+    {
+        count = Math.Clamp(count, 0, Math.Max(0, Main.MaxParticles));
+        // Room for all it may write at once, as a copied buffer gets: no doubling at each new high.
+        if (_particles.Length < count) Array.Resize(ref _particles, count);
+        _count = count;
+        if (count > 0) _registry?.Wake(this);
+        return _particles.AsSpan(0, count);
+    }
+
+    /// <summary>Keeps only the first <paramref name="count"/> live particles; never more than are live.</summary>
+    public void TrimParticles(int count) => _count = Math.Clamp(count, 0, _count);
+
     private void PlaySelf()
     {
         if (GameObject.isTemplate || destroyed || !GameObject.ActiveInHierarchy) return;

@@ -166,52 +166,46 @@ internal static class ShapeMath
         Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half));
 
     /// <summary>Separating-axis test of two oriented boxes: three face axes of each and the nine edge-edge axes.</summary>
+    // Written out axis by axis: a crowd's wagons and sensors ask this thousands of times a step, and held
+    // in locals the axes and their products stay in registers instead of going through memory.
     public static bool BoxesOverlap(in WorldShape a, in WorldShape b)
     {
-        Span<Vector3> ax = stackalloc Vector3[3];
-        Span<Vector3> bx = stackalloc Vector3[3];
-        ax[0] = Vector3.Transform(Vector3.UnitX, a.Rotation);
-        ax[1] = Vector3.Transform(Vector3.UnitY, a.Rotation);
-        ax[2] = Vector3.Transform(Vector3.UnitZ, a.Rotation);
-        bx[0] = Vector3.Transform(Vector3.UnitX, b.Rotation);
-        bx[1] = Vector3.Transform(Vector3.UnitY, b.Rotation);
-        bx[2] = Vector3.Transform(Vector3.UnitZ, b.Rotation);
-        Span<float> ha = stackalloc float[3] { a.HalfExtents.X, a.HalfExtents.Y, a.HalfExtents.Z };
-        Span<float> hb = stackalloc float[3] { b.HalfExtents.X, b.HalfExtents.Y, b.HalfExtents.Z };
-        Span<float> r = stackalloc float[9];
-        Span<float> absR = stackalloc float[9];
-        for (int i = 0; i < 3; i++)
-            for (int j = 0; j < 3; j++)
-            {
-                r[i * 3 + j] = Vector3.Dot(ax[i], bx[j]);
-                absR[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + ParallelEpsilon;
-            }
+        var a0 = Vector3.Transform(Vector3.UnitX, a.Rotation);
+        var a1 = Vector3.Transform(Vector3.UnitY, a.Rotation);
+        var a2 = Vector3.Transform(Vector3.UnitZ, a.Rotation);
+        var b0 = Vector3.Transform(Vector3.UnitX, b.Rotation);
+        var b1 = Vector3.Transform(Vector3.UnitY, b.Rotation);
+        var b2 = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+        float ha0 = a.HalfExtents.X, hb0 = b.HalfExtents.X;
+        float ha1 = a.HalfExtents.Y, hb1 = b.HalfExtents.Y;
+        float ha2 = a.HalfExtents.Z, hb2 = b.HalfExtents.Z;
+        float r00 = Vector3.Dot(a0, b0), s00 = MathF.Abs(r00) + ParallelEpsilon;
+        float r01 = Vector3.Dot(a0, b1), s01 = MathF.Abs(r01) + ParallelEpsilon;
+        float r02 = Vector3.Dot(a0, b2), s02 = MathF.Abs(r02) + ParallelEpsilon;
+        float r10 = Vector3.Dot(a1, b0), s10 = MathF.Abs(r10) + ParallelEpsilon;
+        float r11 = Vector3.Dot(a1, b1), s11 = MathF.Abs(r11) + ParallelEpsilon;
+        float r12 = Vector3.Dot(a1, b2), s12 = MathF.Abs(r12) + ParallelEpsilon;
+        float r20 = Vector3.Dot(a2, b0), s20 = MathF.Abs(r20) + ParallelEpsilon;
+        float r21 = Vector3.Dot(a2, b1), s21 = MathF.Abs(r21) + ParallelEpsilon;
+        float r22 = Vector3.Dot(a2, b2), s22 = MathF.Abs(r22) + ParallelEpsilon;
         var d = b.Center - a.Center;
-        Span<float> t = stackalloc float[3] { Vector3.Dot(d, ax[0]), Vector3.Dot(d, ax[1]), Vector3.Dot(d, ax[2]) };
+        float t0 = Vector3.Dot(d, a0), t1 = Vector3.Dot(d, a1), t2 = Vector3.Dot(d, a2);
 
-        for (int i = 0; i < 3; i++)
-        {
-            float rb = hb[0] * absR[i * 3] + hb[1] * absR[i * 3 + 1] + hb[2] * absR[i * 3 + 2];
-            if (MathF.Abs(t[i]) > ha[i] + rb) return false;
-        }
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = ha[0] * absR[j] + ha[1] * absR[3 + j] + ha[2] * absR[6 + j];
-            float tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(tj) > ra + hb[j]) return false;
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ha[i1] * absR[i2 * 3 + j] + ha[i2] * absR[i1 * 3 + j];
-                float rb = hb[j1] * absR[i * 3 + j2] + hb[j2] * absR[i * 3 + j1];
-                float tl = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
-                if (MathF.Abs(tl) > ra + rb) return false;
-            }
-        }
+        if (MathF.Abs(t0) > ha0 + (hb0 * s00 + hb1 * s01 + hb2 * s02)) return false;
+        if (MathF.Abs(t1) > ha1 + (hb0 * s10 + hb1 * s11 + hb2 * s12)) return false;
+        if (MathF.Abs(t2) > ha2 + (hb0 * s20 + hb1 * s21 + hb2 * s22)) return false;
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > (ha0 * s00 + ha1 * s10 + ha2 * s20) + hb0) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > (ha0 * s01 + ha1 * s11 + ha2 * s21) + hb1) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > (ha0 * s02 + ha1 * s12 + ha2 * s22) + hb2) return false;
+        if (MathF.Abs(t2 * r10 - t1 * r20) > (ha1 * s20 + ha2 * s10) + (hb1 * s02 + hb2 * s01)) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > (ha1 * s21 + ha2 * s11) + (hb2 * s00 + hb0 * s02)) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > (ha1 * s22 + ha2 * s12) + (hb0 * s01 + hb1 * s00)) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > (ha2 * s00 + ha0 * s20) + (hb1 * s12 + hb2 * s11)) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > (ha2 * s01 + ha0 * s21) + (hb2 * s10 + hb0 * s12)) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > (ha2 * s02 + ha0 * s22) + (hb0 * s11 + hb1 * s10)) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) > (ha0 * s10 + ha1 * s00) + (hb1 * s22 + hb2 * s21)) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > (ha0 * s11 + ha1 * s01) + (hb2 * s20 + hb0 * s22)) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > (ha0 * s12 + ha1 * s02) + (hb0 * s21 + hb1 * s20)) return false;
         return true;
     }
 

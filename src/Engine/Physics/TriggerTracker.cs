@@ -53,6 +53,8 @@ internal sealed class TriggerTracker
         public Bounds Swept;
         /// <summary>Where its sweep begins (where it stood at the last step, unless it is new or jumped) and ends.</summary>
         public WorldShape Start, End;
+        /// <summary>The end shape's bounding radius and thickness, worked out once for all the pairs it is tested in.</summary>
+        public float Radius, Thickness;
         public bool IsTrigger;
         /// <summary>Set while the trigger being searched has a contact with it already: that contact.</summary>
         public long Stamp;
@@ -173,6 +175,8 @@ internal sealed class TriggerTracker
             e.Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
             e.Start = travelled ? c.lastShape : c.stepShape;
             e.End = c.stepShape;
+            e.Radius = c.stepShape.BoundingRadius;
+            e.Thickness = c.stepShape.Thickness;
             e.IsTrigger = c.IsTrigger;
             e.Stamp = 0;
             c.wasLive = true;
@@ -275,16 +279,16 @@ internal sealed class TriggerTracker
         ref readonly var b1 = ref b.End;
         // Most candidates pass far from each other: if the balls round the two never meet on the way, no
         // sample of the shapes in them can. The margin keeps rounding on the side of testing.
-        float reach = a1.BoundingRadius + b1.BoundingRadius;
+        float reach = a.Radius + b.Radius;
         reach += 1e-3f * (1f + reach);
         if (ClosestApproachSquared(a0.Center - b0.Center, (a1.Center - a0.Center) - (b1.Center - b0.Center)) > reach * reach) return false;
         // Where they stand now first, the last of the samples: a lasting contact is found there, without
         // reckoning how far the two came or placing them on the way.
         if (ShapeMath.Overlaps(a1, b1)) return true;
         float motion = Vector3.Distance(a1.Center - a0.Center, b1.Center - b0.Center)
-            + WorldShape.TurnBetween(a0, a1) * a1.BoundingRadius
-            + WorldShape.TurnBetween(b0, b1) * b1.BoundingRadius;
-        float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a1.Thickness, b1.Thickness));
+            + WorldShape.TurnBetween(a0, a1) * a.Radius
+            + WorldShape.TurnBetween(b0, b1) * b.Radius;
+        float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a.Thickness, b.Thickness));
         int samples = motion <= spacing ? 1 : (int)MathF.Min(MaxSamples, MathF.Ceiling(motion / spacing));
         for (int k = 1; k < samples; k++)
         {

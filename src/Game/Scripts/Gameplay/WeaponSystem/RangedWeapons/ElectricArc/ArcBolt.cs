@@ -19,23 +19,25 @@ public class ArcBolt : GameBehaviour
     [Serialized] private float spacing = 0.07f;
     [Serialized] private float waver = 0.5f;
     [Serialized] private float size = 0.26f;
-    private Particle[] _buffer;
 
     // After the frame's tweens and particle step, so the bolt is drawn where the points are now.
     protected override void OnAfterUpdate()
     {
         if (bolt == null || !bolt.IsPlaying || points.Count < 2) return;
-        _buffer ??= new Particle[Math.Max(1, bolt.MaxParticles)];
 
         float total = 0f;
         for (int i = 1; i < points.Count; i++) total += Vector3.Distance(points[i - 1].Position, points[i].Position);
         if (total < 1e-3f)
         {
-            bolt.SetParticles(_buffer, 0);
+            bolt.TrimParticles(0);
             return;
         }
 
-        float step = MathF.Max(spacing, total / _buffer.Length);
+        // Laid straight into the system's own particles: a long bolt is hundreds of them a frame, and
+        // copying them over from a buffer of its own cost more than laying them.
+        int room = Math.Max(1, bolt.MaxParticles);
+        var laid = bolt.RewriteParticles(room);
+        float step = MathF.Max(spacing, total / room);
         int shape = (int)(Time.TimeSinceStart * ShapesPerSecond);
         var colour = bolt.Main.StartColor;
         int count = 0;
@@ -43,7 +45,7 @@ public class ArcBolt : GameBehaviour
         // The four values of a stretch between two kinks, drawn again only when the bolt reaches the next kink.
         int drawnKnot = int.MinValue;
         float side0 = 0f, side1 = 0f, up0 = 0f, up1 = 0f;
-        for (int i = 1; i < points.Count && count < _buffer.Length; i++)
+        for (int i = 1; i < points.Count && count < laid.Length; i++)
         {
             var from = points[i - 1].Position;
             var to = points[i].Position;
@@ -53,7 +55,7 @@ public class ArcBolt : GameBehaviour
             var side = Vector3.Cross(along, Vector3.UnitY);
             side = side.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(side);
             var lift = Vector3.Cross(side, along);
-            for (float d = 0f; d < length && count < _buffer.Length; d += step)
+            for (float d = 0f; d < length && count < laid.Length; d += step)
             {
                 float at = travelled + d;
                 // Pinned at both ends of the chain, loosest in the middle; straight runs between kinks.
@@ -72,7 +74,7 @@ public class ArcBolt : GameBehaviour
                 float sideways = Lerp(side0, side1, between);
                 float upwards = Lerp(up0, up1, between);
                 bool core = (count & 3) == 0;
-                ref var particle = ref _buffer[count++];
+                ref var particle = ref laid[count++];
                 particle.Position = from + along * d + (side * sideways + lift * upwards) * slack;
                 particle.Velocity = Vector3.Zero;
                 particle.StartLifetime = ParticleLife;
@@ -84,7 +86,7 @@ public class ArcBolt : GameBehaviour
             }
             travelled += length;
         }
-        bolt.SetParticles(_buffer, count);
+        bolt.TrimParticles(count);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
