@@ -7,7 +7,8 @@ using Engine;
 // --default-run is the child process of the fresh-process figure; --quick shortens the measured runs;
 // --busiest-only stops after the busiest arena (for a profiler); --allocations lists what its frames allocate;
 // --window-only runs the window's figures alone (under xvfb-run -a); --screenshot <file.png> keeps a picture of the arena;
-// --scaling-only <n> runs the scaling curve's arena of n enemies alone (for a profiler), with its CPU time too.
+// --scaling-only <n> runs the scaling curve's arena of n enemies alone (for a profiler), with its CPU time too
+// (and, with --allocations, what its frames allocate).
 if (args.Contains("--default-run")) return DefaultRun.RunChild();
 
 bool quick = args.Contains("--quick");
@@ -22,7 +23,9 @@ if (scalingAt >= 0)
     // Some seconds unmeasured first, so the measured frames run on fully compiled code as they do after the
     // busiest arena in the whole run: the runtime recompiles hot code only after a pause in new code.
     Scaling.Warm(count, 4.0);
-    Scaling.Run(quick ? 120 : 300, new[] { count }, cpuTime: true);
+    using var crowdSampler = args.Contains("--allocations") ? new AllocationSampler() : null;
+    Scaling.Run(quick ? 120 : 300, new[] { count }, cpuTime: true, crowdSampler);
+    crowdSampler?.Print(15);
     return 0;
 }
 int shotAt = Array.IndexOf(args, "--screenshot");

@@ -33,7 +33,7 @@ internal static class Scaling
         return arena;
     }
 
-    public static void Run(int frames, IReadOnlyList<int> counts, bool cpuTime = false)
+    public static void Run(int frames, IReadOnlyList<int> counts, bool cpuTime = false, AllocationSampler sampler = null)
     {
         Console.WriteLine($"Scaling (median ms per frame over {frames} frames, enemies walking and bunched at the base):");
         double lastN = 0, lastT = 0;
@@ -44,6 +44,7 @@ internal static class Scaling
             var times = new List<double>(frames);
             var cpuTimes = new List<double>(frames);
             var clock = new Stopwatch();
+            if (sampler != null) sampler.Recording = true;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -55,6 +56,7 @@ internal static class Scaling
                 if (cpuTime) cpuTimes.Add(ThreadCpuClock.Milliseconds() - cpuBefore);
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (sampler != null) sampler.Recording = false;
             double t = Stats.Median(times);
             string exponent = lastN > 0 ? $"  local exponent {Math.Log(t / lastT) / Math.Log(n / lastN):0.00}" : "";
             Console.WriteLine($"  {n,5} enemies: {t:0.000} ms ({t * 1000 / n:0.0} us per enemy), {allocated / frames} B allocated per frame{exponent}");

@@ -41,6 +41,8 @@ public abstract class Collider : Behaviour
     /// <summary>Its place among the entries of the steps' searches for trigger contacts, kept while it is in the world; -1 before it has one.</summary>
     internal int triggerPlace = -1;
     internal SolverShape solverShape;
+    /// <summary>Its solver shape on a body, kept while the collider is switched off, to be put back on when it comes on again.</summary>
+    internal SolverShape spareSolverShape;
     // The body it moves with, as found when the world's bodies or this collider's parents last changed.
     internal Rigidbody attachedBody;
     internal int bodyLayout = -1;

@@ -115,6 +115,9 @@ internal sealed class ColliderGrid
     private int NewItem(Collider c)
     {
         int item = _freeItems.Count > 0 ? _freeItems.Pop() : _itemCount++;
+        // Room for every place to be given back at once (a crowd's colliders switched off in one step),
+        // made while the world grows rather than then.
+        if (item == _itemCount - 1) _freeItems.EnsureCapacity(_itemCount);
         if (item == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);

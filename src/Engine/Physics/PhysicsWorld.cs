@@ -128,6 +128,7 @@ public sealed class PhysicsWorld
         _riders.EnsureCapacity(_colliders.Count);
         _stepLive.EnsureCapacity(_colliders.Count);
         _toSolver.EnsureCapacity(_colliders.Count);
+        _released.EnsureCapacity(_colliders.Count);
         _triggers.Joined(c, _colliders.Count);
         Watch(c, c.Enabled);
     }
@@ -140,6 +141,8 @@ public sealed class PhysicsWorld
         _colliders.Remove(c);
         _triggers.Release(c);
         _solver?.RemoveShape(c);
+        // Out of this world, it takes nothing of its solver along.
+        c.spareSolverShape = null;
         c.wasLive = false;
         c.physics = null;
         _indicesStale = true;

@@ -376,10 +376,24 @@ internal sealed class RigidbodySolver
             }
         }
         RemoveShape(c);
+        link.ShapeCount++;
+        var spare = c.spareSolverShape;
+        if (spare != null && spare.Placed.Kind == relative.Kind && spare.Placed.AxisIndex == relative.AxisIndex)
+        {
+            // Switched on again (an enemy landing from a knock-back): the shape it had, made over for where it is now.
+            c.spareSolverShape = null;
+            spare.Owner = link.Body;
+            spare.Body = rb;
+            Fit((TransformedShape)spare.Shape, relative);
+            link.Body.AddShape(spare.Shape, MassInertiaUpdateMode.Preserve);
+            link.MassDirty = true;
+            spare.Placed = relative;
+            c.solverShape = spare;
+            return;
+        }
         ShapesMade++;
         var shape = new TransformedShape(BaseShape(relative), relative.Center, JMatrix.CreateFromQuaternion(ShapeOrientation(relative)));
         link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        link.ShapeCount++;
         link.MassDirty = true;
         c.solverShape = new SolverShape { Shape = shape, Owner = link.Body, Body = rb, Placed = relative };
     }
@@ -393,6 +407,15 @@ internal sealed class RigidbodySolver
     {
         var placed = (TransformedShape)existing.Shape;
         link.Body.RemoveShape(placed, MassInertiaUpdateMode.Preserve);
+        Fit(placed, relative);
+        link.Body.AddShape(placed, MassInertiaUpdateMode.Preserve);
+        link.MassDirty = true;
+        existing.Placed = relative;
+    }
+
+    /// <summary>Gives a shape that is on no body the size and the place on its body of <paramref name="relative"/>.</summary>
+    private static void Fit(TransformedShape placed, in WorldShape relative)
+    {
         switch (placed.OriginalShape)
         {
             case SphereShape sphere:
@@ -408,9 +431,6 @@ internal sealed class RigidbodySolver
         }
         placed.Translation = relative.Center;
         placed.Transformation = JMatrix.CreateFromQuaternion(ShapeOrientation(relative));
-        link.Body.AddShape(placed, MassInertiaUpdateMode.Preserve);
-        link.MassDirty = true;
-        existing.Placed = relative;
     }
 
     private void SyncStaticShape(Collider c)
@@ -456,6 +476,9 @@ internal sealed class RigidbodySolver
         link.Owner.RemoveShape(link.Shape, MassInertiaUpdateMode.Preserve);
         owner.ShapeCount--;
         owner.MassDirty = true;
+        // Off its body, the shape waits on its collider: switched on again, it goes back on without a new one.
+        link.Owner = null;
+        c.spareSolverShape = link;
     }
 
     private static RigidBodyShape BaseShape(in WorldShape s) => s.Kind switch

@@ -13,11 +13,10 @@ public class EnemyVisualEffects : CharacterVisualEffects
     private const float DamageEffectShowTime = 2.0f;
     private const float DissolveDelay = 1.0f;
     private const float DissolveDuration = 0.5f;
-    private const string DissolveProperty = "_Dissolve";
     private const string BaseMapProperty = "_BaseMap";
     private const string BaseColorProperty = "_BaseColor";
 
-    private readonly List<Renderer> _renderers;
+    private readonly RendererDissolve[] _dissolves;
     private readonly Dictionary<DamageTypes, GameObject> _damageAndGameObjects;
     private GameDatabase _gameDatabase;
     private GameObject _activeVfx;
@@ -27,7 +26,8 @@ public class EnemyVisualEffects : CharacterVisualEffects
         List<Renderer> renderers, ParticleSystem spawnVfx, Dictionary<DamageTypes, GameObject> damageAndGameObjects)
         : base(healthBar, onDeathVfx, character, animationController, hitVfx, feedback, spawnVfx)
     {
-        _renderers = renderers;
+        _dissolves = new RendererDissolve[renderers.Count];
+        for (int i = 0; i < _dissolves.Length; i++) _dissolves[i] = new RendererDissolve(renderers[i]);
         _damageAndGameObjects = damageAndGameObjects;
     }
 
@@ -57,8 +57,9 @@ public class EnemyVisualEffects : CharacterVisualEffects
     {
         base.OnCharacterDied().Forget();
         var dissolveMaterial = _gameDatabase.DissolveMaterial;
-        foreach (var renderer in _renderers)
+        foreach (var dissolve in _dissolves)
         {
+            var renderer = dissolve.Renderer;
             var own = renderer.Material;
             var texture = own.GetTexture(BaseMapProperty);
             var color = own.GetColor(BaseColorProperty);
@@ -66,7 +67,7 @@ public class EnemyVisualEffects : CharacterVisualEffects
             dissolving.SetTexture(BaseMapProperty, texture);
             dissolving.SetColor(BaseColorProperty, color);
             renderer.Material = dissolving;
-            DoDissolveAfterWaiting(renderer).Forget();
+            DoDissolveAfterWaiting(dissolve).Forget();
         }
         return Task.CompletedTask;
     }
@@ -94,14 +95,11 @@ public class EnemyVisualEffects : CharacterVisualEffects
         _activeVfx = null;
     }
 
-    private async Task DoDissolveAfterWaiting(Renderer renderer)
+    private static async Task DoDissolveAfterWaiting(RendererDissolve dissolve)
     {
         await GameTasks.Delay(DissolveDelay);
         // Gone with its enemy already: nothing left to dissolve.
-        if (renderer == null) return;
-        var material = renderer.Material;
-        Tween.Float(material.GetFloat(DissolveProperty), 1.0f, DissolveDuration, value => material.SetFloat(DissolveProperty, value))
-            .SetEase(Ease.Linear)
-            .SetTarget(renderer);
+        if (dissolve.Renderer == null) return;
+        dissolve.Start(DissolveDuration);
     }
 }
