@@ -12,54 +12,19 @@ namespace Engine.Tests.Physics;
 /// </summary>
 public class SwitchedColliderTests
 {
-    public enum Kind { Box, Sphere, Capsule }
 
     private const int SettleFor = 45; // on the ground by then, still tumbling
     private const int Recorded = 90;
-
-    private static Collider Add(GameObject go, Kind kind) => kind switch
-    {
-        Kind.Box => go.AddComponent<BoxCollider>(),
-        Kind.Sphere => go.AddComponent<SphereCollider>(),
-        _ => go.AddComponent<CapsuleCollider>(),
-    };
-
-    /// <summary>Another size and another place on its object, of each kind.</summary>
-    private static void Resize(Collider c)
-    {
-        switch (c)
-        {
-            case BoxCollider box:
-                box.Size = new Vector3(1.4f, 0.6f, 1.1f);
-                box.Center = new Vector3(0.1f, 0.05f, -0.1f);
-                break;
-            case SphereCollider sphere:
-                sphere.Radius = 0.8f;
-                sphere.Center = new Vector3(0.15f, 0f, 0f);
-                break;
-            case CapsuleCollider capsule:
-                capsule.Radius = 0.35f;
-                capsule.Height = 1.6f;
-                capsule.Center = new Vector3(0f, 0.1f, 0.05f);
-                break;
-        }
-    }
 
     /// <summary>
     /// Drops a tilted, spinning body on the ground, switches its collider off for a step while it tumbles,
     /// then on again at another size (or puts a new collider of that size in its place), and writes down
     /// its poses; also how many solver shapes the world made while the collider was back.
     /// </summary>
-    private static (List<(Vector3, Quaternion)> Poses, long ShapesMade) Tumble(Kind kind, bool replaced)
+    private static (List<(Vector3, Quaternion)> Poses, long ShapesMade) Tumble(LimbKind kind, bool replaced)
     {
         using var host = new HeadlessHost();
-        Ground();
-        var go = new GameObject("limb");
-        go.Transform.Position = new Vector3(0f, 1.5f, 0f);
-        go.Transform.Rotation = MathUtil.Euler(new Vector3(25f, 30f, 10f));
-        var collider = Add(go, kind);
-        var rb = Body(collider, mass: 2f);
-        rb.AngularVelocity = new Vector3(1f, 3f, -2f);
+        var (go, collider, rb) = ThrownLimb.Throw(kind);
         host.Step(SettleFor);
 
         collider.Enabled = false;
@@ -68,10 +33,10 @@ public class SwitchedColliderTests
         if (replaced)
         {
             EngineObject.DestroyImmediate(collider);
-            collider = Add(go, kind);
+            collider = ThrownLimb.Add(go, kind);
         }
         else collider.Enabled = true;
-        Resize(collider);
+        ThrownLimb.Resize(collider);
         var poses = new List<(Vector3, Quaternion)>();
         for (int i = 0; i < Recorded; i++)
         {
@@ -83,10 +48,10 @@ public class SwitchedColliderTests
     }
 
     [Theory]
-    [InlineData(Kind.Box)]
-    [InlineData(Kind.Sphere)]
-    [InlineData(Kind.Capsule)]
-    public void A_collider_switched_on_again_moves_its_body_exactly_as_a_new_collider_would_without_a_new_solver_shape(Kind kind)
+    [InlineData(LimbKind.Box)]
+    [InlineData(LimbKind.Sphere)]
+    [InlineData(LimbKind.Capsule)]
+    public void A_collider_switched_on_again_moves_its_body_exactly_as_a_new_collider_would_without_a_new_solver_shape(LimbKind kind)
     {
         var replaced = Tumble(kind, replaced: true);
         var switched = Tumble(kind, replaced: false);
