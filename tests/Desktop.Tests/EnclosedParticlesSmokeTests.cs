@@ -30,16 +30,20 @@ public sealed class EnclosedParticlesSmokeTests
     private static bool Cyan(byte r, byte g, byte b) => g > 150 && b > 150 && r < 60;
     private static bool Yellowish(byte r, byte g, byte b) => r > 150 && g > 150 && b < 60;
 
-    private FrameCapture Capture(bool crowd, Vector3 eye, Vector3 lookAt, string screenshot, out int enclosed, out int drawn)
-    {
-        int hidden = 0, particles = 0;
-        var frame = _window.CaptureScene(world =>
+    private FrameCapture Capture(bool crowd, Vector3 eye, Vector3 lookAt, string screenshot, out int enclosed, out int drawn) =>
+        Counted(() =>
         {
             EnclosedHall.Stage(eye, lookAt);
             WorldEffectsSmokeTests.StillParticles("In front", new Color(0f, 1f, 1f), SparkSize, InFront);
             WorldEffectsSmokeTests.StillParticles("Through the roof", new Color(1f, 1f, 0f), SparkSize, ThroughTheRoof);
             if (crowd) WorldEffectsSmokeTests.StillParticles("Inside", new Color(0.9f, 0.1f, 0.1f), SparkSize, Inside);
-        }, frames: 3, screenshot, host =>
+        }, screenshot, out enclosed, out drawn);
+
+    /// <summary>The scene <paramref name="stage"/> builds, with the sparks the last frame left out as enclosed and those it drew.</summary>
+    private FrameCapture Counted(Action stage, string screenshot, out int enclosed, out int drawn)
+    {
+        int hidden = 0, particles = 0;
+        var frame = _window.CaptureScene(_ => stage(), frames: 3, screenshot, host =>
         {
             hidden = host.Renderer.LastEnclosedParticles;
             particles = host.Renderer.LastParticles;
@@ -92,8 +96,7 @@ public sealed class EnclosedParticlesSmokeTests
         var lookAt = new Vector3(0f, 1f, 3f);
         FrameCapture Halls3(bool crowd, string screenshot, out int enclosed, out int drawn)
         {
-            int hidden = 0, particles = 0;
-            var frame = _window.CaptureScene(world =>
+            return Counted(() =>
             {
                 var camera = new GameObject("Camera").AddComponent<Camera>();
                 camera.Transform.Position = eye;
@@ -103,14 +106,7 @@ public sealed class EnclosedParticlesSmokeTests
                 foreach (var (centre, size) in Halls) RenderSmokeTests.AddBox("Hall", MeshFactory.Box(size), new Color(0.55f, 0.55f, 0.55f), centre);
                 WorldEffectsSmokeTests.StillParticles("Among the halls", new Color(0f, 1f, 1f), SparkSize, AmongTheHalls);
                 if (crowd) WorldEffectsSmokeTests.StillParticles("Inside the halls", new Color(0.9f, 0.1f, 0.1f), SparkSize, InsideTheHalls);
-            }, frames: 3, screenshot, host =>
-            {
-                hidden = host.Renderer.LastEnclosedParticles;
-                particles = host.Renderer.LastParticles;
-            });
-            enclosed = hidden;
-            drawn = particles;
-            return frame;
+            }, screenshot, out enclosed, out drawn);
         }
 
         var withCrowd = Halls3(crowd: true, "enclosed-sparks-halls-crowd.png", out int enclosed, out int drawn);
