@@ -3,6 +3,7 @@ using Characters;
 using Content;
 using Engine;
 using Factions;
+using Factories;
 using Game.Tests.Characters;
 using PropertySystem;
 using WeaponSystem;
@@ -42,6 +43,19 @@ internal sealed class DischargeScene : IDisposable
     }
 
     public HeadlessHost Host => Fixture.Host;
+
+    /// <summary>
+    /// Registers a factory manager whose one factory keeps <paramref name="crowd"/> as its enemies alive
+    /// (what a zone makes room for when it is switched on); its spawning loops never start.
+    /// </summary>
+    public static Action<Engine.Injection.ContainerBuilder> Keeping(List<Character> crowd) => builder =>
+    {
+        var holder = new GameObject("EnemyFactoryManager");
+        holder.SetActive(false);
+        var manager = holder.AddComponent<EnemyFactoryManager>();
+        manager.Set("enemyFactories", new List<EnemyFactory> { new EnemyFactory().Set("SpawnedEnemies", crowd) });
+        builder.RegisterInstance(manager);
+    };
 
     /// <summary>A sturdy enemy standing at <paramref name="at"/>, whose hits the scene records.</summary>
     public Character Enemy(Vector3 at, float health = 1000f)

@@ -119,14 +119,7 @@ public class FlamethrowerTests
         long allocated = TestSupport.SteadyAllocation.LeastOfFresh(() =>
         {
             var crowd = new List<Character>();
-            using var scene = new DischargeScene(() => WeaponTemplates.Flamethrower(), register: builder =>
-            {
-                var holder = new GameObject("EnemyFactoryManager");
-                holder.SetActive(false); // its spawning loops never start
-                var manager = holder.AddComponent<EnemyFactoryManager>();
-                manager.Set("enemyFactories", new List<EnemyFactory> { new EnemyFactory().Set("SpawnedEnemies", crowd) });
-                builder.RegisterInstance(manager);
-            });
+            using var scene = new DischargeScene(() => WeaponTemplates.Flamethrower(), register: DischargeScene.Keeping(crowd));
             var far = new Vector3(30f, 0f, 0f);
             for (int i = 0; i < 40; i++) crowd.Add(scene.Enemy(far + new Vector3(0.1f * i, 0f, 0f)));
             void Bunch(Vector3 at)
