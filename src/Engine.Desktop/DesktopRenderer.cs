@@ -253,10 +253,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
     private static RL.Shader LoadShader(string name, string vertex, string fragment)
     {
-        var shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
-        // The graphics layer falls back to its default shader when ours fails to compile or link; its log holds the GL message.
-        if (shader.Id == 0 || shader.Id == RL.Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"the {name} shader did not compile or link (GLSL 330); the graphics layer's warnings above say why");
+        var shader = CompiledShader.Load(name, vertex, fragment);
         // Instanced draws feed the per-instance matrix through the model-matrix slot.
         shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(shader, InstanceShaderSource.TransformAttribute);
         return shader;

@@ -39,9 +39,7 @@ internal sealed unsafe class PlacedMeshDrawer : IDisposable
 
     public PlacedMeshDrawer()
     {
-        _shader = RL.Raylib.LoadShaderFromMemory(PlacedShaderSource.Vertex, PlacedShaderSource.Fragment);
-        if (_shader.Id == 0 || _shader.Id == RL.Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the placed mesh shader did not compile or link (GLSL 330); the graphics layer's warnings above say why");
+        _shader = CompiledShader.Load("placed mesh", PlacedShaderSource.Vertex, PlacedShaderSource.Fragment);
         _mvp = RL.Raylib.GetShaderLocation(_shader, "mvp");
         _lightDir = RL.Raylib.GetShaderLocation(_shader, "lightDirection");
         _lightColor = RL.Raylib.GetShaderLocation(_shader, "lightColor");

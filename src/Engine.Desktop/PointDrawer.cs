@@ -34,9 +34,7 @@ internal sealed unsafe class PointDrawer : IDisposable
         MaxPixels = range[1];
         gl.Enable(GlPointEntries.ProgramPointSize);
 
-        _shader = RL.Raylib.LoadShaderFromMemory(PointShaderSource.Vertex, PointShaderSource.Fragment);
-        if (_shader.Id == 0 || _shader.Id == RL.Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the particle point shader did not compile or link (GLSL 330); the graphics layer's warnings above say why");
+        _shader = CompiledShader.Load("particle point", PointShaderSource.Vertex, PointShaderSource.Fragment);
         _mvp = RL.Raylib.GetShaderLocation(_shader, "mvp");
         _pixelsPerUnit = RL.Raylib.GetShaderLocation(_shader, "pixelsPerUnit");
         _position = (uint)RL.Raylib.GetShaderLocationAttrib(_shader, "vertexPosition");

@@ -25,9 +25,7 @@ internal sealed unsafe class QuadDrawer : IDisposable
 
     public QuadDrawer()
     {
-        _shader = RL.Raylib.LoadShaderFromMemory(QuadShaderSource.Vertex, QuadShaderSource.Fragment);
-        if (_shader.Id == 0 || _shader.Id == RL.Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the quad shader did not compile or link (GLSL 330); the graphics layer's warnings above say why");
+        _shader = CompiledShader.Load("quad", QuadShaderSource.Vertex, QuadShaderSource.Fragment);
         _mvp = RL.Raylib.GetShaderLocation(_shader, "mvp");
         _position = (uint)RL.Raylib.GetShaderLocationAttrib(_shader, "vertexPosition");
         _texCoord = (uint)RL.Raylib.GetShaderLocationAttrib(_shader, "vertexTexCoord");
