@@ -403,12 +403,18 @@ public sealed class PhysicsWorld
         PlaceColliders(share);
         bool simulate = PlaceBodies(share);
 
-        if (simulate && _solver == null) _solver = new RigidbodySolver(_gravity);
+        if (simulate && _solver == null)
+        {
+            // The first body to simulate: those placed before the solver was there are brought in now.
+            _solver = new RigidbodySolver(_gravity);
+            for (int i = 0; i < _awake.Count; i++) _solver.Enrol(_awake[i]);
+        }
         if (_solver != null)
         {
-            _solver.Sync(_awake, _toSolver, FixedTimeStep);
+            _solver.SyncShapes(_toSolver);
+            _solver.Prepare(_awake, FixedTimeStep);
             _solver.Step(FixedTimeStep);
-            _solver.WriteBack(_awake);
+            _solver.WriteBack();
             // Simulated bodies have moved: so have their colliders, and those that waited for them are placed now.
             Refresh();
             for (int i = 0; i < _riders.Count; i++)
@@ -421,20 +427,17 @@ public sealed class PhysicsWorld
 
         // It also records where each collider stood, for the next step's sweeps: one pass over them all, not two.
         _triggers.Detect(_stepLive, StepCount);
-        for (int i = 0; i < _awake.Count; i++)
-        {
-            var s = _awake[i];
-            s.WasLive = s.Live;
-            s.LastPosition = s.TargetPosition;
-            s.LastRotation = s.TargetRotation;
-        }
         _triggers.Dispatch(_world);
     }
 
-    /// <summary>Which bodies take part, and where each kinematic one should be at the end of this step.</summary>
+    /// <summary>
+    /// Which bodies take part, and where each kinematic one should be at the end of this step; with a solver
+    /// running, each body is brought into it in the same pass, so a crowd's bodies are each looked at once.
+    /// </summary>
     private bool PlaceBodies(float share)
     {
         bool simulate = false;
+        var solver = _solver;
         int kept = 0;
         for (int i = 0; i < _awake.Count; i++)
         {
@@ -453,18 +456,25 @@ public sealed class PhysicsWorld
             _awake[kept++] = s;
             var rb = s.Body;
             s.Live = rb.IsLive;
-            if (!s.Live) continue;
-            var t = rb.Transform;
-            var position = t.Position;
-            var rotation = t.Rotation;
-            if (rb.IsKinematic && s.WasLive && share < 1f && Vector3.DistanceSquared(s.LastPosition, position) <= JumpDistance * JumpDistance)
+            if (s.Live)
             {
-                position = Vector3.Lerp(s.LastPosition, position, share);
-                rotation = Quaternion.Slerp(s.LastRotation, rotation, share);
+                var t = rb.Transform;
+                var position = t.Position;
+                var rotation = t.Rotation;
+                if (rb.IsKinematic && s.WasLive && share < 1f && Vector3.DistanceSquared(s.LastPosition, position) <= JumpDistance * JumpDistance)
+                {
+                    position = Vector3.Lerp(s.LastPosition, position, share);
+                    rotation = Quaternion.Slerp(s.LastRotation, rotation, share);
+                }
+                s.TargetPosition = position;
+                s.TargetRotation = rotation;
+                if (!rb.IsKinematic) simulate = true;
             }
-            s.TargetPosition = position;
-            s.TargetRotation = rotation;
-            if (!rb.IsKinematic) simulate = true;
+            // Where the next step of the frame shares the way out from; nothing in this step reads it again.
+            s.WasLive = s.Live;
+            s.LastPosition = s.TargetPosition;
+            s.LastRotation = s.TargetRotation;
+            solver?.Enrol(s);
         }
         _awake.RemoveRange(kept, _awake.Count - kept);
         return simulate;

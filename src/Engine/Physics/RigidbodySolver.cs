@@ -51,6 +51,8 @@ internal sealed class RigidbodySolver
 
     private readonly JWorld _world;
     private int _shelved;
+    /// <summary>This step's simulated bodies, in the order they joined: those whose poses the solver writes back.</summary>
+    private readonly List<RigidbodyState> _simulated = new();
 
     public RigidbodySolver(Vector3 gravity)
     {
@@ -77,24 +79,27 @@ internal sealed class RigidbodySolver
     /// <summary>Solver shapes made for colliders so far; one made over in place is not counted again.</summary>
     public long ShapesMade { get; private set; }
 
-    /// <summary>Brings the solver in line with the scene before a step: the bodies taking part, and the colliders it has to hear of (live solid ones, and those with a shape to let go).</summary>
-    public void Sync(List<RigidbodyState> bodies, List<Collider> colliders, float h)
+    /// <summary>
+    /// Brings one body taking part in this step into the solver, or lays its solver body aside while it is
+    /// switched off: done as the step places the body, so each body is looked at once for both.
+    /// </summary>
+    public void Enrol(RigidbodyState s)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var rb = s.Body;
+        if (!s.Live)
         {
-            var s = bodies[i];
-            var rb = s.Body;
-            if (!s.Live)
-            {
-                // A pooled shot waiting to be fired again: its own record tells, without a look at the body.
-                if (s.Solver != null) Shelve(s);
-                else if (!s.IsKinematic && !rb.destroyed) MakeShelved(s);
-                continue;
-            }
-            if (!rb.IsKinematic) Ensure(s);
-            else if (s.Solver != null && !s.Solver.Shelved && s.Solver.Dynamic) SetDynamic(s, s.Solver, false);
+            // A pooled shot waiting to be fired again: its own record tells, without a look at the body.
+            if (s.Solver != null) Shelve(s);
+            else if (!s.IsKinematic && !rb.destroyed) MakeShelved(s);
+            return;
         }
+        if (!rb.IsKinematic) Ensure(s);
+        else if (s.Solver != null && !s.Solver.Shelved && s.Solver.Dynamic) SetDynamic(s, s.Solver, false);
+    }
 
+    /// <summary>Brings the solver in line with the colliders it has to hear of: live solid ones, and those with a shape to let go.</summary>
+    public void SyncShapes(List<Collider> colliders)
+    {
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -102,7 +107,15 @@ internal sealed class RigidbodySolver
             if (c.stepBody != null) SyncBodyShape(c, c.stepBody);
             else SyncStaticShape(c);
         }
+    }
 
+    /// <summary>
+    /// Hands the solver what the bodies' calls asked of this step and where the kinematic ones are driven,
+    /// once their shapes are in; the simulated bodies are kept, in order, for <see cref="WriteBack"/>.
+    /// </summary>
+    public void Prepare(List<RigidbodyState> bodies, float h)
+    {
+        _simulated.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var s = bodies[i];
@@ -116,7 +129,11 @@ internal sealed class RigidbodySolver
                 link.MassDirty = false;
                 link.Body.SetMassInertia(rb.Mass);
             }
-            if (link.Dynamic) PrepareDynamic(s, link);
+            if (link.Dynamic)
+            {
+                PrepareDynamic(s, link);
+                _simulated.Add(s);
+            }
             else DriveKinematic(s, link, h);
         }
     }
@@ -124,22 +141,21 @@ internal sealed class RigidbodySolver
     public void Step(float h) => _world.Step(h, false);
 
     /// <summary>Puts the simulated bodies' transforms where the solver left them, and reads their velocities back.</summary>
-    public void WriteBack(List<RigidbodyState> bodies)
+    public void WriteBack()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        // Only the simulated bodies are looked at: the kinematic ones, a crowd's walkers, are most of the list.
+        for (int i = 0; i < _simulated.Count; i++)
         {
-            var s = bodies[i];
+            var s = _simulated[i];
             var rb = s.Body;
-            var link = s.Solver;
-            if (link == null || !link.Dynamic || link.Shelved) continue;
-            var body = link.Body;
+            var body = s.Solver.Body;
             if (body.IsActive)
             {
                 var t = rb.Transform;
                 t.Position = body.Position;
                 t.Rotation = body.Orientation;
-                link.WrittenPosition = t.Position;
-                link.WrittenRotation = t.Rotation;
+                s.Solver.WrittenPosition = t.Position;
+                s.Solver.WrittenRotation = t.Rotation;
             }
             else if ((Vector3)body.Velocity != Vector3.Zero || (Vector3)body.AngularVelocity != Vector3.Zero)
             {
@@ -149,6 +165,7 @@ internal sealed class RigidbodySolver
             }
             rb.ReadBack(body.Velocity, body.AngularVelocity);
         }
+        _simulated.Clear();
     }
 
     private SolverBody Ensure(RigidbodyState s)
