@@ -334,6 +334,7 @@ public sealed partial class World
         if (go.isTemplate) return;
         // Particle systems only look at their object's activity when they step, so they must step next.
         _particles?.ActivityChanged(go);
+        if (nowActive) _physics?.Activated(go);
         if (_buildCreated != null) return;
         SetActiveRecursive(go, nowActive, root: true);
     }

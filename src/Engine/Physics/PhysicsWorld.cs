@@ -26,9 +26,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidbodyState> _bodies = new();
     // What a step has to look at: the enabled colliders, in the order they joined; those switched off since
-    // the last step, to be let go by it; and the bodies not parked as idle, in the order they joined. A
-    // parked body (kinematic, nothing in the solver, no live collider: a ragdoll part at rest in its enemy)
-    // is not looked at again until a live collider moves with it or it stops being kinematic.
+    // the last step, to be let go by it; and the bodies not parked, in the order they joined. A parked body
+    // (kinematic, nothing in the solver, no live collider: a ragdoll part at rest in its enemy; or switched
+    // off with its solver body laid aside: a pooled shot between flights) is not looked at again until a
+    // live collider moves with it, it stops being kinematic or its object is switched on.
     private readonly List<Collider> _watched = new();
     private readonly List<Collider> _released = new();
     private readonly List<RigidbodyState> _awake = new();
@@ -220,8 +221,16 @@ public sealed class PhysicsWorld
     /// <summary>Brings the records of the colliders that moved, or changed size, since the last look up to date, as far as <paramref name="look"/> needs.</summary>
     internal void Refresh(RecordLook look = RecordLook.All)
     {
+        // A crowd's moved transforms and their colliders lie all over the heap: asked for some places ahead,
+        // their waits on memory overlap.
         for (int i = 0; i < _moved.Count; i++)
         {
+            if (i + FetchMovedAhead < _moved.Count)
+            {
+                var ahead = _moved[i + FetchMovedAhead];
+                CacheHints.Prefetch(ref ahead.collidersBelow);
+                CacheHints.Prefetch(ref ahead.collidersHere);
+            }
             var t = _moved[i];
             t.moveQueued = false;
             MarkBelow(t);
@@ -229,6 +238,8 @@ public sealed class PhysicsWorld
         _moved.Clear();
         for (int i = 0; i < _dirty.Count; i++)
         {
+            if (i + FetchPlacedAhead < _dirty.Count) CacheHints.PrefetchObject(_dirty[i + FetchPlacedAhead], Collider.PlacedBytes);
+            if (i + FetchPlacedObjectsAhead < _dirty.Count) _dirty[i + FetchPlacedObjectsAhead].Transform.PrefetchPose();
             var c = _dirty[i];
             if (!c.watched)
             {
@@ -365,6 +376,25 @@ public sealed class PhysicsWorld
         _awake.Insert(lo, s);
     }
 
+    /// <summary>
+    /// <paramref name="go"/> was switched on, or put under an active parent: its bodies and those under it
+    /// that were parked while switched off take part again from the next step.
+    /// </summary>
+    internal void Activated(GameObject go)
+    {
+        if (_awake.Count == _bodies.Count) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody rb && rb.state.World == this) Unpark(rb.state);
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            // A child switched off by itself stays off whatever its parent does.
+            if (child.activeSelf) Activated(child);
+        }
+    }
+
     internal void Remove(Rigidbody rb)
     {
         _bodyLayout++;
@@ -439,9 +469,20 @@ public sealed class PhysicsWorld
         bool simulate = false;
         var solver = _solver;
         int kept = 0;
-        for (int i = 0; i < _awake.Count; i++)
+        var awake = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_awake);
+        for (int i = 0; i < awake.Length; i++)
         {
-            var s = _awake[i];
+            // Each body's record, then its body, then the body's object and transform, asked for some places
+            // ahead, each found through the one before.
+            if (i + FetchPlacedAhead < awake.Length) CacheHints.PrefetchObject(awake[i + FetchPlacedAhead], RigidbodyState.StepReadBytes);
+            if (i + FetchPlacedObjectsAhead < awake.Length) CacheHints.PrefetchObject(awake[i + FetchPlacedObjectsAhead].Body, Rigidbody.StepReadBytes);
+            if (i + FetchPosesAhead < awake.Length)
+            {
+                var ahead = awake[i + FetchPosesAhead].Body;
+                CacheHints.PrefetchObject(ahead.GameObject, GameObject.LivenessReadBytes);
+                ahead.Transform.PrefetchPose();
+            }
+            var s = awake[i];
             // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved,
             // and the rest of the step does not look at an idle body at all.
             s.Idle = s.ColliderStep != StepCount && (s.Solver == null || s.Solver.Shelved) && s.IsKinematic;
@@ -453,7 +494,7 @@ public sealed class PhysicsWorld
                 s.Parked = true;
                 continue;
             }
-            _awake[kept++] = s;
+            awake[kept++] = s;
             var rb = s.Body;
             s.Live = rb.IsLive;
             if (s.Live)
@@ -474,7 +515,15 @@ public sealed class PhysicsWorld
             s.WasLive = s.Live;
             s.LastPosition = s.TargetPosition;
             s.LastRotation = s.TargetRotation;
-            solver?.Enrol(s);
+            if (solver == null) continue;
+            solver.Enrol(s);
+            if (!s.Live && (s.Solver == null || s.Solver.Shelved))
+            {
+                // Switched off with its solver body laid aside (a pooled shot between flights): nothing is
+                // asked of it until its object is switched on again or a live collider moves with it.
+                s.Parked = true;
+                kept--;
+            }
         }
         _awake.RemoveRange(kept, _awake.Count - kept);
         return simulate;
@@ -551,6 +600,10 @@ public sealed class PhysicsWorld
     // the collider, so asked for later).
     private const int FetchPlacedAhead = 8;
     private const int FetchPlacedObjectsAhead = 4;
+    // And how many ahead a body's transform, found through two objects on the way.
+    private const int FetchPosesAhead = 2;
+    // How many moved transforms ahead the look at their colliders asks for one.
+    private const int FetchMovedAhead = 6;
 
     // How many colliders ahead a sphere's search asks for the object of a collider in reach: the loop
     // between does little, so memory needs a good lead.

@@ -24,6 +24,9 @@ public sealed class Rigidbody : Component
     /// <summary>The physics step's record of this body.</summary>
     internal readonly RigidbodyState state;
 
+    /// <summary>About how many bytes of a body's own object the step reads: all of it, a small one.</summary>
+    internal const int StepReadBytes = 104;
+
     public Rigidbody() => state = new RigidbodyState(this);
 
     /// <summary>In kilograms; at least 1e-6.</summary>

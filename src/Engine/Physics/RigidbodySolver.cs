@@ -102,6 +102,20 @@ internal sealed class RigidbodySolver
     {
         for (int i = 0; i < colliders.Count; i++)
         {
+            // Each collider, then its solver shape and its body, then the body's record and transform, asked
+            // for some places ahead, each found through the one before.
+            if (i + FetchAhead < colliders.Count) CacheHints.PrefetchObject(colliders[i + FetchAhead], Collider.PlacedBytes);
+            if (i + FetchNearAhead < colliders.Count)
+            {
+                var ahead = colliders[i + FetchNearAhead];
+                CacheHints.Prefetch(ahead.solverShape);
+                CacheHints.Prefetch(ahead.stepBody);
+            }
+            if (i + FetchNearestAhead < colliders.Count && colliders[i + FetchNearestAhead].stepBody is { } near)
+            {
+                CacheHints.Prefetch(near.state);
+                near.Transform.PrefetchPose();
+            }
             var c = colliders[i];
             if (!c.stepLive || c.IsTrigger) { RemoveShape(c); continue; }
             if (c.stepBody != null) SyncBodyShape(c, c.stepBody);
@@ -118,6 +132,9 @@ internal sealed class RigidbodySolver
         _simulated.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
+            // Each body's record, its solver body and its transform, asked for some places ahead: the step
+            // placed them all since, and a crowd's no longer fit in the cache.
+            FetchAround(bodies, i);
             var s = bodies[i];
             var rb = s.Body;
             var link = s.Solver;
@@ -140,12 +157,38 @@ internal sealed class RigidbodySolver
 
     public void Step(float h) => _world.Step(h, false);
 
+    // How many bodies ahead a pass over them asks for a body's record; then, found through it, for its
+    // solver body and its body; then, found through those, for the solver's own body and the transform.
+    private const int FetchAhead = 8;
+    private const int FetchNearAhead = 4;
+    private const int FetchNearestAhead = 2;
+
+    private static void FetchAround(List<RigidbodyState> bodies, int i)
+    {
+        if (i + FetchAhead < bodies.Count) CacheHints.PrefetchObject(bodies[i + FetchAhead], RigidbodyState.StepReadBytes);
+        if (i + FetchNearAhead < bodies.Count)
+        {
+            var s = bodies[i + FetchNearAhead];
+            CacheHints.Prefetch(s.Solver);
+            CacheHints.Prefetch(s.Body);
+        }
+        if (i + FetchNearestAhead < bodies.Count)
+        {
+            var s = bodies[i + FetchNearestAhead];
+            var link = s.Solver;
+            if (link == null || link.Shelved) return;
+            CacheHints.Prefetch(link.Body);
+            if (link.Dynamic) s.Body.Transform.PrefetchPose();
+        }
+    }
+
     /// <summary>Puts the simulated bodies' transforms where the solver left them, and reads their velocities back.</summary>
     public void WriteBack()
     {
         // Only the simulated bodies are looked at: the kinematic ones, a crowd's walkers, are most of the list.
         for (int i = 0; i < _simulated.Count; i++)
         {
+            FetchAround(_simulated, i);
             var s = _simulated[i];
             var rb = s.Body;
             var body = s.Solver.Body;

@@ -14,6 +14,9 @@ internal sealed class RigidbodyState
 
     public Rigidbody Body { get; }
 
+    /// <summary>About how many bytes of the record the step reads of each body: all of it.</summary>
+    internal const int StepReadBytes = 176;
+
     // What the next step hands the solver.
     public bool VelocityDirty;
     public bool AngularVelocityDirty;
@@ -42,7 +45,7 @@ internal sealed class RigidbodyState
     /// cannot be changed by where it stands (a ragdoll part lying still in its enemy), so its pose is not read.
     /// </summary>
     public bool Idle;
-    /// <summary>Idle and out of the step's list until something may change that; see <see cref="PhysicsWorld.Unpark"/>.</summary>
+    /// <summary>Idle, or switched off with nothing left to lay aside, and out of the step's list until something may change that; see <see cref="PhysicsWorld.Unpark"/>.</summary>
     public bool Parked;
     /// <summary>The order it joined the world in, which is the order the step takes bodies in.</summary>
     public int Order;

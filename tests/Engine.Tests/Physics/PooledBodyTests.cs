@@ -102,6 +102,57 @@ public class PooledBodyTests
         host.VerifyFailures();
     }
 
+    public enum SwitchedOnBy { ItsOwnSwitch, ItsParentsSwitch, LeavingAnInactiveParent }
+
+    // A body with no collider, switched off before its first step, is left out of the steps while off and
+    // stays where it is; switched on again after being put somewhere else, however its object comes back on,
+    // it falls from there step for step as a twin handed to physics in the same frame falls.
+    [Theory]
+    [InlineData(SwitchedOnBy.ItsOwnSwitch)]
+    [InlineData(SwitchedOnBy.ItsParentsSwitch)]
+    [InlineData(SwitchedOnBy.LeavingAnInactiveParent)]
+    public void A_switched_off_body_without_a_collider_falls_from_where_it_was_put_once_switched_on(SwitchedOnBy way)
+    {
+        using var host = new HeadlessHost();
+        // Something falls all along, so the physics is simulating while the body is off.
+        new GameObject("faller").AddComponent<Rigidbody>();
+        var holder = new GameObject("holder");
+        var off = new GameObject("off");
+        off.Transform.Position = new Vector3(-5f, 10f, 0f);
+        var offBody = off.AddComponent<Rigidbody>();
+        var twin = new GameObject("twin");
+        twin.Transform.Position = new Vector3(5f, 10f, 0f);
+        var twinBody = twin.AddComponent<Rigidbody>();
+        twinBody.IsKinematic = true;
+        if (way == SwitchedOnBy.ItsOwnSwitch) off.SetActive(false);
+        else
+        {
+            off.Transform.SetParent(holder.Transform);
+            holder.SetActive(false);
+        }
+
+        host.Step(20);
+        Assert.Equal(new Vector3(-5f, 10f, 0f), off.Transform.Position);
+        off.Transform.Position = new Vector3(-5f, 8f, 0f);
+        twin.Transform.Position = new Vector3(5f, 8f, 0f);
+        switch (way)
+        {
+            case SwitchedOnBy.ItsOwnSwitch: off.SetActive(true); break;
+            case SwitchedOnBy.ItsParentsSwitch: holder.SetActive(true); break;
+            case SwitchedOnBy.LeavingAnInactiveParent: off.Transform.SetParent(null); break;
+        }
+        twinBody.IsKinematic = false;
+
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            host.Step();
+            Assert.True(off.Transform.Position.Y == twin.Transform.Position.Y && offBody.Velocity.Y == twinBody.Velocity.Y,
+                $"frame {frame}: the body switched on stands at {off.Transform.Position.Y} going {offBody.Velocity.Y}, its twin at {twin.Transform.Position.Y} going {twinBody.Velocity.Y}");
+        }
+        Assert.InRange(off.Transform.Position.Y, 6.5f, 7f); // about a unit and a quarter down after half a second
+        host.VerifyFailures();
+    }
+
     /// <summary>Fires the shot from the muzzle and steps until it hits; then lets it lie switched off for a few frames.</summary>
     private static (int Frames, Vector3 At) Round(HeadlessHost host, Rigidbody rb, HitRecorder hits)
     {
