@@ -47,6 +47,47 @@ public class PhysicsStepTests
         Assert.Equal(new[] { "enter target 2", "stay target 3", "stay target 3", "stay target 3" }, log.Entries);
     }
 
+    // A row of crates, every other one kinematic and walked along by code, the rest falling; then each is
+    // handed the other way, the falling ones lifted back to the height they started from. The physics writes
+    // only the falling crates' poses: the kinematic ones stand exactly where their transforms put them, and
+    // each crate handed to physics falls from there step for step as the first falling ones fell.
+    [Fact]
+    public void Crates_handed_between_physics_and_their_transforms_are_moved_by_physics_only_while_simulated()
+    {
+        using var host = new HeadlessHost();
+        var crates = new Rigidbody[6];
+        for (int i = 0; i < crates.Length; i++)
+            crates[i] = Body(Shape<BoxCollider>($"crate{i}", new Vector3(3f * i, 10f, 0f)), kinematic: i % 2 == 1);
+        var firstFall = new float[10];
+        for (int frame = 0; frame < 10; frame++)
+        {
+            // The kinematic ones are walked along by code, as an agent walks an enemy.
+            var walked = new Vector3(0f, 10f, 0.37f * (frame + 1));
+            for (int i = 1; i < crates.Length; i += 2) crates[i].Position = walked + new Vector3(3f * i, 0f, 0f);
+            host.Step();
+            firstFall[frame] = crates[0].Position.Y;
+            for (int i = 2; i < crates.Length; i += 2) Assert.Equal(firstFall[frame], crates[i].Position.Y);
+            for (int i = 1; i < crates.Length; i += 2) Assert.Equal(walked + new Vector3(3f * i, 0f, 0f), crates[i].Position);
+        }
+        Assert.True(firstFall[^1] < 9.9f, $"the falling crates stand at {firstFall[^1]}");
+
+        for (int i = 0; i < crates.Length; i++)
+        {
+            crates[i].IsKinematic = i % 2 == 0;
+            if (i % 2 == 0) crates[i].Position = new Vector3(3f * i, 10f, 0f);
+        }
+        for (int frame = 0; frame < 10; frame++)
+        {
+            var walked = new Vector3(0f, 10f, -0.37f * (frame + 1));
+            for (int i = 0; i < crates.Length; i += 2) crates[i].Position = walked + new Vector3(3f * i, 0f, 0f);
+            host.Step();
+            for (int i = 0; i < crates.Length; i += 2) Assert.Equal(walked + new Vector3(3f * i, 0f, 0f), crates[i].Position);
+            for (int i = 1; i < crates.Length; i += 2)
+                Assert.True(crates[i].Position.Y == firstFall[frame], $"frame {frame}: crate {i} stands at {crates[i].Position.Y}, the first fall at {firstFall[frame]}");
+        }
+        host.VerifyFailures();
+    }
+
     [Fact]
     public void The_step_allocates_nothing_once_running()
     {
