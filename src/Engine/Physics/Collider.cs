@@ -45,6 +45,7 @@ public abstract class Collider : Behaviour
     internal SolverShape spareSolverShape;
     // The body it moves with, as found when the world's bodies or this collider's parents last changed.
     internal Rigidbody attachedBody;
+    internal RigidbodyState attachedState;
     internal int bodyLayout = -1;
 
     // The world's record of where an enabled collider stands, kept up to date as its transforms move,

@@ -552,7 +552,12 @@ public sealed class PhysicsWorld
             // The colliders lie all over the heap and the step reads nearly all of each, its object too:
             // asked for some places ahead, their waits on memory overlap.
             if (i + FetchPlacedAhead < watched.Length) CacheHints.PrefetchObject(watched[i + FetchPlacedAhead], Collider.PlacedBytes);
-            if (i + FetchPlacedObjectsAhead < watched.Length) CacheHints.PrefetchObject(watched[i + FetchPlacedObjectsAhead].GameObject, GameObject.LivenessReadBytes);
+            if (i + FetchPlacedObjectsAhead < watched.Length)
+            {
+                var ahead = watched[i + FetchPlacedObjectsAhead];
+                CacheHints.PrefetchObject(ahead.GameObject, GameObject.LivenessReadBytes);
+                CacheHints.Prefetch(ahead.attachedState);
+            }
             var c = watched[i];
             c.stepLive = c.IsLive;
             if (!c.stepLive)
@@ -569,20 +574,22 @@ public sealed class PhysicsWorld
             {
                 // Looking for it means a walk up the hierarchy through every component on the way.
                 c.attachedBody = c.AttachedRigidbody;
+                c.attachedState = c.attachedBody?.state;
                 c.bodyLayout = _bodyLayout;
             }
             c.stepBody = c.attachedBody;
-            c.rides = c.stepBody != null && !c.stepBody.IsKinematic;
+            // The body's record keeps its kinematic switch too: read there, the body itself is not looked at.
+            var body = c.attachedState;
+            bool moving = body == null || body.IsKinematic;
+            c.rides = !moving;
             c.ridesLayout = _bodyLayout;
             c.ridesSwitches = _kinematicSwitches;
             if (c.rides) _riders.Add(c);
-            if (c.stepBody != null)
+            if (body != null)
             {
-                var body = c.stepBody.state;
                 body.ColliderStep = StepCount;
                 if (body.Parked) Unpark(body);
             }
-            bool moving = c.stepBody == null || c.stepBody.IsKinematic;
             if (moving && c.wasLive && share < 1f && Vector3.DistanceSquared(c.lastShape.Center, c.shape.Center) <= JumpDistance * JumpDistance)
             {
                 c.stepShape = WorldShape.Lerp(c.lastShape, c.shape, share);
