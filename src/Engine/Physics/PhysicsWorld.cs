@@ -33,6 +33,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _watched = new();
     private readonly List<Collider> _released = new();
     private readonly List<RigidbodyState> _awake = new();
+    // Beside it, each of those bodies' order of joining: a body unparked is put back in its place by a
+    // search over these, not over the bodies' records, each a wait on memory.
+    private readonly List<int> _awakeOrders = new();
     private int _nextBodyOrder;
     private readonly TriggerTracker _triggers = new();
     private readonly ColliderGrid _grid = new();
@@ -358,7 +361,11 @@ public sealed class PhysicsWorld
         s.World = this;
         s.Parked = false;
         _bodies.Add(s);
+        // Room for every body to be awake at once, made while the world grows rather than when they wake.
+        _awake.EnsureCapacity(_bodies.Count);
+        _awakeOrders.EnsureCapacity(_bodies.Count);
         _awake.Add(s);
+        _awakeOrders.Add(s.Order);
     }
 
     /// <summary>A parked body may take part again: back among those each step looks at, in its place.</summary>
@@ -366,14 +373,10 @@ public sealed class PhysicsWorld
     {
         if (!s.Parked) return;
         s.Parked = false;
-        int lo = 0, hi = _awake.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (_awake[mid].Order < s.Order) lo = mid + 1;
-            else hi = mid;
-        }
+        int lo = _awakeOrders.BinarySearch(s.Order);
+        if (lo < 0) lo = ~lo;
         _awake.Insert(lo, s);
+        _awakeOrders.Insert(lo, s.Order);
     }
 
     /// <summary>
@@ -400,7 +403,12 @@ public sealed class PhysicsWorld
         _bodyLayout++;
         var s = rb.state;
         _bodies.Remove(s);
-        if (!s.Parked) _awake.Remove(s);
+        if (!s.Parked)
+        {
+            int at = _awake.IndexOf(s);
+            _awake.RemoveAt(at);
+            _awakeOrders.RemoveAt(at);
+        }
         s.Parked = false;
         s.World = null;
         _solver?.RemoveBody(s);
@@ -470,6 +478,7 @@ public sealed class PhysicsWorld
         var solver = _solver;
         int kept = 0;
         var awake = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_awake);
+        var orders = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_awakeOrders);
         for (int i = 0; i < awake.Length; i++)
         {
             // Each body's record, then its body, then the body's object and transform, asked for some places
@@ -494,6 +503,7 @@ public sealed class PhysicsWorld
                 s.Parked = true;
                 continue;
             }
+            orders[kept] = orders[i];
             awake[kept++] = s;
             var rb = s.Body;
             s.Live = rb.IsLive;
@@ -526,6 +536,7 @@ public sealed class PhysicsWorld
             }
         }
         _awake.RemoveRange(kept, _awake.Count - kept);
+        _awakeOrders.RemoveRange(kept, _awakeOrders.Count - kept);
         return simulate;
     }
 
