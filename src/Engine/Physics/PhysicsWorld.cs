@@ -226,15 +226,11 @@ public sealed class PhysicsWorld
     {
         // A crowd's moved transforms and their colliders lie all over the heap: asked for some places ahead,
         // their waits on memory overlap.
-        for (int i = 0; i < _moved.Count; i++)
+        var moved = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moved);
+        for (int i = 0; i < moved.Length; i++)
         {
-            if (i + FetchMovedAhead < _moved.Count)
-            {
-                var ahead = _moved[i + FetchMovedAhead];
-                CacheHints.Prefetch(ref ahead.collidersBelow);
-                CacheHints.Prefetch(ref ahead.collidersHere);
-            }
-            var t = _moved[i];
+            FetchMoved(moved, i);
+            var t = moved[i];
             t.moveQueued = false;
             MarkBelow(t);
         }
@@ -620,8 +616,28 @@ public sealed class PhysicsWorld
     private const int FetchPlacedObjectsAhead = 4;
     // And how many ahead a body's transform, found through two objects on the way.
     private const int FetchPosesAhead = 2;
-    // How many moved transforms ahead the look at their colliders asks for one.
-    private const int FetchMovedAhead = 6;
+    // How many moved transforms ahead the look at their colliders asks for one; then, each found through
+    // the one before and so asked for nearer, for its list of colliders, the list's storage, and the first
+    // collider on it. A look at a transform whose colliders are up to date does little, so the leads are long.
+    private const int FetchMovedAhead = 24;
+    private const int FetchMovedListsAhead = 16;
+    private const int FetchMovedItemsAhead = 8;
+    private const int FetchMovedCollidersAhead = 4;
+
+    private static void FetchMoved(ReadOnlySpan<Transform> moved, int i)
+    {
+        if (i + FetchMovedAhead < moved.Length)
+        {
+            var ahead = moved[i + FetchMovedAhead];
+            CacheHints.Prefetch(ref ahead.collidersBelow);
+            CacheHints.Prefetch(ref ahead.collidersHere);
+        }
+        if (i + FetchMovedListsAhead < moved.Length) CacheHints.Prefetch(moved[i + FetchMovedListsAhead].collidersHere);
+        if (i + FetchMovedItemsAhead < moved.Length && moved[i + FetchMovedItemsAhead].collidersHere is { Count: > 0 } list)
+            CacheHints.Prefetch(ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[0]);
+        if (i + FetchMovedCollidersAhead < moved.Length && moved[i + FetchMovedCollidersAhead].collidersHere is { Count: > 0 } near)
+            CacheHints.Prefetch(ref near[0].dirtyQueued);
+    }
 
     // How many colliders ahead a sphere's search asks for the object of a collider in reach: the loop
     // between does little, so memory needs a good lead.

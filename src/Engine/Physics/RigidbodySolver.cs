@@ -158,27 +158,33 @@ internal sealed class RigidbodySolver
     public void Step(float h) => _world.Step(h, false);
 
     // How many bodies ahead a pass over them asks for a body's record; then, found through it, for its
-    // solver body and its body; then, found through those, for the solver's own body and the transform.
-    private const int FetchAhead = 8;
-    private const int FetchNearAhead = 4;
+    // solver body and its body; then, found through those, for the solver's own body and the transform;
+    // and last for what the solver keeps of the body's motion, which its setters and getters reach.
+    private const int FetchAhead = 12;
+    private const int FetchNearAhead = 8;
+    private const int FetchNearerAhead = 4;
     private const int FetchNearestAhead = 2;
 
     private static void FetchAround(List<RigidbodyState> bodies, int i)
     {
-        if (i + FetchAhead < bodies.Count) CacheHints.PrefetchObject(bodies[i + FetchAhead], RigidbodyState.StepReadBytes);
-        if (i + FetchNearAhead < bodies.Count)
+        int count = bodies.Count;
+        if (i + FetchAhead < count) CacheHints.PrefetchObject(bodies[i + FetchAhead], RigidbodyState.StepReadBytes);
+        if (i + FetchNearAhead < count)
         {
             var s = bodies[i + FetchNearAhead];
             CacheHints.Prefetch(s.Solver);
             CacheHints.Prefetch(s.Body);
         }
-        if (i + FetchNearestAhead < bodies.Count)
+        if (i + FetchNearerAhead < count && bodies[i + FetchNearerAhead] is { Solver: { Shelved: false } link } near)
         {
-            var s = bodies[i + FetchNearestAhead];
-            var link = s.Solver;
-            if (link == null || link.Shelved) return;
             CacheHints.Prefetch(link.Body);
-            if (link.Dynamic) s.Body.Transform.PrefetchPose();
+            if (link.Dynamic) near.Body.Transform.PrefetchPose();
+        }
+        if (i + FetchNearestAhead < count && bodies[i + FetchNearestAhead].Solver is { Shelved: false } nearest)
+        {
+            ref var motion = ref nearest.Body.Data;
+            CacheHints.Prefetch(ref motion.Position);
+            CacheHints.Prefetch(ref motion.Orientation);
         }
     }
 
