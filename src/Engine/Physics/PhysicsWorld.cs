@@ -483,9 +483,9 @@ public sealed class PhysicsWorld
             if (i + FetchPlacedObjectsAhead < awake.Length) CacheHints.PrefetchObject(awake[i + FetchPlacedObjectsAhead].Body, Rigidbody.StepReadBytes);
             if (i + FetchPosesAhead < awake.Length)
             {
-                var ahead = awake[i + FetchPosesAhead].Body;
-                CacheHints.PrefetchObject(ahead.GameObject, GameObject.LivenessReadBytes);
-                ahead.Transform.PrefetchPose();
+                var ahead = awake[i + FetchPosesAhead];
+                CacheHints.PrefetchObject(ahead.Body.GameObject, GameObject.LivenessReadBytes);
+                if (ahead.IsKinematic) ahead.Body.Transform.PrefetchPose();
             }
             var s = awake[i];
             // Decided before the hierarchy is asked whether the body is live: that walk is the cost saved,
@@ -503,24 +503,29 @@ public sealed class PhysicsWorld
             awake[kept++] = s;
             var rb = s.Body;
             s.Live = rb.IsLive;
-            if (s.Live)
+            // A simulated body's pose is read where it is handed to the solver, which starts it from there:
+            // the same pose, for nothing moves a transform in between.
+            if (s.Live && !rb.IsKinematic) simulate = true;
+            else
             {
-                var t = rb.Transform;
-                var position = t.Position;
-                var rotation = t.Rotation;
-                if (rb.IsKinematic && s.WasLive && share < 1f && Vector3.DistanceSquared(s.LastPosition, position) <= JumpDistance * JumpDistance)
+                if (s.Live)
                 {
-                    position = Vector3.Lerp(s.LastPosition, position, share);
-                    rotation = Quaternion.Slerp(s.LastRotation, rotation, share);
+                    var t = rb.Transform;
+                    var position = t.Position;
+                    var rotation = t.Rotation;
+                    if (s.WasLive && share < 1f && Vector3.DistanceSquared(s.LastPosition, position) <= JumpDistance * JumpDistance)
+                    {
+                        position = Vector3.Lerp(s.LastPosition, position, share);
+                        rotation = Quaternion.Slerp(s.LastRotation, rotation, share);
+                    }
+                    s.TargetPosition = position;
+                    s.TargetRotation = rotation;
                 }
-                s.TargetPosition = position;
-                s.TargetRotation = rotation;
-                if (!rb.IsKinematic) simulate = true;
+                // Where the next step of the frame shares the way out from; nothing in this step reads it again.
+                s.LastPosition = s.TargetPosition;
+                s.LastRotation = s.TargetRotation;
             }
-            // Where the next step of the frame shares the way out from; nothing in this step reads it again.
             s.WasLive = s.Live;
-            s.LastPosition = s.TargetPosition;
-            s.LastRotation = s.TargetRotation;
             if (solver == null) continue;
             solver.Enrol(s);
             if (!s.Live && (s.Solver == null || s.Solver.Shelved))

@@ -349,6 +349,10 @@ internal sealed class RigidbodySolver
         var t = rb.Transform;
         var position = t.Position;
         var rotation = t.Rotation;
+        // Where it starts this step from, which its placing left for here: were it made kinematic before
+        // the next step of the frame, that step would share its way out from here.
+        s.TargetPosition = s.LastPosition = position;
+        s.TargetRotation = s.LastRotation = rotation;
         if (position != link.WrittenPosition || rotation != link.WrittenRotation)
         {
             // Moved by code since the last step: the body jumps there.
