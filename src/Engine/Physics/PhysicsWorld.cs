@@ -36,6 +36,9 @@ public sealed class PhysicsWorld
     // Beside it, each of those bodies' order of joining: a body unparked is put back in its place by a
     // search over these, not over the bodies' records, each a wait on memory.
     private readonly List<int> _awakeOrders = new();
+    // Bodies unparked since the step last placed the bodies: put back among the awake, in their places,
+    // all at once when it next does, rather than one by one, each moving the rest of the list along.
+    private readonly List<RigidbodyState> _woken = new();
     private int _nextBodyOrder;
     private readonly TriggerTracker _triggers = new();
     private readonly ColliderGrid _grid = new();
@@ -360,6 +363,7 @@ public sealed class PhysicsWorld
         // Room for every body to be awake at once, made while the world grows rather than when they wake.
         _awake.EnsureCapacity(_bodies.Count);
         _awakeOrders.EnsureCapacity(_bodies.Count);
+        _woken.EnsureCapacity(_bodies.Count);
         _awake.Add(s);
         _awakeOrders.Add(s.Order);
     }
@@ -369,10 +373,43 @@ public sealed class PhysicsWorld
     {
         if (!s.Parked) return;
         s.Parked = false;
-        int lo = _awakeOrders.BinarySearch(s.Order);
-        if (lo < 0) lo = ~lo;
-        _awake.Insert(lo, s);
-        _awakeOrders.Insert(lo, s.Order);
+        _woken.Add(s);
+    }
+
+    /// <summary>Puts the bodies woken since the last placing among the awake, each in its place by the order it joined.</summary>
+    private void MergeWoken()
+    {
+        // Few at a time (shots fired since the last step): sorted by insertion, then merged in from the back.
+        for (int i = 1; i < _woken.Count; i++)
+        {
+            var w = _woken[i];
+            int j = i - 1;
+            for (; j >= 0 && _woken[j].Order > w.Order; j--) _woken[j + 1] = _woken[j];
+            _woken[j + 1] = w;
+        }
+        int n = _awake.Count, m = _woken.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_awake, n + m);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_awakeOrders, n + m);
+        var awake = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_awake);
+        var orders = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_awakeOrders);
+        int a = n - 1, k = n + m - 1;
+        for (int b = m - 1; b >= 0; k--)
+        {
+            var w = _woken[b];
+            if (a >= 0 && orders[a] > w.Order)
+            {
+                awake[k] = awake[a];
+                orders[k] = orders[a];
+                a--;
+            }
+            else
+            {
+                awake[k] = w;
+                orders[k] = w.Order;
+                b--;
+            }
+        }
+        _woken.Clear();
     }
 
     /// <summary>
@@ -381,7 +418,7 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Activated(GameObject go)
     {
-        if (_awake.Count == _bodies.Count) return;
+        if (_awake.Count + _woken.Count == _bodies.Count) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Rigidbody rb && rb.state.World == this) Unpark(rb.state);
@@ -402,8 +439,12 @@ public sealed class PhysicsWorld
         if (!s.Parked)
         {
             int at = _awake.IndexOf(s);
-            _awake.RemoveAt(at);
-            _awakeOrders.RemoveAt(at);
+            if (at < 0) _woken.Remove(s);
+            else
+            {
+                _awake.RemoveAt(at);
+                _awakeOrders.RemoveAt(at);
+            }
         }
         s.Parked = false;
         s.World = null;
@@ -473,6 +514,7 @@ public sealed class PhysicsWorld
         bool simulate = false;
         var solver = _solver;
         int kept = 0;
+        if (_woken.Count > 0) MergeWoken();
         var awake = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_awake);
         var orders = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_awakeOrders);
         for (int i = 0; i < awake.Length; i++)
