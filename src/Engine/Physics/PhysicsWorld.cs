@@ -33,8 +33,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _watched = new();
     private readonly List<Collider> _released = new();
     private readonly List<RigidbodyState> _awake = new();
-    // Beside it, each of those bodies' order of joining: a body unparked is put back in its place by a
-    // search over these, not over the bodies' records, each a wait on memory.
+    // Beside it, each of those bodies' order of joining: woken bodies are merged back into their places by
+    // these, not by the bodies' records, each a wait on memory.
     private readonly List<int> _awakeOrders = new();
     // Bodies unparked since the step last placed the bodies: put back among the awake, in their places,
     // all at once when it next does, rather than one by one, each moving the rest of the list along.
