@@ -115,7 +115,10 @@ public abstract class Collider : Behaviour
         var scale = Vector3.Abs(t.LossyScale);
         var shape = new WorldShape
         {
-            Center = Vector3.Transform(_center, t.LocalToWorld),
+            // Centred on a transform at the top of its hierarchy (a shot), it stands where the transform
+            // does, exactly as its matrix would put it, and the matrices are not made for it: a crowd of
+            // shots is placed every step. The sum with zero gives a zero the sign the matrix gives it.
+            Center = _center == Vector3.Zero && t.parentInternal == null ? t.LocalPosition + Vector3.Zero : Vector3.Transform(_center, t.LocalToWorld),
             Rotation = t.Rotation,
         };
         Describe(ref shape, scale);
