@@ -53,12 +53,25 @@ internal sealed class TriggerTracker
         public Bounds Swept;
         /// <summary>Where its sweep begins (where it stood at the last step, unless it is new or jumped) and ends.</summary>
         public WorldShape Start, End;
-        /// <summary>The end shape's bounding radius and thickness, worked out once for all the pairs it is tested in.</summary>
-        public float Radius, Thickness;
+        /// <summary>The end shape's axes or segment, how far its centre moved, how far its turning swings its farthest point, its bounding radius and its thickness: worked out once for all the pairs it is tested in.</summary>
+        public ShapeFrame Frame;
+        public Vector3 Travel;
+        public float TurnReach, Radius, Thickness;
         public bool IsTrigger;
-        /// <summary>Set while the trigger being searched has a contact with it already: that contact.</summary>
+    }
+
+    /// <summary>Set on an entry while the trigger being searched has a contact with it already: that contact.</summary>
+    private struct Partner
+    {
         public long Stamp;
-        public int Stamped;
+        public int Contact;
+    }
+
+    /// <summary>Where a place's collider stands among the entries, and the step that was written in.</summary>
+    private struct PlaceEntry
+    {
+        public long Step;
+        public int At;
     }
 
     /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
@@ -78,10 +91,11 @@ internal sealed class TriggerTracker
     /// <summary>The entries of this step's triggers.</summary>
     private readonly List<int> _triggers = new();
     private Entry[] _entries = new Entry[64];
+    // Apart from the entries, which they would spread over more memory: a trigger marks its partners
+    // before testing its neighbours, and most neighbours are not its partners.
+    private Partner[] _partners = new Partner[64];
     private int _entryCount;
-    // By place: the entry a collider has this step, and the step it was written in.
-    private int[] _entryAt = new int[64];
-    private long[] _entryStep = new long[64];
+    private PlaceEntry[] _placeEntries = new PlaceEntry[64];
     private int _places;
     private readonly Stack<int> _freePlaces = new();
     private Fresh[] _fresh = new Fresh[16];
@@ -131,7 +145,7 @@ internal sealed class TriggerTracker
     {
         if (c.triggerPlace >= 0)
         {
-            _entryStep[c.triggerPlace] = 0;
+            _placeEntries[c.triggerPlace].Step = 0;
             _freePlaces.Push(c.triggerPlace);
             c.triggerPlace = -1;
         }
@@ -163,9 +177,12 @@ internal sealed class TriggerTracker
             var b = c.stepBounds;
             int place = c.triggerPlace >= 0 ? c.triggerPlace : c.triggerPlace = NewPlace();
             int at = _entryCount++;
-            if (at == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-            _entryAt[place] = at;
-            _entryStep[place] = step;
+            if (at == _entries.Length)
+            {
+                Array.Resize(ref _entries, _entries.Length * 2);
+                Array.Resize(ref _partners, _entries.Length);
+            }
+            _placeEntries[place] = new PlaceEntry { Step = step, At = at };
             if (c.IsTrigger) _triggers.Add(at);
             ref var e = ref _entries[at];
             e.Collider = c;
@@ -175,10 +192,12 @@ internal sealed class TriggerTracker
             e.Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
             e.Start = travelled ? c.lastShape : c.stepShape;
             e.End = c.stepShape;
-            e.Radius = c.stepShape.BoundingRadius;
-            e.Thickness = c.stepShape.Thickness;
+            e.Frame = ShapeFrame.Of(e.End);
+            e.Travel = e.End.Center - e.Start.Center;
+            e.Radius = e.End.BoundingRadius;
+            e.TurnReach = WorldShape.TurnBetween(e.Start, e.End) * e.Radius;
+            e.Thickness = e.End.Thickness;
             e.IsTrigger = c.IsTrigger;
-            e.Stamp = 0;
             c.wasLive = true;
             c.lastShape = c.stepShape;
             c.lastBounds = c.stepBounds;
@@ -207,7 +226,7 @@ internal sealed class TriggerTracker
                     ref var ej = ref _entries[j];
                     if (j < i && ej.IsTrigger) continue;
                     if (!Counts(ei, ej)) continue;
-                    if (Touch(ei, ej)) Mark(ref ei, ref ej, step);
+                    if (Touch(ei, ej)) Mark(ref ei, ref ej, j, step);
                 }
             }
         }
@@ -281,13 +300,11 @@ internal sealed class TriggerTracker
         // sample of the shapes in them can. The margin keeps rounding on the side of testing.
         float reach = a.Radius + b.Radius;
         reach += 1e-3f * (1f + reach);
-        if (ClosestApproachSquared(a0.Center - b0.Center, (a1.Center - a0.Center) - (b1.Center - b0.Center)) > reach * reach) return false;
+        if (ClosestApproachSquared(a0.Center - b0.Center, a.Travel - b.Travel) > reach * reach) return false;
         // Where they stand now first, the last of the samples: a lasting contact is found there, without
         // reckoning how far the two came or placing them on the way.
-        if (ShapeMath.Overlaps(a1, b1)) return true;
-        float motion = Vector3.Distance(a1.Center - a0.Center, b1.Center - b0.Center)
-            + WorldShape.TurnBetween(a0, a1) * a.Radius
-            + WorldShape.TurnBetween(b0, b1) * b.Radius;
+        if (ShapeMath.Overlaps(a1, a.Frame, b1, b.Frame)) return true;
+        float motion = Vector3.Distance(a.Travel, b.Travel) + a.TurnReach + b.TurnReach;
         float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a.Thickness, b.Thickness));
         int samples = motion <= spacing ? 1 : (int)MathF.Min(MaxSamples, MathF.Ceiling(motion / spacing));
         for (int k = 1; k < samples; k++)
@@ -316,16 +333,9 @@ internal sealed class TriggerTracker
             bool isA = ReferenceEquals(p.A, trigger);
             // A partner that is not live this step has no entry; a place given up by a collider gone from
             // the world may be another's now.
-            int place = isA ? p.PlaceOfB : p.PlaceOfA;
-            if (_entryStep[place] == step)
-            {
-                ref var e = ref _entries[_entryAt[place]];
-                if (ReferenceEquals(e.Collider, isA ? p.B : p.A))
-                {
-                    e.Stamp = _stamp;
-                    e.Stamped = k;
-                }
-            }
+            ref var placed = ref _placeEntries[isA ? p.PlaceOfB : p.PlaceOfA];
+            if (placed.Step == step && ReferenceEquals(_entries[placed.At].Collider, isA ? p.B : p.A))
+                _partners[placed.At] = new Partner { Stamp = _stamp, Contact = k };
             k = isA ? p.NextOfA : p.NextOfB;
         }
     }
@@ -334,20 +344,17 @@ internal sealed class TriggerTracker
     private int NewPlace()
     {
         if (_freePlaces.Count > 0) return _freePlaces.Pop();
-        if (_places == _entryAt.Length)
-        {
-            Array.Resize(ref _entryAt, _entryAt.Length * 2);
-            Array.Resize(ref _entryStep, _entryStep.Length * 2);
-        }
+        if (_places == _placeEntries.Length) Array.Resize(ref _placeEntries, _placeEntries.Length * 2);
         return _places++;
     }
 
-    /// <summary>Notes that trigger <paramref name="ex"/> touches <paramref name="ey"/> this step; a new contact waits to be put in order.</summary>
-    private void Mark(ref Entry ex, ref Entry ey, long step)
+    /// <summary>Notes that trigger <paramref name="ex"/> touches <paramref name="ey"/> (entry <paramref name="at"/>) this step; a new contact waits to be put in order.</summary>
+    private void Mark(ref Entry ex, ref Entry ey, int at, long step)
     {
-        if (ey.Stamp == _stamp)
+        ref var partner = ref _partners[at];
+        if (partner.Stamp == _stamp)
         {
-            _contacts[ey.Stamped].SeenStep = step;
+            _contacts[partner.Contact].SeenStep = step;
             return;
         }
         Collider x = ex.Collider, y = ey.Collider;
