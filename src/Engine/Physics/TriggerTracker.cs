@@ -20,6 +20,7 @@ internal sealed class TriggerTracker
 {
     private const float MinSampleSpacing = 0.01f;
     private const int MaxSamples = 128;
+    private const int FetchAhead = 4;
     /// <summary>
     /// Contacts made for each trigger as it joins the world. A shot or a sensor touches a handful of others
     /// at once; a zone in a crowd, or wagons passing a train on the other track, borrow what the shots
@@ -67,9 +68,14 @@ internal sealed class TriggerTracker
         public int Contact;
     }
 
-    /// <summary>Where a place's collider stands among the entries, and the step that was written in.</summary>
+    /// <summary>
+    /// Which collider holds a place, where it stands among the entries and the step that was written in:
+    /// a trigger marking its partners tells a partner's entry from a newcomer's that took the place of one
+    /// gone, without a look at the entry itself.
+    /// </summary>
     private struct PlaceEntry
     {
+        public Collider Collider;
         public long Step;
         public int At;
     }
@@ -145,7 +151,7 @@ internal sealed class TriggerTracker
     {
         if (c.triggerPlace >= 0)
         {
-            _placeEntries[c.triggerPlace].Step = 0;
+            _placeEntries[c.triggerPlace] = default;
             _freePlaces.Push(c.triggerPlace);
             c.triggerPlace = -1;
         }
@@ -167,6 +173,8 @@ internal sealed class TriggerTracker
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            // The colliders lie spread over the heap: asked for a few ahead, their waits on memory overlap.
+            if (i + FetchAhead < colliders.Count) CacheHints.PrefetchObject(colliders[i + FetchAhead], Collider.PlacedBytes);
             if (!c.stepLive)
             {
                 c.wasLive = false;
@@ -182,7 +190,7 @@ internal sealed class TriggerTracker
                 Array.Resize(ref _entries, _entries.Length * 2);
                 Array.Resize(ref _partners, _entries.Length);
             }
-            _placeEntries[place] = new PlaceEntry { Step = step, At = at };
+            _placeEntries[place] = new PlaceEntry { Collider = c, Step = step, At = at };
             if (c.IsTrigger) _triggers.Add(at);
             ref var e = ref _entries[at];
             e.Collider = c;
@@ -334,7 +342,7 @@ internal sealed class TriggerTracker
             // A partner that is not live this step has no entry; a place given up by a collider gone from
             // the world may be another's now.
             ref var placed = ref _placeEntries[isA ? p.PlaceOfB : p.PlaceOfA];
-            if (placed.Step == step && ReferenceEquals(_entries[placed.At].Collider, isA ? p.B : p.A))
+            if (placed.Step == step && ReferenceEquals(placed.Collider, isA ? p.B : p.A))
                 _partners[placed.At] = new Partner { Stamp = _stamp, Contact = k };
             k = isA ? p.NextOfA : p.NextOfB;
         }
