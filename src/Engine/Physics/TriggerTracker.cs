@@ -38,27 +38,39 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>
-    /// A live collider as this step's search sees it: all a pair test reads, copied once, side by side in the
-    /// order the colliders joined, so testing a trigger's neighbours runs through this array instead of
-    /// through colliders scattered in memory. Each collider keeps a place while it is in the world, which its
-    /// contacts note, and a table by place tells where its entry stands this step: a trigger finds its
-    /// partners' entries without a look at the partners themselves.
+    /// A live collider as this step's search sees it: what nearly every pair test reads, copied once, side by
+    /// side in the order the colliders joined, so testing a trigger's neighbours runs through this array
+    /// instead of through colliders scattered in memory. Each collider keeps a place while it is in the
+    /// world, which its contacts note, and a table by place tells where its entry stands this step: a
+    /// trigger finds its partners' entries without a look at the partners themselves.
     /// </summary>
     private struct Entry
+    {
+        public GameObject Owner;
+        public Rigidbody Body;
+        /// <summary>Where its sweep ends: where it stands now.</summary>
+        public WorldShape End;
+        /// <summary>The end shape's axes or segment, worked out once for all the pairs it is tested in, like the rest below.</summary>
+        public ShapeFrame Frame;
+        /// <summary>The centre its sweep begins from, and how far the centre moved from there.</summary>
+        public Vector3 StartCenter, Travel;
+        /// <summary>How far its turning on the way swings its farthest point, its bounding radius and its thickness.</summary>
+        public float TurnReach, Radius, Thickness;
+        public bool IsTrigger;
+    }
+
+    /// <summary>
+    /// The rest of an entry, at the same index, read only for the few pairs that begin a contact or must be
+    /// placed on the way: kept apart, it leaves the entries small enough to run through.
+    /// </summary>
+    private struct EntryDetail
     {
         public Collider Collider;
         /// <summary>The collider's place, which its contacts note.</summary>
         public int Place;
-        public GameObject Owner;
-        public Rigidbody Body;
         public Bounds Swept;
-        /// <summary>Where its sweep begins (where it stood at the last step, unless it is new or jumped) and ends.</summary>
-        public WorldShape Start, End;
-        /// <summary>The end shape's axes or segment, how far its centre moved, how far its turning swings its farthest point, its bounding radius and its thickness: worked out once for all the pairs it is tested in.</summary>
-        public ShapeFrame Frame;
-        public Vector3 Travel;
-        public float TurnReach, Radius, Thickness;
-        public bool IsTrigger;
+        /// <summary>Where its sweep begins: where it stood at the last step, unless it is new or jumped.</summary>
+        public WorldShape Start;
     }
 
     /// <summary>Set on an entry while the trigger being searched has a contact with it already: that contact.</summary>
@@ -97,6 +109,7 @@ internal sealed class TriggerTracker
     /// <summary>The entries of this step's triggers.</summary>
     private readonly List<int> _triggers = new();
     private Entry[] _entries = new Entry[64];
+    private EntryDetail[] _details = new EntryDetail[64];
     // Apart from the entries, which they would spread over more memory: a trigger marks its partners
     // before testing its neighbours, and most neighbours are not its partners.
     private Partner[] _partners = new Partner[64];
@@ -188,22 +201,25 @@ internal sealed class TriggerTracker
             if (at == _entries.Length)
             {
                 Array.Resize(ref _entries, _entries.Length * 2);
+                Array.Resize(ref _details, _entries.Length);
                 Array.Resize(ref _partners, _entries.Length);
             }
             _placeEntries[place] = new PlaceEntry { Collider = c, Step = step, At = at };
             if (c.IsTrigger) _triggers.Add(at);
+            ref var d = ref _details[at];
+            d.Collider = c;
+            d.Place = place;
+            d.Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+            d.Start = travelled ? c.lastShape : c.stepShape;
             ref var e = ref _entries[at];
-            e.Collider = c;
-            e.Place = place;
             e.Owner = c.GameObject;
             e.Body = c.stepBody;
-            e.Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
-            e.Start = travelled ? c.lastShape : c.stepShape;
             e.End = c.stepShape;
             e.Frame = ShapeFrame.Of(e.End);
-            e.Travel = e.End.Center - e.Start.Center;
+            e.StartCenter = d.Start.Center;
+            e.Travel = e.End.Center - e.StartCenter;
             e.Radius = e.End.BoundingRadius;
-            e.TurnReach = WorldShape.TurnBetween(e.Start, e.End) * e.Radius;
+            e.TurnReach = WorldShape.TurnBetween(d.Start, e.End) * e.Radius;
             e.Thickness = e.End.Thickness;
             e.IsTrigger = c.IsTrigger;
             c.wasLive = true;
@@ -211,7 +227,11 @@ internal sealed class TriggerTracker
             c.lastBounds = c.stepBounds;
         }
         // The entries of this step are written over by the next; those past its end hold nothing gone.
-        if (before > _entryCount) Array.Clear(_entries, _entryCount, before - _entryCount);
+        if (before > _entryCount)
+        {
+            Array.Clear(_entries, _entryCount, before - _entryCount);
+            Array.Clear(_details, _entryCount, before - _entryCount);
+        }
 
         // Every contact has a trigger in it, so only the triggers look for partners: a crowd of solid
         // bodies bunched together costs nothing but its place in the grid. Two triggers that touch are
@@ -220,21 +240,20 @@ internal sealed class TriggerTracker
         if (_triggers.Count > 0)
         {
             _grid.Clear();
-            for (int i = 0; i < _entryCount; i++) _grid.Add(i, _entries[i].Swept);
+            for (int i = 0; i < _entryCount; i++) _grid.Add(i, _details[i].Swept, _entries[i].IsTrigger);
             for (int t = 0; t < _triggers.Count; t++)
             {
                 int i = _triggers[t];
                 ref var ei = ref _entries[i];
-                _grid.Query(ei.Swept, _candidates);
-                StampPartners(ei.Collider, step);
+                ref var di = ref _details[i];
+                _grid.Query(di.Swept, i, _candidates);
+                StampPartners(di.Collider, step);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     int j = _candidates[k];
-                    if (j == i) continue;
                     ref var ej = ref _entries[j];
-                    if (j < i && ej.IsTrigger) continue;
                     if (!Counts(ei, ej)) continue;
-                    if (Touch(ei, ej)) Mark(ref ei, ref ej, j, step);
+                    if (Touch(ei, ej, di, _details[j])) Mark(i, j, step);
                 }
             }
         }
@@ -284,7 +303,7 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in a sweep along x: by the left edge of its swept box, then by when it joined.</summary>
-    private static bool SweptFirst(in Entry a, in Entry b)
+    private static bool SweptFirst(in EntryDetail a, in EntryDetail b)
     {
         float ax = a.Swept.Min.X, bx = b.Swept.Min.X;
         return ax < bx || (ax.CompareTo(bx) == 0 && a.Collider.physicsOrder < b.Collider.physicsOrder);
@@ -298,23 +317,24 @@ internal sealed class TriggerTracker
         return a.Body == null || !ReferenceEquals(a.Body, b.Body);
     }
 
-    private static bool Touch(in Entry a, in Entry b)
+    /// <summary>Whether the two touch anywhere on their sweeps; their details are read only when they must be placed on the way.</summary>
+    private static bool Touch(in Entry a, in Entry b, in EntryDetail da, in EntryDetail db)
     {
-        ref readonly var a0 = ref a.Start;
         ref readonly var a1 = ref a.End;
-        ref readonly var b0 = ref b.Start;
         ref readonly var b1 = ref b.End;
         // Most candidates pass far from each other: if the balls round the two never meet on the way, no
         // sample of the shapes in them can. The margin keeps rounding on the side of testing.
         float reach = a.Radius + b.Radius;
         reach += 1e-3f * (1f + reach);
-        if (ClosestApproachSquared(a0.Center - b0.Center, a.Travel - b.Travel) > reach * reach) return false;
+        if (ClosestApproachSquared(a.StartCenter - b.StartCenter, a.Travel - b.Travel) > reach * reach) return false;
         // Where they stand now first, the last of the samples: a lasting contact is found there, without
         // reckoning how far the two came or placing them on the way.
         if (ShapeMath.Overlaps(a1, a.Frame, b1, b.Frame)) return true;
         float motion = Vector3.Distance(a.Travel, b.Travel) + a.TurnReach + b.TurnReach;
         float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a.Thickness, b.Thickness));
         int samples = motion <= spacing ? 1 : (int)MathF.Min(MaxSamples, MathF.Ceiling(motion / spacing));
+        ref readonly var a0 = ref da.Start;
+        ref readonly var b0 = ref db.Start;
         for (int k = 1; k < samples; k++)
         {
             float t = (float)k / samples;
@@ -356,15 +376,17 @@ internal sealed class TriggerTracker
         return _places++;
     }
 
-    /// <summary>Notes that trigger <paramref name="ex"/> touches <paramref name="ey"/> (entry <paramref name="at"/>) this step; a new contact waits to be put in order.</summary>
-    private void Mark(ref Entry ex, ref Entry ey, int at, long step)
+    /// <summary>Notes that the trigger entered at <paramref name="trigger"/> touches the collider entered at <paramref name="other"/> this step; a new contact waits to be put in order.</summary>
+    private void Mark(int trigger, int other, long step)
     {
-        ref var partner = ref _partners[at];
+        ref var partner = ref _partners[other];
         if (partner.Stamp == _stamp)
         {
             _contacts[partner.Contact].SeenStep = step;
             return;
         }
+        ref var ex = ref _details[trigger];
+        ref var ey = ref _details[other];
         Collider x = ex.Collider, y = ey.Collider;
         int pair = x.physicsOrder < y.physicsOrder ? _contacts.Open(x, ex.Place, y, ey.Place) : _contacts.Open(y, ey.Place, x, ex.Place);
         // One beyond the room made so far is made now: the room stays.
