@@ -166,7 +166,8 @@ internal static class ShapeMath
         var h = box.HalfExtents;
         var gap = Vector3.Max(Vector3.Min(la, lb) - h, -h - Vector3.Max(la, lb));
         // The slack keeps rounding on the side of searching.
-        float slack = 1e-5f * (1f + MathF.Max(la.Length(), lb.Length()));
+        // The root of the larger square is the larger length, to the last bit: one root instead of two.
+        float slack = 1e-5f * (1f + MathF.Sqrt(MathF.Max(la.LengthSquared(), lb.LengthSquared())));
         if (MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) > radius + slack) return false;
         return SegmentBoxSearch(la, lb, h, radius * radius) <= radius * radius;
     }

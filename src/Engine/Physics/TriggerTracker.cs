@@ -21,6 +21,8 @@ internal sealed class TriggerTracker
     private const float MinSampleSpacing = 0.01f;
     private const int MaxSamples = 128;
     private const int FetchAhead = 4;
+    private const int FetchObjectsAhead = 4;
+    private const int FetchCollidersAhead = 8;
     /// <summary>
     /// Contacts made for each trigger as it joins the world. A shot or a sensor touches a handful of others
     /// at once; a zone in a crowd, or wagons passing a train on the other track, borrow what the shots
@@ -259,9 +261,12 @@ internal sealed class TriggerTracker
         }
         QueueFresh();
 
+        // The contacts' records lie in the order their numbers were given out, not the order they began in:
+        // asked for a few ahead, their waits on memory overlap.
         int w = 0;
         for (int r = 0; r < _pairs.Count; r++)
         {
+            if (r + FetchAhead < _pairs.Count) CacheHints.Prefetch(ref _contacts[_pairs[r + FetchAhead]]);
             int id = _pairs[r];
             ref var p = ref _contacts[id];
             if (p.SeenStep == step)
@@ -405,6 +410,20 @@ internal sealed class TriggerTracker
     {
         for (int i = 0; i < _events.Count; i++)
         {
+            // Whether a side listens to lasting contacts is on its object, reached through its collider:
+            // colliders are asked for further ahead than their objects, which they lead to.
+            if (i + FetchObjectsAhead < _events.Count)
+            {
+                var ahead = _events[i + FetchObjectsAhead];
+                CacheHints.PrefetchObject(ahead.A.GameObject, GameObject.LivenessReadBytes);
+                CacheHints.PrefetchObject(ahead.B.GameObject, GameObject.LivenessReadBytes);
+            }
+            if (i + FetchCollidersAhead < _events.Count)
+            {
+                var ahead = _events[i + FetchCollidersAhead];
+                CacheHints.Prefetch(ahead.A);
+                CacheHints.Prefetch(ahead.B);
+            }
             var e = _events[i];
             // Most contacts last many steps and hardly anything listens to them lasting: a side with no
             // stay callback of its own would only hear the empty one.
