@@ -98,7 +98,7 @@ internal sealed class SweptBoxGrid
                 int end = --_starts[slot + 1];
                 Items[end] = boxes[_boxes[k]];
             }
-            for (int s = 0; s < slotCount; s++) _starts[s] = _starts[s + 1];
+            Array.Copy(_starts, 1, _starts, 0, slotCount);
             _starts[slotCount] = _count;
         }
 

@@ -255,7 +255,7 @@ internal sealed class TriggerTracker
                     int j = _candidates[k];
                     ref var ej = ref _entries[j];
                     if (!Counts(ei, ej)) continue;
-                    if (Touch(ei, ej, di, _details[j])) Mark(i, j, step);
+                    if (Touch(ei, ej, di, _details[j], _partners[j].Stamp == _stamp)) Mark(i, j, step);
                 }
             }
         }
@@ -322,19 +322,23 @@ internal sealed class TriggerTracker
         return a.Body == null || !ReferenceEquals(a.Body, b.Body);
     }
 
-    /// <summary>Whether the two touch anywhere on their sweeps; their details are read only when they must be placed on the way.</summary>
-    private static bool Touch(in Entry a, in Entry b, in EntryDetail da, in EntryDetail db)
+    /// <summary>
+    /// Whether the two touch anywhere on their sweeps; their details are read only when they must be placed
+    /// on the way. Two that touched at the last step (<paramref name="touched"/>) nearly always still do.
+    /// </summary>
+    private static bool Touch(in Entry a, in Entry b, in EntryDetail da, in EntryDetail db, bool touched)
     {
         ref readonly var a1 = ref a.End;
         ref readonly var b1 = ref b.End;
-        // Most candidates pass far from each other: if the balls round the two never meet on the way, no
-        // sample of the shapes in them can. The margin keeps rounding on the side of testing.
+        // Where they stand now, the last of the samples, is where a lasting contact is found: without
+        // reckoning how far the two came or placing them on the way.
+        if (touched && ShapeMath.Overlaps(a1, a.Frame, b1, b.Frame)) return true;
+        // Most other candidates pass far from each other: if the balls round the two never meet on the way,
+        // no sample of the shapes in them can. The margin keeps rounding on the side of testing.
         float reach = a.Radius + b.Radius;
         reach += 1e-3f * (1f + reach);
         if (ClosestApproachSquared(a.StartCenter - b.StartCenter, a.Travel - b.Travel) > reach * reach) return false;
-        // Where they stand now first, the last of the samples: a lasting contact is found there, without
-        // reckoning how far the two came or placing them on the way.
-        if (ShapeMath.Overlaps(a1, a.Frame, b1, b.Frame)) return true;
+        if (!touched && ShapeMath.Overlaps(a1, a.Frame, b1, b.Frame)) return true;
         float motion = Vector3.Distance(a.Travel, b.Travel) + a.TurnReach + b.TurnReach;
         float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a.Thickness, b.Thickness));
         int samples = motion <= spacing ? 1 : (int)MathF.Min(MaxSamples, MathF.Ceiling(motion / spacing));
