@@ -32,6 +32,49 @@ internal static class ShapeMath
         }
     }
 
+    /// <summary>
+    /// The same answer as <see cref="Overlaps(in WorldShape, in WorldShape)"/>, from frames worked out
+    /// beforehand (<see cref="ShapeFrame.Of"/>), for shapes each tested against many others.
+    /// </summary>
+    public static bool Overlaps(in WorldShape a, in ShapeFrame fa, in WorldShape b, in ShapeFrame fb)
+    {
+        switch (a.Kind)
+        {
+            case ShapeKind.Sphere:
+                return OverlapsSphere(b, fb, a.Center, a.Radius);
+            case ShapeKind.Capsule:
+                if (b.Kind == ShapeKind.Sphere) return OverlapsSphere(a, fa, b.Center, b.Radius);
+                if (b.Kind == ShapeKind.Capsule)
+                {
+                    float r = a.Radius + b.Radius;
+                    return SegmentSegmentDistanceSquared(fa.First, fa.Second, fb.First, fb.Second) <= r * r;
+                }
+                return SegmentWithinBox(fa.First, fa.Second, b, a.Radius);
+            default:
+                if (b.Kind == ShapeKind.Box) return BoxesOverlap(a, fa, b, fb);
+                return Overlaps(b, fb, a, fa);
+        }
+    }
+
+    private static bool OverlapsSphere(in WorldShape s, in ShapeFrame fs, Vector3 center, float radius)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                float r = s.Radius + radius;
+                return Vector3.DistanceSquared(s.Center, center) <= r * r;
+            }
+            case ShapeKind.Capsule:
+            {
+                float r = s.Radius + radius;
+                return Vector3.DistanceSquared(ClosestOnSegment(center, fs.First, fs.Second), center) <= r * r;
+            }
+            default:
+                return PointBoxDistanceSquared(s, center) <= radius * radius;
+        }
+    }
+
     public static bool OverlapsSphere(in WorldShape s, Vector3 center, float radius)
     {
         switch (s.Kind)
@@ -123,7 +166,8 @@ internal static class ShapeMath
         var h = box.HalfExtents;
         var gap = Vector3.Max(Vector3.Min(la, lb) - h, -h - Vector3.Max(la, lb));
         // The slack keeps rounding on the side of searching.
-        float slack = 1e-5f * (1f + MathF.Max(la.Length(), lb.Length()));
+        // The root of the larger square is the larger length, to the last bit: one root instead of two.
+        float slack = 1e-5f * (1f + MathF.Sqrt(MathF.Max(la.LengthSquared(), lb.LengthSquared())));
         if (MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) > radius + slack) return false;
         return SegmentBoxSearch(la, lb, h, radius * radius) <= radius * radius;
     }
@@ -166,16 +210,19 @@ internal static class ShapeMath
         Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half));
 
     /// <summary>Separating-axis test of two oriented boxes: three face axes of each and the nine edge-edge axes.</summary>
+    public static bool BoxesOverlap(in WorldShape a, in WorldShape b) => BoxesOverlap(a, ShapeFrame.Of(a), b, ShapeFrame.Of(b));
+
+    /// <summary>The separating-axis test of two oriented boxes whose axes are at hand in their frames.</summary>
     // Written out axis by axis: a crowd's wagons and sensors ask this thousands of times a step, and held
     // in locals the axes and their products stay in registers instead of going through memory.
-    public static bool BoxesOverlap(in WorldShape a, in WorldShape b)
+    private static bool BoxesOverlap(in WorldShape a, in ShapeFrame fa, in WorldShape b, in ShapeFrame fb)
     {
-        var a0 = Vector3.Transform(Vector3.UnitX, a.Rotation);
-        var a1 = Vector3.Transform(Vector3.UnitY, a.Rotation);
-        var a2 = Vector3.Transform(Vector3.UnitZ, a.Rotation);
-        var b0 = Vector3.Transform(Vector3.UnitX, b.Rotation);
-        var b1 = Vector3.Transform(Vector3.UnitY, b.Rotation);
-        var b2 = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+        var a0 = fa.First;
+        var a1 = fa.Second;
+        var a2 = fa.Third;
+        var b0 = fb.First;
+        var b1 = fb.Second;
+        var b2 = fb.Third;
         float ha0 = a.HalfExtents.X, hb0 = b.HalfExtents.X;
         float ha1 = a.HalfExtents.Y, hb1 = b.HalfExtents.Y;
         float ha2 = a.HalfExtents.Z, hb2 = b.HalfExtents.Z;

@@ -34,6 +34,8 @@ internal sealed class SweptBoxGrid
     {
         public Vector3 Min, Max;
         public int Index;
+        /// <summary>A searcher's own index, which searchers filed after it are not given; <see cref="int.MaxValue"/> for any other box.</summary>
+        public int MetUpTo;
         /// <summary>A small box: the cell it was filed for, among those hashed into its slot. A large one: its lowest cell.</summary>
         public int CellX, CellZ;
     }
@@ -96,7 +98,7 @@ internal sealed class SweptBoxGrid
                 int end = --_starts[slot + 1];
                 Items[end] = boxes[_boxes[k]];
             }
-            for (int s = 0; s < slotCount; s++) _starts[s] = _starts[s + 1];
+            Array.Copy(_starts, 1, _starts, 0, slotCount);
             _starts[slotCount] = _count;
         }
 
@@ -128,12 +130,18 @@ internal sealed class SweptBoxGrid
     }
 
     /// <summary>Files box <paramref name="index"/> (a position in the caller's array).</summary>
-    public void Add(int index, in Bounds box)
+    public void Add(int index, in Bounds box) => Add(index, box, false);
+
+    /// <summary>
+    /// Files box <paramref name="index"/> (a position in the caller's array); a <paramref name="searcher"/>
+    /// looks for its own partners, so a search made for a searcher filed after it passes it by.
+    /// </summary>
+    public void Add(int index, in Bounds box, bool searcher)
     {
         if (_boxCount == _boxes.Length) Array.Resize(ref _boxes, _boxes.Length * 2);
         int at = _boxCount++;
         Vector3 min = box.Min, max = box.Max;
-        _boxes[at] = new Item { Min = min, Max = max, Index = index };
+        _boxes[at] = new Item { Min = min, Max = max, Index = index, MetUpTo = searcher ? index : int.MaxValue };
         _sealed = false;
         if (max.X - min.X <= SmallSize && max.Z - min.Z <= SmallSize)
         {
@@ -188,7 +196,14 @@ internal sealed class SweptBoxGrid
     /// Fills <paramref name="results"/> with the index of each filed box that overlaps <paramref name="box"/>
     /// (touching counts), each once and in no particular order.
     /// </summary>
-    public void Query(in Bounds box, List<int> results)
+    public void Query(in Bounds box, List<int> results) => Query(box, -1, results);
+
+    /// <summary>
+    /// The search made for filed box <paramref name="self"/>: as <see cref="Query(in Bounds, List{int})"/>,
+    /// but leaving out <paramref name="self"/> and the searchers filed before it, which met it from their
+    /// side; turned down here, they cost no look at what the caller keeps of them.
+    /// </summary>
+    public void Query(in Bounds box, int self, List<int> results)
     {
         results.Clear();
         if (!_sealed) Seal();
@@ -197,7 +212,7 @@ internal sealed class SweptBoxGrid
         for (int i = 0; i < _everywhere.Count; i++)
         {
             ref var item = ref _boxes[_everywhere[i]];
-            if (Overlap(item, min, max)) results.Add(item.Index);
+            if (Overlap(item, min, max) && Kept(item, self)) results.Add(item.Index);
         }
 
         int x0 = Cell(min.X, LargeCell), z0 = Cell(min.Z, LargeCell), x1 = Cell(max.X, LargeCell), z1 = Cell(max.Z, LargeCell);
@@ -206,7 +221,7 @@ internal sealed class SweptBoxGrid
             // Larger than the table: every box is a candidate.
             results.Clear();
             for (int i = 0; i < _boxCount; i++)
-                if (Overlap(_boxes[i], min, max)) results.Add(_boxes[i].Index);
+                if (Overlap(_boxes[i], min, max) && Kept(_boxes[i], self)) results.Add(_boxes[i].Index);
             return;
         }
         var items = _large.Items;
@@ -220,7 +235,7 @@ internal sealed class SweptBoxGrid
                     // Reported from the one cell that holds both lower corners' meeting point (the later of
                     // their lowest cells, each way); any other cell of the pair, or of another cell sharing
                     // the slot, passes it by.
-                    if (Math.Max(x0, item.CellX) != x || Math.Max(z0, item.CellZ) != z || !Overlap(item, min, max)) continue;
+                    if (Math.Max(x0, item.CellX) != x || Math.Max(z0, item.CellZ) != z || !Overlap(item, min, max) || !Kept(item, self)) continue;
                     results.Add(item.Index);
                 }
             }
@@ -246,7 +261,7 @@ internal sealed class SweptBoxGrid
                 for (int k = _small.Start(row + x0), end = _small.End(row + x1); k < end; k++)
                 {
                     ref var item = ref items[k];
-                    if (Overlap(item, min, max)) results.Add(item.Index);
+                    if (Overlap(item, min, max) && Kept(item, self)) results.Add(item.Index);
                 }
             }
             return;
@@ -259,7 +274,7 @@ internal sealed class SweptBoxGrid
                 for (int k = _small.Start(slot), end = _small.End(slot); k < end; k++)
                 {
                     ref var item = ref items[k];
-                    if (!Overlap(item, min, max) || item.CellX != x || item.CellZ != z) continue;
+                    if (!Overlap(item, min, max) || item.CellX != x || item.CellZ != z || !Kept(item, self)) continue;
                     results.Add(item.Index);
                 }
             }
@@ -268,8 +283,10 @@ internal sealed class SweptBoxGrid
     EveryOne:
         // Wider than the small boxes are many: looking at each once costs less than every cell.
         for (int k = 0; k < _small.Count; k++)
-            if (Overlap(items[k], min, max)) results.Add(items[k].Index);
+            if (Overlap(items[k], min, max) && Kept(items[k], self)) results.Add(items[k].Index);
     }
+
+    private static bool Kept(in Item item, int self) => item.Index != self && self <= item.MetUpTo;
 
     private static bool Overlap(in Item item, Vector3 min, Vector3 max) =>
         item.Min.X <= max.X && item.Max.X >= min.X &&

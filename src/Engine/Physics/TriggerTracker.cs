@@ -20,6 +20,9 @@ internal sealed class TriggerTracker
 {
     private const float MinSampleSpacing = 0.01f;
     private const int MaxSamples = 128;
+    private const int FetchAhead = 4;
+    private const int FetchObjectsAhead = 4;
+    private const int FetchCollidersAhead = 8;
     /// <summary>
     /// Contacts made for each trigger as it joins the world. A shot or a sensor touches a handful of others
     /// at once; a zone in a crowd, or wagons passing a train on the other track, borrow what the shots
@@ -37,28 +40,58 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>
-    /// A live collider as this step's search sees it: all a pair test reads, copied once, side by side in the
-    /// order the colliders joined, so testing a trigger's neighbours runs through this array instead of
-    /// through colliders scattered in memory. Each collider keeps a place while it is in the world, which its
-    /// contacts note, and a table by place tells where its entry stands this step: a trigger finds its
-    /// partners' entries without a look at the partners themselves.
+    /// A live collider as this step's search sees it: what nearly every pair test reads, copied once, side by
+    /// side in the order the colliders joined, so testing a trigger's neighbours runs through this array
+    /// instead of through colliders scattered in memory. Each collider keeps a place while it is in the
+    /// world, which its contacts note, and a table by place tells where its entry stands this step: a
+    /// trigger finds its partners' entries without a look at the partners themselves.
     /// </summary>
     private struct Entry
+    {
+        public GameObject Owner;
+        public Rigidbody Body;
+        /// <summary>Where its sweep ends: where it stands now.</summary>
+        public WorldShape End;
+        /// <summary>The end shape's axes or segment, worked out once for all the pairs it is tested in, like the rest below.</summary>
+        public ShapeFrame Frame;
+        /// <summary>The centre its sweep begins from, and how far the centre moved from there.</summary>
+        public Vector3 StartCenter, Travel;
+        /// <summary>How far its turning on the way swings its farthest point, its bounding radius and its thickness.</summary>
+        public float TurnReach, Radius, Thickness;
+        public bool IsTrigger;
+    }
+
+    /// <summary>
+    /// The rest of an entry, at the same index, read only for the few pairs that begin a contact or must be
+    /// placed on the way: kept apart, it leaves the entries small enough to run through.
+    /// </summary>
+    private struct EntryDetail
     {
         public Collider Collider;
         /// <summary>The collider's place, which its contacts note.</summary>
         public int Place;
-        public GameObject Owner;
-        public Rigidbody Body;
         public Bounds Swept;
-        /// <summary>Where its sweep begins (where it stood at the last step, unless it is new or jumped) and ends.</summary>
-        public WorldShape Start, End;
-        /// <summary>The end shape's bounding radius and thickness, worked out once for all the pairs it is tested in.</summary>
-        public float Radius, Thickness;
-        public bool IsTrigger;
-        /// <summary>Set while the trigger being searched has a contact with it already: that contact.</summary>
+        /// <summary>Where its sweep begins: where it stood at the last step, unless it is new or jumped.</summary>
+        public WorldShape Start;
+    }
+
+    /// <summary>Set on an entry while the trigger being searched has a contact with it already: that contact.</summary>
+    private struct Partner
+    {
         public long Stamp;
-        public int Stamped;
+        public int Contact;
+    }
+
+    /// <summary>
+    /// Which collider holds a place, where it stands among the entries and the step that was written in:
+    /// a trigger marking its partners tells a partner's entry from a newcomer's that took the place of one
+    /// gone, without a look at the entry itself.
+    /// </summary>
+    private struct PlaceEntry
+    {
+        public Collider Collider;
+        public long Step;
+        public int At;
     }
 
     /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
@@ -78,10 +111,12 @@ internal sealed class TriggerTracker
     /// <summary>The entries of this step's triggers.</summary>
     private readonly List<int> _triggers = new();
     private Entry[] _entries = new Entry[64];
+    private EntryDetail[] _details = new EntryDetail[64];
+    // Apart from the entries, which they would spread over more memory: a trigger marks its partners
+    // before testing its neighbours, and most neighbours are not its partners.
+    private Partner[] _partners = new Partner[64];
     private int _entryCount;
-    // By place: the entry a collider has this step, and the step it was written in.
-    private int[] _entryAt = new int[64];
-    private long[] _entryStep = new long[64];
+    private PlaceEntry[] _placeEntries = new PlaceEntry[64];
     private int _places;
     private readonly Stack<int> _freePlaces = new();
     private Fresh[] _fresh = new Fresh[16];
@@ -131,7 +166,7 @@ internal sealed class TriggerTracker
     {
         if (c.triggerPlace >= 0)
         {
-            _entryStep[c.triggerPlace] = 0;
+            _placeEntries[c.triggerPlace] = default;
             _freePlaces.Push(c.triggerPlace);
             c.triggerPlace = -1;
         }
@@ -153,6 +188,8 @@ internal sealed class TriggerTracker
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            // The colliders lie spread over the heap: asked for a few ahead, their waits on memory overlap.
+            if (i + FetchAhead < colliders.Count) CacheHints.PrefetchObject(colliders[i + FetchAhead], Collider.PlacedBytes);
             if (!c.stepLive)
             {
                 c.wasLive = false;
@@ -163,28 +200,40 @@ internal sealed class TriggerTracker
             var b = c.stepBounds;
             int place = c.triggerPlace >= 0 ? c.triggerPlace : c.triggerPlace = NewPlace();
             int at = _entryCount++;
-            if (at == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-            _entryAt[place] = at;
-            _entryStep[place] = step;
+            if (at == _entries.Length)
+            {
+                Array.Resize(ref _entries, _entries.Length * 2);
+                Array.Resize(ref _details, _entries.Length);
+                Array.Resize(ref _partners, _entries.Length);
+            }
+            _placeEntries[place] = new PlaceEntry { Collider = c, Step = step, At = at };
             if (c.IsTrigger) _triggers.Add(at);
+            ref var d = ref _details[at];
+            d.Collider = c;
+            d.Place = place;
+            d.Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+            d.Start = travelled ? c.lastShape : c.stepShape;
             ref var e = ref _entries[at];
-            e.Collider = c;
-            e.Place = place;
             e.Owner = c.GameObject;
             e.Body = c.stepBody;
-            e.Swept = Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
-            e.Start = travelled ? c.lastShape : c.stepShape;
             e.End = c.stepShape;
-            e.Radius = c.stepShape.BoundingRadius;
-            e.Thickness = c.stepShape.Thickness;
+            e.Frame = ShapeFrame.Of(e.End);
+            e.StartCenter = d.Start.Center;
+            e.Travel = e.End.Center - e.StartCenter;
+            e.Radius = e.End.BoundingRadius;
+            e.TurnReach = WorldShape.TurnBetween(d.Start, e.End) * e.Radius;
+            e.Thickness = e.End.Thickness;
             e.IsTrigger = c.IsTrigger;
-            e.Stamp = 0;
             c.wasLive = true;
             c.lastShape = c.stepShape;
             c.lastBounds = c.stepBounds;
         }
         // The entries of this step are written over by the next; those past its end hold nothing gone.
-        if (before > _entryCount) Array.Clear(_entries, _entryCount, before - _entryCount);
+        if (before > _entryCount)
+        {
+            Array.Clear(_entries, _entryCount, before - _entryCount);
+            Array.Clear(_details, _entryCount, before - _entryCount);
+        }
 
         // Every contact has a trigger in it, so only the triggers look for partners: a crowd of solid
         // bodies bunched together costs nothing but its place in the grid. Two triggers that touch are
@@ -193,29 +242,31 @@ internal sealed class TriggerTracker
         if (_triggers.Count > 0)
         {
             _grid.Clear();
-            for (int i = 0; i < _entryCount; i++) _grid.Add(i, _entries[i].Swept);
+            for (int i = 0; i < _entryCount; i++) _grid.Add(i, _details[i].Swept, _entries[i].IsTrigger);
             for (int t = 0; t < _triggers.Count; t++)
             {
                 int i = _triggers[t];
                 ref var ei = ref _entries[i];
-                _grid.Query(ei.Swept, _candidates);
-                StampPartners(ei.Collider, step);
+                ref var di = ref _details[i];
+                _grid.Query(di.Swept, i, _candidates);
+                StampPartners(di.Collider, step);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     int j = _candidates[k];
-                    if (j == i) continue;
                     ref var ej = ref _entries[j];
-                    if (j < i && ej.IsTrigger) continue;
                     if (!Counts(ei, ej)) continue;
-                    if (Touch(ei, ej)) Mark(ref ei, ref ej, step);
+                    if (Touch(ei, ej, di, _details[j], _partners[j].Stamp == _stamp)) Mark(i, j, step);
                 }
             }
         }
         QueueFresh();
 
+        // The contacts' records lie in the order their numbers were given out, not the order they began in:
+        // asked for a few ahead, their waits on memory overlap.
         int w = 0;
         for (int r = 0; r < _pairs.Count; r++)
         {
+            if (r + FetchAhead < _pairs.Count) CacheHints.Prefetch(ref _contacts[_pairs[r + FetchAhead]]);
             int id = _pairs[r];
             ref var p = ref _contacts[id];
             if (p.SeenStep == step)
@@ -257,7 +308,7 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in a sweep along x: by the left edge of its swept box, then by when it joined.</summary>
-    private static bool SweptFirst(in Entry a, in Entry b)
+    private static bool SweptFirst(in EntryDetail a, in EntryDetail b)
     {
         float ax = a.Swept.Min.X, bx = b.Swept.Min.X;
         return ax < bx || (ax.CompareTo(bx) == 0 && a.Collider.physicsOrder < b.Collider.physicsOrder);
@@ -271,25 +322,28 @@ internal sealed class TriggerTracker
         return a.Body == null || !ReferenceEquals(a.Body, b.Body);
     }
 
-    private static bool Touch(in Entry a, in Entry b)
+    /// <summary>
+    /// Whether the two touch anywhere on their sweeps; their details are read only when they must be placed
+    /// on the way. Two that touched at the last step (<paramref name="touched"/>) nearly always still do.
+    /// </summary>
+    private static bool Touch(in Entry a, in Entry b, in EntryDetail da, in EntryDetail db, bool touched)
     {
-        ref readonly var a0 = ref a.Start;
         ref readonly var a1 = ref a.End;
-        ref readonly var b0 = ref b.Start;
         ref readonly var b1 = ref b.End;
-        // Most candidates pass far from each other: if the balls round the two never meet on the way, no
-        // sample of the shapes in them can. The margin keeps rounding on the side of testing.
+        // Where they stand now, the last of the samples, is where a lasting contact is found: without
+        // reckoning how far the two came or placing them on the way.
+        if (touched && ShapeMath.Overlaps(a1, a.Frame, b1, b.Frame)) return true;
+        // Most other candidates pass far from each other: if the balls round the two never meet on the way,
+        // no sample of the shapes in them can. The margin keeps rounding on the side of testing.
         float reach = a.Radius + b.Radius;
         reach += 1e-3f * (1f + reach);
-        if (ClosestApproachSquared(a0.Center - b0.Center, (a1.Center - a0.Center) - (b1.Center - b0.Center)) > reach * reach) return false;
-        // Where they stand now first, the last of the samples: a lasting contact is found there, without
-        // reckoning how far the two came or placing them on the way.
-        if (ShapeMath.Overlaps(a1, b1)) return true;
-        float motion = Vector3.Distance(a1.Center - a0.Center, b1.Center - b0.Center)
-            + WorldShape.TurnBetween(a0, a1) * a.Radius
-            + WorldShape.TurnBetween(b0, b1) * b.Radius;
+        if (ClosestApproachSquared(a.StartCenter - b.StartCenter, a.Travel - b.Travel) > reach * reach) return false;
+        if (!touched && ShapeMath.Overlaps(a1, a.Frame, b1, b.Frame)) return true;
+        float motion = Vector3.Distance(a.Travel, b.Travel) + a.TurnReach + b.TurnReach;
         float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a.Thickness, b.Thickness));
         int samples = motion <= spacing ? 1 : (int)MathF.Min(MaxSamples, MathF.Ceiling(motion / spacing));
+        ref readonly var a0 = ref da.Start;
+        ref readonly var b0 = ref db.Start;
         for (int k = 1; k < samples; k++)
         {
             float t = (float)k / samples;
@@ -316,16 +370,9 @@ internal sealed class TriggerTracker
             bool isA = ReferenceEquals(p.A, trigger);
             // A partner that is not live this step has no entry; a place given up by a collider gone from
             // the world may be another's now.
-            int place = isA ? p.PlaceOfB : p.PlaceOfA;
-            if (_entryStep[place] == step)
-            {
-                ref var e = ref _entries[_entryAt[place]];
-                if (ReferenceEquals(e.Collider, isA ? p.B : p.A))
-                {
-                    e.Stamp = _stamp;
-                    e.Stamped = k;
-                }
-            }
+            ref var placed = ref _placeEntries[isA ? p.PlaceOfB : p.PlaceOfA];
+            if (placed.Step == step && ReferenceEquals(placed.Collider, isA ? p.B : p.A))
+                _partners[placed.At] = new Partner { Stamp = _stamp, Contact = k };
             k = isA ? p.NextOfA : p.NextOfB;
         }
     }
@@ -334,22 +381,21 @@ internal sealed class TriggerTracker
     private int NewPlace()
     {
         if (_freePlaces.Count > 0) return _freePlaces.Pop();
-        if (_places == _entryAt.Length)
-        {
-            Array.Resize(ref _entryAt, _entryAt.Length * 2);
-            Array.Resize(ref _entryStep, _entryStep.Length * 2);
-        }
+        if (_places == _placeEntries.Length) Array.Resize(ref _placeEntries, _placeEntries.Length * 2);
         return _places++;
     }
 
-    /// <summary>Notes that trigger <paramref name="ex"/> touches <paramref name="ey"/> this step; a new contact waits to be put in order.</summary>
-    private void Mark(ref Entry ex, ref Entry ey, long step)
+    /// <summary>Notes that the trigger entered at <paramref name="trigger"/> touches the collider entered at <paramref name="other"/> this step; a new contact waits to be put in order.</summary>
+    private void Mark(int trigger, int other, long step)
     {
-        if (ey.Stamp == _stamp)
+        ref var partner = ref _partners[other];
+        if (partner.Stamp == _stamp)
         {
-            _contacts[ey.Stamped].SeenStep = step;
+            _contacts[partner.Contact].SeenStep = step;
             return;
         }
+        ref var ex = ref _details[trigger];
+        ref var ey = ref _details[other];
         Collider x = ex.Collider, y = ey.Collider;
         int pair = x.physicsOrder < y.physicsOrder ? _contacts.Open(x, ex.Place, y, ey.Place) : _contacts.Open(y, ey.Place, x, ex.Place);
         // One beyond the room made so far is made now: the room stays.
@@ -368,6 +414,20 @@ internal sealed class TriggerTracker
     {
         for (int i = 0; i < _events.Count; i++)
         {
+            // Whether a side listens to lasting contacts is on its object, reached through its collider:
+            // colliders are asked for further ahead than their objects, which they lead to.
+            if (i + FetchObjectsAhead < _events.Count)
+            {
+                var ahead = _events[i + FetchObjectsAhead];
+                CacheHints.PrefetchObject(ahead.A.GameObject, GameObject.LivenessReadBytes);
+                CacheHints.PrefetchObject(ahead.B.GameObject, GameObject.LivenessReadBytes);
+            }
+            if (i + FetchCollidersAhead < _events.Count)
+            {
+                var ahead = _events[i + FetchCollidersAhead];
+                CacheHints.Prefetch(ahead.A);
+                CacheHints.Prefetch(ahead.B);
+            }
             var e = _events[i];
             // Most contacts last many steps and hardly anything listens to them lasting: a side with no
             // stay callback of its own would only hear the empty one.

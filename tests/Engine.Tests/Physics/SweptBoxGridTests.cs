@@ -44,5 +44,40 @@ public class SweptBoxGridTests
         }
     }
 
+    [Theory]
+    // seed, boxes, half-width of the patch, share of searchers
+    [InlineData(21UL, 400, 5f, 0.4f)]     // shots and zones bunched in a crowd
+    [InlineData(22UL, 600, 200f, 0.5f)]   // spread out: distant cells share slots
+    public void A_search_for_a_filed_box_leaves_out_itself_and_the_searchers_filed_before_it(ulong seed, int count, float halfWidth, float searchers)
+    {
+        var rng = new SplitMix(seed);
+        var grid = new SweptBoxGrid();
+        var boxes = new List<Bounds>();
+        var searcher = new List<bool>();
+        for (int i = 0; i < count; i++)
+        {
+            float size = rng.Chance(0.1f) ? (rng.Chance(0.1f) ? rng.Range(150f, 400f) : rng.Range(1.2f, 12f)) : rng.Range(0f, 1.3f);
+            var box = new Bounds(Point(rng, halfWidth), new Vector3(size, rng.Range(0.1f, 1f), rng.Range(0f, size)) * 0.5f);
+            boxes.Add(box);
+            searcher.Add(rng.Chance(searchers));
+            grid.Add(i, box, searcher[i]);
+        }
+        var results = new List<int>();
+        int found = 0, passedBy = 0;
+        for (int self = 0; self < count; self++)
+        {
+            grid.Query(boxes[self], self, results);
+            var overlapping = Enumerable.Range(0, count).Where(i => boxes[i].Intersects(boxes[self])).ToList();
+            var expected = overlapping.Where(i => i != self && !(searcher[i] && i < self)).ToList();
+            Assert.Equal(expected, results.OrderBy(i => i).ToList());
+            found += expected.Count;
+            passedBy += overlapping.Count - expected.Count - 1;
+            // The plain query still gives every overlapping box, searchers and itself among them.
+            grid.Query(boxes[self], results);
+            Assert.Equal(overlapping, results.OrderBy(i => i).ToList());
+        }
+        Assert.True(found > 100 && passedBy > 50, $"the searches found boxes ({found}) and passed earlier searchers by ({passedBy})");
+    }
+
     private static Vector3 Point(SplitMix rng, float halfWidth) => new(rng.Range(-halfWidth, halfWidth), rng.Range(-1f, 1f), rng.Range(-halfWidth, halfWidth));
 }
