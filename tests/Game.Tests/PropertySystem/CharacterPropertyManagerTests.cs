@@ -149,6 +149,55 @@ public class CharacterPropertyManagerTests
         Assert.Equal(0, allocated);
     }
 
+    // Tables as assets lay them out: health first, health after other rows, health listed twice, max health
+    // before health, and no max health at all.
+    public static TheoryData<bool, (PropertyQuery, float)[]> HealthTables => new()
+    {
+        { false, new[] { (PropertyQuery.Health, 100f), (PropertyQuery.MaxHealth, 120f) } },
+        { true, new[] { (PropertyQuery.Speed, 3f), (PropertyQuery.Damage, 5f), (PropertyQuery.Health, 80f), (PropertyQuery.MaxHealth, 80f) } },
+        { false, new[] { (PropertyQuery.Health, 60f), (PropertyQuery.Health, 90f), (PropertyQuery.MaxHealth, 90f) } },
+        { true, new[] { (PropertyQuery.MaxHealth, 50f), (PropertyQuery.Health, 40f) } },
+        { false, new[] { (PropertyQuery.Health, 30f) } },
+    };
+
+    // A hit takes its damage off health in one call; it must leave the rows and tell the handlers exactly
+    // what setting health to its value less the damage does, hit after hit, past zero too.
+    [Theory]
+    [MemberData(nameof(HealthTables))]
+    public void Taking_damage_off_health_changes_and_announces_as_setting_health_to_its_value_less_the_damage(bool isSaveable, (PropertyQuery, float)[] rows)
+    {
+        var taken = _fixture.Injected(Asset(isSaveable, rows));
+        var set = _fixture.Injected(Asset(isSaveable, rows));
+        var seen = new List<(string Manager, PropertyQuery Query, float Health)>();
+        _fixture.Bus.Subscribe<OnPropertyUpgraded>(m => seen.Add((ReferenceEquals(m.CharacterPropertyManager, taken) ? "taken" : "set",
+            m.PropertyQuery, m.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue)));
+        var healthRow = taken.GetProperty(PropertyQuery.Health);
+        var expected = new List<(string, PropertyQuery, float)>();
+        var returned = new List<float>();
+
+        foreach (float damage in new[] { 7f, 0f, 25.5f, 200f })
+        {
+            returned.Add(taken.TakeOffHealth(damage));
+            set.SetPropertyTemporarily(PropertyQuery.Health, set.GetProperty(PropertyQuery.Health).TemporaryValue - damage);
+            float now = set.GetProperty(PropertyQuery.Health).TemporaryValue;
+            expected.Add(("taken", PropertyQuery.Health, now));
+            expected.Add(("set", PropertyQuery.Health, now));
+        }
+
+        Assert.Equal(expected, seen);
+        Assert.Equal(expected.Where(e => e.Item1 == "set").Select(e => e.Item3), returned);
+        Assert.Same(healthRow, taken.GetProperty(PropertyQuery.Health));
+        Assert.Equal(PropertyFixture.Values(set.GetProperty(PropertyQuery.Health)), PropertyFixture.Values(healthRow));
+        // The same message object each time, the one the table's own changes announce with.
+        Assert.Single(_fixture.Published.Where(m => ReferenceEquals(m.CharacterPropertyManager, taken)).Distinct());
+        taken.SetPropertyTemporarily(PropertyQuery.Health, 1f);
+        Assert.Same(_fixture.Published[0], _fixture.Published[^1]);
+        var maxHealth = taken.GetProperty(PropertyQuery.MaxHealth);
+        if (maxHealth == null) return;
+        maxHealth.SetDataInternally(maxHealth.PermanentValue, 333f);
+        Assert.Equal(333f, taken.MaxHealth);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -68,11 +68,10 @@ public class Character : GameBehaviour
                 CacheHints.PrefetchObject(CharacterVisualEffects, CharacterVisualEffects.HitReadBytes);
                 break;
             case 1:
-                CharacterPropertyManager?.PrefetchHealthChange(tableIn: false);
+                CharacterPropertyManager?.PrefetchHealthChange();
                 CharacterVisualEffects?.PrefetchHit(partsIn: false);
                 break;
             default:
-                CharacterPropertyManager?.PrefetchHealthChange(tableIn: true);
                 CharacterVisualEffects?.PrefetchHit(partsIn: true);
                 break;
         }
