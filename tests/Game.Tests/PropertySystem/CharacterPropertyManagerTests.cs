@@ -198,6 +198,54 @@ public class CharacterPropertyManagerTests
         Assert.Equal(333f, taken.MaxHealth);
     }
 
+    // Nobody listens to an enemy's health, so a hit asks the bus only when its handlers have changed: each
+    // handler must still hear every change made while it is subscribed, and none made before or after.
+    [Fact]
+    public void Handlers_that_come_and_go_between_hits_hear_exactly_the_health_changes_made_while_they_are_subscribed()
+    {
+        var fixture = new PropertyFixture(hearEveryChange: false);
+        var asset = Asset(false, (PropertyQuery.Health, 100f), (PropertyQuery.MaxHealth, 100f));
+        var hit = fixture.Injected(asset);
+        var other = fixture.Injected(asset);
+        var heard = new List<string>();
+        Func<OnPropertyUpgraded, object> managerOf = m => m.CharacterPropertyManager;
+        Action<OnPropertyUpgraded> Hears(string who) => m => heard.Add(
+            $"{who}:{(ReferenceEquals(m.CharacterPropertyManager, hit) ? "hit" : "other")}={m.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue}");
+        Action<OnPropertyUpgraded> ownHit = Hears("own"), ownOther = Hears("own other"), everyone = Hears("all");
+        // One that joins from inside a publish, in the middle of a run of hits.
+        Action<OnPropertyUpgraded> late = Hears("late");
+        Action<OnPropertyUpgraded> joiner = null;
+        joiner = m =>
+        {
+            fixture.Bus.Unsubscribe(joiner);
+            fixture.Bus.Subscribe(late);
+        };
+
+        hit.TakeOffHealth(1f);                                           // 99, heard by nobody
+        hit.TakeOffHealth(1f);                                           // 98
+        fixture.Bus.SubscribeForSender(other, managerOf, ownOther);
+        hit.TakeOffHealth(1f);                                           // 97, another's handler only
+        other.TakeOffHealth(10f);                                        // 90
+        fixture.Bus.SubscribeForSender(hit, managerOf, ownHit);
+        hit.TakeOffHealth(1f);                                           // 96
+        fixture.Bus.UnsubscribeForSender(hit, ownHit);
+        hit.TakeOffHealth(1f);                                           // 95
+        fixture.Bus.Subscribe(everyone);
+        hit.TakeOffHealth(1f);                                           // 94
+        fixture.Bus.Unsubscribe(everyone);
+        fixture.Bus.Subscribe(joiner);
+        Assert.Throws<InvalidOperationException>(() => hit.TakeOffHealth(1f)); // 93: a change of handlers mid-publish is reported
+        hit.TakeOffHealth(1f);                                           // 92, the late one hears it
+        fixture.Bus.Unsubscribe(late);
+        hit.TakeOffHealth(1f);                                           // 91
+        fixture.Bus.UnsubscribeForSender(other, ownOther);
+        other.TakeOffHealth(10f);                                        // 80
+
+        Assert.Equal(new[] { "own other:other=90", "own:hit=96", "all:hit=94", "late:hit=92" }, heard);
+        Assert.Equal(91f, hit.GetProperty(PropertyQuery.Health).TemporaryValue);
+        Assert.Equal(80f, other.GetProperty(PropertyQuery.Health).TemporaryValue);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -16,13 +16,15 @@ public class CharacterPropertyManager
     // Queries past this number are looked up by walking the table; the game's own run from 0 to 22.
     private const int IndexedQueries = 64;
 
-    // Health's row, its message and max health's row, as the table holds them, declared first with the bus
-    // so that they share the object's first line: every hit reads all four, and through the table each
-    // row was one more look-up and a line of memory more.
+    // Health's row, its message and max health's row, as the table holds them, declared first with the bus:
+    // every hit reads them, and through the table each row was one more look-up and a line of memory more.
     private PropertyData _health;
     private OnPropertyUpgraded _healthAnnouncement;
     private PropertyData _maxHealth;
     private IEventBus _eventBus;
+    // The game's own bus, which can tell whether anyone hears a message: an enemy's health changes hundreds
+    // of times a second in a crowded fight and nobody listens to them (train engines hear only their own).
+    private EventBus _countingBus;
     private readonly CharacterPropertiesSO _characterPropertiesSo;
     private List<PropertyData> _propertySaveDatas = new();
     // The first live row of each query by its number, beside the query's change message (made when it
@@ -31,6 +33,9 @@ public class CharacterPropertyManager
     // hit that finds its row finds its message on the same line.
     private LiveProperty[] _live = Array.Empty<LiveProperty>();
     private GameData _gameData;
+    // The bus's count of handler changes when the health message was last found heard or unheard, and which.
+    private int _healthHearingChecked = -1;
+    private bool _healthHeard;
 
     /// <summary>Whether the rows are in: a character fills them when it starts, not when it is made.</summary>
     public bool IsLoaded { get; private set; }
@@ -51,6 +56,8 @@ public class CharacterPropertyManager
     {
         _gameData = gameData;
         _eventBus = eventBus;
+        _countingBus = eventBus as EventBus;
+        _healthHearingChecked = -1;
         BuildLiveTable();
         IndexLiveTable();
         IsLoaded = true;
@@ -73,14 +80,13 @@ public class CharacterPropertyManager
         return null;
     }
 
-    /// <summary>About how many bytes of the manager's own object a hit's change reads: its first four fields.</summary>
-    public const int ChangeReadBytes = 40;
+    /// <summary>About how many bytes of the manager's own object a hit's change reads: its first fields and its last.</summary>
+    public const int ChangeReadBytes = 96;
 
-    /// <summary>Asks the processor ahead for the rows and the message a hit's health change reads behind the manager's own object, which should be fetched already.</summary>
+    /// <summary>Asks the processor ahead for the rows a hit's health change reads behind the manager's own object, which should be fetched already.</summary>
     public void PrefetchHealthChange()
     {
         CacheHints.Prefetch(_health);
-        CacheHints.Prefetch(_healthAnnouncement);
         CacheHints.Prefetch(_maxHealth);
     }
 
@@ -91,8 +97,7 @@ public class CharacterPropertyManager
     public float TakeOffHealth(float damage)
     {
         var health = _health;
-        var announcement = _healthAnnouncement;
-        if (health is null || announcement is null)
+        if (health is null)
         {
             float lowered = GetProperty(PropertyQuery.Health).TemporaryValue - damage;
             SetPropertyTemporarily(PropertyQuery.Health, lowered);
@@ -100,8 +105,21 @@ public class CharacterPropertyManager
         }
         float newHealth = health.TemporaryValue - damage;
         health.SetDataInternally(health.PermanentValue, newHealth);
-        _eventBus.Publish(announcement);
+        // A message nobody would hear is not sent: the same handlers (none) are called either way.
+        if (HealthIsHeard()) _eventBus.Publish(_healthAnnouncement);
         return newHealth;
+    }
+
+    // Asked of the bus again only once its handlers of the message have changed since it was last asked.
+    private bool HealthIsHeard()
+    {
+        var bus = _countingBus;
+        if (bus is null) return true;
+        int changes = bus.HandlerChanges<OnPropertyUpgraded>();
+        if (changes == _healthHearingChecked) return _healthHeard;
+        _healthHeard = bus.WouldReach(_healthAnnouncement);
+        _healthHearingChecked = changes;
+        return _healthHeard;
     }
 
     /// <summary>The live value of max health.</summary>
