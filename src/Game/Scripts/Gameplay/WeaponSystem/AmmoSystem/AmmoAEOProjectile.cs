@@ -90,7 +90,7 @@ public class AmmoAOEProjectile : AmmoBase
         {
             for (int i = 0; i < count; i++)
             {
-                if (i + FetchCharactersAhead < count) CacheHints.PrefetchObject(caught[i + FetchCharactersAhead], Character.HitReadBytes);
+                if (i + FetchCharactersAhead < count) caught[i + FetchCharactersAhead]?.PrefetchSelf();
                 if (i + FetchCharacterPartsAhead < count) caught[i + FetchCharacterPartsAhead]?.PrefetchHit(0);
                 if (i + FetchPartsInsideAhead < count) caught[i + FetchPartsInsideAhead]?.PrefetchHit(1);
                 if (i + FetchLastLinksAhead < count) caught[i + FetchLastLinksAhead]?.PrefetchHit(2);
