@@ -288,4 +288,48 @@ public class EventBusSenderTests
         Assert.Equal(0, allocated);
         Assert.Equal(5 * (200 + 200 + 20), calls); // each swing: the handler for every swing, its own, and a second for every tenth
     }
+
+
+    // Handlers as they stand when a swing from Red (or a null swing) is published: a sender that publishes
+    // often asks once whether anyone would hear it, and must get the answer a publish would give.
+    [Theory]
+    [InlineData("", false, false)]                            // nobody subscribed
+    [InlineData("any", false, true)]                          // a handler for every swing
+    [InlineData("own red", false, true)]                      // Red's own handler
+    [InlineData("own blue", false, false)]                    // only another sender's
+    [InlineData("own blue,any", false, true)]
+    [InlineData("own red,drop red", false, false)]            // Red's handler, gone again
+    [InlineData("any,drop any,own blue", false, false)]
+    [InlineData("own blue", true, true)]                      // a null swing reaches every handler
+    [InlineData("", true, false)]
+    public void Whether_a_swing_would_reach_anyone_is_what_publishing_it_shows_and_every_change_of_handlers_moves_the_count(
+        string handlers, bool nullSwing, bool reached)
+    {
+        var bus = new EventBus();
+        int calls = 0;
+        Action<Swing> any = _ => calls++, ownRed = _ => calls++, ownBlue = _ => calls++;
+        object red = new(), blue = new();
+        var counts = new List<int> { bus.HandlerChanges<Swing>() };
+        foreach (var change in handlers.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (change)
+            {
+                case "any": bus.Subscribe(any); break;
+                case "drop any": bus.Unsubscribe(any); break;
+                case "own red": bus.SubscribeForSender(red, SenderOf, ownRed); break;
+                case "drop red": bus.UnsubscribeForSender(red, ownRed); break;
+                case "own blue": bus.SubscribeForSender(blue, SenderOf, ownBlue); break;
+            }
+            counts.Add(bus.HandlerChanges<Swing>());
+        }
+        var swing = nullSwing ? null : new Swing(red, 1);
+
+        bool wouldReach = bus.WouldReach(swing);
+        bus.Publish(swing);
+
+        Assert.Equal(reached, wouldReach);
+        Assert.Equal(reached, calls > 0);
+        Assert.Equal(counts.Count, counts.Distinct().Count());
+        Assert.Equal(counts[^1], bus.HandlerChanges<Swing>()); // publishing changes no handler
+    }
 }

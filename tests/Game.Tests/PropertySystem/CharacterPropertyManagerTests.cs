@@ -149,6 +149,103 @@ public class CharacterPropertyManagerTests
         Assert.Equal(0, allocated);
     }
 
+    // Tables as assets lay them out: health first, health after other rows, health listed twice, max health
+    // before health, and no max health at all.
+    public static TheoryData<bool, (PropertyQuery, float)[]> HealthTables => new()
+    {
+        { false, new[] { (PropertyQuery.Health, 100f), (PropertyQuery.MaxHealth, 120f) } },
+        { true, new[] { (PropertyQuery.Speed, 3f), (PropertyQuery.Damage, 5f), (PropertyQuery.Health, 80f), (PropertyQuery.MaxHealth, 80f) } },
+        { false, new[] { (PropertyQuery.Health, 60f), (PropertyQuery.Health, 90f), (PropertyQuery.MaxHealth, 90f) } },
+        { true, new[] { (PropertyQuery.MaxHealth, 50f), (PropertyQuery.Health, 40f) } },
+        { false, new[] { (PropertyQuery.Health, 30f) } },
+    };
+
+    // A hit takes its damage off health in one call; it must leave the rows and tell the handlers exactly
+    // what setting health to its value less the damage does, hit after hit, past zero too.
+    [Theory]
+    [MemberData(nameof(HealthTables))]
+    public void Taking_damage_off_health_changes_and_announces_as_setting_health_to_its_value_less_the_damage(bool isSaveable, (PropertyQuery, float)[] rows)
+    {
+        var taken = _fixture.Injected(Asset(isSaveable, rows));
+        var set = _fixture.Injected(Asset(isSaveable, rows));
+        var seen = new List<(string Manager, PropertyQuery Query, float Health)>();
+        _fixture.Bus.Subscribe<OnPropertyUpgraded>(m => seen.Add((ReferenceEquals(m.CharacterPropertyManager, taken) ? "taken" : "set",
+            m.PropertyQuery, m.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue)));
+        var healthRow = taken.GetProperty(PropertyQuery.Health);
+        var expected = new List<(string, PropertyQuery, float)>();
+        var returned = new List<float>();
+
+        foreach (float damage in new[] { 7f, 0f, 25.5f, 200f })
+        {
+            returned.Add(taken.TakeOffHealth(damage));
+            set.SetPropertyTemporarily(PropertyQuery.Health, set.GetProperty(PropertyQuery.Health).TemporaryValue - damage);
+            float now = set.GetProperty(PropertyQuery.Health).TemporaryValue;
+            expected.Add(("taken", PropertyQuery.Health, now));
+            expected.Add(("set", PropertyQuery.Health, now));
+        }
+
+        Assert.Equal(expected, seen);
+        Assert.Equal(expected.Where(e => e.Item1 == "set").Select(e => e.Item3), returned);
+        Assert.Same(healthRow, taken.GetProperty(PropertyQuery.Health));
+        Assert.Equal(PropertyFixture.Values(set.GetProperty(PropertyQuery.Health)), PropertyFixture.Values(healthRow));
+        // The same message object each time, the one the table's own changes announce with.
+        Assert.Single(_fixture.Published.Where(m => ReferenceEquals(m.CharacterPropertyManager, taken)).Distinct());
+        taken.SetPropertyTemporarily(PropertyQuery.Health, 1f);
+        Assert.Same(_fixture.Published[0], _fixture.Published[^1]);
+        var maxHealth = taken.GetProperty(PropertyQuery.MaxHealth);
+        if (maxHealth == null) return;
+        maxHealth.SetDataInternally(maxHealth.PermanentValue, 333f);
+        Assert.Equal(333f, taken.MaxHealth);
+    }
+
+    // Nobody listens to an enemy's health, so a hit asks the bus only when its handlers have changed: each
+    // handler must still hear every change made while it is subscribed, and none made before or after.
+    [Fact]
+    public void Handlers_that_come_and_go_between_hits_hear_exactly_the_health_changes_made_while_they_are_subscribed()
+    {
+        var fixture = new PropertyFixture(hearEveryChange: false);
+        var asset = Asset(false, (PropertyQuery.Health, 100f), (PropertyQuery.MaxHealth, 100f));
+        var hit = fixture.Injected(asset);
+        var other = fixture.Injected(asset);
+        var heard = new List<string>();
+        Func<OnPropertyUpgraded, object> managerOf = m => m.CharacterPropertyManager;
+        Action<OnPropertyUpgraded> Hears(string who) => m => heard.Add(
+            $"{who}:{(ReferenceEquals(m.CharacterPropertyManager, hit) ? "hit" : "other")}={m.CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue}");
+        Action<OnPropertyUpgraded> ownHit = Hears("own"), ownOther = Hears("own other"), everyone = Hears("all");
+        // One that joins from inside a publish, in the middle of a run of hits.
+        Action<OnPropertyUpgraded> late = Hears("late");
+        Action<OnPropertyUpgraded> joiner = null;
+        joiner = m =>
+        {
+            fixture.Bus.Unsubscribe(joiner);
+            fixture.Bus.Subscribe(late);
+        };
+
+        hit.TakeOffHealth(1f);                                           // 99, heard by nobody
+        hit.TakeOffHealth(1f);                                           // 98
+        fixture.Bus.SubscribeForSender(other, managerOf, ownOther);
+        hit.TakeOffHealth(1f);                                           // 97, another's handler only
+        other.TakeOffHealth(10f);                                        // 90
+        fixture.Bus.SubscribeForSender(hit, managerOf, ownHit);
+        hit.TakeOffHealth(1f);                                           // 96
+        fixture.Bus.UnsubscribeForSender(hit, ownHit);
+        hit.TakeOffHealth(1f);                                           // 95
+        fixture.Bus.Subscribe(everyone);
+        hit.TakeOffHealth(1f);                                           // 94
+        fixture.Bus.Unsubscribe(everyone);
+        fixture.Bus.Subscribe(joiner);
+        Assert.Throws<InvalidOperationException>(() => hit.TakeOffHealth(1f)); // 93: a change of handlers mid-publish is reported
+        hit.TakeOffHealth(1f);                                           // 92, the late one hears it
+        fixture.Bus.Unsubscribe(late);
+        hit.TakeOffHealth(1f);                                           // 91
+        fixture.Bus.UnsubscribeForSender(other, ownOther);
+        other.TakeOffHealth(10f);                                        // 80
+
+        Assert.Equal(new[] { "own other:other=90", "own:hit=96", "all:hit=94", "late:hit=92" }, heard);
+        Assert.Equal(91f, hit.GetProperty(PropertyQuery.Health).TemporaryValue);
+        Assert.Equal(80f, other.GetProperty(PropertyQuery.Health).TemporaryValue);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -17,9 +17,10 @@ internal sealed class PropertyFixture
     public readonly List<OnPropertyUpgraded> Published = new();
     private readonly IObjectResolver _resolver;
 
-    public PropertyFixture()
+    /// <param name="hearEveryChange">Whether <see cref="Published"/> hears every change; without it the bus starts with no handler.</param>
+    public PropertyFixture(bool hearEveryChange = true)
     {
-        Bus.Subscribe<OnPropertyUpgraded>(Published.Add);
+        if (hearEveryChange) Bus.Subscribe<OnPropertyUpgraded>(Published.Add);
         var builder = new ContainerBuilder();
         builder.RegisterInstance(GameData);
         builder.RegisterInstance<IEventBus>(Bus);

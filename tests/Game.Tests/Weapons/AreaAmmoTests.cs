@@ -233,6 +233,49 @@ public class AreaAmmoTests
         Assert.All(spared, s => Assert.Equal(s.Health, Health(s.Character)));
     }
 
+    // The burst takes its characters from a look-up made before its first hit, so what the hits' handlers do
+    // in between must still show: a character they destroy is passed by, and a second shell they set off
+    // bursts over its own crowd there and then, with the first burst going on over its own crowd afterwards.
+    [Fact]
+    public void A_burst_set_off_or_a_character_destroyed_by_an_earlier_hit_is_met_as_it_stands_when_its_hit_comes()
+    {
+        using var f = new CharacterFixture();
+        var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
+        var (_, other) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(30, 0, 0));
+        var first = new List<Character>();
+        var second = new List<Character>();
+        // Joined in turns, so that the two crowds' places in the world's order interleave.
+        for (int i = 0; i < 24; i++)
+        {
+            first.Add(Enemy(f, new Vector3(i % 6 * 0.3f, 0, i / 6 * 0.3f)));
+            second.Add(Enemy(f, new Vector3(i % 6 * 0.3f, 0, 20 + i / 6 * 0.3f)));
+        }
+        var destroyed = first[15];
+        var byManager = first.Concat(second).ToDictionary(c => c.CharacterPropertyManager);
+        var heard = new List<Character>();
+        AmmoAOEProjectile otherShell = null;
+        f.Bus.Subscribe<OnPropertyUpgraded>(m =>
+        {
+            var hurt = byManager[m.CharacterPropertyManager];
+            heard.Add(hurt);
+            if (!ReferenceEquals(hurt, first[4])) return;
+            EngineObject.DestroyImmediate(destroyed);
+            Tween.Kill(otherShell.Transform, complete: true); // its flight ends here: it bursts at once
+        });
+
+        mortar.Shoot(first[0]);
+        f.Host.Step(10);
+        other.Shoot(second[0]);
+        otherShell = EngineObject.FindObjectsByType<AmmoAOEProjectile>().Single(s => s.GameObject.ActiveSelf && s.Transform.Position.X > 0);
+        f.Host.RunUntil("the first shell to burst", () => heard.Count > 0, 120);
+
+        var expected = first.Take(5).Concat(second).Concat(first.Skip(5).Where(c => !ReferenceEquals(c, destroyed)));
+        Assert.Equal(expected, heard);
+        Assert.False(otherShell.GameObject.ActiveSelf);
+        Assert.All(first.Concat(second).Where(c => !ReferenceEquals(c, destroyed)), c => Assert.Equal(75f, Health(c)));
+        Assert.Equal(100f, Health(destroyed));
+    }
+
     // Every shell of a pool bursts over the crowd for the first time at some point of a fight; the list of
     // what a burst meets is not the shell's to grow.
     [Fact]

@@ -30,6 +30,28 @@ public class EventBus : IEventBus, IEventBusBySender
         Unsafe.As<HandlerList<T>>(list).Publish(evt);
     }
 
+    /// <summary>
+    /// A count that moves on whenever a handler of <typeparamref name="T"/> is subscribed or unsubscribed: a
+    /// sender that publishes again and again can ask <see cref="WouldReach"/> once and trust the answer
+    /// until the count moves.
+    /// </summary>
+    public int HandlerChanges<T>()
+    {
+        int number = TypeNumber<T>.Value;
+        var lists = _byNumber;
+        if ((uint)number >= (uint)lists.Length || lists[number] is not { } list) return 0;
+        return Unsafe.As<HandlerList<T>>(list).Changes;
+    }
+
+    /// <summary>Whether publishing <paramref name="evt"/> now would call any handler.</summary>
+    public bool WouldReach<T>(T evt)
+    {
+        int number = TypeNumber<T>.Value;
+        var lists = _byNumber;
+        if ((uint)number >= (uint)lists.Length || lists[number] is not { } list) return false;
+        return Unsafe.As<HandlerList<T>>(list).Reaches(evt);
+    }
+
     public void Subscribe<T>(Action<T> handler) => ListOf<T>().Subscribe(handler);
 
     public void Unsubscribe<T>(Action<T> handler)

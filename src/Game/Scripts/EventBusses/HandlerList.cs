@@ -98,6 +98,15 @@ internal sealed class HandlerList<T> : List<Action<T>>
         }
     }
 
+    /// <summary>Whether <see cref="Publish"/> would call any handler for <paramref name="evt"/>.</summary>
+    public bool Reaches(T evt)
+    {
+        if (_forSenders == 0 || evt is null) return Count > 0;
+        if (_forEveryMessage.Count > 0) return true;
+        var sender = _senderOf(evt);
+        return sender is not null && _bySender.ContainsKey(sender);
+    }
+
     private static InvalidOperationException Modified() => new("Collection was modified; enumeration operation may not execute.");
 
     private void Enter(Action<T> handler, object sender)

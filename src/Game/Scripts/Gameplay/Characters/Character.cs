@@ -32,7 +32,7 @@ public class Character : GameBehaviour
     [field: Serialized] public Faction Faction { get; private set; }
 
     // Runtime
-    public CharacterCombatManager CharacterCombatManager { get; protected set; }
+    public CharacterCombatManager CharacterCombatManager { get => _combatManager; protected set => _combatManager = value; }
     public CharacterPropertyManager CharacterPropertyManager { get; private set; }
     public CharacterVisualEffects CharacterVisualEffects { get; protected set; }
     protected CharacterSpeedController CharacterSpeedController;
@@ -42,14 +42,29 @@ public class Character : GameBehaviour
     protected FeedbackPlayer Feedback;
     protected IObjectResolver Resolver;
 
-    // Asked by every state test, search and blast several times a frame: the live row is the same object for
-    // the manager's life, so it is fetched once, when the manager has its rows.
+    // What a hit reads of the character, past its start: declared last of its references, so that they lie
+    // beside the faction (the first of what follows them) on the object's last line rather than spread over
+    // the two lines between. The health row is asked by every state test, search and blast several times a
+    // frame: the live row is the same object for the manager's life, so it is fetched once, when the manager
+    // has its rows.
+    private CharacterCombatManager _combatManager;
     private PropertyData _healthRow;
 
     public bool IsCharacterDead => (_healthRow ??= CharacterPropertyManager.GetProperty(PropertyQuery.Health)).TemporaryValue <= 0f;
 
-    /// <summary>About how many bytes of a character's own object a hit reads, from its destroyed flag to its health row.</summary>
-    public const int HitReadBytes = 224;
+    // How much of its start a hit reads: the flags of a live, started behaviour.
+    private const int HitReadStartBytes = 64;
+
+    /// <summary>
+    /// Asks the processor ahead for the lines of the character's own object a hit reads: its start, and its
+    /// combat manager, health row and faction together at its end.
+    /// </summary>
+    public void PrefetchSelf()
+    {
+        CacheHints.PrefetchObject(this, HitReadStartBytes);
+        CacheHints.Prefetch(ref _combatManager);
+        CacheHints.Prefetch(ref _healthRow);
+    }
 
     /// <summary>
     /// Asks the processor ahead for what a hit on this character reads, one link of the chain at a time
@@ -68,11 +83,10 @@ public class Character : GameBehaviour
                 CacheHints.PrefetchObject(CharacterVisualEffects, CharacterVisualEffects.HitReadBytes);
                 break;
             case 1:
-                CharacterPropertyManager?.PrefetchHealthChange(tableIn: false);
+                CharacterPropertyManager?.PrefetchHealthChange();
                 CharacterVisualEffects?.PrefetchHit(partsIn: false);
                 break;
             default:
-                CharacterPropertyManager?.PrefetchHealthChange(tableIn: true);
                 CharacterVisualEffects?.PrefetchHit(partsIn: true);
                 break;
         }

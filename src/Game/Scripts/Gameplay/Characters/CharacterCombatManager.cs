@@ -43,10 +43,9 @@ public class CharacterCombatManager : IDisposable
 
     public virtual void GetDamage(float damage, DamageTypes damageType)
     {
-        float newHealth = CharacterPropertyManager.GetProperty(PropertyQuery.Health).TemporaryValue - damage;
-        CharacterPropertyManager.SetPropertyTemporarily(PropertyQuery.Health, newHealth);
+        float newHealth = CharacterPropertyManager.TakeOffHealth(damage);
         if (!(newHealth > 0f)) OnCharacterDied().Forget();
-        float maxHealth = CharacterPropertyManager.GetProperty(PropertyQuery.MaxHealth).TemporaryValue;
+        float maxHealth = CharacterPropertyManager.MaxHealth;
         CharacterVisualEffects.OnCharacterTookDamage(newHealth, maxHealth, damageType);
     }
 

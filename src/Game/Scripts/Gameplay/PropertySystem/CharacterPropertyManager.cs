@@ -16,6 +16,15 @@ public class CharacterPropertyManager
     // Queries past this number are looked up by walking the table; the game's own run from 0 to 22.
     private const int IndexedQueries = 64;
 
+    // Health's row, its message and max health's row, as the table holds them, declared first with the bus:
+    // every hit reads them, and through the table each row was one more look-up and a line of memory more.
+    private PropertyData _health;
+    private OnPropertyUpgraded _healthAnnouncement;
+    private PropertyData _maxHealth;
+    private IEventBus _eventBus;
+    // The game's own bus, which can tell whether anyone hears a message: an enemy's health changes hundreds
+    // of times a second in a crowded fight and nobody listens to them (train engines hear only their own).
+    private EventBus _countingBus;
     private readonly CharacterPropertiesSO _characterPropertiesSo;
     private List<PropertyData> _propertySaveDatas = new();
     // The first live row of each query by its number, beside the query's change message (made when it
@@ -24,7 +33,9 @@ public class CharacterPropertyManager
     // hit that finds its row finds its message on the same line.
     private LiveProperty[] _live = Array.Empty<LiveProperty>();
     private GameData _gameData;
-    private IEventBus _eventBus;
+    // The bus's count of handler changes when the health message was last found heard or unheard, and which.
+    private int _healthHearingChecked = -1;
+    private bool _healthHeard;
 
     /// <summary>Whether the rows are in: a character fills them when it starts, not when it is made.</summary>
     public bool IsLoaded { get; private set; }
@@ -45,6 +56,8 @@ public class CharacterPropertyManager
     {
         _gameData = gameData;
         _eventBus = eventBus;
+        _countingBus = eventBus as EventBus;
+        _healthHearingChecked = -1;
         BuildLiveTable();
         IndexLiveTable();
         IsLoaded = true;
@@ -67,26 +80,50 @@ public class CharacterPropertyManager
         return null;
     }
 
-    /// <summary>
-    /// Asks the processor ahead for what a hit's health change reads: with <paramref name="tableIn"/> false the
-    /// table of live rows, with it true (the table already fetched) the rows and message behind it.
-    /// </summary>
-    /// <summary>About how many bytes of the manager's own object a change reads: its table and its bus.</summary>
-    public const int ChangeReadBytes = 48;
+    /// <summary>About how many bytes of the manager's own object a hit's change reads: its first fields and its last.</summary>
+    public const int ChangeReadBytes = 96;
 
-    public void PrefetchHealthChange(bool tableIn)
+    /// <summary>Asks the processor ahead for the rows a hit's health change reads behind the manager's own object, which should be fetched already.</summary>
+    public void PrefetchHealthChange()
     {
-        var live = _live;
-        if (!tableIn)
-        {
-            // Its length is not read here: that would wait for the very line asked for.
-            CacheHints.PrefetchObject(live, 16 + ((int)PropertyQuery.MaxHealth + 1) * 16);
-            return;
-        }
-        if (live.Length <= (int)PropertyQuery.MaxHealth) return;
-        CacheHints.Prefetch(live[(int)PropertyQuery.Health].Announcement);
-        CacheHints.Prefetch(live[(int)PropertyQuery.MaxHealth].Row);
+        CacheHints.Prefetch(_health);
+        CacheHints.Prefetch(_maxHealth);
     }
+
+    /// <summary>
+    /// Takes <paramref name="damage"/> off the live health and announces it, as <see cref="SetPropertyTemporarily"/>
+    /// with health's current value less the damage would; returns the new health.
+    /// </summary>
+    public float TakeOffHealth(float damage)
+    {
+        var health = _health;
+        if (health is null)
+        {
+            float lowered = GetProperty(PropertyQuery.Health).TemporaryValue - damage;
+            SetPropertyTemporarily(PropertyQuery.Health, lowered);
+            return lowered;
+        }
+        float newHealth = health.TemporaryValue - damage;
+        health.SetDataInternally(health.PermanentValue, newHealth);
+        // A message nobody would hear is not sent: the same handlers (none) are called either way.
+        if (HealthIsHeard()) _eventBus.Publish(_healthAnnouncement);
+        return newHealth;
+    }
+
+    // Asked of the bus again only once its handlers of the message have changed since it was last asked.
+    private bool HealthIsHeard()
+    {
+        var bus = _countingBus;
+        if (bus is null) return true;
+        int changes = bus.HandlerChanges<OnPropertyUpgraded>();
+        if (changes == _healthHearingChecked) return _healthHeard;
+        _healthHeard = bus.WouldReach(_healthAnnouncement);
+        _healthHearingChecked = changes;
+        return _healthHeard;
+    }
+
+    /// <summary>The live value of max health.</summary>
+    public float MaxHealth => (_maxHealth ?? GetProperty(PropertyQuery.MaxHealth)).TemporaryValue;
 
     /// <summary>Changes the live value and announces it, also when it is unchanged; handlers see the new value.</summary>
     public void SetPropertyTemporarily(PropertyQuery query, float temporaryValue)
@@ -135,6 +172,10 @@ public class CharacterPropertyManager
         int health = (int)PropertyQuery.Health;
         if (health < live.Length && live[health].Row != null) live[health].Announcement ??= new OnPropertyUpgraded(this, PropertyQuery.Health);
         _live = live;
+        _health = health < live.Length ? live[health].Row : null;
+        _healthAnnouncement = health < live.Length ? live[health].Announcement : null;
+        int maxHealth = (int)PropertyQuery.MaxHealth;
+        _maxHealth = maxHealth < live.Length ? live[maxHealth].Row : null;
     }
 
     private void BuildLiveTable()

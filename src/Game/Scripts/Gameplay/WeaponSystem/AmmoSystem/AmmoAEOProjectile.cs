@@ -18,10 +18,10 @@ public class AmmoAOEProjectile : AmmoBase
     // of pooled shells of a busy arena. A burst set off by a hit of another burst takes the next list; each
     // thread runs a world of its own.
     [ThreadStatic] private static Stack<List<Collider>> _spareBlastLists;
-    // What each collider of the burst being hurt belongs to, looked up ahead of the hits, so the hits can ask
-    // for their characters' parts a few places ahead. Only a hint for them: each hit still looks its
-    // character up when it comes, and a burst set off inside a burst merely spoils the outer one's hints.
-    [ThreadStatic] private static Character[] _caught;
+    // Beside each list, what each of its colliders belongs to, looked up ahead of the hits in a loop that
+    // does nothing else. A hit takes its character from here rather than through the collider and its
+    // object again, which the hundreds of hits before it have pushed out of the cache by then.
+    [ThreadStatic] private static Stack<Character[]> _spareCaught;
     // How many hits ahead each link of a character's hit is asked for: far enough for memory to answer
     // while the hits between are dealt, near enough that what came is still in the cache.
     private const int FetchCharactersAhead = 12;
@@ -62,15 +62,18 @@ public class AmmoAOEProjectile : AmmoBase
         }
 
         var spare = _spareBlastLists ??= new Stack<List<Collider>>();
+        var spareCaught = _spareCaught ??= new Stack<Character[]>();
         var blastHits = spare.Count > 0 ? spare.Pop() : new List<Collider>();
+        var caught = spareCaught.Count > 0 ? spareCaught.Pop() : Array.Empty<Character>();
         try
         {
-            Hurt(position, blastHits);
+            Hurt(position, blastHits, ref caught);
         }
         finally
         {
             blastHits.Clear();
             spare.Push(blastHits);
+            spareCaught.Push(caught);
         }
 
         if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
@@ -78,36 +81,43 @@ public class AmmoAOEProjectile : AmmoBase
         ReturnToOwnerPool();
     }
 
-    private void Hurt(Vector3 position, List<Collider> blastHits)
+    private void Hurt(Vector3 position, List<Collider> blastHits, ref Character[] caught)
     {
         int count = Physics.OverlapSphere(position, aoeRadius, blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
-        var caught = LookUpAhead(blastHits, count);
+        LookUpAhead(blastHits, count, ref caught);
         var shooterFaction = ConnectedCombatManager.Character.Faction;
-        for (int i = 0; i < blastHits.Count; i++)
+        try
         {
-            if (i + FetchCharactersAhead < count) CacheHints.PrefetchObject(caught[i + FetchCharactersAhead], Character.HitReadBytes);
-            if (i + FetchCharacterPartsAhead < count) caught[i + FetchCharacterPartsAhead]?.PrefetchHit(0);
-            if (i + FetchPartsInsideAhead < count) caught[i + FetchPartsInsideAhead]?.PrefetchHit(1);
-            if (i + FetchLastLinksAhead < count) caught[i + FetchLastLinksAhead]?.PrefetchHit(2);
-            var character = blastHits[i].GetComponent<Character>();
-            // A burst at the update stage can meet an enemy a factory made earlier in that same update: until
-            // its start step it has no properties, so it is not yet in the fight.
-            if (character == null || character.Faction == shooterFaction || !character.HasStarted || character.IsCharacterDead) continue;
-            character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
+            for (int i = 0; i < count; i++)
+            {
+                if (i + FetchCharactersAhead < count) caught[i + FetchCharactersAhead]?.PrefetchSelf();
+                if (i + FetchCharacterPartsAhead < count) caught[i + FetchCharacterPartsAhead]?.PrefetchHit(0);
+                if (i + FetchPartsInsideAhead < count) caught[i + FetchPartsInsideAhead]?.PrefetchHit(1);
+                if (i + FetchLastLinksAhead < count) caught[i + FetchLastLinksAhead]?.PrefetchHit(2);
+                var character = caught[i];
+                // What an earlier hit's handlers did since the look-up shows only here: a character they
+                // destroyed (or one they added, which has not started and is passed over) is asked for again.
+                if (character is null || character.IsDestroyed) character = blastHits[i].GetComponent<Character>();
+                // A burst at the update stage can meet an enemy a factory made earlier in that same update:
+                // until its start step it has no properties, so it is not yet in the fight.
+                if (character == null || character.Faction == shooterFaction || !character.HasStarted || character.IsCharacterDead) continue;
+                character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
+            }
         }
-        // Characters that fall here are let go with their objects, not held by the hints.
-        Array.Clear(caught, 0, count);
+        finally
+        {
+            // Characters that fall here are let go with their objects, not held by the list.
+            Array.Clear(caught, 0, count);
+        }
     }
 
     // The characters of the burst's colliders: looked up one after the other in a loop that does nothing
     // else, the waits on their first bytes overlap.
-    private static Character[] LookUpAhead(List<Collider> blastHits, int count)
+    private static void LookUpAhead(List<Collider> blastHits, int count, ref Character[] caught)
     {
         // As long as the list of what bursts catch, which grows by doubling: it settles when that does.
-        var caught = _caught;
-        if (caught == null || caught.Length < count) _caught = caught = new Character[Math.Max(count, blastHits.Capacity)];
+        if (caught.Length < count) caught = new Character[Math.Max(count, blastHits.Capacity)];
         for (int i = 0; i < count; i++) caught[i] = blastHits[i].GetComponent<Character>();
-        return caught;
     }
 
     protected override void TryProcessTrigger(Collider2D other, bool isEntering)
