@@ -119,7 +119,7 @@ internal sealed class Occluders
         var max = centre + extent;
         if (!Within(min, max, _allMin, _allMax)) return false;
         if (_slabsStale) FillSlabs();
-        uint candidates = Reaching(min, max, 0) & Reaching(min, max, 1) & Reaching(min, max, 2);
+        uint candidates = Reaching(min, max);
         while (candidates != 0)
         {
             int o = BitOperations.TrailingZeroCount(candidates);
@@ -139,9 +139,21 @@ internal sealed class Occluders
         return false;
     }
 
-    /// <summary>The occluders reaching into the slabs of both <paramref name="min"/> and <paramref name="max"/> on <paramref name="axis"/>.</summary>
-    private uint Reaching(Vector3 min, Vector3 max, int axis) =>
-        _slabs[axis * Slabs + SlabOf(min, axis)] & _slabs[axis * Slabs + SlabOf(max, axis)];
+    /// <summary>
+    /// The occluders reaching into the slabs of both <paramref name="min"/> and <paramref name="max"/> on every
+    /// axis: the slabs of all three axes at once, as <see cref="SlabOf"/> finds them one by one (a fight's sparks ask it by the thousand).
+    /// </summary>
+    private uint Reaching(Vector3 min, Vector3 max)
+    {
+        var low = (min - _allMin) * _slabsPerUnit;
+        var high = (max - _allMin) * _slabsPerUnit;
+        var slabs = _slabs;
+        return slabs[Slab(low.X)] & slabs[Slab(high.X)]
+            & slabs[Slabs + Slab(low.Y)] & slabs[Slabs + Slab(high.Y)]
+            & slabs[2 * Slabs + Slab(low.Z)] & slabs[2 * Slabs + Slab(high.Z)];
+    }
+
+    private static int Slab(float slabsIn) => Math.Clamp((int)slabsIn, 0, Slabs - 1);
 
     private int SlabOf(Vector3 point, int axis) =>
         Math.Clamp((int)((point[axis] - _allMin[axis]) * _slabsPerUnit[axis]), 0, Slabs - 1);
