@@ -101,6 +101,10 @@ public sealed unsafe class DesktopRenderer : IDisposable
         public byte[] Utf8 = new byte[64];
     }
 
+    // How many renderers ahead of the one gathered each of its three fetches is asked for: far enough that
+    // each is in by the time the next step reaches through it.
+    private const int FetchRenderersAhead = 16, FetchPartsAhead = 10, FetchKeptAhead = 5;
+
     private const int SweepEveryFrames = 120;
     private const int UnusedFramesBeforeUnload = 600;
 
@@ -418,8 +422,15 @@ public sealed unsafe class DesktopRenderer : IDisposable
 
         var renderers = registry.renderers;
         FindOccluders(renderers, camera, aspect);
-        for (int i = 0; i < renderers.Count; i++)
+        int count = renderers.Count;
+        for (int i = 0; i < count; i++)
         {
+            // A busy arena's renderers, their objects, transforms and what is kept of them lie all over the
+            // heap, and gathering each waits on them: the renderers a few places on are fetched while this one
+            // is gathered, then what they point to, then what that points to, each once its holder is in.
+            if (i + FetchRenderersAhead < count) CacheHints.PrefetchObject(renderers[i + FetchRenderersAhead], Renderer.DrawnReadBytes);
+            if (i + FetchPartsAhead < count) renderers[i + FetchPartsAhead].PrefetchDrawn();
+            if (i + FetchKeptAhead < count) PrefetchKept(renderers[i + FetchKeptAhead]);
             if (renderers[i] is not MeshRenderer renderer || !renderer.IsVisible) continue;
             if ((camera.CullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
             var mesh = renderer.Filter?.SharedMesh;
@@ -465,6 +476,13 @@ public sealed unsafe class DesktopRenderer : IDisposable
             try { sources[i].CollectInstances(camera, _sink); }
             catch (Exception ex) { World.Current?.ReportFailure(ex); } // one broken effect must not stop the picture
         }
+    }
+
+    /// <summary>The last of the fetches ahead of gathering a renderer: its kept slots and world matrix, reached through what came in before.</summary>
+    private static void PrefetchKept(Renderer renderer)
+    {
+        if (renderer.backendState is RendererBatches kept) CacheHints.Prefetch(kept.Slots, 1);
+        renderer.Transform.PrefetchWorldMatrix();
     }
 
     /// <summary>

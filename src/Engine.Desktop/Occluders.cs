@@ -30,8 +30,12 @@ internal sealed class Occluders
     private const int Slabs = 32;
 
     private readonly Vector4[] _planes = new Vector4[MaxOccluders * ConvexSolid.MaxPlanes];
-    /// <summary>Per plane: the camera is outside it, so it faces the camera.</summary>
-    private readonly bool[] _facing = new bool[MaxOccluders * ConvexSolid.MaxPlanes];
+    /// <summary>
+    /// Per plane: the farthest a box may reach towards its outside and still count as inside it. A face the
+    /// camera is outside of must be cleared by <see cref="Clearance"/>: the greatest reach short of that, so one
+    /// comparison serves faces of both kinds.
+    /// </summary>
+    private readonly float[] _limits = new float[MaxOccluders * ConvexSolid.MaxPlanes];
     private readonly int[] _planeCounts = new int[MaxOccluders];
     private readonly Vector3[] _mins = new Vector3[MaxOccluders], _maxes = new Vector3[MaxOccluders];
     /// <summary>The box round every occluder: most parts lie outside it and need no further look.</summary>
@@ -89,7 +93,7 @@ internal sealed class Occluders
             n /= length;
             _planes[at + i] = new Vector4(n, d);
             float above = Vector3.Dot(n, _eye) - d;
-            _facing[at + i] = above > 0f;
+            _limits[at + i] = above > 0f ? MathF.BitDecrement(d - Clearance) : d;
             outside = MathF.Max(outside, above);
         }
         // The eye's height above the face it is farthest outside of is at most its distance to the solid.
@@ -119,7 +123,7 @@ internal sealed class Occluders
         var max = centre + extent;
         if (!Within(min, max, _allMin, _allMax)) return false;
         if (_slabsStale) FillSlabs();
-        uint candidates = Reaching(min, max, 0) & Reaching(min, max, 1) & Reaching(min, max, 2);
+        uint candidates = Reaching(min, max);
         while (candidates != 0)
         {
             int o = BitOperations.TrailingZeroCount(candidates);
@@ -132,16 +136,28 @@ internal sealed class Occluders
                 var p = _planes[at + i];
                 var n = new Vector3(p.X, p.Y, p.Z);
                 float reach = Vector3.Dot(n, centre) + MathF.Abs(n.X) * extent.X + MathF.Abs(n.Y) * extent.Y + MathF.Abs(n.Z) * extent.Z;
-                inside = _facing[at + i] ? reach < p.W - Clearance : reach <= p.W;
+                inside = reach <= _limits[at + i];
             }
             if (inside) return true;
         }
         return false;
     }
 
-    /// <summary>The occluders reaching into the slabs of both <paramref name="min"/> and <paramref name="max"/> on <paramref name="axis"/>.</summary>
-    private uint Reaching(Vector3 min, Vector3 max, int axis) =>
-        _slabs[axis * Slabs + SlabOf(min, axis)] & _slabs[axis * Slabs + SlabOf(max, axis)];
+    /// <summary>
+    /// The occluders reaching into the slabs of both <paramref name="min"/> and <paramref name="max"/> on every
+    /// axis: the slabs of all three axes at once, as <see cref="SlabOf"/> finds them one by one (a fight's sparks ask it by the thousand).
+    /// </summary>
+    private uint Reaching(Vector3 min, Vector3 max)
+    {
+        var low = (min - _allMin) * _slabsPerUnit;
+        var high = (max - _allMin) * _slabsPerUnit;
+        var slabs = _slabs;
+        return slabs[Slab(low.X)] & slabs[Slab(high.X)]
+            & slabs[Slabs + Slab(low.Y)] & slabs[Slabs + Slab(high.Y)]
+            & slabs[2 * Slabs + Slab(low.Z)] & slabs[2 * Slabs + Slab(high.Z)];
+    }
+
+    private static int Slab(float slabsIn) => Math.Clamp((int)slabsIn, 0, Slabs - 1);
 
     private int SlabOf(Vector3 point, int axis) =>
         Math.Clamp((int)((point[axis] - _allMin[axis]) * _slabsPerUnit[axis]), 0, Slabs - 1);

@@ -98,15 +98,15 @@ internal sealed unsafe class ParticlePass : IDisposable
             {
                 ref readonly var particle = ref particles[p];
                 float size = particle.Size;
-                var color = white ? particle.Color : particle.Color * tint;
-                if (size <= 0f || color.A <= 0f) continue;
+                if (size <= 0f || (white ? particle.Color.A : particle.Color.A * tint.A) <= 0f) continue;
                 var centre = inWorld ? particle.Position : Vector3.Transform(particle.Position, toWorld);
                 if (occluded && occluders.Hides(centre, new Vector3(size * ReachPerSize)))
                 {
                     LastEnclosed++;
                     continue;
                 }
-                uint packed = QuadVertex.Pack(color);
+                // Half the sparks of a fight at the base fly inside the hall: their colours are worked out only once they are known to show.
+                uint packed = QuadVertex.Pack(white ? particle.Color : particle.Color * tint);
                 if (points)
                 {
                     var clip = Vector4.Transform(new Vector4(centre, 1f), viewProjection);

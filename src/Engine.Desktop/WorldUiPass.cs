@@ -19,6 +19,10 @@ internal sealed class WorldUiPass : IDisposable
     private const float DepthUnitsPerWorldUnit = 1000f;
     /// <summary>Collections begun anew because the atlas started afresh under them; more would mean it cannot hold one frame.</summary>
     private const int MaxCollects = 4;
+    // How many items ahead of the one placed it, then its object and transform, then the transform's kept matrix are asked for.
+    private const int FetchItemsAhead = 12, FetchPartsAhead = 8, FetchPlacesAhead = 4;
+    /// <summary>About how many bytes of an image's or label's own object placing it reads: the whole of it, a small one.</summary>
+    private const int ItemReadBytes = 96;
     /// <summary>A quad in its own space before it is placed: a unit square, flat.</summary>
     private static readonly Vector3 QuadMin = new(-0.5f, -0.5f, 0f), QuadMax = new(0.5f, 0.5f, 0f);
 
@@ -121,6 +125,7 @@ internal sealed class WorldUiPass : IDisposable
         var sprites = registry.SpriteRenderers;
         for (int i = 0; i < sprites.Count; i++)
         {
+            FetchAhead(sprites, i);
             var s = sprites[i];
             if (!s.IsVisible || !Seen(camera, s) || s.Size.X <= 0f || s.Size.Y <= 0f) continue;
             var sprite = s.Sprite;
@@ -134,6 +139,7 @@ internal sealed class WorldUiPass : IDisposable
         var images = registry.Images;
         for (int i = 0; i < images.Count; i++)
         {
+            FetchAhead(images, i);
             var image = images[i];
             if (!image.IsVisible || !Seen(camera, image)) continue;
             var size = image.Size;
@@ -147,6 +153,8 @@ internal sealed class WorldUiPass : IDisposable
         var texts = registry.Texts;
         for (int i = 0; i < texts.Count; i++)
         {
+            FetchAhead(texts, i);
+            if (i + FetchPlacesAhead < texts.Count) CacheHints.Prefetch(texts[i + FetchPlacesAhead].Text);
             var text = texts[i];
             if (!text.IsVisible || !Seen(camera, text) || text.FontSize <= 0f) continue;
             var entry = _atlas.Get(text.Text, frame);
@@ -157,6 +165,24 @@ internal sealed class WorldUiPass : IDisposable
                 (float)(entry.X + entry.W) / sheet.Width, (float)(entry.Y + entry.H) / sheet.Height);
             Add(TextKind, 0, i, text.Transform, local, rect, text.Color, sheet, eye, forward);
         }
+    }
+
+    /// <summary>
+    /// A crowd's bars and labels, their objects and transforms lie all over the heap, and placing each waits
+    /// on them: those a few places on are fetched while one is placed, then their objects and transforms, then
+    /// the transforms' kept matrices, each once what leads to it is in.
+    /// </summary>
+    private static void FetchAhead<T>(List<T> list, int i) where T : Component
+    {
+        int count = list.Count;
+        if (i + FetchItemsAhead < count) CacheHints.PrefetchObject(list[i + FetchItemsAhead], ItemReadBytes);
+        if (i + FetchPartsAhead < count)
+        {
+            var ahead = list[i + FetchPartsAhead];
+            CacheHints.PrefetchObject(ahead.GameObject, GameObject.LivenessReadBytes);
+            ahead.Transform.PrefetchPose();
+        }
+        if (i + FetchPlacesAhead < count) list[i + FetchPlacesAhead].Transform.PrefetchWorldMatrix();
     }
 
     private static bool Seen(Camera camera, Component c) => (camera.CullingMask & (1 << c.GameObject.Layer)) != 0;

@@ -147,6 +147,18 @@ public sealed class Transform : Component
         CacheHints.Prefetch(ref _localScale.Z);
     }
 
+    /// <summary>
+    /// Starts fetching the kept world matrix and the stamps of this transform's parent, which reading
+    /// <see cref="LocalToWorld"/> compares: for a pass that reaches it soon and has asked for the transform itself a little earlier.
+    /// </summary>
+    internal void PrefetchWorldMatrix()
+    {
+        CacheHints.Prefetch(ref _seldom.LocalToWorld.M11);
+        CacheHints.Prefetch(ref _seldom.LocalToWorld.M44);
+        var parent = parentInternal;
+        if (parent is not null) CacheHints.Prefetch(ref parent._changedAt);
+    }
+
     /// <summary>The world's transform clock now: a pose changed later is stamped after it.</summary>
     internal long ClockNow => _clock.Now;
 

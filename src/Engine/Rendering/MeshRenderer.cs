@@ -14,4 +14,10 @@ public sealed class MeshRenderer : Renderer
             return _filter;
         }
     }
+
+    internal override void PrefetchDrawn()
+    {
+        base.PrefetchDrawn();
+        CacheHints.Prefetch(_filter);
+    }
 }

@@ -79,6 +79,22 @@ public abstract class Renderer : Behaviour
     /// <summary>What the backend keeps of this renderer between frames (the batches it draws in).</summary>
     internal object backendState;
 
+    /// <summary>About how many bytes of a mesh renderer's own fields drawing it reads: all of them.</summary>
+    internal const int DrawnReadBytes = 96;
+
+    /// <summary>
+    /// Starts fetching what drawing reads beyond the renderer's own fields: its object, its transform,
+    /// its materials and what the backend keeps of it. For a pass that reaches it soon and has asked for
+    /// the renderer itself a little earlier.
+    /// </summary>
+    internal virtual void PrefetchDrawn()
+    {
+        CacheHints.PrefetchObject(GameObject, GameObject.LivenessReadBytes);
+        Transform.PrefetchPose();
+        CacheHints.Prefetch(_materials, 1);
+        CacheHints.Prefetch(backendState);
+    }
+
     /// <summary>The property block's values, or null without one.</summary>
     internal ShaderPropertySet Block => _block;
 
