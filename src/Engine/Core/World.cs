@@ -226,7 +226,7 @@ public sealed partial class World
         var parent = go.Transform.parentInternal;
         if (parent == null)
         {
-            if (!go.scene.roots.Contains(go)) go.scene.roots.Add(go);
+            go.scene.roots.Add(go); // a root already keeps its place
             return;
         }
         go.scene.roots.Remove(go);
