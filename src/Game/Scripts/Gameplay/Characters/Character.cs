@@ -48,6 +48,9 @@ public class Character : GameBehaviour
 
     public bool IsCharacterDead => (_healthRow ??= CharacterPropertyManager.GetProperty(PropertyQuery.Health)).TemporaryValue <= 0f;
 
+    /// <summary>Asks the processor ahead for the live health row, which every state test of the character reads.</summary>
+    protected void PrefetchHealthRow() => CacheHints.Prefetch(_healthRow);
+
     /// <summary>About how many bytes of a character's own object a hit reads, from its destroyed flag to its health row.</summary>
     public const int HitReadBytes = 224;
 
