@@ -138,7 +138,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Starts fetching what a pose write or read touches, for a pass that will reach this transform soon.</summary>
-    public void PrefetchPose()
+    internal void PrefetchPose()
     {
         // From the destroyed flag near the start, through the stamp, to the last of the scale: no line of
         // what lies between is more than a line from one of the three.

@@ -33,17 +33,6 @@ public class LookAtCamera : GameBehaviour
         _turnedLocal = transform.LocalRotation;
     }
 
-    // What a turn reads of the label itself: the rotations it kept lie past the first line of the object.
-    private const int TurnReadBytes = 96;
-
-    // Two labels ride on every enemy of a crowd: the label's own kept rotations are asked for first, then,
-    // once its transform has arrived, the pose of the parent whose turn it reads.
-    protected override void PrefetchUpdate(int stage)
-    {
-        if (stage == 0) CacheHints.PrefetchObject(this, TurnReadBytes);
-        else Transform.Parent?.PrefetchPose();
-    }
-
     // Bit for bit, so a rotation kept is exactly the one turned to, signed zeros included.
     private static bool SameBits(Quaternion a, Quaternion b)
         => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
