@@ -7,7 +7,8 @@ namespace Engine;
 /// Which of the per-frame and after-frame callbacks a behaviour type has its own body for, worked out once
 /// per type: most behaviours (shots, fillers, weapons) have neither, and calling the empty base callback
 /// of each of thousands every frame costs more than everything those that do have one do. The same goes
-/// for the trigger-stay callback, which every lasting contact would otherwise carry to both objects each step.
+/// for the trigger-stay callback, which every lasting contact would otherwise carry to both objects each step,
+/// and for the hint ahead of the per-frame callback, which only the crowd's behaviours give.
 /// </summary>
 internal static class FrameCallbacks
 {
@@ -18,6 +19,7 @@ internal static class FrameCallbacks
         Update = 1,
         AfterUpdate = 2,
         TriggerStay = 4,
+        PrefetchUpdate = 8,
     }
 
     /// <summary>The lanes of a behaviour's slots that the two passes keep their places in.</summary>
@@ -42,6 +44,10 @@ internal static class FrameCallbacks
                 {
                     if (root.Name == nameof(GameBehaviour.OnUpdate)) kind |= Kind.Update;
                     else if (root.Name == nameof(GameBehaviour.OnAfterUpdate)) kind |= Kind.AfterUpdate;
+                }
+                else if (parameters.Length == 1 && parameters[0].ParameterType == typeof(int) && root.Name == nameof(GameBehaviour.PrefetchUpdate))
+                {
+                    kind |= Kind.PrefetchUpdate;
                 }
                 else if (parameters.Length == 1 && parameters[0].ParameterType == typeof(Collider) && root.Name == nameof(GameBehaviour.OnTriggerStay))
                 {

@@ -11,6 +11,7 @@ public abstract class GameBehaviour : Behaviour, IEnrolledInLanes
     internal LifecycleState lifecycle;
     internal int order; // creation order within the world, for stable iteration
     private int _updateSlot, _afterUpdateSlot; // its places in the per-frame and after-frame passes
+    internal bool prefetchesUpdate; // its type gives a hint ahead of its per-frame callback
 
     int IEnrolledInLanes.GetLaneSlot(int lane) => lane == FrameCallbacks.UpdateLane ? _updateSlot : _afterUpdateSlot;
 
@@ -31,6 +32,15 @@ public abstract class GameBehaviour : Behaviour, IEnrolledInLanes
     protected internal virtual void OnStart() { }
     protected internal virtual void OnUpdate() { }
     protected internal virtual void OnAfterUpdate() { }
+
+    /// <summary>
+    /// Asks the processor for what the coming per-frame callback will read, while the behaviours before it
+    /// in the pass are called: a crowd's objects lie all over the heap, and each would otherwise wait on
+    /// memory when reached. Stage 0 comes some behaviours ahead of the call, stage 1 fewer, so it can read
+    /// what stage 0 asked for and ask for what that leads to. A hint only: it must change nothing, and it
+    /// may come for a behaviour that is not called after all (disabled, or not started yet by then).
+    /// </summary>
+    protected internal virtual void PrefetchUpdate(int stage) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>An object in a scene (or a template kept out of every scene) that carries components.</summary>
-public sealed class GameObject : EngineObject
+public sealed class GameObject : EngineObject, IEnrolled
 {
     // Whether this object and every ancestor are active, kept up to date whenever an activity or a parent
     // changes: the frame asks it of every animator, agent, body and collider, and walking a crowd's
@@ -25,6 +25,9 @@ public sealed class GameObject : EngineObject
     private Component _lastLookup;
     private string _tag = "Untagged";
     private int _layer;
+    private int _rootSlot; // its place among its scene's roots while it is one
+
+    int IEnrolled.EnrolmentSlot { get => _rootSlot; set => _rootSlot = value; }
 
     public Transform Transform { get; }
 

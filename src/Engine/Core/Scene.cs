@@ -3,7 +3,9 @@ namespace Engine;
 /// <summary>A loaded scene: the objects its builder made, and those instantiated into it since.</summary>
 public sealed class Scene
 {
-    internal readonly List<GameObject> roots = new();
+    // Shots are taken off their last target and put back at the top of the scene many times a frame, among
+    // thousands of other roots: joining and leaving must not search the list.
+    internal readonly EnrolmentList<GameObject> roots = new();
     internal readonly List<GameObject> templates = new(); // made while this scene was built or active
 
     internal Scene(int buildIndex, string name, bool templateStore = false, bool keptAcrossLoads = false)

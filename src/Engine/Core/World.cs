@@ -226,7 +226,7 @@ public sealed partial class World
         var parent = go.Transform.parentInternal;
         if (parent == null)
         {
-            if (!go.scene.roots.Contains(go)) go.scene.roots.Add(go);
+            go.scene.roots.Add(go); // a root already keeps its place
             return;
         }
         go.scene.roots.Remove(go);
@@ -270,6 +270,7 @@ public sealed partial class World
     {
         var kind = FrameCallbacks.Of(b.GetType());
         if ((kind & FrameCallbacks.Kind.Update) != 0) _updaters.Add(b);
+        b.prefetchesUpdate = (kind & FrameCallbacks.Kind.PrefetchUpdate) != 0;
         if ((kind & FrameCallbacks.Kind.AfterUpdate) != 0) _afterUpdaters.Add(b);
     }
 
@@ -401,6 +402,15 @@ public sealed partial class World
                 var b = walk.Current;
                 // Most per-frame callbacks read or move their own transform: fetched while earlier ones run.
                 walk.Ahead(TransformsAhead)?.Transform?.PrefetchPose();
+                // A hint that fails is a fault of its behaviour, never of the one being called.
+                try
+                {
+                    var far = walk.Ahead(HintFarAhead);
+                    if (far is not null && far.prefetchesUpdate) far.PrefetchUpdate(0);
+                    var near = walk.Ahead(HintNearAhead);
+                    if (near is not null && near.prefetchesUpdate) near.PrefetchUpdate(1);
+                }
+                catch (Exception ex) { ReportFailure(ex); }
                 if (b.lifecycle != LifecycleState.Running || b.destroyed) continue;
                 try { b.OnUpdate(); }
                 catch (Exception ex) { ReportFailure(ex); }
@@ -412,6 +422,10 @@ public sealed partial class World
     // Behaviours ahead of the one being called whose transforms are asked for; the walk asks for the
     // behaviours themselves farther ahead still.
     private const int TransformsAhead = 3;
+
+    // Behaviours ahead of the one being called that are asked for the two stages of their own hint: an
+    // enemy and its two labels follow one another, so the far stage comes an enemy or two ahead.
+    private const int HintFarAhead = 5, HintNearAhead = 2;
 
     private void RunAfterUpdates()
     {

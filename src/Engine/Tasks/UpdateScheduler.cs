@@ -42,6 +42,10 @@ public sealed class UpdateScheduler
 
     internal UpdateScheduler(World world) => _world = world;
 
+    // How many places ahead the queue's walks ask for a wait: a fight's hundreds of shots and rockets each
+    // wait on a pooled object of their own, lying all over the heap, and a walk reads every one.
+    private const int WaitsAhead = 8;
+
     /// <summary>Number of waits in the queue, for tests and leak checks.</summary>
     public int PendingCount
     {
@@ -73,6 +77,7 @@ public sealed class UpdateScheduler
         int frame = _world.Time.FrameCount;
         for (int i = 0; i < count; i++)
         {
+            if (i + WaitsAhead < count) CacheHints.Prefetch(_slots[i + WaitsAhead].Entry);
             var slot = _slots[i];
             var e = slot.Entry;
             if (e.done || e.version != slot.Version || e.startFrame == frame) continue;
@@ -87,6 +92,7 @@ public sealed class UpdateScheduler
         int w = 0;
         for (int r = 0; r < _slots.Count; r++)
         {
+            if (r + WaitsAhead < _slots.Count) CacheHints.Prefetch(_slots[r + WaitsAhead].Entry);
             var s = _slots[r];
             if (s.Entry.done || s.Entry.version != s.Version) continue;
             _slots[w++] = s;

@@ -188,6 +188,62 @@ public class CharacterTests
         Assert.Null(holder.CharacterCombatManager.LastFoundEnemy);
     }
 
+    // Crowds laid on a grid round the holder, so many stand at exactly the same distance; some are dead and
+    // some on the holder's side, the nearest of them too. Seeds vary which ones.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Find_nearest_enemy_in_a_crowd_picks_what_a_plain_scan_of_every_candidate_picks(int seed)
+    {
+        using var f = new CharacterFixture();
+        var holder = f.SpawnStarted(Vector3.Zero, Faction.Player);
+        var random = new RandomSource(seed);
+        var enemyTemplate = f.Template();
+        var friendTemplate = f.Template(Faction.Player);
+        var crowd = new List<Character>();
+        for (int x = -4; x <= 4; x++)
+        for (int z = -4; z <= 4; z++)
+        {
+            if (x == 0 && z == 0) continue;
+            var template = random.Range(0, 5) == 0 ? friendTemplate : enemyTemplate;
+            crowd.Add(f.Spawn(template, new Vector3(x * 1.5f, 0f, z * 1.5f)));
+        }
+        f.Host.Step();
+
+        for (int round = 0; round < 6; round++)
+        {
+            var expected = PlainScanForNearestEnemy(holder);
+            Assert.NotNull(expected);
+            Assert.Same(expected, holder.CharacterCombatManager.FindNearestEnemy());
+            // The one found falls, and with it a few others, before the next search.
+            expected.CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal);
+            for (int k = 0; k < 4; k++) crowd[random.Range(0, crowd.Count)].CharacterCombatManager.GetDamage(1000f, DamageTypes.Normal);
+        }
+    }
+
+    // Every candidate's character looked up, filtered, then measured: the first strictly nearest wins.
+    private static Character PlainScanForNearestEnemy(Character holder)
+    {
+        var origin = holder.Transform.Position;
+        var found = new List<Collider>();
+        Physics.OverlapSphere(origin, 10f, found, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
+        Character nearest = null;
+        float best = float.MaxValue;
+        foreach (var collider in found)
+        {
+            var candidate = collider.GetComponent<Character>();
+            if (candidate == null || candidate.Faction == holder.Faction || candidate.IsCharacterDead) continue;
+            float distance = Vector3.Distance(origin, candidate.Transform.Position);
+            if (distance < best)
+            {
+                nearest = candidate;
+                best = distance;
+            }
+        }
+        return nearest;
+    }
+
     [Fact]
     public void Find_nearest_enemy_keeps_the_last_result_when_the_sphere_is_empty()
     {

@@ -114,6 +114,26 @@ public class EnemyTests
     }
 
     [Fact]
+    public void A_crowd_spawned_in_one_frame_walks_without_a_failure_and_its_steady_frames_allocate_nothing()
+    {
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
+        {
+            using var f = new EnemyFixture(baseHealth: 1_000_000f);
+            // All in one frame, so the first frames ask the behaviours ahead about enemies not started yet.
+            var crowd = Enumerable.Range(0, 9).Select(i => f.SpawnMelee(x: 20f + 2f * (i % 3), z: 2f * (i / 3) - 2f)).ToArray();
+            f.Host.Step(30);
+
+            long spent = SteadyAllocation.Measure(() => f.Host.Step(30));
+
+            Assert.All(crowd, e => Assert.Equal("Walking Towards Enemy", e.AIText.Text));
+            f.Host.VerifyFailures();
+            return spent;
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_first_hit_on_an_enemy_allocates_nothing_once_another_has_been_hit()
     {
         // A first hit happens once in an enemy's life: each try is a pair of enemies of its own.

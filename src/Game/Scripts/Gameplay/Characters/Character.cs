@@ -66,6 +66,9 @@ public class Character : GameBehaviour
         CacheHints.Prefetch(ref _healthRow);
     }
 
+    /// <summary>Asks the processor ahead for the live health row, which every state test of the character reads.</summary>
+    protected void PrefetchHealthRow() => CacheHints.Prefetch(_healthRow);
+
     /// <summary>
     /// Asks the processor ahead for what a hit on this character reads, one link of the chain at a time
     /// (each <paramref name="depth"/>, 0 to 2, reaches what the one before fetched): a blast hurts hundreds of

@@ -66,16 +66,17 @@ public class CharacterCombatManager : IDisposable
         float nearestDistance = float.MaxValue;
         for (int i = 0; i < count; i++)
         {
-            var candidate = _overlaps[i].GetComponent<Character>();
-            if (candidate == null || candidate.Faction == Character.Faction || candidate.IsCharacterDead) continue;
-            float distance = Vector3.Distance(origin, candidate.Transform.Position);
+            var collider = _overlaps[i];
+            // A character stands where its collider does, so the distance comes first: in a crowd at the base
+            // most candidates are no nearer than the best so far and never need their character looked up.
+            float distance = Vector3.Distance(origin, collider.Transform.Position);
             // Strictly nearer only: at equal distance the collider the query returned first wins.
-            if (distance < nearestDistance)
-            {
+            if (!(distance < nearestDistance)) continue;
+            var candidate = collider.GetComponent<Character>();
+            if (candidate == null || candidate.Faction == Character.Faction || candidate.IsCharacterDead) continue;
                 nearest = candidate;
                 nearestDistance = distance;
             }
-        }
         _overlaps.Clear();
         LastFoundEnemy = nearest;
         return nearest;

@@ -136,6 +136,27 @@ public abstract class EnemyBehaviour : Character
         StateMachine.Tick();
     }
 
+    // How much of the enemy's own object a tick reads: its fields and the character's, before a kind's own.
+    private const int TickReadBytes = 400;
+    // The machine, its lists, their transitions and the states are made one after another when the enemy
+    // starts, so they lie together just after the machine on the heap (a compacting collection keeps them
+    // in order): this much from the machine holds what a tick walks through.
+    private const int MachineReadBytes = 1536;
+
+    // A crowd's ticks each walk a chain of small objects, machine to lists to conditions to state, and each
+    // link would wait on memory in turn: first the enemy itself is asked for, then, once it has arrived,
+    // the block its machine and states lie in and the health row every condition reads.
+    protected override void PrefetchUpdate(int stage)
+    {
+        if (stage == 0)
+        {
+            CacheHints.PrefetchObject(this, TickReadBytes);
+            return;
+        }
+        CacheHints.PrefetchObject(StateMachine, MachineReadBytes);
+        PrefetchHealthRow();
+    }
+
     // A crushed enemy is put away, not destroyed, and a destroyed one is disabled first: either way it stops
     // taking part here, so its handlers go now, not at a destroy that may never come.
     protected override void OnDisabled()
