@@ -320,7 +320,8 @@ public sealed class ParticleSystem : Component
         float byR = colour.End.R - colourFrom.R, byG = colour.End.G - colourFrom.G, byB = colour.End.B - colourFrom.B, byA = colour.End.A - colourFrom.A;
         var particles = _particles;
         int count = _count, w = 0;
-        Expect(source, particles.AsSpan(0, count), dt, push, local, toWorld);
+        // Most flames, most of the time, lick at nothing: then no particle of theirs need cast at all.
+        bool near = Expect(source, particles.AsSpan(0, count), dt, push, local, toWorld);
         // In place, closing the gaps the dead leave as it goes.
         for (int r = 0; r < count; r++)
         {
@@ -329,7 +330,7 @@ public sealed class ParticleSystem : Component
             if (p.RemainingLifetime <= LifetimeEpsilon) continue;
             p.Velocity += push;
             var next = p.Position + p.Velocity * dt;
-            next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
+            if (near) next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
             if (p.RemainingLifetime <= LifetimeEpsilon) continue;
             p.Position = next;
             if (sizeOn || colourOn)
@@ -355,9 +356,10 @@ public sealed class ParticleSystem : Component
     /// <summary>
     /// Tells the collision source where this step's casts will go: the box around every path a particle
     /// that lives on will cast along, worked out as the casts work them out. A flame casts hundreds of
-    /// times a step in the same few metres, so the colliders there are gathered once for them all.
+    /// times a step in the same few metres, so the colliders there are gathered once for them all. False
+    /// when the source finds nothing there to hit (or no particle lives on), and no particle need cast.
     /// </summary>
-    private void Expect(IParticleCollisionSource source, ReadOnlySpan<Particle> particles, float dt, Vector3 push, bool local, Matrix4x4 toWorld)
+    private bool Expect(IParticleCollisionSource source, ReadOnlySpan<Particle> particles, float dt, Vector3 push, bool local, Matrix4x4 toWorld)
     {
         float radiusScale = Collision.RadiusScale;
         var min = new Vector3(float.PositiveInfinity);
@@ -375,7 +377,7 @@ public sealed class ParticleSystem : Component
             max = Vector3.Max(max, Vector3.Max(from, to) + radius);
             any = true;
         }
-        if (any) source.Expect(min, max, Collision.CollidesWith);
+        return any && source.Expect(min, max, Collision.CollidesWith);
     }
 
     /// <summary>Moves the particles of a system without collision or lifetime settings; the count left alive.</summary>

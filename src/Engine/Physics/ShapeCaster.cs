@@ -31,7 +31,7 @@ internal sealed class ShapeCaster : IParticleCollisionSource
     private Vector3 _areaMin, _areaMax;
     private int _gatheredMask;
 
-    public ShapeCaster(World world, PhysicsWorld physics, List<Collider> colliders, ColliderGrid grid)
+    internal ShapeCaster(World world, PhysicsWorld physics, List<Collider> colliders, ColliderGrid grid)
     {
         _world = world;
         _physics = physics;
@@ -39,7 +39,11 @@ internal sealed class ShapeCaster : IParticleCollisionSource
         _grid = grid;
     }
 
-    public void Expect(Vector3 min, Vector3 max, int layerMask) => Gather(min, max, layerMask);
+    public bool Expect(Vector3 min, Vector3 max, int layerMask)
+    {
+        Gather(min, max, layerMask);
+        return _gatheredCount > 0;
+    }
 
     public bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, out ParticleHit hit)
     {

@@ -123,28 +123,33 @@ public class ParticleCastTests
     }
 
     // Where the caster is told the casts will go before one is made along z = 0 from x = -3 to x = 3, through
-    // a box at the origin on the AI layer: none, the wrong place, the right place for other layers, the right place.
-    public static TheoryData<string, Vector3, Vector3, int> Expectations => new()
+    // a box at the origin on the AI layer, and whether it finds anything to hit there: none, the wrong place
+    // (where only a trigger and a switched-off box stand), the right place for other layers, the right place.
+    public static TheoryData<string, Vector3, Vector3, int, bool> Expectations => new()
     {
-        { "none", default, default, 0 },
-        { "elsewhere", new Vector3(20f, -1f, 20f), new Vector3(24f, 1f, 24f), 1 << Layers.Ai },
-        { "other layers", new Vector3(-4f, -1f, -1f), new Vector3(4f, 1f, 1f), 1 << Layers.Default },
-        { "only half the way", new Vector3(-4f, -1f, -1f), new Vector3(-0.7f, 1f, 1f), 1 << Layers.Ai },
-        { "the whole way", new Vector3(-4f, -1f, -1f), new Vector3(4f, 1f, 1f), 1 << Layers.Ai },
+        { "none", default, default, 0, false },
+        { "elsewhere", new Vector3(20f, -1f, 20f), new Vector3(24f, 1f, 24f), 1 << Layers.Ai, false },
+        { "other layers", new Vector3(-4f, -1f, -1f), new Vector3(4f, 1f, 1f), 1 << Layers.Default, false },
+        { "only half the way", new Vector3(-4f, -1f, -1f), new Vector3(-0.7f, 1f, 1f), 1 << Layers.Ai, false },
+        { "the whole way", new Vector3(-4f, -1f, -1f), new Vector3(4f, 1f, 1f), 1 << Layers.Ai, true },
     };
 
     [Theory]
     [MemberData(nameof(Expectations))]
-    public void A_cast_finds_what_it_hits_whatever_it_was_told_to_expect(string told, Vector3 min, Vector3 max, int mask)
+    public void A_cast_finds_what_it_hits_whatever_it_was_told_to_expect(string told, Vector3 min, Vector3 max, int mask, bool found)
     {
         using var host = new HeadlessHost(fixedStep: 1f / 60f);
         var box = PhysicsScene.Shape<BoxCollider>("box", Vector3.Zero);
         box.GameObject.Layer = Layers.Ai;
         PhysicsScene.Shape<BoxCollider>("beside", new Vector3(0f, 0f, 3f)).GameObject.Layer = Layers.Ai;
+        PhysicsScene.Shape<BoxCollider>("zone", new Vector3(22f, 0f, 22f), trigger: true).GameObject.Layer = Layers.Ai;
+        var off = PhysicsScene.Shape<BoxCollider>("off", new Vector3(23f, 0f, 23f));
+        off.GameObject.Layer = Layers.Ai;
+        off.Enabled = false;
         host.Step();
         var caster = host.World.Physics.ParticleCaster;
 
-        if (told != "none") caster.Expect(min, max, mask);
+        if (told != "none") Assert.Equal(found, caster.Expect(min, max, mask));
 
         Assert.True(caster.Cast(new Vector3(-3f, 0f, 0f), new Vector3(3f, 0f, 0f), 0.1f, 1 << Layers.Ai, out var hit), told);
         Assert.Same(box, hit.Collider);
@@ -162,7 +167,7 @@ public class ParticleCastTests
         host.Step();
         var caster = host.World.Physics.ParticleCaster;
         Vector3 from = new(-3f, 0f, 0f), to = new(3f, 0f, 0f);
-        caster.Expect(new Vector3(-4f, -1f, -1f), new Vector3(4f, 1f, 1f), -1);
+        Assert.True(caster.Expect(new Vector3(-4f, -1f, -1f), new Vector3(4f, 1f, 1f), -1));
         Assert.True(caster.Cast(from, to, 0f, -1, out var first));
         Assert.Same(box, first.Collider);
 
