@@ -318,9 +318,11 @@ public sealed class ParticleSystem : Component
         float sizeFrom = size.Start, sizeBy = size.End - size.Start;
         var colourFrom = colour.Start;
         float byR = colour.End.R - colourFrom.R, byG = colour.End.G - colourFrom.G, byB = colour.End.B - colourFrom.B, byA = colour.End.A - colourFrom.A;
-        // In place, closing the gaps the dead leave as it goes.
         var particles = _particles;
         int count = _count, w = 0;
+        // Most flames, most of the time, lick at nothing: then no particle of theirs need cast at all.
+        bool near = Expect(source, particles.AsSpan(0, count), dt, push, local, toWorld);
+        // In place, closing the gaps the dead leave as it goes.
         for (int r = 0; r < count; r++)
         {
             ref var p = ref particles[r];
@@ -328,7 +330,7 @@ public sealed class ParticleSystem : Component
             if (p.RemainingLifetime <= LifetimeEpsilon) continue;
             p.Velocity += push;
             var next = p.Position + p.Velocity * dt;
-            next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
+            if (near) next = Collide(ref p, next, source, registry, local, toWorld, toLocal, rotation, inverseRotation);
             if (p.RemainingLifetime <= LifetimeEpsilon) continue;
             p.Position = next;
             if (sizeOn || colourOn)
@@ -349,6 +351,33 @@ public sealed class ParticleSystem : Component
             w++;
         }
         _count = w;
+    }
+
+    /// <summary>
+    /// Tells the collision source where this step's casts will go: the box around every path a particle
+    /// that lives on will cast along, worked out as the casts work them out. A flame casts hundreds of
+    /// times a step in the same few metres, so the colliders there are gathered once for them all. False
+    /// when the source finds nothing there to hit (or no particle lives on), and no particle need cast.
+    /// </summary>
+    private bool Expect(IParticleCollisionSource source, ReadOnlySpan<Particle> particles, float dt, Vector3 push, bool local, Matrix4x4 toWorld)
+    {
+        float radiusScale = Collision.RadiusScale;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        bool any = false;
+        for (int r = 0; r < particles.Length; r++)
+        {
+            ref readonly var p = ref particles[r];
+            if (p.RemainingLifetime - dt <= LifetimeEpsilon) continue;
+            var next = p.Position + (p.Velocity + push) * dt;
+            var from = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            var to = local ? Vector3.Transform(next, toWorld) : next;
+            var radius = new Vector3(MathF.Max(0f, p.Size * radiusScale));
+            min = Vector3.Min(min, Vector3.Min(from, to) - radius);
+            max = Vector3.Max(max, Vector3.Max(from, to) + radius);
+            any = true;
+        }
+        return any && source.Expect(min, max, Collision.CollidesWith);
     }
 
     /// <summary>Moves the particles of a system without collision or lifetime settings; the count left alive.</summary>

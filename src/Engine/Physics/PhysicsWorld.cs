@@ -75,7 +75,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         _world = world;
-        _caster = new ShapeCaster(world, this, _watched);
+        _caster = new ShapeCaster(world, this, _watched, _grid);
         var particles = world.Particles;
         particles.CollisionSource ??= _caster;
     }

@@ -9,6 +9,15 @@ internal sealed class Wall : IParticleCollisionSource
     public GameObject Object;
     public float Z = 2f;
     public int Casts;
+    /// <summary>Says, before a system's casts, whether their box reaches the wall; a source that does not tell has every particle cast.</summary>
+    public bool Tells;
+    public int Expectations;
+
+    public bool Expect(Vector3 min, Vector3 max, int layerMask)
+    {
+        Expectations++;
+        return !Tells || ((layerMask & (1 << Object.Layer)) != 0 && max.Z >= Z && min.Z <= Z);
+    }
 
     public bool Cast(Vector3 from, Vector3 to, float radius, int layerMask, out ParticleHit hit)
     {
@@ -88,6 +97,25 @@ public class ParticleCollisionTests
         host.Step(); // the particles given no life in the callback die at the next step
         Assert.Equal(0, flame.ParticleCount);
         host.VerifyFailures();
+    }
+
+    [Fact]
+    public void A_flame_makes_no_casts_in_a_step_whose_reach_its_source_finds_empty()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.25f);
+        var (flame, wall, flameLog, _) = Scene(host);
+        wall.Tells = true;
+        flame.Play();
+        host.Step(2); // born at z 0, then a unit on: the wall at z 2 is beyond this step's reach
+        Assert.Equal(1, wall.Expectations);
+        Assert.Equal(0, wall.Casts);
+        Assert.Equal(3, flame.ParticleCount);
+
+        host.Step(); // the step that reaches it casts every particle, and they hit
+        Assert.Equal(2, wall.Expectations);
+        Assert.Equal(3, wall.Casts);
+        Assert.Equal(new[] { "enemy@3" }, flameLog.Hits);
+        Assert.Equal(0, flame.ParticleCount);
     }
 
     [Fact]
