@@ -19,6 +19,7 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
     private int _used; // slots handed out, holes included
     private int _holes;
     private int _passes; // passes going on
+    private bool _walkedSinceClosing; // a pass has begun since a join last closed the holes
 
     public EnrolmentList() { }
 
@@ -55,7 +56,15 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
         // Members that leave and join again between passes (a punch played on every hit) would otherwise
         // push the list longer and longer until the next pass closed the holes. Only a list a quarter
         // holes closes them, so the next close is a quarter of the list away: a join stays O(1) on average.
-        if (_used == _slots.Length && _holes >= _slots.Length / 4) Compact();
+        // A list walked since it last closed its holes here grows once instead: the next pass closes them
+        // anyway, and a list walked every frame (the running tweens, which a blast restarts by the
+        // hundred) so settles at room for a frame's comings and goings and moves its members up once a
+        // frame rather than again in the middle of the blast.
+        if (_used == _slots.Length)
+        {
+            if (_holes >= _slots.Length / 4 && !_walkedSinceClosing) Compact();
+            _walkedSinceClosing = false;
+        }
         if (_used == _slots.Length) Array.Resize(ref _slots, Math.Max(8, _slots.Length * 2));
         // Stored without the check of the member's type against the array's, which T already guarantees.
         Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slots), _used++) = member;
@@ -79,6 +88,7 @@ internal sealed class EnrolmentList<T> : IReadOnlyList<T> where T : class, IEnro
     {
         Compact();
         _passes++;
+        _walkedSinceClosing = true;
         return _used;
     }
 

@@ -44,6 +44,10 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
     private Sequence _last;
     private Played[] _lastSteps = Array.Empty<Played>();
     private int _lastCount;
+    // The one punch of the last play and its model, when it was made of one step, as every character's
+    // hit is: known here, they can be fetched ahead of the first hit of a frame, which restarts them.
+    private Tween _solePunch;
+    private Transform _soleTarget;
     // The count of step changes when the last play was made or last found its steps as they were.
     private int _lastEdits;
 
@@ -61,18 +65,23 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
     public bool IsPlaying => _running != null && _running.IsActive;
 
     /// <summary>About how many bytes of the player's own object a play reads: its fields from the behaviour's down to the standing play's.</summary>
-    public const int PlayReadBytes = 144;
+    public const int PlayReadBytes = 160;
 
     /// <summary>
     /// Asks the processor ahead for what the next <see cref="Play"/> reads behind the player's own object,
     /// which should be fetched already: a blast punches hundreds of enemies in a row, and each play would
-    /// otherwise wait on memory for its list of steps and its model one after the other.
+    /// otherwise wait on memory for its list of steps and its model one after the other. The first hit of
+    /// a frame also restarts the last play, reading its sequence, its punch and the record of its steps.
     /// </summary>
     public void PrefetchPlay()
     {
         CacheHints.Prefetch(Steps);
-        CacheHints.Prefetch(_standingTarget);
-        CacheHints.Prefetch(_standing);
+        CacheHints.Prefetch(_soleTarget);
+        CacheHints.Prefetch(_last);
+        if (_standing is not null) return;
+        CacheHints.Prefetch(_solePunch);
+        CacheHints.Prefetch(_lastSteps);
+        CacheHints.Prefetch(_undo);
     }
 
     /// <summary>Plays the steps from the start. Ignored on a template or while the player is off.</summary>
@@ -256,6 +265,8 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
         Forget();
         _last = null;
         _lastCount = 0;
+        _solePunch = null;
+        _soleTarget = null;
         if (_undoCount != Steps.Count) return;
         int edits = FeedbackStep.Edits;
         for (int i = 0; i < Steps.Count; i++)
@@ -269,6 +280,9 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
         _lastCount = Steps.Count;
         _lastEdits = edits;
         _last = sequence;
+        if (_lastCount != 1) return;
+        _solePunch = _lastSteps[0].Tween;
+        _soleTarget = _lastSteps[0].Target;
     }
 
     /// <summary>Stops a running play and puts back what it changed.</summary>

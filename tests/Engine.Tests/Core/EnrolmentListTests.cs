@@ -259,4 +259,62 @@ public class EnrolmentListTests
         Rejoin(4);
         Assert.Equal("e f g h a b c d", Names(list));
     }
+
+    // The running tweens are walked every frame, and a blast stops and restarts hundreds of them in
+    // between: after a walk, a full list grows rather than moving its members up, and leaves closing the
+    // holes to the next walk, which sees them in the order they joined.
+    [Fact]
+    public void A_full_list_walked_since_it_last_closed_its_holes_grows_and_leaves_them_to_the_next_walk()
+    {
+        var (list, m) = Enrolled(8);
+        Pass(list);
+        list.Remove(m[0]);
+        list.Remove(m[1]); // a quarter of the list holes
+        var written = m.Select(x => x.PlacesWritten).ToArray();
+
+        list.Add(m[0]);
+
+        Assert.All(m.Skip(2), x => Assert.Equal(written[Array.IndexOf(m, x)], x.PlacesWritten));
+        Assert.Equal(9, m[0].Slot); // past the end of the eight it had
+        Assert.Equal("c d e f g h a", Names(list));
+        Assert.Equal(Enumerable.Range(1, 7), list.Select(x => x.Slot));
+    }
+
+    // A frame's rejoins outnumber the holes a quarter of the list may hold: each writes the member's place
+    // twice (leaving and joining), and nobody else's place is written until the next walk.
+    [Fact]
+    public void A_list_walked_every_frame_closes_its_holes_only_in_the_walk_however_many_rejoin_between_and_keeps_the_order()
+    {
+        var (list, m) = Enrolled(16);
+        var expected = m.Select(x => x.Name).ToList();
+        int next = 0;
+        int Written()
+        {
+            int n = 0;
+            foreach (var x in m) n += x.PlacesWritten;
+            return n;
+        }
+        int Frame()
+        {
+            foreach (var x in list) { } // the frame's walk
+            int before = Written();
+            for (int i = 0; i < 24; i++)
+            {
+                var member = m[next++ % 12];
+                list.Remove(member);
+                list.Add(member);
+                expected.Remove(member.Name);
+                expected.Add(member.Name);
+            }
+            return Written() - before;
+        }
+        for (int frame = 0; frame < 3; frame++) Frame(); // the list grows to room for a frame's rejoins
+
+        for (int frame = 0; frame < 20; frame++) Assert.Equal(2 * 24, Frame());
+        Assert.Equal(string.Join(" ", expected), Names(list));
+        Assert.Equal(0, SteadyAllocation.Least(() =>
+        {
+            for (int frame = 0; frame < 20; frame++) Frame();
+        }));
+    }
 }
