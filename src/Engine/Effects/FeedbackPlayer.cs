@@ -93,6 +93,11 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
         if (destroyed || GameObject.isTemplate || !IsActiveAndEnabled) return;
         // Asked once: stopping the running play puts back only what it moved, never a step.
         bool asPlayed = _last != null && _last.runner == World.Current?.Tweens && StepsAsPlayed();
+        if (asPlayed && RestartInPlace())
+        {
+            Stamp(_last);
+            return;
+        }
         // The running play is the last one and will be played again: it is stopped only to be rearmed.
         Stop(toReplay: asPlayed && ReferenceEquals(_running, _last));
         if (_undo.Length < Steps.Count) _undo = new Undo[Steps.Count];
@@ -175,6 +180,26 @@ public sealed class FeedbackPlayer : Behaviour, ITweenWatcher
         for (int i = 0; i < _lastCount; i++)
             _undo[_undoCount++] = new Undo { Kind = FeedbackKind.ScalePunch, Tween = _lastSteps[i].Tween, Transform = _lastSteps[i].Target };
         _running = _last;
+        return true;
+    }
+
+    /// <summary>
+    /// Sets the running play going again from the start when it is the last play, still running with all
+    /// its punches: each punch that has begun puts the scale back first, as a stop would, and the play
+    /// moves to the end of the running order as a new one would. What the first hit of every frame on a
+    /// character in a crowd does; false, doing nothing, where the play has to be stopped and rearmed.
+    /// </summary>
+    private bool RestartInPlace()
+    {
+        var running = _running;
+        if (!ReferenceEquals(running, _last) || _undoCount != _lastCount || !running.CanRestart) return false;
+        Forget();
+        foreach (ref readonly var played in _lastSteps.AsSpan(0, _lastCount))
+        {
+            var punch = (PunchScaleTween)played.Tween;
+            if (punch.started) played.Target.LocalScale = punch.StartScale;
+        }
+        running.Restart();
         return true;
     }
 

@@ -145,6 +145,31 @@ public sealed class Sequence : Tween
         }
     }
 
+    internal override bool CanRestart
+    {
+        get
+        {
+            if (!base.CanRestart) return false;
+            for (int i = 0; i < _count; i++)
+            {
+                var tween = _items[i].Tween;
+                if (tween != null && !tween.CanRestart) return false;
+            }
+            return true;
+        }
+    }
+
+    internal override void Restart()
+    {
+        base.Restart();
+        for (int i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            item.Fired = false;
+            item.Tween?.Restart();
+        }
+    }
+
     internal override void StopQuietly()
     {
         if (!IsActive) return;

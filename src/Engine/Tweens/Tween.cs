@@ -259,6 +259,28 @@ public abstract class Tween : IEnrolled
         runner?.Readmit(this);
     }
 
+    /// <summary>
+    /// Whether <see cref="Restart"/> may set it going again at once: it is running (as are all the tweens a
+    /// sequence holds), not inside its own pass, and nobody awaits it (the stop would end that wait first).
+    /// </summary>
+    internal virtual bool CanRestart => IsActive && !_updating && _completion == null;
+
+    /// <summary>
+    /// Sets a running tween going again from its start, as a quiet stop to rearm and a <see cref="Rearm"/>
+    /// would, without passing through the stop: the first hit of every frame on a character in a blast
+    /// restarts its punch, hundreds a frame. A top-level one moves to the end of the running order and
+    /// waits for the next frame. Only where <see cref="CanRestart"/>.
+    /// </summary>
+    internal virtual void Restart()
+    {
+        state = TweenState.Waiting;
+        started = false;
+        elapsed = 0f;
+        _completeRequested = false;
+        if (parent == null) runner?.Requeue(this);
+        StateChanged();
+    }
+
     // Its outermost tween's watcher hears of every start, end and rearm within it.
     private void StateChanged()
     {

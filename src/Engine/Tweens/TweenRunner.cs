@@ -41,6 +41,15 @@ public sealed class TweenRunner
         _tweens.Add(tween);
     }
 
+    /// <summary>A running top-level tween set going again: it moves to the end of the running order, as if it had left and joined again.</summary>
+    internal void Requeue(Tween tween)
+    {
+        _tweens.Remove(tween);
+        tween.createdFrame = world.Time.FrameCount;
+        tween.enrolledAt = ++_enrolments;
+        _tweens.Add(tween);
+    }
+
     /// <summary>A transform tween: <paramref name="remade"/> made again when it may be, else a new one.</summary>
     internal Tween Remake(Tween remade, Transform transform, TransformTween.Channel channel, System.Numerics.Vector3 to, float duration)
     {

@@ -246,6 +246,42 @@ public class FeedbackPlayerTests
         Assert.Equal(keysBefore, runner.index.Keys);
     }
 
+    // A punch set going again by a play runs after the tweens started before it, as a punch made afresh
+    // would: a tween started meanwhile that reads the model's scale sees the punch a frame late. The
+    // fresh punch is a play of a new step just like the old one; how the running punch stands when hit.
+    [Theory]
+    [InlineData("mid-punch")]
+    [InlineData("set going this frame, not yet moved")]
+    [InlineData("completed")]
+    [InlineData("lost to a kill on the model")]
+    public void A_punch_played_again_runs_after_the_tweens_started_before_it_as_a_fresh_punch_does(string punch)
+    {
+        List<float> Seen(bool fresh)
+        {
+            using var host = new HeadlessHost(fixedStep: 0.1f);
+            var (player, model) = MainBase();
+            player.Play();
+            host.Step(punch == "completed" ? 12 : 2);
+            var seen = new List<float>();
+            Tween.Float(0f, 1f, 1f, _ => seen.Add(model.LocalScale.X));
+            if (punch == "set going this frame, not yet moved") player.Play();
+            if (punch == "lost to a kill on the model") Tween.Kill(model);
+            if (fresh) player.Steps[0] = FeedbackStep.ScalePunch(model, new Vector3(0.5f), 1f, vibrato: 2);
+            player.Play();
+            seen.Add(model.LocalScale.X);
+            for (int i = 0; i < 6; i++)
+            {
+                host.Step();
+                seen.Add(model.LocalScale.X);
+            }
+            return seen;
+        }
+
+        var fresh = Seen(fresh: true);
+        Assert.Equal(fresh, Seen(fresh: false));
+        Assert.NotEqual(fresh[^1], fresh[^2]); // the punch was still swinging, so the order shows
+    }
+
     [Fact]
     public void A_play_after_its_model_was_destroyed_in_the_same_frame_punches_nothing_and_ends()
     {

@@ -319,6 +319,69 @@ public class TweenTests
         Tween.Sequence().Append(Tween.PunchScale(t, Vector3.One, 100f)).Join(Tween.Color(Color.Black, Color.White, 100f, static _ => { }));
         Assert.Equal(baseline, Measure(busy));
     }
+
+    // A running sequence set going again at once plays exactly as one stopped to be rearmed and rearmed:
+    // the same values, callbacks fired again, and after a tween started before it. Frames run before the
+    // restart: 0 restarts it in the frame it was made, 2 after its callback has fired.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_running_sequence_restarted_in_place_plays_as_one_stopped_and_set_going_again_does(int framesBefore)
+    {
+        List<string> Played(bool inPlace)
+        {
+            using var host = new HeadlessHost(fixedStep: 0.1f);
+            var log = new List<string>();
+            var sequence = Tween.Sequence();
+            sequence.Append(Tween.Float(0f, 1f, 0.3f, v => log.Add($"a {v:0.###}")));
+            sequence.InsertCallback(0.15f, () => log.Add("half way"));
+            sequence.Join(Tween.Float(5f, 6f, 0.4f, v => log.Add($"b {v:0.###}")));
+            host.Step(framesBefore);
+            Tween.Float(0f, 1f, 1f, _ => log.Add("started before"));
+            Assert.True(sequence.CanRestart);
+            if (inPlace) sequence.Restart();
+            else
+            {
+                sequence.StopToRearm();
+                sequence.Rearm();
+            }
+            log.Add("restarted");
+            for (int i = 0; i < 5; i++)
+            {
+                host.Step();
+                log.Add($"frame, {World.Current.Tweens.ActiveCount} running");
+            }
+            Assert.False(sequence.IsActive);
+            return log;
+        }
+
+        var rearmed = Played(inPlace: false);
+        Assert.Contains("half way", rearmed);
+        Assert.Equal(rearmed, Played(inPlace: true));
+    }
+
+    [Fact]
+    public void A_sequence_awaited_ended_or_holding_an_ended_tween_is_not_restarted_in_place()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        Sequence Made(out Tween inner)
+        {
+            inner = Tween.Float(0f, 1f, 0.3f, _ => { });
+            return Tween.Sequence().Append(inner);
+        }
+        var awaited = Made(out _);
+        _ = awaited.AwaitCompletion();
+        var ended = Made(out _);
+        ended.Kill();
+        var lost = Made(out var lostInner);
+        lostInner.Kill();
+
+        Assert.False(awaited.CanRestart);
+        Assert.False(ended.CanRestart);
+        Assert.False(lost.CanRestart);
+        Assert.True(Made(out _).CanRestart);
+    }
 }
 
 internal sealed class TweenMaker : GameBehaviour
