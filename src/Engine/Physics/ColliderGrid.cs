@@ -6,8 +6,10 @@ namespace Engine;
 /// The world's enabled colliders filed by where they stand, over the ground plane (x and z), for queries
 /// between steps. Unlike <see cref="BroadPhaseGrid"/>, which is rebuilt wherever it is used, it is kept:
 /// a collider is moved from cell to cell only when it crosses a cell border, so a query costs what lies
-/// near it, not what the world holds. Cells are hashed into a fixed table; a collision only adds
-/// candidates, which the caller's exact test drops. Colliders that would cover many cells (the ground)
+/// near it, not what the world holds. Each layer has its own table of cells, so a search for enemies walks
+/// past no shots, wagons or sensors filed beside them. Cells are laid over a table in tiles, so cells near
+/// each other never share a slot; those a tile apart do, which only adds candidates, which the caller's
+/// exact test drops. Colliders that would cover many cells (the ground)
 /// are kept apart and offered to every query. Each filed collider's box is copied into a dense table, kept
 /// up to date at every refile, so a query tells the near from the merely filed nearby without reading
 /// the colliders; one that spans several cells is offered only from the cell where its box and the
@@ -17,17 +19,19 @@ internal sealed class ColliderGrid
 {
     private const float CellSize = 4f;
     private const int MaxCellsPerCollider = 64;
-    private const int TableSize = 2048; // a power of two
+    /// <summary>Cells along each side of the tile laid over a layer's table: a power of two.</summary>
+    private const int TileSide = 64;
+    private const int TableSize = TileSide * TileSide;
     /// <summary>Boxes count a hair wider than they are, so a shape that touches the edge of a cell is still found there.</summary>
     private const float CellMargin = 1e-3f;
 
-    // Each slot a chain of nodes; freed nodes are kept for the next, so filing allocates only while the
-    // world grows.
-    private readonly int[] _heads = NewHeads();
+    // Each layer's slots, made when a collider is first filed on it, each slot a chain of nodes; freed
+    // nodes are kept for the next, so filing allocates only while the world grows.
+    private readonly int[][] _heads = new int[32][];
+    /// <summary>The layers that have a table.</summary>
+    private int _tabledLayers;
     private int[] _nodeItems = new int[256];
     private int[] _nodeNext = new int[256];
-    // Each node's collider's layer bit beside it, so a query passes the other layers by without a look at the table of boxes.
-    private int[] _nodeLayers = new int[256];
     private int _nodeCount;
     private int _free = -1;
     private readonly List<int> _everywhere = new();
@@ -80,24 +84,35 @@ internal sealed class ColliderGrid
             _everywhere.Add(c.gridItem);
             return;
         }
+        var heads = Table(c.GameObject.Layer);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 int slot = Slot(x, z);
                 // Two cells of one collider may share a slot: filed there once, it is offered there once.
-                if (FiledIn(slot, c.gridItem)) continue;
+                if (FiledIn(heads, slot, c.gridItem)) continue;
                 int node = NewNode();
                 _nodeItems[node] = c.gridItem;
-                _nodeLayers[node] = _boxes[c.gridItem].LayerBit;
-                _nodeNext[node] = _heads[slot];
-                _heads[slot] = node;
+                _nodeNext[node] = heads[slot];
+                heads[slot] = node;
             }
     }
 
-    private bool FiledIn(int slot, int item)
+    private int[] Table(int layer)
+    {
+        var heads = _heads[layer];
+        if (heads != null) return heads;
+        heads = new int[TableSize];
+        Array.Fill(heads, -1);
+        _heads[layer] = heads;
+        _tabledLayers |= 1 << layer;
+        return heads;
+    }
+
+    private bool FiledIn(int[] heads, int slot, int item)
     {
         // Its nodes go in at the heads of their chains, so one it was given here already is the head.
-        int head = _heads[slot];
+        int head = heads[slot];
         return head >= 0 && _nodeItems[head] == item;
     }
 
@@ -140,16 +155,8 @@ internal sealed class ColliderGrid
         {
             Array.Resize(ref _nodeItems, _nodeItems.Length * 2);
             Array.Resize(ref _nodeNext, _nodeNext.Length * 2);
-            Array.Resize(ref _nodeLayers, _nodeLayers.Length * 2);
         }
         return _nodeCount++;
-    }
-
-    private static int[] NewHeads()
-    {
-        var heads = new int[TableSize];
-        Array.Fill(heads, -1);
-        return heads;
     }
 
     public void Unfile(Collider c)
@@ -165,15 +172,17 @@ internal sealed class ColliderGrid
             _everywhere.Remove(item);
             return;
         }
+        // Filed on the layer it had then, which its box keeps.
+        var heads = _heads[System.Numerics.BitOperations.TrailingZeroCount(_boxes[item].LayerBit)];
         for (int x = c.cellX0; x <= c.cellX1; x++)
             for (int z = c.cellZ0; z <= c.cellZ1; z++)
             {
                 int slot = Slot(x, z);
                 int previous = -1;
-                for (int n = _heads[slot]; n >= 0; previous = n, n = _nodeNext[n])
+                for (int n = heads[slot]; n >= 0; previous = n, n = _nodeNext[n])
                 {
                     if (_nodeItems[n] != item) continue;
-                    if (previous < 0) _heads[slot] = _nodeNext[n];
+                    if (previous < 0) heads[slot] = _nodeNext[n];
                     else _nodeNext[previous] = _nodeNext[n];
                     _nodeItems[n] = -1;
                     _nodeNext[n] = _free;
@@ -194,8 +203,8 @@ internal sealed class ColliderGrid
     /// that may overlap <paramref name="box"/>, by its number for <see cref="Collider(int)"/> (numbers, not
     /// colliders, are cheaper to gather), once and in no particular order; false when the box spans more
     /// cells than the table holds, and the caller had better test every collider. Layers are told apart
-    /// here, from the table, because a search for enemies at the base walks past hundreds of shots,
-    /// wagons and sensors that it would otherwise read one by one.
+    /// here, by their tables, because a search for enemies at the base would otherwise walk past hundreds
+    /// of shots, wagons and sensors.
     /// </summary>
     public bool Query(in Bounds box, int layerMask, List<int> results)
     {
@@ -211,20 +220,23 @@ internal sealed class ColliderGrid
         // The boxes are compared a margin wider on each side, as their cells are reckoned.
         const float margin = 2f * CellMargin;
         float minX = box.Min.X - margin, minZ = box.Min.Z - margin, maxX = box.Max.X + margin, maxZ = box.Max.Z + margin;
-        int[] nodeItems = _nodeItems, nodeNext = _nodeNext, nodeLayers = _nodeLayers;
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-                for (int n = _heads[Slot(x, z)]; n >= 0; n = nodeNext[n])
-                {
-                    if ((nodeLayers[n] & layerMask) == 0) continue;
-                    int item = nodeItems[n];
-                    ref var b = ref boxes[item];
-                    // Offered from the cell of the corner where both boxes begin (the later of their lowest
-                    // cells, each way); any other cell they share, or one hashed into the same slot, passes it by.
-                    if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;
-                    if (b.MinX > maxX || b.MaxX < minX || b.MinZ > maxZ || b.MaxZ < minZ) continue;
-                    results.Add(item);
-                }
+        int[] nodeItems = _nodeItems, nodeNext = _nodeNext;
+        for (int layers = layerMask & _tabledLayers; layers != 0; layers &= layers - 1)
+        {
+            var heads = _heads[System.Numerics.BitOperations.TrailingZeroCount(layers)];
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    for (int n = heads[Slot(x, z)]; n >= 0; n = nodeNext[n])
+                    {
+                        int item = nodeItems[n];
+                        ref var b = ref boxes[item];
+                        // Offered from the cell of the corner where both boxes begin (the later of their lowest
+                        // cells, each way); any other cell they share, or one a tile away in the same slot, passes it by.
+                        if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;
+                        if (b.MinX > maxX || b.MaxX < minX || b.MinZ > maxZ || b.MaxZ < minZ) continue;
+                        results.Add(item);
+                    }
+        }
         return true;
     }
 
@@ -239,5 +251,6 @@ internal sealed class ColliderGrid
 
     private static int Cell(float v) => GridCells.Cell(v, CellSize);
 
-    private static int Slot(int x, int z) => GridCells.Slot(x, z, TableSize);
+    /// <summary>The slot of cell (x, z): its place in its tile, so neighbouring cells never share one.</summary>
+    private static int Slot(int x, int z) => (x & (TileSide - 1)) * TileSide + (z & (TileSide - 1));
 }
