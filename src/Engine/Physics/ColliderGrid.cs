@@ -43,6 +43,11 @@ internal sealed class ColliderGrid
     // walks: only a search that finds the box near reads the shape, and a blast over a crowd tells the
     // colliders it reaches from those it merely boxes in without a look at any of them.
     private WorldShape[] _shapes = new WorldShape[256];
+    // Beside them, what a sphere's search needs of each to tell whether it reaches it (a capsule's segment
+    // worked out once, where the search would work it out for every blast), and its place in the world's
+    // list, so a search puts its answer in order without a look at the collider.
+    private Reach[] _reaches = new Reach[256];
+    private int[] _orders = new int[256];
     private readonly Stack<int> _freeItems = new();
     private int _itemCount;
 
@@ -53,6 +58,16 @@ internal sealed class ColliderGrid
         public int CellX, CellZ;
         /// <summary>The bit of its object's layer, so a query for some layers passes the others by here.</summary>
         public int LayerBit;
+        /// <summary>Whether it is a trigger, so a search for solid colliders passes triggers by here.</summary>
+        public bool Trigger;
+    }
+
+    /// <summary>A sphere's or capsule's segment (a sphere's two ends its centre) and radius; a box is tested from its shape.</summary>
+    private struct Reach
+    {
+        public Vector3 A, B;
+        public float Radius;
+        public ShapeKind Kind;
     }
 
     /// <summary>
@@ -122,10 +137,31 @@ internal sealed class ColliderGrid
         _boxes[c.gridItem] = new Box
         {
             MinX = min.X, MinZ = min.Z, MaxX = max.X, MaxZ = max.Z, CellX = c.cellX0, CellZ = c.cellZ0,
-            LayerBit = layerBit,
+            LayerBit = layerBit, Trigger = c.IsTrigger,
         };
-        _shapes[c.gridItem] = c.shape;
+        ref readonly var shape = ref c.shape;
+        _shapes[c.gridItem] = shape;
+        // Worked out as the plain sphere test works it out, so both give the same answers.
+        var reach = new Reach { A = shape.Center, B = shape.Center, Radius = shape.Radius, Kind = shape.Kind };
+        if (shape.Kind == ShapeKind.Capsule) shape.Segment(out reach.A, out reach.B);
+        _reaches[c.gridItem] = reach;
+        _orders[c.gridItem] = c.listIndex;
     }
+
+    /// <summary>A filed collider became a trigger or stopped being one.</summary>
+    public void TriggerSwitched(Collider c)
+    {
+        if (c.filed) _boxes[c.gridItem].Trigger = c.IsTrigger;
+    }
+
+    /// <summary>A filed collider's place in the world's list changed.</summary>
+    public void Reordered(Collider c)
+    {
+        if (c.filed) _orders[c.gridItem] = c.listIndex;
+    }
+
+    /// <summary>The place in the world's list of the collider a query gave back as <paramref name="item"/>.</summary>
+    public int Order(int item) => _orders[item];
 
     private int NewItem(Collider c)
     {
@@ -138,6 +174,8 @@ internal sealed class ColliderGrid
             Array.Resize(ref _items, _items.Length * 2);
             Array.Resize(ref _boxes, _boxes.Length * 2);
             Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _reaches, _reaches.Length * 2);
+            Array.Resize(ref _orders, _orders.Length * 2);
         }
         _items[item] = c;
         return item;
@@ -206,7 +244,65 @@ internal sealed class ColliderGrid
     /// here, by their tables, because a search for enemies at the base would otherwise walk past hundreds
     /// of shots, wagons and sensors.
     /// </summary>
-    public bool Query(in Bounds box, int layerMask, List<int> results)
+    public bool Query(in Bounds box, int layerMask, List<int> results) => Walk(box, layerMask, results, new AnyBox());
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with each filed collider on the layers of <paramref name="layerMask"/>
+    /// whose shape, as last filed or refiled, overlaps the sphere, triggers left out when
+    /// <paramref name="solidsOnly"/>, once and in no particular order, with the first bytes of each asked
+    /// for; false as for <see cref="Query"/>. A blast over a crowd reaches hundreds of colliders spread over
+    /// the heap: told here, from the tables, it waits on none of those it passes by.
+    /// </summary>
+    public bool OverlapSphere(Vector3 center, float radius, int layerMask, bool solidsOnly, List<int> results)
+    {
+        var reach = new Bounds(center, new Vector3(MathF.Max(0f, radius)));
+        return Walk(reach, layerMask, results, new SphereReach(this, center, radius, solidsOnly));
+    }
+
+    /// <summary>The test a collider whose box meets a query's must pass as well to be offered.</summary>
+    private interface ICandidateTest
+    {
+        bool Passes(int item);
+    }
+
+    private readonly struct AnyBox : ICandidateTest
+    {
+        public bool Passes(int item) => true;
+    }
+
+    private readonly struct SphereReach(ColliderGrid grid, Vector3 center, float radius, bool solidsOnly) : ICandidateTest
+    {
+        public bool Passes(int item)
+        {
+            if (solidsOnly && grid._boxes[item].Trigger) return false;
+            if (!Meets(item)) return false;
+            CacheHints.PrefetchObject(grid._items[item], Engine.Collider.LivenessReadBytes);
+            return true;
+        }
+
+        // The same sums as the plain sphere test's, on what was kept of the shape.
+        private bool Meets(int item)
+        {
+            ref readonly var r = ref grid._reaches[item];
+            switch (r.Kind)
+            {
+                case ShapeKind.Sphere:
+                {
+                    float sum = r.Radius + radius;
+                    return Vector3.DistanceSquared(r.A, center) <= sum * sum;
+                }
+                case ShapeKind.Capsule:
+                {
+                    float sum = r.Radius + radius;
+                    return Vector3.DistanceSquared(ShapeMath.ClosestOnSegment(center, r.A, r.B), center) <= sum * sum;
+                }
+                default:
+                    return ShapeMath.OverlapsSphere(grid._shapes[item], center, radius);
+            }
+        }
+    }
+
+    private bool Walk<T>(in Bounds box, int layerMask, List<int> results, T test) where T : struct, ICandidateTest
     {
         results.Clear();
         Cells(box, out int x0, out int z0, out int x1, out int z1);
@@ -215,7 +311,7 @@ internal sealed class ColliderGrid
         for (int i = 0; i < _everywhere.Count; i++)
         {
             int item = _everywhere[i];
-            if ((boxes[item].LayerBit & layerMask) != 0) results.Add(item);
+            if ((boxes[item].LayerBit & layerMask) != 0 && test.Passes(item)) results.Add(item);
         }
         // The boxes are compared a margin wider on each side, as their cells are reckoned.
         const float margin = 2f * CellMargin;
@@ -233,7 +329,7 @@ internal sealed class ColliderGrid
                         // Offered from the cell of the corner where both boxes begin (the later of their lowest
                         // cells, each way); any other cell they share, or one a tile away in the same slot, passes it by.
                         if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;
-                        if (b.MinX > maxX || b.MaxX < minX || b.MinZ > maxZ || b.MaxZ < minZ) continue;
+                        if (b.MinX > maxX || b.MaxX < minX || b.MinZ > maxZ || b.MaxZ < minZ || !test.Passes(item)) continue;
                         results.Add(item);
                     }
         }
