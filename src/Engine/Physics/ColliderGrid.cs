@@ -30,7 +30,11 @@ internal sealed class ColliderGrid
     private readonly int[][] _heads = new int[32][];
     /// <summary>The layers that have a table.</summary>
     private int _tabledLayers;
+    // Each node's collider's place in the table, shifted past two bits that tell whether the node's cell
+    // is the collider's first column and first row: a search offers a collider from one of its cells only,
+    // and tells which from these, without a look at the collider's box for any of the others.
     private int[] _nodeItems = new int[256];
+    private const int FirstColumn = 1, FirstRow = 2, FlagBits = 2;
     private int[] _nodeNext = new int[256];
     private int _nodeCount;
     private int _free = -1;
@@ -107,7 +111,7 @@ internal sealed class ColliderGrid
                 // Two cells of one collider may share a slot: filed there once, it is offered there once.
                 if (FiledIn(heads, slot, c.gridItem)) continue;
                 int node = NewNode();
-                _nodeItems[node] = c.gridItem;
+                _nodeItems[node] = c.gridItem << FlagBits | (x == x0 ? FirstColumn : 0) | (z == z0 ? FirstRow : 0);
                 _nodeNext[node] = heads[slot];
                 heads[slot] = node;
             }
@@ -128,7 +132,7 @@ internal sealed class ColliderGrid
     {
         // Its nodes go in at the heads of their chains, so one it was given here already is the head.
         int head = heads[slot];
-        return head >= 0 && _nodeItems[head] == item;
+        return head >= 0 && _nodeItems[head] >> FlagBits == item;
     }
 
     private void Copy(Collider c, int layerBit)
@@ -219,7 +223,7 @@ internal sealed class ColliderGrid
                 int previous = -1;
                 for (int n = heads[slot]; n >= 0; previous = n, n = _nodeNext[n])
                 {
-                    if (_nodeItems[n] != item) continue;
+                    if (_nodeItems[n] >> FlagBits != item) continue;
                     if (previous < 0) heads[slot] = _nodeNext[n];
                     else _nodeNext[previous] = _nodeNext[n];
                     _nodeItems[n] = -1;
@@ -324,10 +328,14 @@ internal sealed class ColliderGrid
                 for (int z = z0; z <= z1; z++)
                     for (int n = heads[Slot(x, z)]; n >= 0; n = nodeNext[n])
                     {
-                        int item = nodeItems[n];
-                        ref var b = ref boxes[item];
+                        int node = nodeItems[n];
                         // Offered from the cell of the corner where both boxes begin (the later of their lowest
-                        // cells, each way); any other cell they share, or one a tile away in the same slot, passes it by.
+                        // cells, each way: its own first column, or the query's when it began before it, and
+                        // the same for rows); any other cell they share passes it by here. One a tile away in
+                        // the same slot is passed by on the box's cells.
+                        if ((node & FirstColumn) == 0 && x != x0 || (node & FirstRow) == 0 && z != z0) continue;
+                        int item = node >> FlagBits;
+                        ref var b = ref boxes[item];
                         if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;
                         if (b.MinX > maxX || b.MaxX < minX || b.MinZ > maxZ || b.MaxZ < minZ || !test.Passes(item)) continue;
                         results.Add(item);
