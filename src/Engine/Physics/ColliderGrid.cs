@@ -6,8 +6,10 @@ namespace Engine;
 /// The world's enabled colliders filed by where they stand, over the ground plane (x and z), for queries
 /// between steps. Unlike <see cref="BroadPhaseGrid"/>, which is rebuilt wherever it is used, it is kept:
 /// a collider is moved from cell to cell only when it crosses a cell border, so a query costs what lies
-/// near it, not what the world holds. Cells are hashed into a fixed table; a collision only adds
-/// candidates, which the caller's exact test drops. Colliders that would cover many cells (the ground)
+/// near it, not what the world holds. Each layer has its own table of cells, so a search for enemies walks
+/// past no shots, wagons or sensors filed beside them. Cells are laid over a table in tiles, so cells near
+/// each other never share a slot; those a tile apart do, which only adds candidates, which the caller's
+/// exact test drops. Colliders that would cover many cells (the ground)
 /// are kept apart and offered to every query. Each filed collider's box is copied into a dense table, kept
 /// up to date at every refile, so a query tells the near from the merely filed nearby without reading
 /// the colliders; one that spans several cells is offered only from the cell where its box and the
@@ -17,17 +19,23 @@ internal sealed class ColliderGrid
 {
     private const float CellSize = 4f;
     private const int MaxCellsPerCollider = 64;
-    private const int TableSize = 2048; // a power of two
+    /// <summary>Cells along each side of the tile laid over a layer's table: a power of two.</summary>
+    private const int TileSide = 64;
+    private const int TableSize = TileSide * TileSide;
     /// <summary>Boxes count a hair wider than they are, so a shape that touches the edge of a cell is still found there.</summary>
     private const float CellMargin = 1e-3f;
 
-    // Each slot a chain of nodes; freed nodes are kept for the next, so filing allocates only while the
-    // world grows.
-    private readonly int[] _heads = NewHeads();
+    // Each layer's slots, made when a collider is first filed on it, each slot a chain of nodes; freed
+    // nodes are kept for the next, so filing allocates only while the world grows.
+    private readonly int[][] _heads = new int[32][];
+    /// <summary>The layers that have a table.</summary>
+    private int _tabledLayers;
+    // Each node's collider's place in the table, shifted past two bits that tell whether the node's cell
+    // is the collider's first column and first row: a search offers a collider from one of its cells only,
+    // and tells which from these, without a look at the collider's box for any of the others.
     private int[] _nodeItems = new int[256];
+    private const int FirstColumn = 1, FirstRow = 2, FlagBits = 2;
     private int[] _nodeNext = new int[256];
-    // Each node's collider's layer bit beside it, so a query passes the other layers by without a look at the table of boxes.
-    private int[] _nodeLayers = new int[256];
     private int _nodeCount;
     private int _free = -1;
     private readonly List<int> _everywhere = new();
@@ -39,6 +47,11 @@ internal sealed class ColliderGrid
     // walks: only a search that finds the box near reads the shape, and a blast over a crowd tells the
     // colliders it reaches from those it merely boxes in without a look at any of them.
     private WorldShape[] _shapes = new WorldShape[256];
+    // Beside them, what a sphere's search needs of each to tell whether it reaches it (a capsule's segment
+    // worked out once, where the search would work it out for every blast), and its place in the world's
+    // list, so a search puts its answer in order without a look at the collider.
+    private Reach[] _reaches = new Reach[256];
+    private int[] _orders = new int[256];
     private readonly Stack<int> _freeItems = new();
     private int _itemCount;
 
@@ -49,6 +62,16 @@ internal sealed class ColliderGrid
         public int CellX, CellZ;
         /// <summary>The bit of its object's layer, so a query for some layers passes the others by here.</summary>
         public int LayerBit;
+        /// <summary>Whether it is a trigger, so a search for solid colliders passes triggers by here.</summary>
+        public bool Trigger;
+    }
+
+    /// <summary>A sphere's or capsule's segment (a sphere's two ends its centre) and radius; a box is tested from its shape.</summary>
+    private struct Reach
+    {
+        public Vector3 A, B;
+        public float Radius;
+        public ShapeKind Kind;
     }
 
     /// <summary>
@@ -80,25 +103,36 @@ internal sealed class ColliderGrid
             _everywhere.Add(c.gridItem);
             return;
         }
+        var heads = Table(c.GameObject.Layer);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 int slot = Slot(x, z);
                 // Two cells of one collider may share a slot: filed there once, it is offered there once.
-                if (FiledIn(slot, c.gridItem)) continue;
+                if (FiledIn(heads, slot, c.gridItem)) continue;
                 int node = NewNode();
-                _nodeItems[node] = c.gridItem;
-                _nodeLayers[node] = _boxes[c.gridItem].LayerBit;
-                _nodeNext[node] = _heads[slot];
-                _heads[slot] = node;
+                _nodeItems[node] = c.gridItem << FlagBits | (x == x0 ? FirstColumn : 0) | (z == z0 ? FirstRow : 0);
+                _nodeNext[node] = heads[slot];
+                heads[slot] = node;
             }
     }
 
-    private bool FiledIn(int slot, int item)
+    private int[] Table(int layer)
+    {
+        var heads = _heads[layer];
+        if (heads != null) return heads;
+        heads = new int[TableSize];
+        Array.Fill(heads, -1);
+        _heads[layer] = heads;
+        _tabledLayers |= 1 << layer;
+        return heads;
+    }
+
+    private bool FiledIn(int[] heads, int slot, int item)
     {
         // Its nodes go in at the heads of their chains, so one it was given here already is the head.
-        int head = _heads[slot];
-        return head >= 0 && _nodeItems[head] == item;
+        int head = heads[slot];
+        return head >= 0 && _nodeItems[head] >> FlagBits == item;
     }
 
     private void Copy(Collider c, int layerBit)
@@ -107,10 +141,31 @@ internal sealed class ColliderGrid
         _boxes[c.gridItem] = new Box
         {
             MinX = min.X, MinZ = min.Z, MaxX = max.X, MaxZ = max.Z, CellX = c.cellX0, CellZ = c.cellZ0,
-            LayerBit = layerBit,
+            LayerBit = layerBit, Trigger = c.IsTrigger,
         };
-        _shapes[c.gridItem] = c.shape;
+        ref readonly var shape = ref c.shape;
+        _shapes[c.gridItem] = shape;
+        // Worked out as the plain sphere test works it out, so both give the same answers.
+        var reach = new Reach { A = shape.Center, B = shape.Center, Radius = shape.Radius, Kind = shape.Kind };
+        if (shape.Kind == ShapeKind.Capsule) shape.Segment(out reach.A, out reach.B);
+        _reaches[c.gridItem] = reach;
+        _orders[c.gridItem] = c.listIndex;
     }
+
+    /// <summary>A filed collider became a trigger or stopped being one.</summary>
+    public void TriggerSwitched(Collider c)
+    {
+        if (c.filed) _boxes[c.gridItem].Trigger = c.IsTrigger;
+    }
+
+    /// <summary>A filed collider's place in the world's list changed.</summary>
+    public void Reordered(Collider c)
+    {
+        if (c.filed) _orders[c.gridItem] = c.listIndex;
+    }
+
+    /// <summary>The place in the world's list of the collider a query gave back as <paramref name="item"/>.</summary>
+    public int Order(int item) => _orders[item];
 
     private int NewItem(Collider c)
     {
@@ -123,6 +178,8 @@ internal sealed class ColliderGrid
             Array.Resize(ref _items, _items.Length * 2);
             Array.Resize(ref _boxes, _boxes.Length * 2);
             Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _reaches, _reaches.Length * 2);
+            Array.Resize(ref _orders, _orders.Length * 2);
         }
         _items[item] = c;
         return item;
@@ -140,16 +197,8 @@ internal sealed class ColliderGrid
         {
             Array.Resize(ref _nodeItems, _nodeItems.Length * 2);
             Array.Resize(ref _nodeNext, _nodeNext.Length * 2);
-            Array.Resize(ref _nodeLayers, _nodeLayers.Length * 2);
         }
         return _nodeCount++;
-    }
-
-    private static int[] NewHeads()
-    {
-        var heads = new int[TableSize];
-        Array.Fill(heads, -1);
-        return heads;
     }
 
     public void Unfile(Collider c)
@@ -165,15 +214,17 @@ internal sealed class ColliderGrid
             _everywhere.Remove(item);
             return;
         }
+        // Filed on the layer it had then, which its box keeps.
+        var heads = _heads[System.Numerics.BitOperations.TrailingZeroCount(_boxes[item].LayerBit)];
         for (int x = c.cellX0; x <= c.cellX1; x++)
             for (int z = c.cellZ0; z <= c.cellZ1; z++)
             {
                 int slot = Slot(x, z);
                 int previous = -1;
-                for (int n = _heads[slot]; n >= 0; previous = n, n = _nodeNext[n])
+                for (int n = heads[slot]; n >= 0; previous = n, n = _nodeNext[n])
                 {
-                    if (_nodeItems[n] != item) continue;
-                    if (previous < 0) _heads[slot] = _nodeNext[n];
+                    if (_nodeItems[n] >> FlagBits != item) continue;
+                    if (previous < 0) heads[slot] = _nodeNext[n];
                     else _nodeNext[previous] = _nodeNext[n];
                     _nodeItems[n] = -1;
                     _nodeNext[n] = _free;
@@ -194,10 +245,68 @@ internal sealed class ColliderGrid
     /// that may overlap <paramref name="box"/>, by its number for <see cref="Collider(int)"/> (numbers, not
     /// colliders, are cheaper to gather), once and in no particular order; false when the box spans more
     /// cells than the table holds, and the caller had better test every collider. Layers are told apart
-    /// here, from the table, because a search for enemies at the base walks past hundreds of shots,
-    /// wagons and sensors that it would otherwise read one by one.
+    /// here, by their tables, because a search for enemies at the base would otherwise walk past hundreds
+    /// of shots, wagons and sensors.
     /// </summary>
-    public bool Query(in Bounds box, int layerMask, List<int> results)
+    public bool Query(in Bounds box, int layerMask, List<int> results) => Walk(box, layerMask, results, new AnyBox());
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with each filed collider on the layers of <paramref name="layerMask"/>
+    /// whose shape, as last filed or refiled, overlaps the sphere, triggers left out when
+    /// <paramref name="solidsOnly"/>, once and in no particular order, with the first bytes of each asked
+    /// for; false as for <see cref="Query"/>. A blast over a crowd reaches hundreds of colliders spread over
+    /// the heap: told here, from the tables, it waits on none of those it passes by.
+    /// </summary>
+    public bool OverlapSphere(Vector3 center, float radius, int layerMask, bool solidsOnly, List<int> results)
+    {
+        var reach = new Bounds(center, new Vector3(MathF.Max(0f, radius)));
+        return Walk(reach, layerMask, results, new SphereReach(this, center, radius, solidsOnly));
+    }
+
+    /// <summary>The test a collider whose box meets a query's must pass as well to be offered.</summary>
+    private interface ICandidateTest
+    {
+        bool Passes(int item);
+    }
+
+    private readonly struct AnyBox : ICandidateTest
+    {
+        public bool Passes(int item) => true;
+    }
+
+    private readonly struct SphereReach(ColliderGrid grid, Vector3 center, float radius, bool solidsOnly) : ICandidateTest
+    {
+        public bool Passes(int item)
+        {
+            if (solidsOnly && grid._boxes[item].Trigger) return false;
+            if (!Meets(item)) return false;
+            CacheHints.PrefetchObject(grid._items[item], Engine.Collider.LivenessReadBytes);
+            return true;
+        }
+
+        // The same sums as the plain sphere test's, on what was kept of the shape.
+        private bool Meets(int item)
+        {
+            ref readonly var r = ref grid._reaches[item];
+            switch (r.Kind)
+            {
+                case ShapeKind.Sphere:
+                {
+                    float sum = r.Radius + radius;
+                    return Vector3.DistanceSquared(r.A, center) <= sum * sum;
+                }
+                case ShapeKind.Capsule:
+                {
+                    float sum = r.Radius + radius;
+                    return Vector3.DistanceSquared(ShapeMath.ClosestOnSegment(center, r.A, r.B), center) <= sum * sum;
+                }
+                default:
+                    return ShapeMath.OverlapsSphere(grid._shapes[item], center, radius);
+            }
+        }
+    }
+
+    private bool Walk<T>(in Bounds box, int layerMask, List<int> results, T test) where T : struct, ICandidateTest
     {
         results.Clear();
         Cells(box, out int x0, out int z0, out int x1, out int z1);
@@ -206,25 +315,32 @@ internal sealed class ColliderGrid
         for (int i = 0; i < _everywhere.Count; i++)
         {
             int item = _everywhere[i];
-            if ((boxes[item].LayerBit & layerMask) != 0) results.Add(item);
+            if ((boxes[item].LayerBit & layerMask) != 0 && test.Passes(item)) results.Add(item);
         }
         // The boxes are compared a margin wider on each side, as their cells are reckoned.
         const float margin = 2f * CellMargin;
         float minX = box.Min.X - margin, minZ = box.Min.Z - margin, maxX = box.Max.X + margin, maxZ = box.Max.Z + margin;
-        int[] nodeItems = _nodeItems, nodeNext = _nodeNext, nodeLayers = _nodeLayers;
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-                for (int n = _heads[Slot(x, z)]; n >= 0; n = nodeNext[n])
-                {
-                    if ((nodeLayers[n] & layerMask) == 0) continue;
-                    int item = nodeItems[n];
-                    ref var b = ref boxes[item];
-                    // Offered from the cell of the corner where both boxes begin (the later of their lowest
-                    // cells, each way); any other cell they share, or one hashed into the same slot, passes it by.
-                    if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;
-                    if (b.MinX > maxX || b.MaxX < minX || b.MinZ > maxZ || b.MaxZ < minZ) continue;
-                    results.Add(item);
-                }
+        int[] nodeItems = _nodeItems, nodeNext = _nodeNext;
+        for (int layers = layerMask & _tabledLayers; layers != 0; layers &= layers - 1)
+        {
+            var heads = _heads[System.Numerics.BitOperations.TrailingZeroCount(layers)];
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    for (int n = heads[Slot(x, z)]; n >= 0; n = nodeNext[n])
+                    {
+                        int node = nodeItems[n];
+                        // Offered from the cell of the corner where both boxes begin (the later of their lowest
+                        // cells, each way: its own first column, or the query's when it began before it, and
+                        // the same for rows); any other cell they share passes it by here. One a tile away in
+                        // the same slot is passed by on the box's cells.
+                        if ((node & FirstColumn) == 0 && x != x0 || (node & FirstRow) == 0 && z != z0) continue;
+                        int item = node >> FlagBits;
+                        ref var b = ref boxes[item];
+                        if (Math.Max(x0, b.CellX) != x || Math.Max(z0, b.CellZ) != z) continue;
+                        if (b.MinX > maxX || b.MaxX < minX || b.MinZ > maxZ || b.MaxZ < minZ || !test.Passes(item)) continue;
+                        results.Add(item);
+                    }
+        }
         return true;
     }
 
@@ -239,5 +355,6 @@ internal sealed class ColliderGrid
 
     private static int Cell(float v) => GridCells.Cell(v, CellSize);
 
-    private static int Slot(int x, int z) => GridCells.Slot(x, z, TableSize);
+    /// <summary>The slot of cell (x, z): its place in its tile, so neighbouring cells never share one.</summary>
+    private static int Slot(int x, int z) => (x & (TileSide - 1)) * TileSide + (z & (TileSide - 1));
 }

@@ -265,7 +265,13 @@ public sealed class PhysicsWorld
         if (_indicesStale)
         {
             _indicesStale = false;
-            for (int i = 0; i < _colliders.Count; i++) _colliders[i].listIndex = i;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                c.listIndex = i;
+                // The grid keeps it beside each filed collider's box, for the order of a search's answer.
+                _grid.Reordered(c);
+            }
         }
     }
 
@@ -329,6 +335,7 @@ public sealed class PhysicsWorld
     internal void TriggerSwitched(Collider c)
     {
         if (c.deferred) Place(c);
+        _grid.TriggerSwitched(c);
     }
 
     private void MarkBelow(Transform t)
@@ -695,8 +702,7 @@ public sealed class PhysicsWorld
     {
         results.Clear();
         Refresh(triggers == TriggerQuery.Ignore ? RecordLook.Solids : RecordLook.All);
-        var reach = new Bounds(center, new Vector3(MathF.Max(0f, radius)));
-        if (!_grid.Query(reach, layerMask, _candidates))
+        if (!_grid.OverlapSphere(center, radius, layerMask, triggers == TriggerQuery.Ignore, _candidates))
         {
             // Wider than the grid's table: every collider is a candidate, already in order.
             for (int i = 0; i < _watched.Count; i++)
@@ -708,25 +714,19 @@ public sealed class PhysicsWorld
         int words = (_colliders.Count + 63) >> 6;
         if (_hits.Length < words) _hits = new ulong[Math.Max(words, _hits.Length * 2)];
         int first = int.MaxValue, last = -1;
-        // The grid offers only colliders of the masked layers, with their shapes as the refresh above left
-        // them: those out of reach are passed by unread, and those in reach are kept in place and asked
-        // for, then read with their objects asked for some places ahead: a blast over a crowd reaches
-        // hundreds of colliders spread over the heap, each a wait on memory, then its object another.
+        // The grid offers only colliders of the masked layers that the sphere reaches, triggers left out
+        // when asked, with their shapes as the refresh above left them, in their places in the list, and
+        // asked for: only whether each is live is read here, with its object asked for some places ahead.
+        // A blast over a crowd reaches hundreds of colliders spread over the heap, each a wait on memory,
+        // then its object another. (A filed collider is watched: it is unfiled when it is not.)
         var candidates = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates);
-        int reached = 0;
-        for (int k = 0; k < candidates.Length; k++)
-        {
-            int item = candidates[k];
-            if (!ShapeMath.OverlapsSphere(_grid.Shape(item), center, radius)) continue;
-            CacheHints.PrefetchObject(_grid.Collider(item), Collider.QueryReadBytes);
-            candidates[reached++] = item;
-        }
+        int reached = candidates.Length;
         for (int k = 0; k < reached; k++)
         {
             if (k + FetchObjectsAhead < reached) CacheHints.PrefetchObject(_grid.Collider(candidates[k + FetchObjectsAhead]).GameObject, GameObject.LivenessReadBytes);
-            var c = _grid.Collider(candidates[k]);
-            if (!c.watched || (c.IsTrigger && triggers == TriggerQuery.Ignore) || !c.IsLive) continue;
-            int i = c.listIndex;
+            int item = candidates[k];
+            if (!_grid.Collider(item).IsLive) continue;
+            int i = _grid.Order(item);
             _hits[i >> 6] |= 1UL << (i & 63);
             if (i < first) first = i;
             if (i > last) last = i;

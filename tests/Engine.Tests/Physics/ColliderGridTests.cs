@@ -72,5 +72,49 @@ public class ColliderGridTests
         Assert.True(offered > 200, "the queries found colliders");
     }
 
+    [Theory]
+    // where the neighbours stand from the queried ball: a tile of the table apart (64 cells of 4 m) along x,
+    // along z, both, and one cell beside it; the neighbours share the ball's slot, or the one next to it
+    [InlineData(256f, 0f)]
+    [InlineData(0f, 256f)]
+    [InlineData(-256f, 512f)]
+    [InlineData(4f, 0f)]
+    public void A_query_offers_only_what_stands_in_its_cells_and_layers_when_far_cells_share_their_slots(float dx, float dz)
+    {
+        using var host = new HeadlessHost();
+        var grid = new ColliderGrid();
+        var at = new Vector3(1f, 0f, 1f);
+        // On each of two layers, one ball at the queried spot and one at its neighbour's.
+        var here = new[] { Ball("here0", at, 0), Ball("here1", at, 1) };
+        var there = new[] { Ball("there0", at + new Vector3(dx, 0f, dz), 0), Ball("there1", at + new Vector3(dx, 0f, dz), 1) };
+        foreach (var c in here.Concat(there)) grid.Refile(c);
+        var numbers = new List<int>();
+
+        var box = new Bounds(at, new Vector3(1f));
+        Assert.True(grid.Query(box, 1 << 1, numbers));
+        Assert.Equal(new[] { "here1" }, numbers.Select(n => grid.Collider(n).Name));
+        Assert.True(grid.Query(box, ~0, numbers));
+        Assert.Equal(new[] { "here0", "here1" }, numbers.Select(n => grid.Collider(n).Name).Order());
+
+        // Moved away along the row of slots, the nearer one is no longer met, nor anything else.
+        here[1].bounds = new Bounds(at + new Vector3(8f, 0f, 0f), new Vector3(0.5f));
+        grid.Refile(here[1]);
+        Assert.True(grid.Query(box, 1 << 1, numbers));
+        Assert.Empty(numbers);
+        grid.Unfile(here[0]);
+        Assert.True(grid.Query(box, ~0, numbers));
+        Assert.Empty(numbers);
+    }
+
+    /// <summary>A ball of radius 0.5 filed by hand, switched off so the world's own grid keeps no record of it.</summary>
+    private static Collider Ball(string name, Vector3 position, int layer)
+    {
+        var c = Shape<SphereCollider>(name, position);
+        c.Enabled = false;
+        c.GameObject.Layer = layer;
+        c.bounds = new Bounds(position, new Vector3(0.5f));
+        return c;
+    }
+
     private static Vector3 Point(SplitMix rng, float halfWidth) => new(rng.Range(-halfWidth, halfWidth), 0f, rng.Range(-halfWidth, halfWidth));
 }

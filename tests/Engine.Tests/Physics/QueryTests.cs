@@ -35,6 +35,36 @@ public class QueryTests
         Assert.Equal(results, Engine.Physics.OverlapSphere(new Vector3(0.5f, 0f, 0f), 1.5f, mask, triggers));
     }
 
+    // The search keeps each collider's trigger flag and place in the list beside its record: a switch with
+    // no move, and a collider leaving before the others, must show in the next answer all the same.
+    [Fact]
+    public void Sphere_overlaps_hear_of_trigger_switches_and_colliders_leaving_without_anything_moving()
+    {
+        using var host = new HeadlessHost();
+        var a = Shape<SphereCollider>("a", Vector3.Zero);
+        var b = Shape<CapsuleCollider>("b", new Vector3(0.2f, 0f, 0f));
+        Shape<BoxCollider>("c", new Vector3(-0.2f, 0f, 0f));
+        var results = new List<Collider>();
+        string Found(TriggerQuery triggers)
+        {
+            Engine.Physics.OverlapSphere(Vector3.Zero, 1f, results, ~0, triggers);
+            return string.Join(",", results.Select(r => r.Name));
+        }
+
+        Assert.Equal("a,b,c", Found(TriggerQuery.Ignore));
+        b.IsTrigger = true;
+        Assert.Equal("a,c", Found(TriggerQuery.Ignore));
+        Assert.Equal("a,b,c", Found(TriggerQuery.Include));
+        EngineObject.DestroyImmediate(a.GameObject);
+        Shape<SphereCollider>("d", Vector3.Zero);
+        Assert.Equal("b,c,d", Found(TriggerQuery.Include));
+        Assert.Equal("c,d", Found(TriggerQuery.Ignore));
+        b.IsTrigger = false;
+        Assert.Equal("b,c,d", Found(TriggerQuery.Ignore));
+        host.Step();
+        Assert.Equal("b,c,d", Found(TriggerQuery.Ignore));
+    }
+
     // A blast's list meets hundreds of colliders at once, then a few more each time; it must settle at the
     // size adds would give it, not grow again at every blast a little bigger than the last.
     [Fact]
