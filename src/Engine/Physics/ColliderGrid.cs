@@ -290,18 +290,9 @@ internal sealed class ColliderGrid
             ref readonly var r = ref grid._reaches[item];
             switch (r.Kind)
             {
-                case ShapeKind.Sphere:
-                {
-                    float sum = r.Radius + radius;
-                    return Vector3.DistanceSquared(r.A, center) <= sum * sum;
-                }
-                case ShapeKind.Capsule:
-                {
-                    float sum = r.Radius + radius;
-                    return Vector3.DistanceSquared(ShapeMath.ClosestOnSegment(center, r.A, r.B), center) <= sum * sum;
-                }
-                default:
-                    return ShapeMath.OverlapsSphere(grid._shapes[item], center, radius);
+                case ShapeKind.Sphere: return ShapeMath.RoundMeetsSphere(r.A, r.A, false, r.Radius, center, radius);
+                case ShapeKind.Capsule: return ShapeMath.RoundMeetsSphere(r.A, r.B, true, r.Radius, center, radius);
+                default: return ShapeMath.OverlapsSphere(grid._shapes[item], center, radius);
             }
         }
     }

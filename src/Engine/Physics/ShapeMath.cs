@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -60,19 +61,23 @@ internal static class ShapeMath
     {
         switch (s.Kind)
         {
-            case ShapeKind.Sphere:
-            {
-                float r = s.Radius + radius;
-                return Vector3.DistanceSquared(s.Center, center) <= r * r;
-            }
-            case ShapeKind.Capsule:
-            {
-                float r = s.Radius + radius;
-                return Vector3.DistanceSquared(ClosestOnSegment(center, fs.First, fs.Second), center) <= r * r;
-            }
-            default:
-                return PointBoxDistanceSquared(s, center) <= radius * radius;
+            case ShapeKind.Sphere: return RoundMeetsSphere(s.Center, s.Center, false, s.Radius, center, radius);
+            case ShapeKind.Capsule: return RoundMeetsSphere(fs.First, fs.Second, true, s.Radius, center, radius);
+            default: return PointBoxDistanceSquared(s, center) <= radius * radius;
         }
+    }
+
+    /// <summary>
+    /// Whether a ball (around <paramref name="a"/>) or a capsule (round the segment from <paramref name="a"/> to
+    /// <paramref name="b"/>) of <paramref name="shapeRadius"/> meets a sphere: the sums every sphere search
+    /// makes, kept in one place so that searches on kept shapes answer exactly as those on whole ones.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool RoundMeetsSphere(Vector3 a, Vector3 b, bool segment, float shapeRadius, Vector3 center, float radius)
+    {
+        float sum = shapeRadius + radius;
+        var nearest = segment ? ClosestOnSegment(center, a, b) : a;
+        return Vector3.DistanceSquared(nearest, center) <= sum * sum;
     }
 
     public static bool OverlapsSphere(in WorldShape s, Vector3 center, float radius)
@@ -80,15 +85,11 @@ internal static class ShapeMath
         switch (s.Kind)
         {
             case ShapeKind.Sphere:
-            {
-                float r = s.Radius + radius;
-                return Vector3.DistanceSquared(s.Center, center) <= r * r;
-            }
+                return RoundMeetsSphere(s.Center, s.Center, false, s.Radius, center, radius);
             case ShapeKind.Capsule:
             {
                 s.Segment(out var a, out var b);
-                float r = s.Radius + radius;
-                return Vector3.DistanceSquared(ClosestOnSegment(center, a, b), center) <= r * r;
+                return RoundMeetsSphere(a, b, true, s.Radius, center, radius);
             }
             default:
                 return PointBoxDistanceSquared(s, center) <= radius * radius;
