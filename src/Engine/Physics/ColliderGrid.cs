@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// The world's enabled colliders filed by where they stand, over the ground plane (x and z), for queries
-/// between steps. Unlike <see cref="BroadPhaseGrid"/>, which is rebuilt wherever it is used, it is kept:
+/// between steps. Unlike the step's own grid of swept boxes, which is rebuilt every step, it is kept:
 /// a collider is moved from cell to cell only when it crosses a cell border, so a query costs what lies
 /// near it, not what the world holds. Each layer has its own table of cells, so a search for enemies walks
 /// past no shots, wagons or sensors filed beside them. Cells are laid over a table in tiles, so cells near

@@ -4,8 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// The boxes of one physics step filed over the ground plane (x and z), for trigger detection: a query
-/// gives back every filed box that overlaps its own, each once. Unlike <see cref="BroadPhaseGrid"/> it
-/// does the box test itself, on copies of the boxes kept side by side cell by cell, so the crowd bunched
+/// gives back every filed box that overlaps its own, each once. It does the box test itself, on copies of the boxes kept side by side cell by cell, so the crowd bunched
 /// at the base, dozens to a square metre, costs a run through memory rather than a miss per neighbour.
 /// <para>Nearly every box is a body or a shot, under <see cref="SmallSize"/> across: each is filed once, in
 /// the fine cell of its lower corner, and a query looks that much further back. The few larger ones (cars,
@@ -13,8 +12,8 @@ namespace Engine;
 /// boxes' lower corners meet, which both cover; those that would cover very many are tested by every
 /// query. The fine cells are laid out row by row over the patch the step's small boxes stand on, so a
 /// query runs through one stretch of boxes per row rather than looking up each cell; a step whose small
-/// boxes are spread too far for that, and the coarse cells, are hashed into fixed tables, where a cell
-/// may share its slot with far ones and a box is told apart by the cell it was filed for. Rebuilt every
+/// boxes are spread too far for that, and the coarse cells, are laid over fixed tables in tiles, where a cell
+/// shares its slot only with cells a whole tile away and a box is told apart by the cell it was filed for. Rebuilt every
 /// step, with no allocation once its arrays have grown.</para>
 /// </summary>
 internal sealed class SweptBoxGrid
@@ -24,7 +23,9 @@ internal sealed class SweptBoxGrid
     private const float SmallCell = 0.5f;
     private const float LargeCell = 2f;
     private const int MaxCellsPerBox = 64;
-    private const int TableSize = 4096; // a power of two
+    /// <summary>Cells along each side of the tile laid over a table: a power of two.</summary>
+    private const int TileSide = 64;
+    private const int TableSize = TileSide * TileSide;
     /// <summary>The most fine cells laid out row by row; a wider patch is hashed instead.</summary>
     private const int MaxRowCells = 1 << 15;
     /// <summary>How much further back than <see cref="SmallSize"/> a query looks, for rounding, relative to how far out it is.</summary>
@@ -295,5 +296,6 @@ internal sealed class SweptBoxGrid
 
     private static int Cell(float v, float size) => GridCells.Cell(v, size);
 
-    private static int Slot(int x, int z) => GridCells.Slot(x, z, TableSize);
+    // Its place in its tile: cells near each other, the crowd's at the base, never share a slot.
+    private static int Slot(int x, int z) => (x & (TileSide - 1)) * TileSide + (z & (TileSide - 1));
 }
