@@ -109,6 +109,8 @@ public sealed class GameObject : EngineObject, IEnrolled
         bool upward = activeSelf && (parent == null || parent.GameObject.activeUpward);
         if (upward == activeUpward) return; // then nothing below changes either
         activeUpward = upward;
+        // Searches tell live colliders from switched-off ones by a mark kept beside each one's box.
+        if (Transform.collidersBelow != 0) Transform.physicsWatcher?.ActivityChanged(Transform);
         var children = Transform.children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveUpward();
     }

@@ -52,6 +52,12 @@ internal sealed class ColliderGrid
     // list, so a search puts its answer in order without a look at the collider.
     private Reach[] _reaches = new Reach[256];
     private int[] _orders = new int[256];
+    // What each filed collider's object was last found to carry of the one type a search asked for, kept
+    // here so that a blast's search hands each caught collider's character over without a look at the
+    // collider or its object. A component stays its object's first of its type until it is destroyed
+    // (components join at the end and never move), so only that is asked of it; none found is not kept.
+    private Component[] _owners = new Component[256];
+    private Type[] _ownerTypes = new Type[256];
     private readonly Stack<int> _freeItems = new();
     private int _itemCount;
 
@@ -64,6 +70,11 @@ internal sealed class ColliderGrid
         public int LayerBit;
         /// <summary>Whether it is a trigger, so a search for solid colliders passes triggers by here.</summary>
         public bool Trigger;
+        /// <summary>
+        /// Whether its object is active, so a search passes switched-off colliders by here: kept up to date
+        /// by its object whenever that changes. (Filed, it is enabled and not destroyed.)
+        /// </summary>
+        public bool Live;
     }
 
     /// <summary>A sphere's or capsule's segment (a sphere's two ends its centre) and radius; a box is tested from its shape.</summary>
@@ -85,7 +96,8 @@ internal sealed class ColliderGrid
         if (c.filed && everywhere == c.filedEverywhere
             && (everywhere || (x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1)))
         {
-            Copy(c, _boxes[c.gridItem].LayerBit);
+            ref readonly var filed = ref _boxes[c.gridItem];
+            Copy(c, filed.LayerBit, filed.Live);
             return;
         }
         Unfile(c);
@@ -96,8 +108,9 @@ internal sealed class ColliderGrid
         c.cellX1 = x1;
         c.cellZ1 = z1;
         c.gridItem = NewItem(c);
-        // The layer is read only when filed anew: an object moved to another layer is unfiled first.
-        Copy(c, 1 << c.GameObject.Layer);
+        // The layer is read only when filed anew: an object moved to another layer is unfiled first. So is
+        // whether it is live: its object tells the grid when that changes.
+        Copy(c, 1 << c.GameObject.Layer, c.IsLive);
         if (everywhere)
         {
             _everywhere.Add(c.gridItem);
@@ -135,13 +148,13 @@ internal sealed class ColliderGrid
         return head >= 0 && _nodeItems[head] >> FlagBits == item;
     }
 
-    private void Copy(Collider c, int layerBit)
+    private void Copy(Collider c, int layerBit, bool live)
     {
         Vector3 min = c.bounds.Min, max = c.bounds.Max;
         _boxes[c.gridItem] = new Box
         {
             MinX = min.X, MinZ = min.Z, MaxX = max.X, MaxZ = max.Z, CellX = c.cellX0, CellZ = c.cellZ0,
-            LayerBit = layerBit, Trigger = c.IsTrigger,
+            LayerBit = layerBit, Trigger = c.IsTrigger, Live = live,
         };
         ref readonly var shape = ref c.shape;
         _shapes[c.gridItem] = shape;
@@ -156,6 +169,12 @@ internal sealed class ColliderGrid
     public void TriggerSwitched(Collider c)
     {
         if (c.filed) _boxes[c.gridItem].Trigger = c.IsTrigger;
+    }
+
+    /// <summary>A filed collider's object was switched on or off, by itself or with a parent.</summary>
+    public void LivenessChanged(Collider c)
+    {
+        if (c.filed) _boxes[c.gridItem].Live = c.IsLive;
     }
 
     /// <summary>A filed collider's place in the world's list changed.</summary>
@@ -180,6 +199,8 @@ internal sealed class ColliderGrid
             Array.Resize(ref _shapes, _shapes.Length * 2);
             Array.Resize(ref _reaches, _reaches.Length * 2);
             Array.Resize(ref _orders, _orders.Length * 2);
+            Array.Resize(ref _owners, _owners.Length * 2);
+            Array.Resize(ref _ownerTypes, _ownerTypes.Length * 2);
         }
         _items[item] = c;
         return item;
@@ -207,6 +228,8 @@ internal sealed class ColliderGrid
         c.filed = false;
         int item = c.gridItem;
         _items[item] = null;
+        _owners[item] = null;
+        _ownerTypes[item] = null;
         _freeItems.Push(item);
         c.gridItem = -1;
         if (c.filedEverywhere)
@@ -237,6 +260,25 @@ internal sealed class ColliderGrid
     /// <summary>The collider a query gave back as <paramref name="item"/>.</summary>
     public Collider Collider(int item) => _items[item];
 
+    /// <summary>
+    /// The first <typeparamref name="T"/> on the object of the collider a query gave back as
+    /// <paramref name="item"/>, as its object's look-up would answer, or null; <paramref name="type"/> is
+    /// <typeparamref name="T"/>'s, asked for once per search by the caller (shared generic code asks the
+    /// runtime for it each time).
+    /// </summary>
+    public T Owner<T>(int item, Type type) where T : Component
+    {
+        var owner = _owners[item];
+        if (ReferenceEquals(_ownerTypes[item], type) && !owner.destroyed) return System.Runtime.CompilerServices.Unsafe.As<T>(owner);
+        var found = _items[item].GameObject.GetComponent<T>();
+        _owners[item] = found;
+        _ownerTypes[item] = found is null ? null : type;
+        return found;
+    }
+
+    /// <summary>Asks the processor ahead for what <see cref="Owner{T}"/> will read of the owner last found for <paramref name="item"/>.</summary>
+    public void PrefetchOwner(int item) => CacheHints.Prefetch(_owners[item]);
+
     /// <summary>The shape of the collider a query gave back as <paramref name="item"/>, as it was when last filed or refiled.</summary>
     public ref readonly WorldShape Shape(int item) => ref _shapes[item];
 
@@ -251,11 +293,11 @@ internal sealed class ColliderGrid
     public bool Query(in Bounds box, int layerMask, List<int> results) => Walk(box, layerMask, results, new AnyBox());
 
     /// <summary>
-    /// Fills <paramref name="results"/> with each filed collider on the layers of <paramref name="layerMask"/>
+    /// Fills <paramref name="results"/> with each live filed collider on the layers of <paramref name="layerMask"/>
     /// whose shape, as last filed or refiled, overlaps the sphere, triggers left out when
-    /// <paramref name="solidsOnly"/>, once and in no particular order, with the first bytes of each asked
-    /// for; false as for <see cref="Query"/>. A blast over a crowd reaches hundreds of colliders spread over
-    /// the heap: told here, from the tables, it waits on none of those it passes by.
+    /// <paramref name="solidsOnly"/>, once and in no particular order; false as for <see cref="Query"/>.
+    /// A blast over a crowd reaches hundreds of colliders spread over the heap: told here, from the tables,
+    /// it waits on none of them, neither those it passes by nor those it reaches.
     /// </summary>
     public bool OverlapSphere(Vector3 center, float radius, int layerMask, bool solidsOnly, List<int> results)
     {
@@ -278,10 +320,9 @@ internal sealed class ColliderGrid
     {
         public bool Passes(int item)
         {
-            if (solidsOnly && grid._boxes[item].Trigger) return false;
-            if (!Meets(item)) return false;
-            CacheHints.PrefetchObject(grid._items[item], Engine.Collider.LivenessReadBytes);
-            return true;
+            ref readonly var box = ref grid._boxes[item];
+            if (!box.Live || solidsOnly && box.Trigger) return false;
+            return Meets(item);
         }
 
         // The same sums as the plain sphere test's, on what was kept of the shape.

@@ -24,6 +24,15 @@ public static class Physics
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
         => World.Required.Physics.OverlapSphere(center, radius, results, layerMask, triggers);
 
+    /// <summary>
+    /// The same query, with the first <typeparamref name="T"/> on each collider's object (or null) beside it
+    /// in <paramref name="owners"/>, as a look-up on each would give: a blast over a crowd gets its
+    /// characters without a look at each collider and its object.
+    /// </summary>
+    public static int OverlapSphere<T>(Vector3 center, float radius, List<Collider> results, List<T> owners, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
+        where T : Component
+        => World.Required.Physics.OverlapSphere(center, radius, results, owners, layerMask, triggers);
+
     /// <summary>The first live collider on the masked layers that the ray meets within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
         => World.Required.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);

@@ -63,6 +63,8 @@ public sealed class PhysicsWorld
     private int _kinematicSwitches;
     private readonly List<int> _candidates = new();
     private ulong[] _hits = new ulong[4];
+    // Beside each bit set by a sphere's search, the grid's number of the collider it stands for.
+    private int[] _hitItems = new int[256];
     private bool _indicesStale;
     /// <summary>Counts changes that may give a collider another body to move with: bodies joining or leaving, colliders changing parents.</summary>
     private int _bodyLayout;
@@ -182,6 +184,14 @@ public sealed class PhysicsWorld
         }
         if (on) MarkDirty(c);
         else _grid.Unfile(c);
+    }
+
+    /// <summary>The object of the colliders on <paramref name="t"/> was switched on or off, by itself or with a parent.</summary>
+    internal void ActivityChanged(Transform t)
+    {
+        var here = t.collidersHere;
+        if (here == null) return;
+        for (int i = 0; i < here.Count; i++) _grid.LivenessChanged(here[i]);
     }
 
     /// <summary>A transform with enabled colliders on it or under it moved: their records are made again before they are next read.</summary>
@@ -693,43 +703,59 @@ public sealed class PhysicsWorld
             CacheHints.Prefetch(ref near[0].dirtyQueued);
     }
 
-    // How many colliders ahead a sphere's search asks for the object of a collider in reach: the loop
-    // between does little, so memory needs a good lead.
-    private const int FetchObjectsAhead = 12;
+    // How many colliders ahead a sphere's search asks for the owner it last found of a collider in reach:
+    // the loop between does little, so memory needs a good lead.
+    private const int FetchOwnersAhead = 12;
 
     /// <summary>Live colliders on the masked layers overlapping the sphere, in the order they joined the world; fills <paramref name="results"/> and returns the count.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
+        => OverlapSphere<Component>(center, radius, results, null, layerMask, triggers);
+
+    /// <summary>
+    /// The same search, filling <paramref name="owners"/> as well, beside <paramref name="results"/>, with
+    /// the first <typeparamref name="T"/> on each collider's object, or null: what its object's look-up
+    /// would give, without a look at the collider or its object where the grid knows it already.
+    /// </summary>
+    public int OverlapSphere<T>(Vector3 center, float radius, List<Collider> results, List<T> owners, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Include)
+        where T : Component
     {
         results.Clear();
+        owners?.Clear();
         Refresh(triggers == TriggerQuery.Ignore ? RecordLook.Solids : RecordLook.All);
         if (!_grid.OverlapSphere(center, radius, layerMask, triggers == TriggerQuery.Ignore, _candidates))
         {
             // Wider than the grid's table: every collider is a candidate, already in order.
             for (int i = 0; i < _watched.Count; i++)
-                if (OverlapsSphere(_watched[i], center, radius, layerMask, triggers)) results.Add(_watched[i]);
+            {
+                var c = _watched[i];
+                if (!OverlapsSphere(c, center, radius, layerMask, triggers)) continue;
+                results.Add(c);
+                owners?.Add(c.GameObject.GetComponent<T>());
+            }
             return results.Count;
         }
 
         // The grid offers candidates in no order; a bit per place in the list puts the answer back in it.
         int words = (_colliders.Count + 63) >> 6;
         if (_hits.Length < words) _hits = new ulong[Math.Max(words, _hits.Length * 2)];
+        if (owners != null && _hitItems.Length < _colliders.Count) _hitItems = new int[Math.Max(_colliders.Count, _hitItems.Length * 2)];
         int first = int.MaxValue, last = -1;
-        // The grid offers only colliders of the masked layers that the sphere reaches, triggers left out
-        // when asked, with their shapes as the refresh above left them, in their places in the list, and
-        // asked for: only whether each is live is read here, with its object asked for some places ahead.
-        // A blast over a crowd reaches hundreds of colliders spread over the heap, each a wait on memory,
-        // then its object another. (A filed collider is watched: it is unfiled when it is not.)
+        // The grid offers only live colliders of the masked layers that the sphere reaches, triggers left
+        // out when asked, with their shapes as the refresh above left them, and their places in the list:
+        // nothing of the colliders is read here. A blast over a crowd reaches hundreds of colliders spread
+        // over the heap, each a wait on memory, then its object another.
         var candidates = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates);
         int reached = candidates.Length;
         for (int k = 0; k < reached; k++)
         {
-            if (k + FetchObjectsAhead < reached) CacheHints.PrefetchObject(_grid.Collider(candidates[k + FetchObjectsAhead]).GameObject, GameObject.LivenessReadBytes);
             int item = candidates[k];
-            if (!_grid.Collider(item).IsLive) continue;
             int i = _grid.Order(item);
             _hits[i >> 6] |= 1UL << (i & 63);
             if (i < first) first = i;
             if (i > last) last = i;
+            if (owners == null) continue;
+            _hitItems[i] = item;
+            if (k + FetchOwnersAhead < reached) _grid.PrefetchOwner(candidates[k + FetchOwnersAhead]);
         }
         _candidates.Clear();
         if (last < 0) return 0;
@@ -737,16 +763,9 @@ public sealed class PhysicsWorld
         // collider's type against the list's, a cost the span does not pay.
         int count = 0;
         for (int w = first >> 6; w <= last >> 6; w++) count += System.Numerics.BitOperations.PopCount(_hits[w]);
-        // Grown as adds would grow it, by doubling, so a caller's list settles at the same size: grown to
-        // the count alone, each blast a little bigger than the last would grow it again.
-        if (results.Capacity < count)
-        {
-            int capacity = Math.Max(4, results.Capacity);
-            while (capacity < count) capacity *= 2;
-            results.Capacity = capacity;
-        }
-        System.Runtime.InteropServices.CollectionsMarshal.SetCount(results, count);
-        var written = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results);
+        var written = Grown(results, count);
+        var found = owners != null ? Grown(owners, count) : default;
+        var ownerType = owners != null ? typeof(T) : null;
         int n = 0;
         for (int w = first >> 6; w <= last >> 6; w++)
         {
@@ -756,10 +775,29 @@ public sealed class PhysicsWorld
             {
                 int bit = System.Numerics.BitOperations.TrailingZeroCount(bits);
                 bits &= bits - 1;
-                written[n++] = _colliders[(w << 6) + bit];
+                int i = (w << 6) + bit;
+                if (owners != null) found[n] = _grid.Owner<T>(_hitItems[i], ownerType);
+                written[n++] = _colliders[i];
             }
         }
         return count;
+    }
+
+    /// <summary>
+    /// <paramref name="list"/> set to hold <paramref name="count"/> items, as its storage to write them in;
+    /// grown as adds would grow it, by doubling, so a caller's list settles at the same size: grown to the
+    /// count alone, each blast a little bigger than the last would grow it again.
+    /// </summary>
+    private static Span<T> Grown<T>(List<T> list, int count)
+    {
+        if (list.Capacity < count)
+        {
+            int capacity = Math.Max(4, list.Capacity);
+            while (capacity < count) capacity *= 2;
+            list.Capacity = capacity;
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, count);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
     }
 
     private static bool OverlapsSphere(Collider c, Vector3 center, float radius, int layerMask, TriggerQuery triggers)

@@ -31,6 +31,8 @@ public class OverlapGridTests
         }
         for (int i = 0; i < count; i++) colliders.Add(NewCollider(rng, parents, halfWidth, simulated, $"c{i}"));
         var results = new List<Collider>();
+        var withBodies = new List<Collider>();
+        var bodies = new List<Rigidbody>();
         int queries = 0, found = 0, casts = 0;
 
         for (int round = 0; round < rounds; round++)
@@ -62,6 +64,10 @@ public class OverlapGridTests
 
                 var expected = BruteForce(colliders, center, radius, mask, triggers);
                 Assert.Equal(expected.Select(c => c.Name), results.Select(c => c.Name));
+                // The same search handing over what each collider's object carries (here its body, if any).
+                host.World.Physics.OverlapSphere(center, radius, withBodies, bodies, mask, triggers);
+                Assert.Equal(results, withBodies);
+                Assert.Equal(results.Select(c => c.GetComponent<Rigidbody>()), bodies);
                 queries++;
                 found += results.Count;
             }

@@ -276,6 +276,54 @@ public class AreaAmmoTests
         Assert.Equal(100f, Health(destroyed));
     }
 
+    // A burst's search knows which colliders are live and whose they are from what it kept when each was
+    // filed; whatever was switched, moved under a switched-off parent or destroyed while the shell flew must
+    // show in who is hurt, as must what was switched back on.
+    [Fact]
+    public void A_burst_passes_by_enemies_switched_off_or_gone_while_the_shell_flew_and_hurts_those_switched_back_on()
+    {
+        using var f = new CharacterFixture();
+        var (_, mortar) = Holder(f, WeaponTemplates.AreaWeapon(), new Vector3(-30, 0, 0));
+        Character At(float x, float z) => Enemy(f, new Vector3(x, 0, z));
+        var target = At(0, 0);
+        var switchedOff = At(0.5f, 0);
+        var switchedBackOn = At(-0.5f, 0);
+        var inSwitchedOffSquad = At(0, 0.5f);
+        var inSquadBackOn = At(0, -0.5f);
+        var colliderOff = At(0.5f, 0.5f);
+        var destroyed = At(-0.5f, -0.5f);
+        var characterGone = At(0.5f, -0.5f);
+        var colliderBackOn = At(-0.5f, 0.5f);
+        var squad = new GameObject("squad");
+        var squadBackOn = new GameObject("squad back on");
+        var everyone = new[] { target, switchedOff, switchedBackOn, inSwitchedOffSquad, inSquadBackOn, colliderOff, destroyed, characterGone, colliderBackOn };
+        var byManager = everyone.ToDictionary(c => c.CharacterPropertyManager);
+        var heard = new List<Character>();
+        f.Bus.Subscribe<OnPropertyUpgraded>(m => heard.Add(byManager[m.CharacterPropertyManager]));
+
+        mortar.Shoot(target);
+        f.Host.RunFor(0.3f); // every collider filed where it stands
+        switchedOff.GameObject.SetActive(false);
+        switchedBackOn.GameObject.SetActive(false);
+        inSwitchedOffSquad.Transform.SetParent(squad.Transform, true);
+        squad.SetActive(false);
+        inSquadBackOn.Transform.SetParent(squadBackOn.Transform, true);
+        squadBackOn.SetActive(false);
+        colliderOff.GetComponent<Collider>().Enabled = false;
+        colliderBackOn.GetComponent<Collider>().Enabled = false;
+        EngineObject.DestroyImmediate(destroyed.GameObject);
+        EngineObject.DestroyImmediate(characterGone);
+        f.Host.RunFor(0.3f); // searches and steps meet them switched off
+        switchedBackOn.GameObject.SetActive(true);
+        squadBackOn.SetActive(true);
+        colliderBackOn.GetComponent<Collider>().Enabled = true;
+        f.Host.RunUntil("the shell to burst", () => heard.Count > 0, 120);
+
+        Assert.Equal(new[] { target, switchedBackOn, inSquadBackOn, colliderBackOn }, heard);
+        Assert.All(new[] { switchedOff, inSwitchedOffSquad, colliderOff }, c => Assert.Equal(100f, Health(c)));
+        Assert.NotNull(characterGone.GetComponent<Collider>());
+    }
+
     // Every shell of a pool bursts over the crowd for the first time at some point of a fight; the list of
     // what a burst meets is not the shell's to grow.
     [Fact]

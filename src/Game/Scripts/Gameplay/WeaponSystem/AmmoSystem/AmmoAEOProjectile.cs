@@ -18,10 +18,10 @@ public class AmmoAOEProjectile : AmmoBase
     // of pooled shells of a busy arena. A burst set off by a hit of another burst takes the next list; each
     // thread runs a world of its own.
     [ThreadStatic] private static Stack<List<Collider>> _spareBlastLists;
-    // Beside each list, what each of its colliders belongs to, looked up ahead of the hits in a loop that
-    // does nothing else. A hit takes its character from here rather than through the collider and its
-    // object again, which the hundreds of hits before it have pushed out of the cache by then.
-    [ThreadStatic] private static Stack<Character[]> _spareCaught;
+    // Beside each list, the character of each of its colliders, as the search hands them over: a hit takes
+    // its character from here rather than through the collider and its object, which a blast over a crowd
+    // would otherwise read for each of hundreds of enemies spread over the heap.
+    [ThreadStatic] private static Stack<List<Character>> _spareCaught;
     // How many hits ahead each link of a character's hit is asked for: far enough for memory to answer
     // while the hits between are dealt, near enough that what came is still in the cache.
     private const int FetchCharactersAhead = 12;
@@ -62,16 +62,18 @@ public class AmmoAOEProjectile : AmmoBase
         }
 
         var spare = _spareBlastLists ??= new Stack<List<Collider>>();
-        var spareCaught = _spareCaught ??= new Stack<Character[]>();
+        var spareCaught = _spareCaught ??= new Stack<List<Character>>();
         var blastHits = spare.Count > 0 ? spare.Pop() : new List<Collider>();
-        var caught = spareCaught.Count > 0 ? spareCaught.Pop() : Array.Empty<Character>();
+        var caught = spareCaught.Count > 0 ? spareCaught.Pop() : new List<Character>();
         try
         {
-            Hurt(position, blastHits, ref caught);
+            Hurt(position, blastHits, caught);
         }
         finally
         {
             blastHits.Clear();
+            // Characters that fall here are let go with their objects, not held by the list.
+            caught.Clear();
             spare.Push(blastHits);
             spareCaught.Push(caught);
         }
@@ -81,43 +83,26 @@ public class AmmoAOEProjectile : AmmoBase
         ReturnToOwnerPool();
     }
 
-    private void Hurt(Vector3 position, List<Collider> blastHits, ref Character[] caught)
+    private void Hurt(Vector3 position, List<Collider> blastHits, List<Character> caughtList)
     {
-        int count = Physics.OverlapSphere(position, aoeRadius, blastHits, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
-        LookUpAhead(blastHits, count, ref caught);
+        int count = Physics.OverlapSphere(position, aoeRadius, blastHits, caughtList, CombatPhysics.AiLayerMask, CombatPhysics.Triggers);
+        var caught = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(caughtList);
         var shooterFaction = ConnectedCombatManager.Character.Faction;
-        try
+        for (int i = 0; i < count; i++)
         {
-            for (int i = 0; i < count; i++)
-            {
-                if (i + FetchCharactersAhead < count) caught[i + FetchCharactersAhead]?.PrefetchSelf();
-                if (i + FetchCharacterPartsAhead < count) caught[i + FetchCharacterPartsAhead]?.PrefetchHit(0);
-                if (i + FetchPartsInsideAhead < count) caught[i + FetchPartsInsideAhead]?.PrefetchHit(1);
-                if (i + FetchLastLinksAhead < count) caught[i + FetchLastLinksAhead]?.PrefetchHit(2);
-                var character = caught[i];
-                // What an earlier hit's handlers did since the look-up shows only here: a character they
-                // destroyed (or one they added, which has not started and is passed over) is asked for again.
-                if (character is null || character.IsDestroyed) character = blastHits[i].GetComponent<Character>();
-                // A burst at the update stage can meet an enemy a factory made earlier in that same update:
-                // until its start step it has no properties, so it is not yet in the fight.
-                if (character == null || character.Faction == shooterFaction || !character.HasStarted || character.IsCharacterDead) continue;
-                character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
-            }
+            if (i + FetchCharactersAhead < count) caught[i + FetchCharactersAhead]?.PrefetchSelf();
+            if (i + FetchCharacterPartsAhead < count) caught[i + FetchCharacterPartsAhead]?.PrefetchHit(0);
+            if (i + FetchPartsInsideAhead < count) caught[i + FetchPartsInsideAhead]?.PrefetchHit(1);
+            if (i + FetchLastLinksAhead < count) caught[i + FetchLastLinksAhead]?.PrefetchHit(2);
+            var character = caught[i];
+            // What an earlier hit's handlers did since the look-up shows only here: a character they
+            // destroyed (or one they added, which has not started and is passed over) is asked for again.
+            if (character is null || character.IsDestroyed) character = blastHits[i].GetComponent<Character>();
+            // A burst at the update stage can meet an enemy a factory made earlier in that same update:
+            // until its start step it has no properties, so it is not yet in the fight.
+            if (character == null || character.Faction == shooterFaction || !character.HasStarted || character.IsCharacterDead) continue;
+            character.CharacterCombatManager.GetDamage(Damage, DamageTypes.Normal);
         }
-        finally
-        {
-            // Characters that fall here are let go with their objects, not held by the list.
-            Array.Clear(caught, 0, count);
-        }
-    }
-
-    // The characters of the burst's colliders: looked up one after the other in a loop that does nothing
-    // else, the waits on their first bytes overlap.
-    private static void LookUpAhead(List<Collider> blastHits, int count, ref Character[] caught)
-    {
-        // As long as the list of what bursts catch, which grows by doubling: it settles when that does.
-        if (caught.Length < count) caught = new Character[Math.Max(count, blastHits.Capacity)];
-        for (int i = 0; i < count; i++) caught[i] = blastHits[i].GetComponent<Character>();
     }
 
     protected override void TryProcessTrigger(Collider2D other, bool isEntering)
