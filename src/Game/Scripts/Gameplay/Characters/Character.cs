@@ -33,8 +33,8 @@ public class Character : GameBehaviour
 
     // Runtime
     public CharacterCombatManager CharacterCombatManager { get => _combatManager; protected set => _combatManager = value; }
-    public CharacterPropertyManager CharacterPropertyManager { get; private set; }
-    public CharacterVisualEffects CharacterVisualEffects { get; protected set; }
+    public CharacterPropertyManager CharacterPropertyManager { get => _propertyManager; private set => _propertyManager = value; }
+    public CharacterVisualEffects CharacterVisualEffects { get => _visualEffects; protected set => _visualEffects = value; }
     protected CharacterSpeedController CharacterSpeedController;
     protected CharacterWeaponManager CharacterWeaponManager;
     protected CharacterAnimationController AnimationController;
@@ -43,10 +43,12 @@ public class Character : GameBehaviour
     protected IObjectResolver Resolver;
 
     // What a hit reads of the character, past its start: declared last of its references, so that they lie
-    // beside the faction (the first of what follows them) on the object's last line rather than spread over
-    // the two lines between. The health row is asked by every state test, search and blast several times a
-    // frame: the live row is the same object for the manager's life, so it is fetched once, when the manager
-    // has its rows.
+    // beside the faction (the first of what follows them) at the object's end rather than spread over the
+    // lines between; a blast's look ahead at a hit reads the property manager and the visual effects too.
+    // The health row is asked by every state test, search and blast several times a frame: the live row is
+    // the same object for the manager's life, so it is fetched once, when the manager has its rows.
+    private CharacterPropertyManager _propertyManager;
+    private CharacterVisualEffects _visualEffects;
     private CharacterCombatManager _combatManager;
     private PropertyData _healthRow;
 
@@ -57,12 +59,12 @@ public class Character : GameBehaviour
 
     /// <summary>
     /// Asks the processor ahead for the lines of the character's own object a hit reads: its start, and its
-    /// combat manager, health row and faction together at its end.
+    /// parts, health row and faction together at its end.
     /// </summary>
     public void PrefetchSelf()
     {
         CacheHints.PrefetchObject(this, HitReadStartBytes);
-        CacheHints.Prefetch(ref _combatManager);
+        CacheHints.Prefetch(ref _propertyManager);
         CacheHints.Prefetch(ref _healthRow);
     }
 
@@ -80,17 +82,17 @@ public class Character : GameBehaviour
         switch (depth)
         {
             case 0:
-                CacheHints.PrefetchObject(CharacterCombatManager, CharacterCombatManager.HitReadBytes);
-                CacheHints.PrefetchObject(CharacterPropertyManager, CharacterPropertyManager.ChangeReadBytes);
+                CacheHints.PrefetchObject(_combatManager, CharacterCombatManager.HitReadBytes);
+                CacheHints.PrefetchObject(_propertyManager, CharacterPropertyManager.ChangeReadBytes);
                 CacheHints.Prefetch(_healthRow);
-                CacheHints.PrefetchObject(CharacterVisualEffects, CharacterVisualEffects.HitReadBytes);
+                CacheHints.PrefetchObject(_visualEffects, CharacterVisualEffects.HitReadBytes);
                 break;
             case 1:
-                CharacterPropertyManager?.PrefetchHealthChange();
-                CharacterVisualEffects?.PrefetchHit(partsIn: false);
+                _propertyManager?.PrefetchHealthChange();
+                _visualEffects?.PrefetchHit(partsIn: false);
                 break;
             default:
-                CharacterVisualEffects?.PrefetchHit(partsIn: true);
+                _visualEffects?.PrefetchHit(partsIn: true);
                 break;
         }
     }
