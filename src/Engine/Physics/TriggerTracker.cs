@@ -83,15 +83,16 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>
-    /// Which collider holds a place, where it stands among the entries and the step that was written in:
-    /// a trigger marking its partners tells a partner's entry from a newcomer's that took the place of one
-    /// gone, without a look at the entry itself.
+    /// Which collider holds a place, where it stands among the entries, whether it is a trigger and the step
+    /// that was written in: gathering the contacts' partners tells a partner's entry from a newcomer's that
+    /// took the place of one gone, and which side searches, without a look at the entry itself.
     /// </summary>
     private struct PlaceEntry
     {
         public Collider Collider;
         public long Step;
         public int At;
+        public bool IsTrigger;
     }
 
     /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
@@ -115,6 +116,15 @@ internal sealed class TriggerTracker
     // Apart from the entries, which they would spread over more memory: a trigger marks its partners
     // before testing its neighbours, and most neighbours are not its partners.
     private Partner[] _partners = new Partner[64];
+    // Each trigger's partners this step, the searching trigger's after the one before it: their entries and
+    // contacts, gathered from all the contacts in one run through their records instead of a walk through
+    // each trigger's own, which waits on memory at every link.
+    private int[] _partnersFrom = new int[65];
+    private int[] _partnerEntries = new int[16];
+    private int[] _partnerContacts = new int[16];
+    // For each contact going on, the entry of the trigger that searches for it (or -1) and its partner's.
+    private int[] _searcherOf = new int[16];
+    private int[] _partnerOf = new int[16];
     private int _entryCount;
     private PlaceEntry[] _placeEntries = new PlaceEntry[64];
     private int _places;
@@ -156,6 +166,17 @@ internal sealed class TriggerTracker
         _pairs.EnsureCapacity(_made);
         _events.EnsureCapacity(_made);
         if (_fresh.Length < _made) Array.Resize(ref _fresh, Math.Max(_made, _fresh.Length * 2));
+        MakeRoomForPartners(_made);
+    }
+
+    private void MakeRoomForPartners(int contacts)
+    {
+        if (_searcherOf.Length >= contacts) return;
+        int length = Math.Max(contacts, _searcherOf.Length * 2);
+        _searcherOf = new int[length];
+        _partnerOf = new int[length];
+        _partnerEntries = new int[length];
+        _partnerContacts = new int[length];
     }
 
     /// <summary>
@@ -205,8 +226,9 @@ internal sealed class TriggerTracker
                 Array.Resize(ref _entries, _entries.Length * 2);
                 Array.Resize(ref _details, _entries.Length);
                 Array.Resize(ref _partners, _entries.Length);
+                _partnersFrom = new int[_entries.Length + 1];
             }
-            _placeEntries[place] = new PlaceEntry { Collider = c, Step = step, At = at };
+            _placeEntries[place] = new PlaceEntry { Collider = c, Step = step, At = at, IsTrigger = c.IsTrigger };
             if (c.IsTrigger) _triggers.Add(at);
             ref var d = ref _details[at];
             d.Collider = c;
@@ -243,13 +265,14 @@ internal sealed class TriggerTracker
         {
             _grid.Clear();
             for (int i = 0; i < _entryCount; i++) _grid.Add(i, _details[i].Swept, _entries[i].IsTrigger);
+            GatherPartners(step);
             for (int t = 0; t < _triggers.Count; t++)
             {
                 int i = _triggers[t];
                 ref var ei = ref _entries[i];
                 ref var di = ref _details[i];
                 _grid.Query(di.Swept, i, _candidates);
-                StampPartners(di.Collider, step);
+                StampPartners(i);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     int j = _candidates[k];
@@ -360,21 +383,54 @@ internal sealed class TriggerTracker
         return (start + travel * t).LengthSquared();
     }
 
-    /// <summary>Marks the entries of <paramref name="trigger"/>'s partners with their contact, so finding one again costs no search.</summary>
-    private void StampPartners(Collider trigger, long step)
+    /// <summary>
+    /// Sorts the contacts going on by the trigger that searches for each: of a trigger and a body, the
+    /// trigger; of two triggers, the earlier, whose search the later one is met in. A contact with a side not
+    /// live this step has no partner to mark: it ends, unless that side comes back.
+    /// </summary>
+    private void GatherPartners(long step)
+    {
+        int contacts = _pairs.Count;
+        MakeRoomForPartners(contacts);
+        Array.Clear(_partnersFrom, 0, _entryCount + 1);
+        int gathered = 0;
+        for (int r = 0; r < contacts; r++)
+        {
+            if (r + FetchAhead < contacts) CacheHints.Prefetch(ref _contacts[_pairs[r + FetchAhead]]);
+            ref var p = ref _contacts[_pairs[r]];
+            // A place given up by a collider gone from the world may be another's now.
+            ref var a = ref _placeEntries[p.PlaceOfA];
+            ref var b = ref _placeEntries[p.PlaceOfB];
+            _searcherOf[r] = -1;
+            if (a.Step != step || b.Step != step || !ReferenceEquals(a.Collider, p.A) || !ReferenceEquals(b.Collider, p.B)) continue;
+            bool fromA = a.IsTrigger && (!b.IsTrigger || a.At < b.At);
+            int searcher = fromA ? a.At : b.At;
+            _searcherOf[r] = searcher;
+            _partnerOf[r] = fromA ? b.At : a.At;
+            _partnersFrom[searcher + 1]++;
+            gathered++;
+        }
+        for (int i = 0; i < _entryCount; i++) _partnersFrom[i + 1] += _partnersFrom[i];
+        // Filled from the back, each trigger's end coming down to its start.
+        for (int r = contacts - 1; r >= 0; r--)
+        {
+            int searcher = _searcherOf[r];
+            if (searcher < 0) continue;
+            int at = --_partnersFrom[searcher + 1];
+            _partnerEntries[at] = _partnerOf[r];
+            _partnerContacts[at] = _pairs[r];
+        }
+        // Each trigger's start came down into the slot after it: shifted back into place.
+        Array.Copy(_partnersFrom, 1, _partnersFrom, 0, _entryCount);
+        _partnersFrom[_entryCount] = gathered;
+    }
+
+    /// <summary>Marks the entries of the partners of the trigger entered at <paramref name="trigger"/> with their contact, so finding one again costs no search.</summary>
+    private void StampPartners(int trigger)
     {
         _stamp++;
-        for (int k = trigger.firstContact; k != TriggerContacts.None;)
-        {
-            ref var p = ref _contacts[k];
-            bool isA = ReferenceEquals(p.A, trigger);
-            // A partner that is not live this step has no entry; a place given up by a collider gone from
-            // the world may be another's now.
-            ref var placed = ref _placeEntries[isA ? p.PlaceOfB : p.PlaceOfA];
-            if (placed.Step == step && ReferenceEquals(placed.Collider, isA ? p.B : p.A))
-                _partners[placed.At] = new Partner { Stamp = _stamp, Contact = k };
-            k = isA ? p.NextOfA : p.NextOfB;
-        }
+        for (int k = _partnersFrom[trigger], end = _partnersFrom[trigger + 1]; k < end; k++)
+            _partners[_partnerEntries[k]] = new Partner { Stamp = _stamp, Contact = _partnerContacts[k] };
     }
 
     /// <summary>A place in the entries for a collider new to the step.</summary>
