@@ -95,17 +95,44 @@ internal sealed class TriggerTracker
         public bool IsTrigger;
     }
 
-    /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
-    private struct Fresh
+    /// <summary>A contact going on.</summary>
+    private struct Contact
     {
-        public int Pair;
-        public float LowX, HighX;
-        public int LowOrder, HighOrder;
+        /// <summary>The collider that joined the world first, and the other.</summary>
+        public Collider A, B;
+        /// <summary>Where A and B keep their entries in the step's search.</summary>
+        public int PlaceOfA, PlaceOfB;
+        public long SeenStep, EnteredStep;
     }
 
-    private readonly TriggerContacts _contacts = new();
-    /// <summary>The contacts going on, by number, in the order they began.</summary>
-    private readonly List<int> _pairs = new();
+    /// <summary>
+    /// A contact that began this step, by the sweep keys of its two colliders, lower first, and where it
+    /// waits among this step's new contacts: small, so putting them in order moves little.
+    /// </summary>
+    private struct Fresh : IComparable<Fresh>
+    {
+        public float LowX, HighX;
+        public int LowOrder, HighOrder;
+        public int At;
+
+        public readonly int CompareTo(Fresh other)
+        {
+            int c = LowX.CompareTo(other.LowX);
+            if (c != 0) return c;
+            c = LowOrder.CompareTo(other.LowOrder);
+            if (c != 0) return c;
+            c = HighX.CompareTo(other.HighX);
+            return c != 0 ? c : HighOrder.CompareTo(other.HighOrder);
+        }
+    }
+
+    /// <summary>
+    /// The contacts going on, side by side in the order they began: a step that keeps thousands of them
+    /// runs through them in order, and one that ends drops out as the rest close up behind it, so lasting
+    /// contacts and new ones cost no allocation once the room is there.
+    /// </summary>
+    private Contact[] _going = new Contact[16];
+    private int _goingCount;
     private readonly List<Event> _events = new();
     private readonly SweptBoxGrid _grid = new();
     private readonly List<int> _candidates = new();
@@ -117,8 +144,7 @@ internal sealed class TriggerTracker
     // before testing its neighbours, and most neighbours are not its partners.
     private Partner[] _partners = new Partner[64];
     // Each trigger's partners this step, the searching trigger's after the one before it: their entries and
-    // contacts, gathered from all the contacts in one run through their records instead of a walk through
-    // each trigger's own, which waits on memory at every link.
+    // where their contacts stand among those going on, gathered in one run through them.
     private int[] _partnersFrom = new int[65];
     private int[] _partnerEntries = new int[16];
     private int[] _partnerContacts = new int[16];
@@ -130,12 +156,13 @@ internal sealed class TriggerTracker
     private int _places;
     private readonly Stack<int> _freePlaces = new();
     private Fresh[] _fresh = new Fresh[16];
+    private Contact[] _freshContacts = new Contact[16];
     private int _freshCount;
     private long _stamp;
     // Contacts made room for so far, going on or spare: no step has more pairs, events or new contacts than these.
     private int _made;
 
-    public int ContactCount => _pairs.Count;
+    public int ContactCount => _goingCount;
 
     /// <summary>Contacts going on or made room for, for tests.</summary>
     internal int MadeContactCount => _made;
@@ -162,10 +189,9 @@ internal sealed class TriggerTracker
         if (!c.IsTrigger || c.contactsReserved) return;
         c.contactsReserved = true;
         _made += ContactsPerTrigger;
-        _contacts.EnsureCapacity(_made);
-        _pairs.EnsureCapacity(_made);
+        if (_going.Length < _made) Array.Resize(ref _going, Math.Max(_made, _going.Length * 2));
         _events.EnsureCapacity(_made);
-        if (_fresh.Length < _made) Array.Resize(ref _fresh, Math.Max(_made, _fresh.Length * 2));
+        if (_fresh.Length < _made) GrowFresh(_made);
         MakeRoomForPartners(_made);
     }
 
@@ -193,7 +219,7 @@ internal sealed class TriggerTracker
         }
         if (!c.contactsReserved) return;
         c.contactsReserved = false;
-        _made -= Math.Clamp(_made - _contacts.InUse, 0, ContactsPerTrigger);
+        _made -= Math.Clamp(_made - _goingCount, 0, ContactsPerTrigger);
     }
 
     /// <summary>
@@ -284,24 +310,22 @@ internal sealed class TriggerTracker
         }
         QueueFresh();
 
-        // The contacts' records lie in the order their numbers were given out, not the order they began in:
-        // asked for a few ahead, their waits on memory overlap.
         int w = 0;
-        for (int r = 0; r < _pairs.Count; r++)
+        for (int r = 0; r < _goingCount; r++)
         {
-            if (r + FetchAhead < _pairs.Count) CacheHints.Prefetch(ref _contacts[_pairs[r + FetchAhead]]);
-            int id = _pairs[r];
-            ref var p = ref _contacts[id];
+            ref var p = ref _going[r];
             if (p.SeenStep == step)
             {
                 _events.Add(new Event(p.A, p.B, p.EnteredStep == step ? Kind.Enter : Kind.Stay));
-                _pairs[w++] = id;
+                if (w != r) _going[w] = p;
+                w++;
                 continue;
             }
             _events.Add(new Event(p.A, p.B, Kind.Exit));
-            _contacts.Close(id);
         }
-        _pairs.RemoveRange(w, _pairs.Count - w);
+        // Those past the end hold on to nothing gone.
+        Array.Clear(_going, w, _goingCount - w);
+        _goingCount = w;
     }
 
     /// <summary>
@@ -313,19 +337,14 @@ internal sealed class TriggerTracker
     private void QueueFresh()
     {
         if (_freshCount == 0) return;
-        _fresh.AsSpan(0, _freshCount).Sort(static (a, b) =>
-        {
-            int c = a.LowX.CompareTo(b.LowX);
-            if (c != 0) return c;
-            c = a.LowOrder.CompareTo(b.LowOrder);
-            if (c != 0) return c;
-            c = a.HighX.CompareTo(b.HighX);
-            return c != 0 ? c : a.HighOrder.CompareTo(b.HighOrder);
-        });
+        _fresh.AsSpan(0, _freshCount).Sort();
+        // One beyond the room made so far is made now: the room stays.
+        if (_goingCount + _freshCount > _going.Length) Array.Resize(ref _going, Math.Max(_goingCount + _freshCount, _going.Length * 2));
         for (int i = 0; i < _freshCount; i++)
         {
-            _pairs.Add(_fresh[i].Pair);
-            _fresh[i] = default;
+            ref var waiting = ref _freshContacts[_fresh[i].At];
+            _going[_goingCount++] = waiting;
+            waiting = default;
         }
         _freshCount = 0;
     }
@@ -390,14 +409,13 @@ internal sealed class TriggerTracker
     /// </summary>
     private void GatherPartners(long step)
     {
-        int contacts = _pairs.Count;
+        int contacts = _goingCount;
         MakeRoomForPartners(contacts);
         Array.Clear(_partnersFrom, 0, _entryCount + 1);
         int gathered = 0;
         for (int r = 0; r < contacts; r++)
         {
-            if (r + FetchAhead < contacts) CacheHints.Prefetch(ref _contacts[_pairs[r + FetchAhead]]);
-            ref var p = ref _contacts[_pairs[r]];
+            ref var p = ref _going[r];
             // A place given up by a collider gone from the world may be another's now.
             ref var a = ref _placeEntries[p.PlaceOfA];
             ref var b = ref _placeEntries[p.PlaceOfB];
@@ -418,7 +436,7 @@ internal sealed class TriggerTracker
             if (searcher < 0) continue;
             int at = --_partnersFrom[searcher + 1];
             _partnerEntries[at] = _partnerOf[r];
-            _partnerContacts[at] = _pairs[r];
+            _partnerContacts[at] = r;
         }
         // Each trigger's start came down into the slot after it: shifted back into place.
         Array.Copy(_partnersFrom, 1, _partnersFrom, 0, _entryCount);
@@ -447,22 +465,30 @@ internal sealed class TriggerTracker
         ref var partner = ref _partners[other];
         if (partner.Stamp == _stamp)
         {
-            _contacts[partner.Contact].SeenStep = step;
+            _going[partner.Contact].SeenStep = step;
             return;
         }
         ref var ex = ref _details[trigger];
         ref var ey = ref _details[other];
-        Collider x = ex.Collider, y = ey.Collider;
-        int pair = x.physicsOrder < y.physicsOrder ? _contacts.Open(x, ex.Place, y, ey.Place) : _contacts.Open(y, ey.Place, x, ex.Place);
-        // One beyond the room made so far is made now: the room stays.
-        if (_contacts.InUse > _made) _made = _contacts.InUse;
-        ref var opened = ref _contacts[pair];
-        opened.SeenStep = opened.EnteredStep = step;
+        bool xJoinedFirst = ex.Collider.physicsOrder < ey.Collider.physicsOrder;
+        ref var first = ref xJoinedFirst ? ref ex : ref ey;
+        ref var second = ref xJoinedFirst ? ref ey : ref ex;
+        var opened = new Contact { A = first.Collider, PlaceOfA = first.Place, B = second.Collider, PlaceOfB = second.Place, SeenStep = step, EnteredStep = step };
+        if (_goingCount + _freshCount + 1 > _made) _made = _goingCount + _freshCount + 1;
         bool xFirst = SweptFirst(ex, ey);
         ref var low = ref xFirst ? ref ex : ref ey;
         ref var high = ref xFirst ? ref ey : ref ex;
-        if (_freshCount == _fresh.Length) Array.Resize(ref _fresh, _fresh.Length * 2);
-        _fresh[_freshCount++] = new Fresh { Pair = pair, LowX = low.Swept.Min.X, LowOrder = low.Collider.physicsOrder, HighX = high.Swept.Min.X, HighOrder = high.Collider.physicsOrder };
+        if (_freshCount == _fresh.Length) GrowFresh(_fresh.Length * 2);
+        int at = _freshCount++;
+        _freshContacts[at] = opened;
+        _fresh[at] = new Fresh { At = at, LowX = low.Swept.Min.X, LowOrder = low.Collider.physicsOrder, HighX = high.Swept.Min.X, HighOrder = high.Collider.physicsOrder };
+    }
+
+    private void GrowFresh(int length)
+    {
+        length = Math.Max(length, _fresh.Length * 2);
+        Array.Resize(ref _fresh, length);
+        Array.Resize(ref _freshContacts, length);
     }
 
     /// <summary>Raises the queued callbacks; failures are reported and the rest still run.</summary>
