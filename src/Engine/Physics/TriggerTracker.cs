@@ -384,15 +384,66 @@ internal sealed class TriggerTracker
         float motion = Vector3.Distance(a.Travel, b.Travel) + a.TurnReach + b.TurnReach;
         float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a.Thickness, b.Thickness));
         int samples = motion <= spacing ? 1 : (int)MathF.Min(MaxSamples, MathF.Ceiling(motion / spacing));
+        if (samples == 1) return false;
         ref readonly var a0 = ref da.Start;
         ref readonly var b0 = ref db.Start;
+        // Turning on the way swings no point of a shape further than its turn reach; the margin keeps
+        // rounding on the side of testing, for shapes far out as for near ones.
+        float grow = SampleGrowth(a1, b1, a.TurnReach + b.TurnReach);
         for (int k = 1; k < samples; k++)
         {
             float t = (float)k / samples;
+            if (!NearAt(a1, a.Frame, a.StartCenter, b1, b.Frame, b.StartCenter, t, grow)) continue;
             if (ShapeMath.Overlaps(WorldShape.Lerp(a0, a1, t), WorldShape.Lerp(b0, b1, t))) return true;
         }
         return false;
     }
+
+    /// <summary>
+    /// How much <see cref="NearAt"/> grows a shape for a pair whose turn reaches add up to
+    /// <paramref name="turnReach"/>: those, and a margin that keeps rounding on the side of testing, for
+    /// shapes far out as for near ones.
+    /// </summary>
+    internal static float SampleGrowth(in WorldShape a, in WorldShape b, float turnReach)
+    {
+        float far = MathF.Max(MaxAbs(a.Center), MaxAbs(b.Center));
+        return turnReach + 1e-3f * (1f + a.BoundingRadius + b.BoundingRadius) + 1e-5f * far;
+    }
+
+    /// <summary>
+    /// Whether two shapes swept from centres <paramref name="aStart"/> and <paramref name="bStart"/> to where
+    /// they end could meet at sample <paramref name="t"/>: placed where that sample has their centres but
+    /// turned as they end, with one grown by <paramref name="grow"/> (see <see cref="SampleGrowth"/>), they
+    /// overlap. Turning on the way swings no point of a shape further than its turn reach, so a sample
+    /// that fails this cannot meet. Most samples of shots passing close by each other or by a car fail it,
+    /// and it needs neither turning them part of the way nor working their axes out again.
+    /// </summary>
+    internal static bool NearAt(in WorldShape aEnd, in ShapeFrame aFrame, Vector3 aStart, in WorldShape bEnd, in ShapeFrame bFrame, Vector3 bStart, float t, float grow)
+    {
+        var sa = aEnd;
+        var fa = aFrame;
+        MoveTo(ref sa, ref fa, Vector3.Lerp(aStart, aEnd.Center, t));
+        var sb = bEnd;
+        var fb = bFrame;
+        MoveTo(ref sb, ref fb, Vector3.Lerp(bStart, bEnd.Center, t));
+        // A box grown by a margin on every side holds every point that near it; a ball or a capsule grown
+        // in radius holds exactly those.
+        if (sa.Kind == ShapeKind.Box) sa.HalfExtents += new Vector3(grow);
+        else sa.Radius += grow;
+        return ShapeMath.Overlaps(sa, fa, sb, fb);
+    }
+
+    /// <summary>Moves a shape and its frame, unturned, to stand at <paramref name="center"/>.</summary>
+    private static void MoveTo(ref WorldShape s, ref ShapeFrame f, Vector3 center)
+    {
+        var shift = center - s.Center;
+        s.Center = center;
+        if (s.Kind != ShapeKind.Capsule) return;
+        f.First += shift;
+        f.Second += shift;
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     /// <summary>The least squared length of <paramref name="start"/> + t <paramref name="travel"/> for t in [0, 1].</summary>
     private static float ClosestApproachSquared(Vector3 start, Vector3 travel)
