@@ -54,7 +54,7 @@ internal sealed class SweptBoxGrid
         public readonly PackedBoxes Packed = new();
 
         /// <param name="slots">The most slots it is ever sealed with, made room for at once: a crowd spreading over more ground than before grows nothing.</param>
-        public Table(int slots) => _starts = new int[slots + 1];
+        public Table(int slots) => _starts = new int[slots + 2];
 
         public int Count => _count;
 
@@ -88,22 +88,22 @@ internal sealed class SweptBoxGrid
         public void Seal(Item[] boxes, int slotCount)
         {
             _slotCount = slotCount;
-            if (_starts.Length < slotCount + 1) _starts = new int[Math.Max(slotCount + 1, _starts.Length * 2)];
-            Array.Clear(_starts, 0, slotCount + 1);
-            for (int k = 0; k < _count; k++) _starts[_slots[k] + 1]++;
-            for (int s = 0; s < slotCount; s++) _starts[s + 1] += _starts[s];
+            if (_starts.Length < slotCount + 2) _starts = new int[Math.Max(slotCount + 2, _starts.Length * 2)];
+            // Each slot's count is kept two places up and summed into where the slot after it starts, one
+            // place up; filling each slot from its start moves that up to where the slot ends, the next
+            // one's start. Nothing is shifted after: a shift one place over stalls on every read.
+            Array.Clear(_starts, 0, slotCount + 2);
+            for (int k = 0; k < _count; k++) _starts[_slots[k] + 2]++;
+            int sum = 0;
+            for (int s = 2; s < slotCount + 2; s++) _starts[s] = sum += _starts[s];
             Packed.EnsureCapacity(_count);
-            // Filled from each slot's end backwards, which keeps the order boxes came in; each slot's
-            // start comes down to where it begins, one place up, and is shifted into place after.
-            for (int k = _count - 1; k >= 0; k--)
+            // In the order the boxes came in, slot by slot.
+            for (int k = 0; k < _count; k++)
             {
-                int slot = _slots[k];
-                int end = --_starts[slot + 1];
+                int at = _starts[_slots[k] + 1]++;
                 ref var box = ref boxes[_boxes[k]];
-                Packed.Set(end, box.Min, box.Max, box.Index, box.MetUpTo, box.CellX, box.CellZ);
+                Packed.Set(at, box.Min, box.Max, box.Index, box.MetUpTo, box.CellX, box.CellZ);
             }
-            Array.Copy(_starts, 1, _starts, 0, slotCount);
-            _starts[slotCount] = _count;
         }
 
         public int Start(int slot) => _starts[slot];

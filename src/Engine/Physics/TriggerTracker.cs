@@ -145,7 +145,7 @@ internal sealed class TriggerTracker
     private Partner[] _partners = new Partner[64];
     // Each trigger's partners this step, the searching trigger's after the one before it: their entries and
     // where their contacts stand among those going on, gathered in one run through them.
-    private int[] _partnersFrom = new int[65];
+    private int[] _partnersFrom = new int[66];
     private int[] _partnerEntries = new int[16];
     private int[] _partnerContacts = new int[16];
     // For each contact going on, the entry of the trigger that searches for it (or -1) and its partner's.
@@ -252,7 +252,7 @@ internal sealed class TriggerTracker
                 Array.Resize(ref _entries, _entries.Length * 2);
                 Array.Resize(ref _details, _entries.Length);
                 Array.Resize(ref _partners, _entries.Length);
-                _partnersFrom = new int[_entries.Length + 1];
+                _partnersFrom = new int[_entries.Length + 2];
             }
             _placeEntries[place] = new PlaceEntry { Collider = c, Step = step, At = at, IsTrigger = c.IsTrigger };
             if (c.IsTrigger) _triggers.Add(at);
@@ -462,8 +462,9 @@ internal sealed class TriggerTracker
     {
         int contacts = _goingCount;
         MakeRoomForPartners(contacts);
-        Array.Clear(_partnersFrom, 0, _entryCount + 1);
-        int gathered = 0;
+        // Each trigger's count is kept two places up and summed into where the next one's partners start,
+        // one place up; filling a trigger's partners moves that up to where they end (as the box grid does).
+        Array.Clear(_partnersFrom, 0, _entryCount + 2);
         for (int r = 0; r < contacts; r++)
         {
             ref var p = ref _going[r];
@@ -476,22 +477,18 @@ internal sealed class TriggerTracker
             int searcher = fromA ? a.At : b.At;
             _searcherOf[r] = searcher;
             _partnerOf[r] = fromA ? b.At : a.At;
-            _partnersFrom[searcher + 1]++;
-            gathered++;
+            _partnersFrom[searcher + 2]++;
         }
-        for (int i = 0; i < _entryCount; i++) _partnersFrom[i + 1] += _partnersFrom[i];
-        // Filled from the back, each trigger's end coming down to its start.
-        for (int r = contacts - 1; r >= 0; r--)
+        int sum = 0;
+        for (int i = 2; i < _entryCount + 2; i++) _partnersFrom[i] = sum += _partnersFrom[i];
+        for (int r = 0; r < contacts; r++)
         {
             int searcher = _searcherOf[r];
             if (searcher < 0) continue;
-            int at = --_partnersFrom[searcher + 1];
+            int at = _partnersFrom[searcher + 1]++;
             _partnerEntries[at] = _partnerOf[r];
             _partnerContacts[at] = r;
         }
-        // Each trigger's start came down into the slot after it: shifted back into place.
-        Array.Copy(_partnersFrom, 1, _partnersFrom, 0, _entryCount);
-        _partnersFrom[_entryCount] = gathered;
     }
 
     /// <summary>Marks the entries of the partners of the trigger entered at <paramref name="trigger"/> with their contact, so finding one again costs no search.</summary>
