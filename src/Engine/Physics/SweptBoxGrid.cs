@@ -91,7 +91,7 @@ internal sealed class SweptBoxGrid
             if (_starts.Length < slotCount + 2) _starts = new int[Math.Max(slotCount + 2, _starts.Length * 2)];
             // Each slot's count is kept two places up and summed into where the slot after it starts, one
             // place up; filling each slot from its start moves that up to where the slot ends, the next
-            // one's start. Nothing is shifted after: a shift one place over stalls on every read.
+            // one's start, so the starts need no second pass to be shifted into place.
             Array.Clear(_starts, 0, slotCount + 2);
             for (int k = 0; k < _count; k++) _starts[_slots[k] + 2]++;
             int sum = 0;

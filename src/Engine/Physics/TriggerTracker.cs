@@ -143,8 +143,8 @@ internal sealed class TriggerTracker
     // Apart from the entries, which they would spread over more memory: a trigger marks its partners
     // before testing its neighbours, and most neighbours are not its partners.
     private Partner[] _partners = new Partner[64];
-    // Each trigger's partners this step, the searching trigger's after the one before it: their entries and
-    // where their contacts stand among those going on, gathered in one run through them.
+    // This step's partners of the triggers, trigger by trigger, from where each trigger's run starts: the
+    // partners' entries and where their contacts stand among those going on, gathered in one run through them.
     private int[] _partnersFrom = new int[66];
     private int[] _partnerEntries = new int[16];
     private int[] _partnerContacts = new int[16];
@@ -338,7 +338,6 @@ internal sealed class TriggerTracker
     {
         if (_freshCount == 0) return;
         _fresh.AsSpan(0, _freshCount).Sort();
-        // One beyond the room made so far is made now: the room stays.
         if (_goingCount + _freshCount > _going.Length) Array.Resize(ref _going, Math.Max(_goingCount + _freshCount, _going.Length * 2));
         for (int i = 0; i < _freshCount; i++)
         {
@@ -387,8 +386,7 @@ internal sealed class TriggerTracker
         if (samples == 1) return false;
         ref readonly var a0 = ref da.Start;
         ref readonly var b0 = ref db.Start;
-        // Turning on the way swings no point of a shape further than its turn reach; the margin keeps
-        // rounding on the side of testing, for shapes far out as for near ones.
+        // Most samples of shots passing close by each other or by a car are passed by without turning the shapes.
         float grow = SampleGrowth(a1, b1, a.TurnReach + b.TurnReach);
         for (int k = 1; k < samples; k++)
         {
@@ -415,8 +413,8 @@ internal sealed class TriggerTracker
     /// they end could meet at sample <paramref name="t"/>: placed where that sample has their centres but
     /// turned as they end, with one grown by <paramref name="grow"/> (see <see cref="SampleGrowth"/>), they
     /// overlap. Turning on the way swings no point of a shape further than its turn reach, so a sample
-    /// that fails this cannot meet. Most samples of shots passing close by each other or by a car fail it,
-    /// and it needs neither turning them part of the way nor working their axes out again.
+    /// that fails this cannot meet; and this needs neither turning the shapes part of the way nor working
+    /// their axes out again.
     /// </summary>
     internal static bool NearAt(in WorldShape aEnd, in ShapeFrame aFrame, Vector3 aStart, in WorldShape bEnd, in ShapeFrame bFrame, Vector3 bStart, float t, float grow)
     {
@@ -522,6 +520,7 @@ internal sealed class TriggerTracker
         ref var first = ref xJoinedFirst ? ref ex : ref ey;
         ref var second = ref xJoinedFirst ? ref ey : ref ex;
         var opened = new Contact { A = first.Collider, PlaceOfA = first.Place, B = second.Collider, PlaceOfB = second.Place, SeenStep = step, EnteredStep = step };
+        // One beyond the room made so far is made now: the room stays.
         if (_goingCount + _freshCount + 1 > _made) _made = _goingCount + _freshCount + 1;
         bool xFirst = SweptFirst(ex, ey);
         ref var low = ref xFirst ? ref ex : ref ey;
