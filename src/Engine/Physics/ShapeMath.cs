@@ -165,8 +165,8 @@ internal static class ShapeMath
         var la = ToBoxSpace(box, a);
         var h = box.HalfExtents;
         // A body standing in a zone nearly always has an end in reach, and that settles it as the whole test
-        // would: no part of the segment lies clear of the box by more than that end does along an axis, and
-        // the search starts from the nearer end.
+        // would: the whole segment is never further clear of the box along an axis than that end is, and the
+        // search starts from the nearer end.
         if (LocalBoxDistanceSquared(la, h) <= radius * radius) return true;
         var lb = ToBoxSpace(box, b);
         var gap = Vector3.Max(Vector3.Min(la, lb) - h, -h - Vector3.Max(la, lb));
