@@ -9,7 +9,7 @@ namespace Engine;
 /// dozens to a square metre, costs a run through memory, a handful of boxes at a time, rather than a miss
 /// per neighbour.
 /// <para>Nearly every box is a body or a shot, under <see cref="SmallSize"/> across: each is filed once, in
-/// the fine cell of its lower corner, and a query looks that much further back. The few larger ones (cars,
+/// the fine cell of its lower corner, and a query looks as far back as the widest of them. The few larger ones (cars,
 /// the ground) are filed in every coarse cell they cover and reported only from the cell where the two
 /// boxes' lower corners meet, which both cover; those that would cover very many are tested by every
 /// query. The fine cells are laid out row by row over the patch the step's small boxes stand on, so a
@@ -120,6 +120,9 @@ internal sealed class SweptBoxGrid
     private int _minCellX, _minCellZ, _maxCellX, _maxCellZ;
     private bool _rows;
     private int _rowWidth;
+    // The widest of this step's small boxes along x and along z: how far back a query looks, never further
+    // than the most a small box may be across, and in the crowd at the base well short of it.
+    private float _smallWidthX, _smallWidthZ;
 
     /// <summary>Empties the grid for a new step's boxes.</summary>
     public void Clear()
@@ -130,6 +133,7 @@ internal sealed class SweptBoxGrid
         _everywhere.Clear();
         _sealed = false;
         _minCellX = _minCellZ = int.MaxValue;
+        _smallWidthX = _smallWidthZ = 0f;
         _maxCellX = _maxCellZ = int.MinValue;
     }
 
@@ -154,6 +158,8 @@ internal sealed class SweptBoxGrid
             _boxes[at].CellZ = cz;
             // Its slot is known once the patch is: when the grid is sealed.
             _small.File(0, at);
+            _smallWidthX = MathF.Max(_smallWidthX, max.X - min.X);
+            _smallWidthZ = MathF.Max(_smallWidthZ, max.Z - min.Z);
             _minCellX = Math.Min(_minCellX, cx);
             _minCellZ = Math.Min(_minCellZ, cz);
             _maxCellX = Math.Max(_maxCellX, cx);
@@ -240,8 +246,8 @@ internal sealed class SweptBoxGrid
             }
 
         // A small box overlapping this one has its lower corner at most its own width before this one's.
-        x0 = Cell(min.X - SmallSize - Slack * (1f + MathF.Abs(min.X)), SmallCell);
-        z0 = Cell(min.Z - SmallSize - Slack * (1f + MathF.Abs(min.Z)), SmallCell);
+        x0 = Cell(min.X - _smallWidthX - Slack * (1f + MathF.Abs(min.X)), SmallCell);
+        z0 = Cell(min.Z - _smallWidthZ - Slack * (1f + MathF.Abs(min.Z)), SmallCell);
         x1 = Cell(max.X, SmallCell);
         z1 = Cell(max.Z, SmallCell);
         var small = _small.Packed;
