@@ -34,8 +34,6 @@ public abstract class Collider : Behaviour
     internal WorldShape lastShape;
     internal Bounds stepBounds;
     internal Bounds lastBounds;
-    /// <summary>The number of the first of the trigger contacts it is in, each linked to the next; <see cref="TriggerContacts.None"/> when in none.</summary>
-    internal int firstContact = TriggerContacts.None;
     /// <summary>Whether it brought its share of contacts into the trigger books when it joined (it was a trigger then).</summary>
     internal bool contactsReserved;
     /// <summary>Its place among the entries of the steps' searches for trigger contacts, kept while it is in the world; -1 before it has one.</summary>

@@ -163,8 +163,12 @@ internal static class ShapeMath
     public static bool SegmentWithinBox(Vector3 a, Vector3 b, in WorldShape box, float radius)
     {
         var la = ToBoxSpace(box, a);
-        var lb = ToBoxSpace(box, b);
         var h = box.HalfExtents;
+        // A body standing in a zone nearly always has an end in reach, and that settles it as the whole test
+        // would: the whole segment is never further clear of the box along an axis than that end is, and the
+        // search starts from the nearer end.
+        if (LocalBoxDistanceSquared(la, h) <= radius * radius) return true;
+        var lb = ToBoxSpace(box, b);
         var gap = Vector3.Max(Vector3.Min(la, lb) - h, -h - Vector3.Max(la, lb));
         // The slack keeps rounding on the side of searching.
         // The root of the larger square is the larger length, to the last bit: one root instead of two.

@@ -4,10 +4,12 @@ namespace Engine;
 
 /// <summary>
 /// The boxes of one physics step filed over the ground plane (x and z), for trigger detection: a query
-/// gives back every filed box that overlaps its own, each once. It does the box test itself, on copies of the boxes kept side by side cell by cell, so the crowd bunched
-/// at the base, dozens to a square metre, costs a run through memory rather than a miss per neighbour.
+/// gives back every filed box that overlaps its own, each once. It does the box test itself, on copies of
+/// the boxes kept side by side cell by cell (<see cref="PackedBoxes"/>), so the crowd bunched at the base,
+/// dozens to a square metre, costs a run through memory, a handful of boxes at a time, rather than a miss
+/// per neighbour.
 /// <para>Nearly every box is a body or a shot, under <see cref="SmallSize"/> across: each is filed once, in
-/// the fine cell of its lower corner, and a query looks that much further back. The few larger ones (cars,
+/// the fine cell of its lower corner, and a query looks as far back as the widest of them. The few larger ones (cars,
 /// the ground) are filed in every coarse cell they cover and reported only from the cell where the two
 /// boxes' lower corners meet, which both cover; those that would cover very many are tested by every
 /// query. The fine cells are laid out row by row over the patch the step's small boxes stand on, so a
@@ -49,10 +51,10 @@ internal sealed class SweptBoxGrid
         private int _count;
         private int[] _starts;
         private int _slotCount = TableSize;
-        public Item[] Items = new Item[256];
+        public readonly PackedBoxes Packed = new();
 
         /// <param name="slots">The most slots it is ever sealed with, made room for at once: a crowd spreading over more ground than before grows nothing.</param>
-        public Table(int slots) => _starts = new int[slots + 1];
+        public Table(int slots) => _starts = new int[slots + 2];
 
         public int Count => _count;
 
@@ -86,21 +88,22 @@ internal sealed class SweptBoxGrid
         public void Seal(Item[] boxes, int slotCount)
         {
             _slotCount = slotCount;
-            if (_starts.Length < slotCount + 1) _starts = new int[Math.Max(slotCount + 1, _starts.Length * 2)];
-            Array.Clear(_starts, 0, slotCount + 1);
-            for (int k = 0; k < _count; k++) _starts[_slots[k] + 1]++;
-            for (int s = 0; s < slotCount; s++) _starts[s + 1] += _starts[s];
-            if (Items.Length < _count) Items = new Item[Math.Max(_count, Items.Length * 2)];
-            // Filled from each slot's end backwards, which keeps the order boxes came in; each slot's
-            // start comes down to where it begins, one place up, and is shifted into place after.
-            for (int k = _count - 1; k >= 0; k--)
+            if (_starts.Length < slotCount + 2) _starts = new int[Math.Max(slotCount + 2, _starts.Length * 2)];
+            // Each slot's count is kept two places up and summed into where the slot after it starts, one
+            // place up; filling each slot from its start moves that up to where the slot ends, the next
+            // one's start, so the starts need no second pass to be shifted into place.
+            Array.Clear(_starts, 0, slotCount + 2);
+            for (int k = 0; k < _count; k++) _starts[_slots[k] + 2]++;
+            int sum = 0;
+            for (int s = 2; s < slotCount + 2; s++) _starts[s] = sum += _starts[s];
+            Packed.EnsureCapacity(_count);
+            // In the order the boxes came in, slot by slot.
+            for (int k = 0; k < _count; k++)
             {
-                int slot = _slots[k];
-                int end = --_starts[slot + 1];
-                Items[end] = boxes[_boxes[k]];
+                int at = _starts[_slots[k] + 1]++;
+                ref var box = ref boxes[_boxes[k]];
+                Packed.Set(at, box.Min, box.Max, box.Index, box.MetUpTo, box.CellX, box.CellZ);
             }
-            Array.Copy(_starts, 1, _starts, 0, slotCount);
-            _starts[slotCount] = _count;
         }
 
         public int Start(int slot) => _starts[slot];
@@ -117,6 +120,9 @@ internal sealed class SweptBoxGrid
     private int _minCellX, _minCellZ, _maxCellX, _maxCellZ;
     private bool _rows;
     private int _rowWidth;
+    // The widest of this step's small boxes along x and along z: how far back a query looks, never further
+    // than the most a small box may be across, and in the crowd at the base well short of it.
+    private float _smallWidthX, _smallWidthZ;
 
     /// <summary>Empties the grid for a new step's boxes.</summary>
     public void Clear()
@@ -127,6 +133,7 @@ internal sealed class SweptBoxGrid
         _everywhere.Clear();
         _sealed = false;
         _minCellX = _minCellZ = int.MaxValue;
+        _smallWidthX = _smallWidthZ = 0f;
         _maxCellX = _maxCellZ = int.MinValue;
     }
 
@@ -151,6 +158,8 @@ internal sealed class SweptBoxGrid
             _boxes[at].CellZ = cz;
             // Its slot is known once the patch is: when the grid is sealed.
             _small.File(0, at);
+            _smallWidthX = MathF.Max(_smallWidthX, max.X - min.X);
+            _smallWidthZ = MathF.Max(_smallWidthZ, max.Z - min.Z);
             _minCellX = Math.Min(_minCellX, cx);
             _minCellZ = Math.Min(_minCellZ, cz);
             _maxCellX = Math.Max(_maxCellX, cx);
@@ -225,28 +234,23 @@ internal sealed class SweptBoxGrid
                 if (Overlap(_boxes[i], min, max) && Kept(_boxes[i], self)) results.Add(_boxes[i].Index);
             return;
         }
-        var items = _large.Items;
+        var large = _large.Packed;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
+                // Reported from the one cell that holds both lower corners' meeting point (the later of
+                // their lowest cells, each way); any other cell of the pair, or of another cell sharing
+                // the slot, passes it by.
                 int slot = Slot(x, z);
-                for (int k = _large.Start(slot), end = _large.End(slot); k < end; k++)
-                {
-                    ref var item = ref items[k];
-                    // Reported from the one cell that holds both lower corners' meeting point (the later of
-                    // their lowest cells, each way); any other cell of the pair, or of another cell sharing
-                    // the slot, passes it by.
-                    if (Math.Max(x0, item.CellX) != x || Math.Max(z0, item.CellZ) != z || !Overlap(item, min, max) || !Kept(item, self)) continue;
-                    results.Add(item.Index);
-                }
+                large.ScanMeetingIn(_large.Start(slot), _large.End(slot), min, max, self, x, z, x0, z0, results);
             }
 
         // A small box overlapping this one has its lower corner at most its own width before this one's.
-        x0 = Cell(min.X - SmallSize - Slack * (1f + MathF.Abs(min.X)), SmallCell);
-        z0 = Cell(min.Z - SmallSize - Slack * (1f + MathF.Abs(min.Z)), SmallCell);
+        x0 = Cell(min.X - _smallWidthX - Slack * (1f + MathF.Abs(min.X)), SmallCell);
+        z0 = Cell(min.Z - _smallWidthZ - Slack * (1f + MathF.Abs(min.Z)), SmallCell);
         x1 = Cell(max.X, SmallCell);
         z1 = Cell(max.Z, SmallCell);
-        items = _small.Items;
+        var small = _small.Packed;
         if (_rows)
         {
             // Only the patch holds small boxes; in it, each row of the query is one stretch of them.
@@ -259,11 +263,7 @@ internal sealed class SweptBoxGrid
             for (int z = z0; z <= z1; z++)
             {
                 int row = RowSlot(0, z);
-                for (int k = _small.Start(row + x0), end = _small.End(row + x1); k < end; k++)
-                {
-                    ref var item = ref items[k];
-                    if (Overlap(item, min, max) && Kept(item, self)) results.Add(item.Index);
-                }
+                small.Scan(_small.Start(row + x0), _small.End(row + x1), min, max, self, results);
             }
             return;
         }
@@ -272,19 +272,13 @@ internal sealed class SweptBoxGrid
             for (int z = z0; z <= z1; z++)
             {
                 int slot = Slot(x, z);
-                for (int k = _small.Start(slot), end = _small.End(slot); k < end; k++)
-                {
-                    ref var item = ref items[k];
-                    if (!Overlap(item, min, max) || item.CellX != x || item.CellZ != z || !Kept(item, self)) continue;
-                    results.Add(item.Index);
-                }
+                small.ScanFiledIn(_small.Start(slot), _small.End(slot), min, max, self, x, z, results);
             }
         return;
 
     EveryOne:
         // Wider than the small boxes are many: looking at each once costs less than every cell.
-        for (int k = 0; k < _small.Count; k++)
-            if (Overlap(items[k], min, max) && Kept(items[k], self)) results.Add(items[k].Index);
+        small.Scan(0, _small.Count, min, max, self, results);
     }
 
     private static bool Kept(in Item item, int self) => item.Index != self && self <= item.MetUpTo;

@@ -83,28 +83,56 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>
-    /// Which collider holds a place, where it stands among the entries and the step that was written in:
-    /// a trigger marking its partners tells a partner's entry from a newcomer's that took the place of one
-    /// gone, without a look at the entry itself.
+    /// Which collider holds a place, where it stands among the entries, whether it is a trigger and the step
+    /// that was written in: gathering the contacts' partners tells a partner's entry from a newcomer's that
+    /// took the place of one gone, and which side searches, without a look at the entry itself.
     /// </summary>
     private struct PlaceEntry
     {
         public Collider Collider;
         public long Step;
         public int At;
+        public bool IsTrigger;
     }
 
-    /// <summary>A contact that began this step, with the sweep keys of its two colliders, lower first.</summary>
-    private struct Fresh
+    /// <summary>A contact going on.</summary>
+    private struct Contact
     {
-        public int Pair;
+        /// <summary>The collider that joined the world first, and the other.</summary>
+        public Collider A, B;
+        /// <summary>Where A and B keep their entries in the step's search.</summary>
+        public int PlaceOfA, PlaceOfB;
+        public long SeenStep, EnteredStep;
+    }
+
+    /// <summary>
+    /// A contact that began this step, by the sweep keys of its two colliders, lower first, and where it
+    /// waits among this step's new contacts: small, so putting them in order moves little.
+    /// </summary>
+    private struct Fresh : IComparable<Fresh>
+    {
         public float LowX, HighX;
         public int LowOrder, HighOrder;
+        public int At;
+
+        public readonly int CompareTo(Fresh other)
+        {
+            int c = LowX.CompareTo(other.LowX);
+            if (c != 0) return c;
+            c = LowOrder.CompareTo(other.LowOrder);
+            if (c != 0) return c;
+            c = HighX.CompareTo(other.HighX);
+            return c != 0 ? c : HighOrder.CompareTo(other.HighOrder);
+        }
     }
 
-    private readonly TriggerContacts _contacts = new();
-    /// <summary>The contacts going on, by number, in the order they began.</summary>
-    private readonly List<int> _pairs = new();
+    /// <summary>
+    /// The contacts going on, side by side in the order they began: a step that keeps thousands of them
+    /// runs through them in order, and one that ends drops out as the rest close up behind it, so lasting
+    /// contacts and new ones cost no allocation once the room is there.
+    /// </summary>
+    private Contact[] _going = new Contact[16];
+    private int _goingCount;
     private readonly List<Event> _events = new();
     private readonly SweptBoxGrid _grid = new();
     private readonly List<int> _candidates = new();
@@ -115,17 +143,26 @@ internal sealed class TriggerTracker
     // Apart from the entries, which they would spread over more memory: a trigger marks its partners
     // before testing its neighbours, and most neighbours are not its partners.
     private Partner[] _partners = new Partner[64];
+    // This step's partners of the triggers, trigger by trigger, from where each trigger's run starts: the
+    // partners' entries and where their contacts stand among those going on, gathered in one run through them.
+    private int[] _partnersFrom = new int[66];
+    private int[] _partnerEntries = new int[16];
+    private int[] _partnerContacts = new int[16];
+    // For each contact going on, the entry of the trigger that searches for it (or -1) and its partner's.
+    private int[] _searcherOf = new int[16];
+    private int[] _partnerOf = new int[16];
     private int _entryCount;
     private PlaceEntry[] _placeEntries = new PlaceEntry[64];
     private int _places;
     private readonly Stack<int> _freePlaces = new();
     private Fresh[] _fresh = new Fresh[16];
+    private Contact[] _freshContacts = new Contact[16];
     private int _freshCount;
     private long _stamp;
     // Contacts made room for so far, going on or spare: no step has more pairs, events or new contacts than these.
     private int _made;
 
-    public int ContactCount => _pairs.Count;
+    public int ContactCount => _goingCount;
 
     /// <summary>Contacts going on or made room for, for tests.</summary>
     internal int MadeContactCount => _made;
@@ -152,10 +189,20 @@ internal sealed class TriggerTracker
         if (!c.IsTrigger || c.contactsReserved) return;
         c.contactsReserved = true;
         _made += ContactsPerTrigger;
-        _contacts.EnsureCapacity(_made);
-        _pairs.EnsureCapacity(_made);
+        if (_going.Length < _made) Array.Resize(ref _going, Math.Max(_made, _going.Length * 2));
         _events.EnsureCapacity(_made);
-        if (_fresh.Length < _made) Array.Resize(ref _fresh, Math.Max(_made, _fresh.Length * 2));
+        if (_fresh.Length < _made) GrowFresh(_made);
+        MakeRoomForPartners(_made);
+    }
+
+    private void MakeRoomForPartners(int contacts)
+    {
+        if (_searcherOf.Length >= contacts) return;
+        int length = Math.Max(contacts, _searcherOf.Length * 2);
+        _searcherOf = new int[length];
+        _partnerOf = new int[length];
+        _partnerEntries = new int[length];
+        _partnerContacts = new int[length];
     }
 
     /// <summary>
@@ -172,7 +219,7 @@ internal sealed class TriggerTracker
         }
         if (!c.contactsReserved) return;
         c.contactsReserved = false;
-        _made -= Math.Clamp(_made - _contacts.InUse, 0, ContactsPerTrigger);
+        _made -= Math.Clamp(_made - _goingCount, 0, ContactsPerTrigger);
     }
 
     /// <summary>
@@ -205,8 +252,9 @@ internal sealed class TriggerTracker
                 Array.Resize(ref _entries, _entries.Length * 2);
                 Array.Resize(ref _details, _entries.Length);
                 Array.Resize(ref _partners, _entries.Length);
+                _partnersFrom = new int[_entries.Length + 2];
             }
-            _placeEntries[place] = new PlaceEntry { Collider = c, Step = step, At = at };
+            _placeEntries[place] = new PlaceEntry { Collider = c, Step = step, At = at, IsTrigger = c.IsTrigger };
             if (c.IsTrigger) _triggers.Add(at);
             ref var d = ref _details[at];
             d.Collider = c;
@@ -243,13 +291,14 @@ internal sealed class TriggerTracker
         {
             _grid.Clear();
             for (int i = 0; i < _entryCount; i++) _grid.Add(i, _details[i].Swept, _entries[i].IsTrigger);
+            GatherPartners(step);
             for (int t = 0; t < _triggers.Count; t++)
             {
                 int i = _triggers[t];
                 ref var ei = ref _entries[i];
                 ref var di = ref _details[i];
                 _grid.Query(di.Swept, i, _candidates);
-                StampPartners(di.Collider, step);
+                StampPartners(i);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     int j = _candidates[k];
@@ -261,24 +310,22 @@ internal sealed class TriggerTracker
         }
         QueueFresh();
 
-        // The contacts' records lie in the order their numbers were given out, not the order they began in:
-        // asked for a few ahead, their waits on memory overlap.
         int w = 0;
-        for (int r = 0; r < _pairs.Count; r++)
+        for (int r = 0; r < _goingCount; r++)
         {
-            if (r + FetchAhead < _pairs.Count) CacheHints.Prefetch(ref _contacts[_pairs[r + FetchAhead]]);
-            int id = _pairs[r];
-            ref var p = ref _contacts[id];
+            ref var p = ref _going[r];
             if (p.SeenStep == step)
             {
                 _events.Add(new Event(p.A, p.B, p.EnteredStep == step ? Kind.Enter : Kind.Stay));
-                _pairs[w++] = id;
+                if (w != r) _going[w] = p;
+                w++;
                 continue;
             }
             _events.Add(new Event(p.A, p.B, Kind.Exit));
-            _contacts.Close(id);
         }
-        _pairs.RemoveRange(w, _pairs.Count - w);
+        // Those past the end hold on to nothing gone.
+        Array.Clear(_going, w, _goingCount - w);
+        _goingCount = w;
     }
 
     /// <summary>
@@ -290,19 +337,13 @@ internal sealed class TriggerTracker
     private void QueueFresh()
     {
         if (_freshCount == 0) return;
-        _fresh.AsSpan(0, _freshCount).Sort(static (a, b) =>
-        {
-            int c = a.LowX.CompareTo(b.LowX);
-            if (c != 0) return c;
-            c = a.LowOrder.CompareTo(b.LowOrder);
-            if (c != 0) return c;
-            c = a.HighX.CompareTo(b.HighX);
-            return c != 0 ? c : a.HighOrder.CompareTo(b.HighOrder);
-        });
+        _fresh.AsSpan(0, _freshCount).Sort();
+        if (_goingCount + _freshCount > _going.Length) Array.Resize(ref _going, Math.Max(_goingCount + _freshCount, _going.Length * 2));
         for (int i = 0; i < _freshCount; i++)
         {
-            _pairs.Add(_fresh[i].Pair);
-            _fresh[i] = default;
+            ref var waiting = ref _freshContacts[_fresh[i].At];
+            _going[_goingCount++] = waiting;
+            waiting = default;
         }
         _freshCount = 0;
     }
@@ -342,15 +383,65 @@ internal sealed class TriggerTracker
         float motion = Vector3.Distance(a.Travel, b.Travel) + a.TurnReach + b.TurnReach;
         float spacing = MathF.Max(MinSampleSpacing, 0.5f * MathF.Min(a.Thickness, b.Thickness));
         int samples = motion <= spacing ? 1 : (int)MathF.Min(MaxSamples, MathF.Ceiling(motion / spacing));
+        if (samples == 1) return false;
         ref readonly var a0 = ref da.Start;
         ref readonly var b0 = ref db.Start;
+        // Most samples of shots passing close by each other or by a car are passed by without turning the shapes.
+        float grow = SampleGrowth(a1, b1, a.TurnReach + b.TurnReach);
         for (int k = 1; k < samples; k++)
         {
             float t = (float)k / samples;
+            if (!NearAt(a1, a.Frame, a.StartCenter, b1, b.Frame, b.StartCenter, t, grow)) continue;
             if (ShapeMath.Overlaps(WorldShape.Lerp(a0, a1, t), WorldShape.Lerp(b0, b1, t))) return true;
         }
         return false;
     }
+
+    /// <summary>
+    /// How much <see cref="NearAt"/> grows a shape for a pair whose turn reaches add up to
+    /// <paramref name="turnReach"/>: those, and a margin that keeps rounding on the side of testing, for
+    /// shapes far out as for near ones.
+    /// </summary>
+    internal static float SampleGrowth(in WorldShape a, in WorldShape b, float turnReach)
+    {
+        float far = MathF.Max(MaxAbs(a.Center), MaxAbs(b.Center));
+        return turnReach + 1e-3f * (1f + a.BoundingRadius + b.BoundingRadius) + 1e-5f * far;
+    }
+
+    /// <summary>
+    /// Whether two shapes swept from centres <paramref name="aStart"/> and <paramref name="bStart"/> to where
+    /// they end could meet at sample <paramref name="t"/>: placed where that sample has their centres but
+    /// turned as they end, with one grown by <paramref name="grow"/> (see <see cref="SampleGrowth"/>), they
+    /// overlap. Turning on the way swings no point of a shape further than its turn reach, so a sample
+    /// that fails this cannot meet; and this needs neither turning the shapes part of the way nor working
+    /// their axes out again.
+    /// </summary>
+    internal static bool NearAt(in WorldShape aEnd, in ShapeFrame aFrame, Vector3 aStart, in WorldShape bEnd, in ShapeFrame bFrame, Vector3 bStart, float t, float grow)
+    {
+        var sa = aEnd;
+        var fa = aFrame;
+        MoveTo(ref sa, ref fa, Vector3.Lerp(aStart, aEnd.Center, t));
+        var sb = bEnd;
+        var fb = bFrame;
+        MoveTo(ref sb, ref fb, Vector3.Lerp(bStart, bEnd.Center, t));
+        // A box grown by a margin on every side holds every point that near it; a ball or a capsule grown
+        // in radius holds exactly those.
+        if (sa.Kind == ShapeKind.Box) sa.HalfExtents += new Vector3(grow);
+        else sa.Radius += grow;
+        return ShapeMath.Overlaps(sa, fa, sb, fb);
+    }
+
+    /// <summary>Moves a shape and its frame, unturned, to stand at <paramref name="center"/>.</summary>
+    private static void MoveTo(ref WorldShape s, ref ShapeFrame f, Vector3 center)
+    {
+        var shift = center - s.Center;
+        s.Center = center;
+        if (s.Kind != ShapeKind.Capsule) return;
+        f.First += shift;
+        f.Second += shift;
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     /// <summary>The least squared length of <paramref name="start"/> + t <paramref name="travel"/> for t in [0, 1].</summary>
     private static float ClosestApproachSquared(Vector3 start, Vector3 travel)
@@ -360,21 +451,50 @@ internal sealed class TriggerTracker
         return (start + travel * t).LengthSquared();
     }
 
-    /// <summary>Marks the entries of <paramref name="trigger"/>'s partners with their contact, so finding one again costs no search.</summary>
-    private void StampPartners(Collider trigger, long step)
+    /// <summary>
+    /// Sorts the contacts going on by the trigger that searches for each: of a trigger and a body, the
+    /// trigger; of two triggers, the earlier, whose search the later one is met in. A contact with a side not
+    /// live this step has no partner to mark: it ends, unless that side comes back.
+    /// </summary>
+    private void GatherPartners(long step)
+    {
+        int contacts = _goingCount;
+        MakeRoomForPartners(contacts);
+        // Each trigger's count is kept two places up and summed into where the next one's partners start,
+        // one place up; filling a trigger's partners moves that up to where they end (as the box grid does).
+        Array.Clear(_partnersFrom, 0, _entryCount + 2);
+        for (int r = 0; r < contacts; r++)
+        {
+            ref var p = ref _going[r];
+            // A place given up by a collider gone from the world may be another's now.
+            ref var a = ref _placeEntries[p.PlaceOfA];
+            ref var b = ref _placeEntries[p.PlaceOfB];
+            _searcherOf[r] = -1;
+            if (a.Step != step || b.Step != step || !ReferenceEquals(a.Collider, p.A) || !ReferenceEquals(b.Collider, p.B)) continue;
+            bool fromA = a.IsTrigger && (!b.IsTrigger || a.At < b.At);
+            int searcher = fromA ? a.At : b.At;
+            _searcherOf[r] = searcher;
+            _partnerOf[r] = fromA ? b.At : a.At;
+            _partnersFrom[searcher + 2]++;
+        }
+        int sum = 0;
+        for (int i = 2; i < _entryCount + 2; i++) _partnersFrom[i] = sum += _partnersFrom[i];
+        for (int r = 0; r < contacts; r++)
+        {
+            int searcher = _searcherOf[r];
+            if (searcher < 0) continue;
+            int at = _partnersFrom[searcher + 1]++;
+            _partnerEntries[at] = _partnerOf[r];
+            _partnerContacts[at] = r;
+        }
+    }
+
+    /// <summary>Marks the entries of the partners of the trigger entered at <paramref name="trigger"/> with their contact, so finding one again costs no search.</summary>
+    private void StampPartners(int trigger)
     {
         _stamp++;
-        for (int k = trigger.firstContact; k != TriggerContacts.None;)
-        {
-            ref var p = ref _contacts[k];
-            bool isA = ReferenceEquals(p.A, trigger);
-            // A partner that is not live this step has no entry; a place given up by a collider gone from
-            // the world may be another's now.
-            ref var placed = ref _placeEntries[isA ? p.PlaceOfB : p.PlaceOfA];
-            if (placed.Step == step && ReferenceEquals(placed.Collider, isA ? p.B : p.A))
-                _partners[placed.At] = new Partner { Stamp = _stamp, Contact = k };
-            k = isA ? p.NextOfA : p.NextOfB;
-        }
+        for (int k = _partnersFrom[trigger], end = _partnersFrom[trigger + 1]; k < end; k++)
+            _partners[_partnerEntries[k]] = new Partner { Stamp = _stamp, Contact = _partnerContacts[k] };
     }
 
     /// <summary>A place in the entries for a collider new to the step.</summary>
@@ -391,22 +511,31 @@ internal sealed class TriggerTracker
         ref var partner = ref _partners[other];
         if (partner.Stamp == _stamp)
         {
-            _contacts[partner.Contact].SeenStep = step;
+            _going[partner.Contact].SeenStep = step;
             return;
         }
         ref var ex = ref _details[trigger];
         ref var ey = ref _details[other];
-        Collider x = ex.Collider, y = ey.Collider;
-        int pair = x.physicsOrder < y.physicsOrder ? _contacts.Open(x, ex.Place, y, ey.Place) : _contacts.Open(y, ey.Place, x, ex.Place);
+        bool xJoinedFirst = ex.Collider.physicsOrder < ey.Collider.physicsOrder;
+        ref var first = ref xJoinedFirst ? ref ex : ref ey;
+        ref var second = ref xJoinedFirst ? ref ey : ref ex;
+        var opened = new Contact { A = first.Collider, PlaceOfA = first.Place, B = second.Collider, PlaceOfB = second.Place, SeenStep = step, EnteredStep = step };
         // One beyond the room made so far is made now: the room stays.
-        if (_contacts.InUse > _made) _made = _contacts.InUse;
-        ref var opened = ref _contacts[pair];
-        opened.SeenStep = opened.EnteredStep = step;
+        if (_goingCount + _freshCount + 1 > _made) _made = _goingCount + _freshCount + 1;
         bool xFirst = SweptFirst(ex, ey);
         ref var low = ref xFirst ? ref ex : ref ey;
         ref var high = ref xFirst ? ref ey : ref ex;
-        if (_freshCount == _fresh.Length) Array.Resize(ref _fresh, _fresh.Length * 2);
-        _fresh[_freshCount++] = new Fresh { Pair = pair, LowX = low.Swept.Min.X, LowOrder = low.Collider.physicsOrder, HighX = high.Swept.Min.X, HighOrder = high.Collider.physicsOrder };
+        if (_freshCount == _fresh.Length) GrowFresh(_fresh.Length * 2);
+        int at = _freshCount++;
+        _freshContacts[at] = opened;
+        _fresh[at] = new Fresh { At = at, LowX = low.Swept.Min.X, LowOrder = low.Collider.physicsOrder, HighX = high.Swept.Min.X, HighOrder = high.Collider.physicsOrder };
+    }
+
+    private void GrowFresh(int length)
+    {
+        length = Math.Max(length, _fresh.Length * 2);
+        Array.Resize(ref _fresh, length);
+        Array.Resize(ref _freshContacts, length);
     }
 
     /// <summary>Raises the queued callbacks; failures are reported and the rest still run.</summary>
