@@ -3,12 +3,21 @@ namespace Engine;
 /// <summary>
 /// Particles that hit colliders on <see cref="CollidesWith"/>: they bounce, lose life, and (with
 /// <see cref="SendCollisionMessages"/>) raise <c>OnParticleCollision</c> on both objects. The hits come from the
-/// world's <see cref="ParticleRegistry.CollisionSource"/>, which the physics layer provides.
+/// world's <see cref="ParticleRegistry.CollisionSource"/>, which the physics layer provides. Whether it is on
+/// is read at every step, so the system keeps that too and a change is passed on to it.
 /// </summary>
 [Serializable]
 public sealed class ParticleCollision
 {
-    public bool Enabled;
+    [Serialized] private bool _enabled;
+    internal ParticleSystem owner;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set { _enabled = value; owner?.SettingsChanged(); }
+    }
+
     /// <summary>A layer mask; every layer by default.</summary>
     public int CollidesWith = -1;
     /// <summary>The share of its speed a particle keeps when it bounces off (0 stops it on the surface).</summary>

@@ -116,11 +116,12 @@ public sealed class ParticleRegistry
             if (w == _waking.Count || (a < awake.Count && awake[a].sequence < _waking[w].sequence))
             {
                 s = awake[a++];
-                // A busy arena's systems, their settings and their particles lie all over the heap, and each
-                // step of one waits for them: the systems a few places on are fetched while this one steps,
-                // and the settings and first particles of one whose own object has come in by now.
+                // A busy arena's systems and their particles lie all over the heap, and each step of one waits
+                // for them: the systems a few places on are fetched while this one steps, the bursts' list and
+                // first particles of one whose own object has come in by now, and the bursts of the next.
                 if (a + 4 < awake.Count) CacheHints.PrefetchObject(awake[a + 4], ParticleSystem.FetchedBytes);
                 if (a + 2 < awake.Count) awake[a + 2].FetchAhead();
+                if (a < awake.Count) awake[a].FetchBursts();
             }
             else s = _waking[w++];
             if (!s.IsEnrolled) continue; // destroyed since it woke

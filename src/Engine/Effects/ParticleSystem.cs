@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -42,6 +43,8 @@ public sealed class ParticleSystem : Component
     private RandomSource _random;
     // Made with its room, but seeded at its first emission: the seeds go out in the order effects first emit.
     private bool _seeded;
+    // What every step reads of the settings, passed on by the modules as they change; made at the first step.
+    private ParticleStepSettings _step;
     internal int sequence; // enrolment order in the registry
     internal bool awake;   // the registry steps it (see ParticleRegistry.Wake)
     internal ushort hitRoom; // the room for its hits it brought to the registry (a short: the object stays within what a step fetches ahead)
@@ -256,40 +259,49 @@ public sealed class ParticleSystem : Component
         if (_state != State.Playing) return _count > 0;
 
         Emit(dt);
-        if (!Main.Looping && _time >= CycleLength && _count == 0) _state = State.Stopped;
+        if (!_step.Looping && _time >= _step.CycleLength && _count == 0) _state = State.Stopped;
         return _state == State.Playing || _count > 0;
     }
 
-    /// <summary>About how many bytes a system's own object takes: its step reads nearly all its fields.</summary>
-    public const int FetchedBytes = 160;
+    // An array's type and length come before its first element.
+    private const int ArrayHeaderBytes = 16;
 
-    /// <summary>Starts fetching what this system's next step reads first: its settings and its first particles.</summary>
+    /// <summary>About how many bytes a system's own object takes, the settings it keeps for its steps included: its step reads nearly all its fields.</summary>
+    public const int FetchedBytes = 232;
+
+    /// <summary>Starts fetching what this system's next step reads beyond its own object: its bursts' list and its first particles.</summary>
     internal void FetchAhead()
     {
-        CacheHints.Prefetch(Main);
-        CacheHints.Prefetch(Emission);
-        CacheHints.Prefetch(Collision);
-        CacheHints.Prefetch(SizeOverLifetime);
-        CacheHints.Prefetch(ColorOverLifetime);
-        if (_count > 0) CacheHints.Prefetch(_particles, Math.Min(_count, 64));
+        CacheHints.Prefetch(_step.Bursts);
+        // By the array's address alone: reading its length, or even testing it for null, would wait for the
+        // array itself. The count never runs past the length, and the array's first bytes are its header.
+        int count = Math.Min(_count, 64);
+        if (count > 0) CacheHints.PrefetchObject(_particles, ArrayHeaderBytes + count * Unsafe.SizeOf<Particle>());
+    }
+
+    /// <summary>Starts fetching the bursts themselves, once <see cref="FetchAhead"/> has brought in their list.</summary>
+    internal void FetchBursts()
+    {
+        var bursts = _step.Bursts;
+        if (bursts != null && bursts.Count > 0) CacheHints.Prefetch(ref CollectionsMarshal.AsSpan(bursts)[0]);
     }
 
     private void MoveParticles(float dt, ParticleRegistry registry)
     {
-        var source = Collision.Enabled ? registry.CollisionSource : null;
+        var source = _step.Colliding ? registry.CollisionSource : null;
         // Tens of thousands live at once in a busy arena, nearly all of them on systems that collide with
         // nothing: those run a loop with nothing in it but the sums.
         if (source != null) MoveAndCollide(dt, registry, source);
-        else if (SizeOverLifetime.Enabled || ColorOverLifetime.Enabled) _count = DriftAndAge(dt, Push(dt, registry));
+        else if (_step.Sizing || _step.Tinting) _count = DriftAndAge(dt, Push(dt, registry));
         else _count = Drift(dt, Push(dt, registry));
     }
 
     /// <summary>What gravity adds to a velocity in one step, in simulation space.</summary>
     private Vector3 Push(float dt, ParticleRegistry registry)
     {
-        var gravity = registry.Gravity * Main.GravityModifier;
+        var gravity = registry.Gravity * _step.GravityModifier;
         // Particles in world space move without the system's pose; working it out walks the hierarchy.
-        if (Main.SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero)
+        if (_step.Local && gravity != Vector3.Zero)
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
         return gravity * dt;
     }
@@ -409,12 +421,10 @@ public sealed class ParticleSystem : Component
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int DriftAndAge(float dt, Vector3 push)
     {
-        var size = SizeOverLifetime;
-        var colour = ColorOverLifetime;
-        bool sizeOn = size.Enabled, colourOn = colour.Enabled;
-        float sizeFrom = size.Start, sizeBy = size.End - size.Start;
-        var colourFrom = AsVector(colour.Start);
-        var colourBy = AsVector(colour.End) - colourFrom;
+        bool sizeOn = _step.Sizing, colourOn = _step.Tinting;
+        float sizeFrom = _step.SizeFrom, sizeBy = _step.SizeBy;
+        var colourFrom = _step.ColourFrom;
+        var colourBy = _step.ColourBy;
         var particles = _particles.AsSpan(0, _count);
         int w = 0;
         for (int r = 0; r < particles.Length; r++)
@@ -463,10 +473,10 @@ public sealed class ParticleSystem : Component
 
     private void Emit(float dt)
     {
-        float cycle = CycleLength;
+        float cycle = _step.CycleLength;
         float t0 = _time;
         float t1 = _time + dt;
-        if (!Main.Looping)
+        if (!_step.Looping)
         {
             EmitBetween(t0, MathF.Min(t1, cycle));
             _time = t1;
@@ -485,12 +495,12 @@ public sealed class ParticleSystem : Component
 
     private void EmitBetween(float t0, float t1)
     {
-        if (t1 <= t0 || !Emission.Enabled) return;
+        if (t1 <= t0 || !_step.Emitting) return;
         int n = 0;
-        var bursts = Emission.Bursts;
+        var bursts = _step.Bursts;
         for (int i = 0; i < bursts.Count; i++)
             if (bursts[i].Time >= t0 && bursts[i].Time < t1) n += Math.Max(0, bursts[i].Count);
-        _rateCarry += MathF.Max(0f, Emission.RateOverTime) * (t1 - t0);
+        _rateCarry += MathF.Max(0f, _step.RateOverTime) * (t1 - t0);
         int fromRate = (int)MathF.Floor(_rateCarry + 1e-4f);
         _rateCarry -= fromRate;
         // Most steps of most systems make nothing: a spent burst, or a rate still short of its next particle.
@@ -604,11 +614,50 @@ public sealed class ParticleSystem : Component
     private void Reserve(ParticleRegistry registry)
     {
         _reserved = true;
+        TakeSettings();
         registry.MakeRoomForHits(this);
         if (!Emission.Enabled) return;
         _random ??= new RandomSource(1);
         int expected = SteadyCapacity();
         if (expected > 0) EnsureCapacity(expected);
+    }
+
+    /// <summary>
+    /// Makes the settings modules this system's: from now on each change to what a step reads reaches it at
+    /// once. Done at the first step rather than when made: a copy gets its modules after it is made, and
+    /// may have them changed before it first plays.
+    /// </summary>
+    private void TakeSettings()
+    {
+        Main.owner = this;
+        Emission.owner = this;
+        Collision.owner = this;
+        SizeOverLifetime.owner = this;
+        ColorOverLifetime.owner = this;
+        SettingsChanged();
+    }
+
+    /// <summary>Takes in the settings every step reads, after one of them changed.</summary>
+    internal void SettingsChanged()
+    {
+        var main = Main;
+        var emission = Emission;
+        var size = SizeOverLifetime;
+        var colour = ColorOverLifetime;
+        _step.CycleLength = MathF.Max(MinCycle, main.Duration);
+        _step.Looping = main.Looping;
+        _step.GravityModifier = main.GravityModifier;
+        _step.Local = main.SimulationSpace == ParticleSimulationSpace.Local;
+        _step.Emitting = emission.Enabled;
+        _step.RateOverTime = emission.RateOverTime;
+        _step.Bursts = emission.Bursts;
+        _step.Colliding = Collision.Enabled;
+        _step.Sizing = size.Enabled;
+        _step.SizeFrom = size.Start;
+        _step.SizeBy = size.End - size.Start;
+        _step.Tinting = colour.Enabled;
+        _step.ColourFrom = AsVector(colour.Start);
+        _step.ColourBy = AsVector(colour.End) - _step.ColourFrom;
     }
 
     private void SeedRandom()
