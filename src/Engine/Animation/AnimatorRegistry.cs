@@ -11,9 +11,9 @@ internal sealed class AnimatorRegistry
     private readonly HashSet<(object Scope, int Id, int Kind)> _warned = new();
 
     // How far ahead of the animator being stepped its followers' memory is asked for: first their own
-    // objects (the walk itself), then their blocks of parts, then the parts' transforms, each stage after
-    // the one it reads has had time to arrive.
-    private const int BlockAhead = 3, PartsAhead = 1;
+    // objects (the first line by the walk itself, then the rest), then their blocks of parts, then the
+    // parts' transforms, each stage after the one it reads has had time to arrive.
+    private const int ObjectAhead = 5, BlockAhead = 3, PartsAhead = 1;
 
     internal AnimatorRegistry(World world) => _world = world;
 
@@ -36,6 +36,7 @@ internal sealed class AnimatorRegistry
             {
                 var a = walk.Current;
                 // A crowd's figures lie all over the heap: what the next ones touch is fetched while this one steps.
+                walk.Ahead(ObjectAhead)?.PrefetchSelf();
                 walk.Ahead(BlockAhead)?.PrefetchBlock();
                 walk.Ahead(PartsAhead)?.PrefetchParts();
                 if (!a.IsActiveAndEnabled) continue;
