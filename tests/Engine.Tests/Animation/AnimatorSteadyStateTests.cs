@@ -171,6 +171,55 @@ public class AnimatorSteadyStateTests
         }
     }
 
+    // Clips of the arm that hold it in one pose, each a different way; the body is left at rest by all of them.
+    public static TheoryData<string, AnimationClip> StillClips => new()
+    {
+        { "one key of each channel", new AnimationClip("one", 1f, loop: true)
+            .AddPositionKey("Body/ArmL", 0f, new Vector3(0.3f, -0.2f, 0.1f)).AddEulerKey("Body/ArmL", 0.5f, new Vector3(20f, 5f, 0f)).AddScaleKey("Body/ArmL", 0f, new Vector3(1f, 2f, 1f)) },
+        // blends between equal keys wobble in their last bits from one sample to the next
+        { "equal keys in place and scale", new AnimationClip("equal", 1f, loop: true)
+            .AddPositionKey("Body/ArmL", 0f, new Vector3(0.3f, -0.2f, 0.1f)).AddPositionKey("Body/ArmL", 0.4f, new Vector3(0.3f, -0.2f, 0.1f)).AddPositionKey("Body/ArmL", 1f, new Vector3(0.3f, -0.2f, 0.1f))
+            .AddScaleKey("Body/ArmL", 0f, new Vector3(1f, 2f, 1f)).AddScaleKey("Body/ArmL", 0.7f, new Vector3(1f, 2f, 1f)) },
+        { "equal turns", new AnimationClip("turns", 1f, loop: true)
+            .AddEulerKey("Body/ArmL", 0f, new Vector3(33f, 71f, -12f)).AddEulerKey("Body/ArmL", 0.6f, new Vector3(33f, 71f, -12f)).AddEulerKey("Body/ArmL", 1f, new Vector3(33f, 71f, -12f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillClips))]
+    public void A_figure_holding_still_shows_its_clip_every_frame_and_puts_back_a_part_moved_by_anyone_else(string name, AnimationClip clip)
+    {
+        using var scene = new AnimationScene();
+        var c = DataAsset.Create<AnimatorController>(name);
+        c.AddState("Hold", clip);
+        c.AddState("Other", new AnimationClip("body", 1f).AddPositionKey("Body", 0f, new Vector3(0f, 1f, 0f))); // so the body has a rest pose to show
+        var a = AnimationScene.Model(c);
+        var arm = AnimationScene.Arm(a);
+        var body = a.Transform.Find("Body");
+        var track = clip.Tracks.Single();
+        var bodyRest = body.LocalPosition;
+
+        double time = 0.0;
+        for (int frame = 1; frame <= 90; frame++)
+        {
+            // Between frames a script moves the arm, or the body, or both, or turns the arm to what it shows.
+            if (frame % 10 == 3) arm.LocalPosition += new Vector3(0f, 0.5f, 0f);
+            if (frame % 10 == 5) arm.LocalRotation = MathUtil.Euler(0f, 0f, 40f);
+            if (frame % 10 == 7) arm.LocalScale = new Vector3(3f);
+            if (frame % 15 == 0) body.LocalPosition = new Vector3(2f, 0f, 0f);
+            if (frame % 20 == 0) arm.LocalRotation = arm.LocalRotation;
+            scene.Host.Step();
+
+            // The channels the clip keys show their sample; the others are the script's.
+            time += 1f / 60f;
+            float t = (float)(time % 1.0 == 0.0 ? 1.0 : time % 1.0);
+            string where = $"frame {frame}";
+            if (track.PositionKeyCount > 0) AssertBits(track.SamplePosition(t, default), arm.LocalPosition, where + ", arm position");
+            if (track.RotationKeyCount > 0) AssertBits(Quaternion.Normalize(track.SampleRotation(t, default)), arm.LocalRotation, where + ", arm rotation");
+            if (track.ScaleKeyCount > 0) AssertBits(track.SampleScale(t, default), arm.LocalScale, where + ", arm scale");
+            AssertBits(bodyRest, body.LocalPosition, where + ", body at rest");
+        }
+    }
+
     private static IEnumerable<(string Path, Transform Expected, Transform Actual)> Parts(Animator a, Animator b)
     {
         yield return ("Body", a.Transform.Find("Body"), b.Transform.Find("Body"));
