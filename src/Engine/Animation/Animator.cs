@@ -50,6 +50,8 @@ public sealed class Animator : Behaviour
     private PartPose[] _restPoses = Array.Empty<PartPose>();
     private Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest;
     private AnimationEventTargets _eventTargets;
+    private AnimatorRegistry _registry;    // the world's, which steps it
+    private StateSamples[] _stateSamples;  // its world's samples of each state this pass, shared by the figures of one controller
 
     /// <summary>A stable identifier of a parameter or state name: FNV-1a over the UTF-16 code units, the same on every run and machine.</summary>
     public static int StringToHash(string name)
@@ -269,11 +271,11 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>One animation step of <paramref name="deltaTime"/> seconds (already scaled by the game and by <see cref="Speed"/>).</summary>
-    internal void Step(float deltaTime)
+    internal void Step(float deltaTime, AnimatorRegistry registry)
     {
         EnsurePlan();
         if (_plan == null || _plan.States.Length == 0) return;
-        if (!_partsBound) BindParts();
+        if (!_partsBound || _registry != registry) BindParts(registry);
         if (!(deltaTime > 0f)) deltaTime = 0f;
 
         EvaluateTransitions();
@@ -511,8 +513,10 @@ public sealed class Animator : Behaviour
 
     // ---------------- pose ----------------
 
-    private void BindParts()
+    private void BindParts(AnimatorRegistry registry)
     {
+        _registry = registry;
+        _stateSamples = registry.SamplesOf(_plan);
         var paths = _plan.PartPaths;
         var channels = _plan.PartChannels;
         int n = paths.Length;
@@ -593,13 +597,7 @@ public sealed class Animator : Behaviour
             }
         }
 
-        float time = SampleTime(state);
-        var tracks = state.Tracks;
-        for (int i = 0; i < tracks.Length; i++)
-        {
-            ref var s = ref slots[tracks[i].Part];
-            tracks[i].Track.SampleInto(time, ref s.Position, ref s.Rotation, ref s.Scale);
-        }
+        SampleTracks(state);
 
         if (_fading)
         {
@@ -625,11 +623,52 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>Lays the state's tracks over the block at the state's time, from the samples another figure took where there are some.</summary>
+    private void SampleTracks(StatePlan state)
+    {
+        var slots = _slots;
+        float time = SampleTime(state);
+        var tracks = state.Tracks;
+        var samples = _stateSamples[_state];
+        int entry = -1;
+        if (samples is not null && samples.Find(_registry.Pass, state.Clip.KeyVersion, time, out entry))
+        {
+            // Another figure of this world showed this state at this very time in this pass: its samples serve.
+            var poses = samples.Poses(entry);
+            for (int i = 0; i < tracks.Length; i++)
+            {
+                ref var s = ref slots[tracks[i].Part];
+                ref readonly var pose = ref poses[i];
+                var channels = tracks[i].Channels;
+                if ((channels & AnimatedChannels.Position) != 0) s.Position = pose.Position;
+                if ((channels & AnimatedChannels.Rotation) != 0) s.Rotation = pose.Rotation;
+                if ((channels & AnimatedChannels.Scale) != 0) s.Scale = pose.Scale;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < tracks.Length; i++)
+            {
+                ref var s = ref slots[tracks[i].Part];
+                tracks[i].Track.SampleInto(time, ref s.Position, ref s.Rotation, ref s.Scale);
+            }
+            if (entry >= 0)
+            {
+                var poses = samples.Take(entry, time);
+                for (int i = 0; i < tracks.Length; i++)
+                {
+                    ref var s = ref slots[tracks[i].Part];
+                    poses[i] = new PartPose(s.Position, s.Rotation, s.Scale);
+                }
+            }
+        }
+    }
+
     /// <summary>Starts fetching the whole of this animator, for the pass that reaches it a few animators on: a step reads all of its fields.</summary>
     internal void PrefetchSelf() => CacheHints.PrefetchObject(this, FieldBytes);
 
     // Roughly what its fields and its bases' take: three lines, or four where it starts late in one.
-    private const int FieldBytes = 168;
+    private const int FieldBytes = 184;
 
     /// <summary>Starts fetching this animator's object and its block of parts; the animator itself must have been asked for a little earlier.</summary>
     internal void PrefetchBlock()
@@ -671,7 +710,4 @@ public sealed class Animator : Behaviour
         internal Vector3 Position, Scale;
         internal Quaternion Rotation;
     }
-
-    /// <summary>A part's pose where a cross-fade starts from.</summary>
-    private readonly record struct PartPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
 }
