@@ -38,6 +38,11 @@ public sealed class AnimationClip : EngineObject
     /// <summary>In time order; events at the same time keep the order they were added in.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
 
+    /// <summary>Moves whenever a key is added or replaced, so samples taken before are not used again.</summary>
+    internal int KeyVersion { get; private set; }
+
+    internal void KeysChanged() => KeyVersion++;
+
     /// <summary>Moves when a track or a channel is added, so controllers bind the new parts.</summary>
     internal int StructureVersion { get; private set; }
 

@@ -113,6 +113,7 @@ public sealed class AnimationTrack
     {
         _rotationsShareTimes = -1;
         _rotationSpans = null;
+        _clip.KeysChanged();
         if (newChannel) _clip.StructureChanged();
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -27,12 +29,20 @@ public sealed class Animator : Behaviour
     private int _stateSerial;      // moves on every state change, so an event handler's Play stops the old state's events
     private bool _fading;
     private float _fadeElapsed, _fadeDuration;
+    // A figure standing in one state reads the same parameters every frame: once its transitions have all
+    // been found unable to fire, they are tested again only after a parameter's value or the state changed
+    // (or on every frame, for a state with a transition that waits on its time).
+    private bool _settled;
+    // The state whose rest channels the block holds from the last write: until the state changes or a
+    // cross-fade blends over them, they need not be laid again.
+    private int _restHeld = -1;
 
     private bool _partsBound;
     // Each animated part's transform and pose written last, side by side in one array: a crowd
     // steps a thousand animators a frame, and one block per animator is what the pose loop then reads, in
     // place of nine arrays scattered over the heap.
     private PartSlot[] _slots = Array.Empty<PartSlot>();
+    private int _slotCount; // the block's length, kept where the walk that asks for the block ahead finds it
     // Read only while a cross-fade plays, so kept apart from the block every frame reads.
     private PartPose[] _fadeFrom = Array.Empty<PartPose>();
     // Read only for the parts a state leaves some channel of, so kept apart from it too: a figure whose
@@ -40,6 +50,8 @@ public sealed class Animator : Behaviour
     private PartPose[] _restPoses = Array.Empty<PartPose>();
     private Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest;
     private AnimationEventTargets _eventTargets;
+    private AnimatorRegistry _registry;    // the world's, which steps it
+    private StateSamples[] _stateSamples;  // its world's samples of each state this pass, shared by the figures of one controller
 
     /// <summary>A stable identifier of a parameter or state name: FNV-1a over the UTF-16 code units, the same on every run and machine.</summary>
     public static int StringToHash(string name)
@@ -141,7 +153,7 @@ public sealed class Animator : Behaviour
     {
         // A trigger is a bool that transitions clear, so bools may write it too.
         int i = Find(id, name, AnimatorControllerParameterType.Bool, AnimatorControllerParameterType.Trigger);
-        if (i >= 0) _ints[i] = value ? 1 : 0;
+        if (i >= 0) WriteInt(i, value ? 1 : 0);
     }
 
     private bool GetBool(int id, string name)
@@ -153,13 +165,16 @@ public sealed class Animator : Behaviour
     private void SetTrigger(int id, bool value, string name)
     {
         int i = Find(id, name, AnimatorControllerParameterType.Trigger, AnimatorControllerParameterType.Trigger);
-        if (i >= 0) _ints[i] = value ? 1 : 0;
+        if (i >= 0) WriteInt(i, value ? 1 : 0);
     }
 
     private void SetFloat(int id, float value, string name)
     {
         int i = Find(id, name, AnimatorControllerParameterType.Float, AnimatorControllerParameterType.Float);
-        if (i >= 0) _floats[i] = value;
+        if (i < 0) return;
+        // A NaN never equals itself, so writing one always counts as a change: conservative, never wrong.
+        if (_floats[i] != value) _settled = false;
+        _floats[i] = value;
     }
 
     private float GetFloat(int id, string name)
@@ -171,7 +186,17 @@ public sealed class Animator : Behaviour
     private void SetInteger(int id, int value, string name)
     {
         int i = Find(id, name, AnimatorControllerParameterType.Int, AnimatorControllerParameterType.Int);
-        if (i >= 0) _ints[i] = value;
+        if (i >= 0) WriteInt(i, value);
+    }
+
+    // The characters write their bools every frame, mostly to what they already hold: only a new value
+    // can let a transition fire.
+    private void WriteInt(int i, int value)
+    {
+        var ints = _ints;
+        if (ints[i] == value) return;
+        ints[i] = value;
+        _settled = false;
     }
 
     private int GetInteger(int id, string name)
@@ -246,11 +271,11 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>One animation step of <paramref name="deltaTime"/> seconds (already scaled by the game and by <see cref="Speed"/>).</summary>
-    internal void Step(float deltaTime)
+    internal void Step(float deltaTime, AnimatorRegistry registry)
     {
         EnsurePlan();
         if (_plan == null || _plan.States.Length == 0) return;
-        if (!_partsBound) BindParts();
+        if (!_partsBound || _registry != registry) BindParts(registry);
         if (!(deltaTime > 0f)) deltaTime = 0f;
 
         EvaluateTransitions();
@@ -328,6 +353,7 @@ public sealed class Animator : Behaviour
         _state = state;
         _fading = false;
         _partsBound = false;
+        _settled = false;
         if (state < 0) Enter(plan.DefaultState, 0f); // the default state plays from the moment the controller is known
     }
 
@@ -359,6 +385,7 @@ public sealed class Animator : Behaviour
         _lastNormalized = 0.0;
         _freshEntry = true;
         _stateSerial++;
+        _settled = false;
         if (fade > 0f && _partsBound)
         {
             var slots = _slots;
@@ -377,6 +404,7 @@ public sealed class Animator : Behaviour
 
     private void EvaluateTransitions()
     {
+        if (_settled) return;
         var any = _plan.AnyState;
         for (int i = 0; i < any.Length; i++)
         {
@@ -384,9 +412,11 @@ public sealed class Animator : Behaviour
             if (t.Target == _state && !t.CanTransitionToSelf) continue;
             if (CanFire(t)) { Fire(t); return; }
         }
-        var own = _plan.States[_state].Transitions;
+        var state = _plan.States[_state];
+        var own = state.Transitions;
         for (int i = 0; i < own.Length; i++)
             if (CanFire(own[i])) { Fire(own[i]); return; }
+        _settled = !state.WaitsOnTime;
     }
 
     private bool CanFire(TransitionPlan t)
@@ -483,8 +513,10 @@ public sealed class Animator : Behaviour
 
     // ---------------- pose ----------------
 
-    private void BindParts()
+    private void BindParts(AnimatorRegistry registry)
     {
+        _registry = registry;
+        _stateSamples = registry.SamplesOf(_plan);
         var paths = _plan.PartPaths;
         var channels = _plan.PartChannels;
         int n = paths.Length;
@@ -493,6 +525,7 @@ public sealed class Animator : Behaviour
             _slots = new PartSlot[n];
             _fadeFrom = new PartPose[n]; // made here, so a figure's first cross-fade allocates nothing
             _restPoses = new PartPose[n];
+            _slotCount = n;
         }
         _rest ??= new();
         var slots = _slots;
@@ -525,6 +558,7 @@ public sealed class Animator : Behaviour
             slot.Scale = restPose.Scale;
         }
         _fading = false;
+        _restHeld = -1;
         _partsBound = true;
     }
 
@@ -548,7 +582,7 @@ public sealed class Animator : Behaviour
         // Every part starts from rest and the state's tracks are laid over it; a part the tracks key in every
         // channel that is written would only have its rest overwritten, so only the others take it. The
         // channels no clip animates are never written, so what they hold does not matter.
-        if (state.ShowsRest)
+        if (state.ShowsRest && _restHeld != _state)
         {
             var restChannels = state.RestChannels;
             var restPoses = _restPoses;
@@ -563,13 +597,7 @@ public sealed class Animator : Behaviour
             }
         }
 
-        float time = SampleTime(state);
-        var tracks = state.Tracks;
-        for (int i = 0; i < tracks.Length; i++)
-        {
-            ref var s = ref slots[tracks[i].Part];
-            tracks[i].Track.SampleInto(time, ref s.Position, ref s.Rotation, ref s.Scale);
-        }
+        SampleTracks(state);
 
         if (_fading)
         {
@@ -584,6 +612,7 @@ public sealed class Animator : Behaviour
                 s.Scale = Vector3.Lerp(f.Scale, s.Scale, w);
             }
         }
+        _restHeld = _fading ? -1 : _state;
 
         for (int p = 0; p < n; p++)
         {
@@ -594,13 +623,63 @@ public sealed class Animator : Behaviour
         }
     }
 
-    /// <summary>Starts fetching this animator's object and its block of parts, for the pass that steps it a few animators on.</summary>
+    /// <summary>Lays the state's tracks over the block at the state's time, from the samples another figure took where there are some.</summary>
+    private void SampleTracks(StatePlan state)
+    {
+        var slots = _slots;
+        float time = SampleTime(state);
+        var tracks = state.Tracks;
+        var samples = _stateSamples[_state];
+        int entry = -1;
+        if (samples is not null && samples.Find(_registry.Pass, state.Clip.KeyVersion, time, out entry))
+        {
+            // Another figure of this world showed this state at this very time in this pass: its samples serve.
+            var poses = samples.Poses(entry);
+            for (int i = 0; i < tracks.Length; i++)
+            {
+                ref var s = ref slots[tracks[i].Part];
+                ref readonly var pose = ref poses[i];
+                var channels = tracks[i].Channels;
+                if ((channels & AnimatedChannels.Position) != 0) s.Position = pose.Position;
+                if ((channels & AnimatedChannels.Rotation) != 0) s.Rotation = pose.Rotation;
+                if ((channels & AnimatedChannels.Scale) != 0) s.Scale = pose.Scale;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < tracks.Length; i++)
+            {
+                ref var s = ref slots[tracks[i].Part];
+                tracks[i].Track.SampleInto(time, ref s.Position, ref s.Rotation, ref s.Scale);
+            }
+            if (entry >= 0)
+            {
+                var poses = samples.Take(entry, time);
+                for (int i = 0; i < tracks.Length; i++)
+                {
+                    ref var s = ref slots[tracks[i].Part];
+                    poses[i] = new PartPose(s.Position, s.Rotation, s.Scale);
+                }
+            }
+        }
+    }
+
+    /// <summary>Starts fetching the whole of this animator, for the pass that reaches it a few animators on: a step reads all of its fields.</summary>
+    internal void PrefetchSelf() => CacheHints.PrefetchObject(this, FieldBytes);
+
+    // Roughly what its fields and its bases' take: three lines, or four where it starts late in one.
+    private const int FieldBytes = 184;
+
+    /// <summary>Starts fetching this animator's object and its block of parts; the animator itself must have been asked for a little earlier.</summary>
     internal void PrefetchBlock()
     {
         // The object's activity, not its start: whether it is active is all a step asks of it.
         var go = GameObject;
         if (go is not null) CacheHints.Prefetch(ref go.activeUpward);
-        CacheHints.Prefetch(_slots, _slots.Length);
+        // By the count kept here, not the array's own: reading that would wait on the very line asked for.
+        int bytes = _slotCount * Unsafe.SizeOf<PartSlot>();
+        ref byte block = ref Unsafe.As<PartSlot, byte>(ref MemoryMarshal.GetArrayDataReference(_slots));
+        for (int at = 0; at < bytes; at += 64) CacheHints.Prefetch(ref Unsafe.AddByteOffset(ref block, at));
     }
 
     /// <summary>Starts fetching the parts' transforms; the block must have been asked for a little earlier.</summary>
@@ -631,7 +710,4 @@ public sealed class Animator : Behaviour
         internal Vector3 Position, Scale;
         internal Quaternion Rotation;
     }
-
-    /// <summary>A part's pose where a cross-fade starts from.</summary>
-    private readonly record struct PartPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
 }

@@ -64,6 +64,9 @@ internal sealed class ControllerPlan
         for (int i = 0; i < States.Length; i++)
             States[i].Transitions = Compile(controller, states[i].Transitions);
         AnyState = Compile(controller, controller.AnyStateTransitions);
+        bool anyWaitsOnTime = Array.Exists(AnyState, t => t.HasExitTime);
+        foreach (var state in States)
+            state.WaitsOnTime = anyWaitsOnTime || Array.Exists(state.Transitions, t => t.HasExitTime);
         PartPaths = paths.ToArray();
         PartChannels = channels.ToArray();
         foreach (var state in States) state.FindRestChannels(PartChannels);
@@ -117,6 +120,8 @@ internal sealed class StatePlan
     internal AnimatedChannels[] RestChannels = Array.Empty<AnimatedChannels>();
     /// <summary>Whether any part shows some of its rest pose in this state.</summary>
     internal bool ShowsRest;
+    /// <summary>Whether a transition out of it (its own or one from any state) tests the state's time, which moves every frame.</summary>
+    internal bool WaitsOnTime;
 
     internal StatePlan(string name, int hash, AnimationClip clip, float speed, int speedParameter, TrackPlan[] tracks)
     {
