@@ -24,6 +24,10 @@ public static class GameTasks
     public static ValueTask NextFrame(CancellationToken token = default)
         => World.Required.Scheduler.Delay(0, false, true, token);
 
+    /// <summary>Resumes at the next update, as <see cref="NextFrame(CancellationToken)"/>; the queue asks <paramref name="resumer"/> ahead for what it will read.</summary>
+    public static ValueTask NextFrame(IResumeHint resumer, CancellationToken token = default)
+        => World.Required.Scheduler.Delay(0, false, true, token, resumer);
+
     /// <summary>
     /// Makes room for <paramref name="runs"/> more runs of the game async method <paramref name="method"/> of
     /// <paramref name="owner"/> waiting at once: their boxes, a wait each and a watcher for a run started and

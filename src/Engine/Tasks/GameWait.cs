@@ -116,6 +116,8 @@ internal sealed class GameWait : UpdateScheduler.Entry, IValueTaskSource
         _continuation = null;
         _continuationState = null;
         _cancellation = default;
+        // A wait back in the pool holds on to no one.
+        resumer = null;
         _scheduler.ReturnWait(this);
         if (cancelled) throw new TaskCanceledException("A task was canceled.", null, cancellation);
     }

@@ -19,6 +19,7 @@ public sealed class UpdateScheduler
         internal int version;
         internal bool done;
         internal int startFrame; // the frame the wait began in, which never counts
+        internal IResumeHint resumer; // asked ahead of the resumption for what it reads, if any
         /// <summary>Advances the wait; returns true when it resumed (or lapsed) and should leave the queue.</summary>
         internal abstract bool Tick(UpdateScheduler s, float scaledDelta, float realDelta);
     }
@@ -45,6 +46,13 @@ public sealed class UpdateScheduler
     // How many places ahead the queue's walks ask for a wait: a fight's hundreds of shots and rockets each
     // wait on a pooled object of their own, lying all over the heap, and a walk reads every one.
     private const int WaitsAhead = 8;
+
+    // Places ahead of the wait being resumed at which a waiting resumer's own fields are fetched, and at which
+    // it is asked for what they lead to: the first reads the wait, asked for places before; the second, the resumer.
+    private const int ResumerFarAhead = 5, ResumerNearAhead = 2;
+
+    // How much of a resumer's own object is fetched: the fields of a game object with a few of its own.
+    private const int ResumerReadBytes = 192;
 
     /// <summary>Number of waits in the queue, for tests and leak checks.</summary>
     public int PendingCount
@@ -78,6 +86,8 @@ public sealed class UpdateScheduler
         for (int i = 0; i < count; i++)
         {
             if (i + WaitsAhead < count) CacheHints.Prefetch(_slots[i + WaitsAhead].Entry);
+            if (i + ResumerFarAhead < count) CacheHints.PrefetchObject(_slots[i + ResumerFarAhead].Entry.resumer, ResumerReadBytes);
+            if (i + ResumerNearAhead < count && _slots[i + ResumerNearAhead].Entry.resumer is { } resumer) AskAhead(resumer);
             var slot = _slots[i];
             var e = slot.Entry;
             if (e.done || e.version != slot.Version || e.startFrame == frame) continue;
@@ -85,6 +95,13 @@ public sealed class UpdateScheduler
             if (e.Tick(this, scaledDelta, realDelta) && e.version == slot.Version) e.done = true;
         }
         Compact();
+    }
+
+    // A hint that fails is a fault of its resumer, never of the wait being resumed.
+    private void AskAhead(IResumeHint resumer)
+    {
+        try { resumer.PrefetchResume(); }
+        catch (Exception ex) { _world.ReportFailure(ex); }
     }
 
     private void Compact()
@@ -145,10 +162,11 @@ public sealed class UpdateScheduler
         for (int i = 0; i < count && _waitPool.TryPop(out _); i++) _waitsMade--;
     }
 
-    internal ValueTask Delay(double seconds, bool realtime, bool frameYield, CancellationToken token)
+    internal ValueTask Delay(double seconds, bool realtime, bool frameYield, CancellationToken token, IResumeHint resumer = null)
     {
         if (token.IsCancellationRequested) return ValueTask.FromCanceled(token);
         var e = StartWait(seconds, realtime, frameYield, token);
+        e.resumer = resumer;
         return new ValueTask(e, e.Token);
     }
 
@@ -156,6 +174,7 @@ public sealed class UpdateScheduler
     internal GameWait StartWait(double seconds, bool realtime, bool frameYield, CancellationToken token = default)
     {
         var e = RentWait();
+        e.resumer = null;
         e.Length = seconds;
         e.Elapsed = 0;
         e.Realtime = realtime;

@@ -189,12 +189,15 @@ public class CharacterTests
     }
 
     // Crowds laid on a grid round the holder, so many stand at exactly the same distance; some are dead and
-    // some on the holder's side, the nearest of them too. Seeds vary which ones.
+    // some on the holder's side, the nearest of them too. Seeds vary which ones; a crowd mostly of the holder's
+    // own side has the search pass many of them, near and far, before it meets its first enemy.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Find_nearest_enemy_in_a_crowd_picks_what_a_plain_scan_of_every_candidate_picks(int seed)
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 3)]
+    [InlineData(5, 3)]
+    public void Find_nearest_enemy_in_a_crowd_picks_what_a_plain_scan_of_every_candidate_picks(int seed, int friendsInFive)
     {
         using var f = new CharacterFixture();
         var holder = f.SpawnStarted(Vector3.Zero, Faction.Player);
@@ -206,7 +209,7 @@ public class CharacterTests
         for (int z = -4; z <= 4; z++)
         {
             if (x == 0 && z == 0) continue;
-            var template = random.Range(0, 5) == 0 ? friendTemplate : enemyTemplate;
+            var template = random.Range(0, 5) < friendsInFive ? friendTemplate : enemyTemplate;
             crowd.Add(f.Spawn(template, new Vector3(x * 1.5f, 0f, z * 1.5f)));
         }
         f.Host.Step();

@@ -67,16 +67,31 @@ public class CharacterCombatManager : IDisposable
         for (int i = 0; i < count; i++)
         {
             var collider = _overlaps[i];
-            // A character stands where its collider does, so the distance comes first: in a crowd at the base
-            // most candidates are no nearer than the best so far and never need their character looked up.
-            float distance = Vector3.Distance(origin, collider.Transform.Position);
-            // Strictly nearer only: at equal distance the collider the query returned first wins.
-            if (!(distance < nearestDistance)) continue;
-            var candidate = collider.GetComponent<Character>();
-            if (candidate == null || candidate.Faction == Character.Faction || candidate.IsCharacterDead) continue;
-                nearest = candidate;
-                nearestDistance = distance;
+            Character candidate;
+            float distance;
+            if (nearest is null)
+            {
+                // Until a first enemy turns up every candidate is nearer than none, so only its side tells: a
+                // holder with nobody but its own side in reach (the train's other holders) looks again every
+                // frame, and would otherwise work out where each of them stands for nothing.
+                candidate = collider.GetComponent<Character>();
+                if (candidate == null || candidate.Faction == Character.Faction || candidate.IsCharacterDead) continue;
+                distance = Vector3.Distance(origin, collider.Transform.Position);
+                if (!(distance < nearestDistance)) continue;
             }
+            else
+            {
+                // A character stands where its collider does, so from then on the distance comes first: in a crowd
+                // at the base most candidates are no nearer than the best so far and never need their character looked up.
+                distance = Vector3.Distance(origin, collider.Transform.Position);
+                // Strictly nearer only: at equal distance the collider the query returned first wins.
+                if (!(distance < nearestDistance)) continue;
+                candidate = collider.GetComponent<Character>();
+                if (candidate == null || candidate.Faction == Character.Faction || candidate.IsCharacterDead) continue;
+            }
+            nearest = candidate;
+            nearestDistance = distance;
+        }
         _overlaps.Clear();
         LastFoundEnemy = nearest;
         return nearest;

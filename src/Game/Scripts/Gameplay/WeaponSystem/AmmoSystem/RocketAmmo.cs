@@ -9,7 +9,7 @@ namespace WeaponSystem.AmmoSystem;
 /// A rocket: it chases a point running along a sine arc to where its target stood and bursts at the
 /// end of the arc, after its time limit, or on touching a living character of the other side.
 /// </summary>
-public class RocketAmmo : AmmoAOEProjectile
+public class RocketAmmo : AmmoAOEProjectile, IResumeHint
 {
     [Serialized] private float speed = 15f;
     [Serialized] private float arcHeight = 2f;
@@ -74,8 +74,17 @@ public class RocketAmmo : AmmoAOEProjectile
             _rigidbody.Velocity = direction * speed;
             var forward = Vector3.Lerp(Transform.Forward, direction, MathUtil.Clamp01(dt * 10f));
             if (MathUtil.Normalized(forward) != Vector3.Zero) Transform.Forward = forward;
-            await GameTasks.NextFrame();
+            await GameTasks.NextFrame(this);
         }
+    }
+
+    // What a step of the flight reads beyond the rocket itself: where it is and how it turns, and its body's velocity.
+    private const int TransformReadBytes = 128, BodyReadBytes = 80;
+
+    void IResumeHint.PrefetchResume()
+    {
+        CacheHints.PrefetchObject(Transform, TransformReadBytes);
+        CacheHints.PrefetchObject(_rigidbody, BodyReadBytes);
     }
 
     [AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
