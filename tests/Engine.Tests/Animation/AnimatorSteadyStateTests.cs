@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static Engine.Tests.Animation.PoseBits;
 
 namespace Engine.Tests.Animation;
 
@@ -232,14 +233,4 @@ public class AnimatorSteadyStateTests
         AssertBits(expected.LocalRotation, actual.LocalRotation, what + " rotation");
         AssertBits(expected.LocalScale, actual.LocalScale, what + " scale");
     }
-
-    private static void AssertBits(Vector3 expected, Vector3 actual, string what)
-        => Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z),
-            $"{what}: {actual} instead of {expected}");
-
-    private static void AssertBits(Quaternion expected, Quaternion actual, string what)
-        => Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z) && Bits(expected.W) == Bits(actual.W),
-            $"{what}: {actual} instead of {expected}");
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using TestSupport;
+using static Engine.Tests.Animation.PoseBits;
 
 namespace Engine.Tests.Animation;
 
@@ -168,14 +169,4 @@ public class SharedSampleTests
         Assert.Equal(0, allocated);
         Assert.True(marks.Count > before, "the crowd swung while measured");
     }
-
-    private static void AssertBits(Vector3 expected, Vector3 actual, string what)
-        => Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z),
-            $"{what}: {actual} instead of {expected}");
-
-    private static void AssertBits(Quaternion expected, Quaternion actual, string what)
-        => Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z) && Bits(expected.W) == Bits(actual.W),
-            $"{what}: {actual} instead of {expected}");
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

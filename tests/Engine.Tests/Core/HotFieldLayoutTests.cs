@@ -1,6 +1,5 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -23,9 +22,9 @@ public class HotFieldLayoutTests
         using var host = new HeadlessHost();
         var transform = new GameObject("limb").Transform;
 
-        var pose = PoseFields.Select(name => Field(transform, name)).ToList();
+        var pose = PoseFields.Select(name => FieldPlace.Of(transform, name)).ToList();
         int first = pose.Min(f => f.Offset), end = pose.Max(f => f.Offset + f.Size);
-        var seldom = Field(transform, "_seldom");
+        var seldom = FieldPlace.Of(transform, "_seldom");
 
         Assert.True(end - first <= 128, $"the pose spans {end - first} bytes, from {first} to {end}");
         Assert.True(seldom.Offset >= end, $"the kept matrices start at {seldom.Offset}, inside the pose ending at {end}");
@@ -38,27 +37,10 @@ public class HotFieldLayoutTests
         var go = new GameObject("part");
 
         // destroyed, activeUpward and isTemplate: all that asking an object whether it is active reads.
-        var read = new[] { "destroyed", "activeUpward", "isTemplate" }.Select(name => Field(go, name)).ToList();
+        var read = new[] { "destroyed", "activeUpward", "isTemplate" }.Select(name => FieldPlace.Of(go, name)).ToList();
         int first = read.Min(f => f.Offset), end = read.Max(f => f.Offset + f.Size);
 
         // Objects start on eight bytes and cache lines on sixty-four, so one aligned word never spans two lines.
         Assert.True(first / 8 == (end - 1) / 8, $"the activity is read from bytes {first} to {end}");
-    }
-
-    private static unsafe (int Offset, int Size) Field(object target, string name)
-    {
-        FieldInfo field = null;
-        for (var type = target.GetType(); field == null && type != null; type = type.BaseType)
-            field = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-        Assert.NotNull(field);
-        object boxed = target;
-        var reference = TypedReference.MakeTypedReference(boxed, new[] { field });
-        // A typed reference starts with the address of what it refers to: the one way to a private field's place.
-#pragma warning disable CS8500
-        byte* at = (byte*)*(IntPtr*)&reference;
-#pragma warning restore CS8500
-        byte* start = (byte*)Unsafe.As<object, IntPtr>(ref boxed);
-        int size = field.FieldType.IsValueType ? (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(field.FieldType).Invoke(null, null)! : IntPtr.Size;
-        return ((int)(at - start), size);
     }
 }

@@ -1,6 +1,5 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Characters;
+using TestSupport;
 
 namespace Game.Tests.Characters;
 
@@ -19,26 +18,9 @@ public class CharacterHotFieldLayoutTests
         using var f = new CharacterFixture();
         var character = f.SpawnStarted(System.Numerics.Vector3.Zero);
 
-        var read = HitFields.Select(name => Field(character, name)).ToList();
+        var read = HitFields.Select(name => FieldPlace.Of(character, name)).ToList();
         int first = read.Min(x => x.Offset), end = read.Max(x => x.Offset + x.Size);
 
         Assert.True(end - first <= 64, $"a hit reads bytes {first} to {end} of the character");
-    }
-
-    private static unsafe (int Offset, int Size) Field(object target, string name)
-    {
-        FieldInfo field = null;
-        for (var type = target.GetType(); field == null && type != null; type = type.BaseType)
-            field = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-        Assert.NotNull(field);
-        object boxed = target;
-        var reference = TypedReference.MakeTypedReference(boxed, new[] { field });
-        // A typed reference starts with the address of what it refers to: the one way to a private field's place.
-#pragma warning disable CS8500
-        byte* at = (byte*)*(IntPtr*)&reference;
-#pragma warning restore CS8500
-        byte* start = (byte*)Unsafe.As<object, IntPtr>(ref boxed);
-        int size = field.FieldType.IsValueType ? (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(field.FieldType).Invoke(null, null)! : IntPtr.Size;
-        return ((int)(at - start), size);
     }
 }
