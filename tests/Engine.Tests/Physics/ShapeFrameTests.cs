@@ -23,8 +23,8 @@ public class ShapeFrameTests
         int overlapping = 0, clear = 0;
         for (int n = 0; n < 4000; n++)
         {
-            var a = RandomShape(rng, first, Vector3.Zero);
-            var b = RandomShape(rng, second, new Vector3(rng.Range(-scatter, scatter), rng.Range(-scatter, scatter), rng.Range(-scatter, scatter)));
+            var a = RandomShapes.Make(rng, first, Vector3.Zero, 0.1f);
+            var b = RandomShapes.Make(rng, second, new Vector3(rng.Range(-scatter, scatter), rng.Range(-scatter, scatter), rng.Range(-scatter, scatter)), 0.1f);
             bool expected = ShapeMath.Overlaps(a, b);
             Assert.Equal(expected, ShapeMath.Overlaps(a, ShapeFrame.Of(a), b, ShapeFrame.Of(b)));
             Assert.Equal(ShapeMath.Overlaps(b, a), ShapeMath.Overlaps(b, ShapeFrame.Of(b), a, ShapeFrame.Of(a)));
@@ -33,15 +33,4 @@ public class ShapeFrameTests
         // Each row meets both answers many times, so neither a test always saying yes nor one always saying no passes.
         Assert.True(overlapping > 100 && clear > 100, $"{overlapping} overlapping, {clear} clear");
     }
-
-    private static WorldShape RandomShape(SplitMix rng, string kind, Vector3 center) => new()
-    {
-        Kind = kind switch { "box" => ShapeKind.Box, "sphere" => ShapeKind.Sphere, _ => ShapeKind.Capsule },
-        Center = center,
-        Rotation = Quaternion.Normalize(new Quaternion(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f))),
-        HalfExtents = new Vector3(rng.Range(0.05f, 1.5f), rng.Range(0.05f, 1.5f), rng.Range(0.05f, 1.5f)),
-        Radius = rng.Range(0.1f, 0.8f),
-        HalfSegment = rng.Range(0f, 1.2f),
-        AxisIndex = (byte)rng.Below(3),
-    };
 }

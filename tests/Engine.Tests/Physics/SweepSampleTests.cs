@@ -27,8 +27,8 @@ public class SweepSampleTests
         int met = 0, passedBy = 0;
         for (int n = 0; n < 3000; n++)
         {
-            var aEnd = RandomShape(rng, first, far);
-            var bEnd = RandomShape(rng, second, far + new Vector3(rng.Range(-2.5f, 2.5f), rng.Range(-1f, 1f), rng.Range(-2.5f, 2.5f)));
+            var aEnd = RandomShapes.Make(rng, first, far, 0.05f);
+            var bEnd = RandomShapes.Make(rng, second, far + new Vector3(rng.Range(-2.5f, 2.5f), rng.Range(-1f, 1f), rng.Range(-2.5f, 2.5f)), 0.05f);
             var aStart = Started(rng, aEnd, maxTurn);
             var bStart = Started(rng, bEnd, maxTurn);
             float turnReach = WorldShape.TurnBetween(aStart, aEnd) * aEnd.BoundingRadius + WorldShape.TurnBetween(bStart, bEnd) * bEnd.BoundingRadius;
@@ -59,15 +59,4 @@ public class SweepSampleTests
         start.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, rng.Range(0f, maxTurn)) * end.Rotation);
         return start;
     }
-
-    private static WorldShape RandomShape(SplitMix rng, string kind, Vector3 center) => new()
-    {
-        Kind = kind switch { "box" => ShapeKind.Box, "sphere" => ShapeKind.Sphere, _ => ShapeKind.Capsule },
-        Center = center,
-        Rotation = Quaternion.Normalize(new Quaternion(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f))),
-        HalfExtents = new Vector3(rng.Range(0.05f, 1.5f), rng.Range(0.05f, 1.5f), rng.Range(0.05f, 1.5f)),
-        Radius = rng.Range(0.05f, 0.8f),
-        HalfSegment = rng.Range(0f, 1.2f),
-        AxisIndex = (byte)rng.Below(3),
-    };
 }
