@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -677,9 +675,7 @@ public sealed class Animator : Behaviour
         var go = GameObject;
         if (go is not null) CacheHints.Prefetch(ref go.activeUpward);
         // By the count kept here, not the array's own: reading that would wait on the very line asked for.
-        int bytes = _slotCount * Unsafe.SizeOf<PartSlot>();
-        ref byte block = ref Unsafe.As<PartSlot, byte>(ref MemoryMarshal.GetArrayDataReference(_slots));
-        for (int at = 0; at < bytes; at += 64) CacheHints.Prefetch(ref Unsafe.AddByteOffset(ref block, at));
+        CacheHints.Prefetch(_slots, _slotCount);
     }
 
     /// <summary>Starts fetching the parts' transforms; the block must have been asked for a little earlier.</summary>

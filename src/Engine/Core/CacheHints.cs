@@ -39,12 +39,16 @@ public static class CacheHints
         if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref field));
     }
 
-    /// <summary>The first <paramref name="count"/> elements of an array.</summary>
+    /// <summary>
+    /// The first <paramref name="count"/> elements of an array, by its address alone: its length is not read,
+    /// since that would wait on the very line asked for. The caller keeps the count within the length (a
+    /// hint past the end is wasted, never a fault).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch<T>(T[] array, int count)
     {
         if (!Sse.IsSupported || array is null) return;
-        int bytes = Math.Min(count, array.Length) * Unsafe.SizeOf<T>();
+        int bytes = count * Unsafe.SizeOf<T>();
         byte* start = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(array));
         for (int at = 0; at < bytes; at += LineSize) Sse.Prefetch0(start + at);
     }

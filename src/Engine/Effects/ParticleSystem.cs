@@ -263,9 +263,6 @@ public sealed class ParticleSystem : Component
         return _state == State.Playing || _count > 0;
     }
 
-    // An array's type and length come before its first element.
-    private const int ArrayHeaderBytes = 16;
-
     /// <summary>About how many bytes a system's own object takes, the settings it keeps for its steps included: its step reads nearly all its fields.</summary>
     public const int FetchedBytes = 232;
 
@@ -273,10 +270,9 @@ public sealed class ParticleSystem : Component
     internal void FetchAhead()
     {
         CacheHints.Prefetch(_step.Bursts);
-        // By the array's address alone: reading its length, or even testing it for null, would wait for the
-        // array itself. The count never runs past the length, and the array's first bytes are its header.
-        int count = Math.Min(_count, 64);
-        if (count > 0) CacheHints.PrefetchObject(_particles, ArrayHeaderBytes + count * Unsafe.SizeOf<Particle>());
+        // By the array's address alone: reading its length would wait for the array itself. The count
+        // never runs past the length.
+        if (_count > 0) CacheHints.Prefetch(_particles, Math.Min(_count, 64));
     }
 
     /// <summary>Starts fetching the bursts themselves, once <see cref="FetchAhead"/> has brought in their list.</summary>
@@ -644,7 +640,7 @@ public sealed class ParticleSystem : Component
         var emission = Emission;
         var size = SizeOverLifetime;
         var colour = ColorOverLifetime;
-        _step.CycleLength = MathF.Max(MinCycle, main.Duration);
+        _step.CycleLength = CycleLength;
         _step.Looping = main.Looping;
         _step.GravityModifier = main.GravityModifier;
         _step.Local = main.SimulationSpace == ParticleSimulationSpace.Local;

@@ -81,9 +81,6 @@ public abstract class Collider : Behaviour
     /// <summary>The point of the collider's bounding box nearest to <paramref name="position"/>.</summary>
     public Vector3 ClosestPointOnBounds(Vector3 position) => Bounds.ClosestPoint(position);
 
-    /// <summary>About how many bytes of a collider's own object telling whether it is live reads: its destroyed and enabled flags and its object.</summary>
-    internal const int LivenessReadBytes = 48;
-
     /// <summary>About how many bytes of a box collider's own object the step's placing reads: all of it, its three shapes included.</summary>
     internal const int PlacedBytes = 400;
 
